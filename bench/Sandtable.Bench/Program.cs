@@ -1,0 +1,24 @@
+using Sandtable.Bench;
+
+// Benchmarks and the headless battle runner, run by hand: dotnet run -c Release --project bench/Sandtable.Bench -- <command> ...
+if (args.Length == 0)
+{
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render> [options]");
+    return 2;
+}
+
+string[] rest = args[1..];
+return args[0] switch
+{
+    "battle" => BattleCommand.Run(rest),
+    "sim" => SimCommand.Run(rest),
+    "store" => StoreCommand.Run(rest),
+    "render" => RenderCommand.Run(rest),
+    _ => Unknown(args[0]),
+};
+
+static int Unknown(string name)
+{
+    Console.Error.WriteLine($"unknown command '{name}'");
+    return 2;
+}

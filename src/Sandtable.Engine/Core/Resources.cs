@@ -1,0 +1,53 @@
+namespace Sandtable.Engine;
+
+/// <summary>
+/// Read-only resources by path ("Json/GongBing", "WarLocalization"): files under the assets
+/// folder, found next to the program or, in a source checkout, in the repository's assets/.
+/// </summary>
+public static class Resources
+{
+    private static string? s_root;
+
+    public static string Root
+    {
+        get => s_root ??= FindRoot();
+        set => s_root = value;
+    }
+
+    /// <summary>Full path of the first existing file for a resource path and one of the extensions, or null.</summary>
+    public static string? Find(string path, params string[] extensions)
+    {
+        string basePath = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
+        if (File.Exists(basePath))
+            return basePath;
+        foreach (var ext in extensions)
+        {
+            if (File.Exists(basePath + ext))
+                return basePath + ext;
+        }
+        return null;
+    }
+
+    /// <summary>The text of a resource, or null when there is none.</summary>
+    public static string? LoadText(string path, params string[] extensions)
+    {
+        string? file = Find(path, extensions);
+        return file == null ? null : File.ReadAllText(file);
+    }
+
+    private static string FindRoot()
+    {
+        string? env = Environment.GetEnvironmentVariable("SANDTABLE_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
+            return env;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "Json")))
+                return candidate;
+            dir = dir.Parent;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+}

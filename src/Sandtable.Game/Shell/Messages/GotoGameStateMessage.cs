@@ -1,0 +1,65 @@
+using System.Numerics;
+using Sandtable.Engine.Messaging;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Ui.Rewards;
+
+namespace Sandtable.Game.Shell.Messages;
+
+/// <summary>Asks the game state machine to change state; also carries battle results.</summary>
+public sealed class GotoGameStateMessage : Message
+{
+    public GameState gameState;
+    public int coin;
+    public int gem;
+    public bool win;
+    public SoldierDataList? soldierDataList;
+    public bool refreshLevel;
+    public BattleType battleOverType;
+    public SoldierType bossType;
+    public int bossLevel;
+    public int bossCoin;
+    public float bossHPAdd;
+    public LevelBoxType bossWinLevelBox;
+    public int bossWinHeroLevel;
+
+    public GotoGameStateMessage(GameState gameState, object? sender = null) : base(sender)
+    {
+        this.gameState = gameState;
+    }
+
+    public GotoGameStateMessage(GameState gameState, SoldierType bossType, int bossLevel, int bossCoin, float bossHPAdd, int bossWinHeroLevel, object? sender = null)
+        : base(sender)
+    {
+        this.gameState = gameState;
+        this.bossType = bossType;
+        this.bossLevel = bossLevel;
+        this.bossCoin = bossCoin;
+        this.bossHPAdd = bossHPAdd;
+        this.bossWinHeroLevel = bossWinHeroLevel;
+    }
+
+    public GotoGameStateMessage(GameState gameState, bool refreshLevel, object? sender = null) : base(sender)
+    {
+        this.gameState = gameState;
+        this.refreshLevel = refreshLevel;
+    }
+
+    public GotoGameStateMessage(GameState gameState, SoldierDataList soldierDataList, object? sender = null) : base(sender)
+    {
+        this.gameState = gameState;
+        this.soldierDataList = soldierDataList;
+    }
+
+    public GotoGameStateMessage(GameState gameState, int coin, int gem, bool win, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel, object? sender = null)
+        : base(sender)
+    {
+        this.gameState = gameState;
+        this.coin = coin;
+        this.gem = gem;
+        this.win = win;
+        this.battleOverType = battleOverType;
+        this.bossWinLevelBox = bossWinLevelBox;
+        this.bossWinHeroLevel = bossWinHeroLevel;
+    }
+}
