@@ -1,0 +1,2 @@
+// Game code shares process-wide state (the bus, contexts, time), so these tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
