@@ -5,34 +5,38 @@ namespace Sandtable.Game.Tests.Config;
 
 public class SoldierTypeGeneratorTests
 {
-    [Fact]
-    public void RandomSoldierDrawsEveryPoolTypeAndNothingElse()
-    {
-        Rng.InitShared(12345);
-        var seen = new HashSet<SoldierType>();
-        for (int i = 0; i < 2000; i++)
-        {
-            var type = SoldierTypeGenerator.RandomSoldier();
-            Assert.NotEqual(SoldierType.FuTouBing, type);
-            Assert.NotEqual(SoldierType.NuBing, type);
-            Assert.InRange((int)type, 1, 10);
-            seen.Add(type);
-        }
-        Assert.Equal(8, seen.Count);
-    }
+    private static readonly SoldierType[] s_soldiers =
+    [
+        SoldierType.JianShi, SoldierType.GongBing, SoldierType.QiangBing, SoldierType.QiBing,
+        SoldierType.TouShiChe, SoldierType.NuChe, SoldierType.XiaoFaShi, SoldierType.DunBing,
+    ];
 
-    [Fact]
-    public void RandomHeroDrawsOnlyHeroesAndAllOfThem()
+    private static readonly SoldierType[] s_heroes =
+    [
+        SoldierType.JingYingHuoFaShi, SoldierType.JingYingSheShou, SoldierType.JingYingDianFaShi,
+        SoldierType.AiRenZhanShi, SoldierType.JingYingQiBing,
+    ];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DrawsCoverTheWholePoolAndNothingElse(bool hero)
     {
-        Rng.InitShared(777);
-        var seen = new HashSet<SoldierType>();
-        for (int i = 0; i < 1000; i++)
+        // Axemen, crossbowmen and heroes never come out of a soldier draw.
+        var pool = hero ? s_heroes : s_soldiers;
+        Rng.InitShared(12345);
+        var counts = new Dictionary<SoldierType, int>();
+        const int draws = 4000;
+        for (int i = 0; i < draws; i++)
         {
-            var type = SoldierTypeGenerator.RandomHero();
-            Assert.InRange((int)type, 11, 15);
-            seen.Add(type);
+            var type = hero ? SoldierTypeGenerator.RandomHero() : SoldierTypeGenerator.RandomSoldier();
+            Assert.Contains(type, pool);
+            counts[type] = counts.GetValueOrDefault(type) + 1;
         }
-        Assert.Equal(5, seen.Count);
+        Assert.Equal(pool.Length, counts.Count);
+        // Uniform: every type within a loose band around its fair share.
+        foreach (var count in counts.Values)
+            Assert.InRange(count, draws / pool.Length * 0.8, draws / pool.Length * 1.2);
     }
 
     [Fact]
