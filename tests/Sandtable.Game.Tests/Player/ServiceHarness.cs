@@ -54,6 +54,14 @@ internal sealed class ServiceHarness : IDisposable
         store.Commit();
     }
 
+    /// <summary>No file of the folder (current, backup, credentials) holds the text in the clear.</summary>
+    public void AssertNotOnDisk(string text)
+    {
+        byte[] needle = System.Text.Encoding.UTF8.GetBytes(text);
+        foreach (string file in Directory.GetFiles(Folder))
+            Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(needle) < 0, $"{Path.GetFileName(file)} holds \"{text}\"");
+    }
+
     public void Dispose()
     {
         Service?.Dispose();
