@@ -99,7 +99,7 @@ internal sealed class SequenceCore : Animation
 
     internal override void Rewind()
     {
-        Elapsed = 0f;
+        Elapsed = 0;
         CompletedLoops = 0;
         RestartLoop();
         // Latest first, so where children share a property the earliest start value wins.
