@@ -25,6 +25,9 @@ internal abstract class Animation
     internal Action? CompleteAction;
     internal Action? UpdateAction;
 
+    /// <summary>Counts restarts, so a step can tell that a callback restarted the timeline under it.</summary>
+    internal int Rewinds;
+
     internal abstract float LoopDuration { get; }
 
     /// <summary>The length a sequence gives this child: delay plus its loops (an endless one counts once).</summary>
@@ -85,19 +88,23 @@ internal abstract class Animation
                 finished = false;
             }
         }
+        int rewinds = Rewinds;
         while (CompletedLoops < target)
         {
             ApplyLoop(d, CompletedLoops);
+            if (Killed || rewinds != Rewinds)
+                return false;
             CompletedLoops++;
             RestartLoop();
         }
         ApplyLoop(finished ? d : Math.Clamp((float)(p - (double)target * d), 0f, d), target);
-        return finished;
+        return finished && rewinds == Rewinds;
     }
 
     /// <summary>Back to the beginning of the timeline, delay included; start values are kept.</summary>
     internal virtual void Rewind()
     {
+        Rewinds++;
         Elapsed = 0;
         CompletedLoops = 0;
         RestartLoop();
