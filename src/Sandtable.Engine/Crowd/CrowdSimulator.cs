@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Sandtable.Engine.Crowd;
+
+/// <summary>
+/// Local avoidance for disc agents on the ground plane (x, z as a Vector2). Each step every
+/// enabled agent picks the velocity closest to the one it wants that keeps it clear of its
+/// nearest neighbours for a time horizon, with each pair sharing the effort.
+///
+/// Agents are addressed by the index <see cref="AddAgent(Vector2, in AgentSettings)"/> returned;
+/// the data lives in flat arrays. A step computes every new velocity from the positions and
+/// velocities of the previous step only, then moves all agents, so the result does not depend
+/// on the order of agents or on <see cref="Threads"/>.
+/// </summary>
+public sealed class CrowdSimulator : IDisposable
+{
+    private const int InitialCapacity = 64;
+
+    private int m_count;
+    private Vector2[] m_position = new Vector2[InitialCapacity];
+    private Vector2[] m_velocity = new Vector2[InitialCapacity];
+    private Vector2[] m_newVelocity = new Vector2[InitialCapacity];
+    private float[] m_elevation = new float[InitialCapacity];
+    private float[] m_radius = new float[InitialCapacity];
+    private int[] m_layer = new int[InitialCapacity];
+    private int[] m_collidesWith = new int[InitialCapacity];
+    private int[] m_maxNeighbours = new int[InitialCapacity];
+    private float[] m_neighbourDist = new float[InitialCapacity];
+    private float[] m_timeHorizon = new float[InitialCapacity];
+    private float[] m_timeHorizonObst = new float[InitialCapacity];
+    private float[] m_maxSpeed = new float[InitialCapacity];
+    private float[] m_desiredSpeed = new float[InitialCapacity];
+    private Vector2[] m_target = new Vector2[InitialCapacity];
+    private Vector2[] m_calculatedTarget = new Vector2[InitialCapacity];
+    private float[] m_calculatedSpeed = new float[InitialCapacity];
+    private bool[] m_enabled = new bool[InitialCapacity];
+
+    private int m_threads = 1;
+
+    /// <summary>Number of agents added since the last <see cref="Clear"/>.</summary>
+    public int Count => m_count;
+
+    /// <summary>Worker count of a step: 1 runs on the calling thread, 0 uses every core, n uses n threads.</summary>
+    public int Threads
+    {
+        get => m_threads;
+        set => m_threads = Math.Max(0, value);
+    }
+
+    /// <summary>Simulated positions of all agents, index = agent index.</summary>
+    public ReadOnlySpan<Vector2> Positions => m_position.AsSpan(0, m_count);
+
+    /// <summary>Velocities of all agents after the last step.</summary>
+    public ReadOnlySpan<Vector2> Velocities => m_velocity.AsSpan(0, m_count);
+
+    /// <summary>Adds an enabled agent standing still at a ground position; returns its index (0, 1, 2... in order of addition).</summary>
+    public int AddAgent(Vector2 position, in AgentSettings s)
+    {
+        if (m_count == m_position.Length)
+            Grow(m_count * 2);
+        int i = m_count++;
+        m_position[i] = position;
+        m_velocity[i] = Vector2.Zero;
+        m_newVelocity[i] = Vector2.Zero;
+        m_elevation[i] = 0f;
+        m_radius[i] = Math.Max(0f, s.Radius);
+        m_layer[i] = s.Layer;
+        m_collidesWith[i] = s.CollidesWith;
+        m_maxNeighbours[i] = Math.Max(0, s.MaxNeighbours);
+        m_neighbourDist[i] = Math.Max(0f, s.NeighbourDist);
+        m_timeHorizon[i] = s.TimeHorizon;
+        m_timeHorizonObst[i] = s.TimeHorizonObst;
+        m_maxSpeed[i] = Math.Max(0f, s.MaxSpeed);
+        m_desiredSpeed[i] = 0f;
+        m_target[i] = position;
+        m_calculatedTarget[i] = position;
+        m_calculatedSpeed[i] = 0f;
+        m_enabled[i] = true;
+        return i;
+    }
+
+    /// <summary>Adds an agent at (x, z) of a world position, keeping y as its elevation.</summary>
+    public int AddAgent(Vector3 position, in AgentSettings s)
+    {
+        int i = AddAgent(new Vector2(position.X, position.Z), s);
+        m_elevation[i] = position.Y;
+        return i;
+    }
+
+    /// <summary>Removes every agent; the next agent added gets index 0. Storage is kept.</summary>
+    public void Clear() => m_count = 0;
+
+    /// <summary>Advances every enabled agent by dt seconds.</summary>
+    public void Step(float dt)
+    {
+        throw new NotImplementedException();
+    }
+
+    /// <summary>The simulated position.</summary>
+    public Vector2 GetPosition(int i) => m_position[Check(i)];
+
+    /// <summary>
+    /// Puts the agent somewhere else (a write-back or a teleport). The calculated target point
+    /// moves with it, so a caller following that point does not drift back.
+    /// </summary>
+    public void SetPosition(int i, Vector2 position)
+    {
+        m_position[Check(i)] = position;
+        m_calculatedTarget[i] = position;
+    }
+
+    public float GetElevation(int i) => m_elevation[Check(i)];
+
+    public void SetElevation(int i, float elevation) => m_elevation[Check(i)] = elevation;
+
+    public Vector2 GetVelocity(int i) => m_velocity[Check(i)];
+
+    public float GetRadius(int i) => m_radius[Check(i)];
+
+    public void SetRadius(int i, float radius) => m_radius[Check(i)] = Math.Max(0f, radius);
+
+    public int GetLayer(int i) => m_layer[Check(i)];
+
+    public void SetLayer(int i, int layer) => m_layer[Check(i)] = layer;
+
+    public int GetCollidesWith(int i) => m_collidesWith[Check(i)];
+
+    public void SetCollidesWith(int i, int mask) => m_collidesWith[Check(i)] = mask;
+
+    public int GetMaxNeighbours(int i) => m_maxNeighbours[Check(i)];
+
+    public void SetMaxNeighbours(int i, int maxNeighbours) => m_maxNeighbours[Check(i)] = Math.Max(0, maxNeighbours);
+
+    public float GetNeighbourDist(int i) => m_neighbourDist[Check(i)];
+
+    public void SetNeighbourDist(int i, float dist) => m_neighbourDist[Check(i)] = Math.Max(0f, dist);
+
+    public float GetTimeHorizon(int i) => m_timeHorizon[Check(i)];
+
+    public void SetTimeHorizon(int i, float seconds) => m_timeHorizon[Check(i)] = seconds;
+
+    public float GetTimeHorizonObst(int i) => m_timeHorizonObst[Check(i)];
+
+    public void SetTimeHorizonObst(int i, float seconds) => m_timeHorizonObst[Check(i)] = seconds;
+
+    public float GetMaxSpeed(int i) => m_maxSpeed[Check(i)];
+
+    public void SetMaxSpeed(int i, float speed) => m_maxSpeed[Check(i)] = Math.Max(0f, speed);
+
+    /// <summary>Where the agent wants to go, how fast it would like to go and how fast it may go.</summary>
+    public void SetTarget(int i, Vector2 point, float desiredSpeed, float maxSpeed)
+    {
+        m_target[Check(i)] = point;
+        m_desiredSpeed[i] = Math.Max(0f, desiredSpeed);
+        m_maxSpeed[i] = Math.Max(0f, maxSpeed);
+    }
+
+    public Vector2 GetTarget(int i) => m_target[Check(i)];
+
+    public float GetDesiredSpeed(int i) => m_desiredSpeed[Check(i)];
+
+    /// <summary>Where the last step took the agent (its position unless it was set since).</summary>
+    public Vector2 GetCalculatedTargetPoint(int i) => m_calculatedTarget[Check(i)];
+
+    /// <summary>The agent's speed after the last step.</summary>
+    public float GetCalculatedSpeed(int i) => m_calculatedSpeed[Check(i)];
+
+    /// <summary>A disabled agent neither moves nor is avoided by others.</summary>
+    public bool IsEnabled(int i) => m_enabled[Check(i)];
+
+    public void SetEnabled(int i, bool enabled)
+    {
+        m_enabled[Check(i)] = enabled;
+        if (!enabled)
+        {
+            m_velocity[i] = Vector2.Zero;
+            m_calculatedSpeed[i] = 0f;
+        }
+    }
+
+    /// <summary>Stops the worker threads, if any were started.</summary>
+    public void Dispose()
+    {
+    }
+
+    private int Check(int i)
+    {
+        if ((uint)i >= (uint)m_count)
+            throw new ArgumentOutOfRangeException(nameof(i), i, "no such agent");
+        return i;
+    }
+
+    private void Grow(int capacity)
+    {
+        Array.Resize(ref m_position, capacity);
+        Array.Resize(ref m_velocity, capacity);
+        Array.Resize(ref m_newVelocity, capacity);
+        Array.Resize(ref m_elevation, capacity);
+        Array.Resize(ref m_radius, capacity);
+        Array.Resize(ref m_layer, capacity);
+        Array.Resize(ref m_collidesWith, capacity);
+        Array.Resize(ref m_maxNeighbours, capacity);
+        Array.Resize(ref m_neighbourDist, capacity);
+        Array.Resize(ref m_timeHorizon, capacity);
+        Array.Resize(ref m_timeHorizonObst, capacity);
+        Array.Resize(ref m_maxSpeed, capacity);
+        Array.Resize(ref m_desiredSpeed, capacity);
+        Array.Resize(ref m_target, capacity);
+        Array.Resize(ref m_calculatedTarget, capacity);
+        Array.Resize(ref m_calculatedSpeed, capacity);
+        Array.Resize(ref m_enabled, capacity);
+    }
+}
