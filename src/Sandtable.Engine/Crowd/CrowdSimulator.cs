@@ -15,6 +15,8 @@ namespace Sandtable.Engine.Crowd;
 public sealed class CrowdSimulator : IDisposable
 {
     private const int InitialCapacity = 64;
+    private const int ChunkSize = 64;
+    private const float Epsilon = 1e-5f;
 
     private int m_count;
     private Vector2[] m_position = new Vector2[InitialCapacity];
@@ -36,6 +38,17 @@ public sealed class CrowdSimulator : IDisposable
     private bool[] m_enabled = new bool[InitialCapacity];
 
     private int m_threads = 1;
+    private readonly NeighbourGrid m_grid = new();
+    private AgentWorkspace[] m_workspaces = [new AgentWorkspace()];
+    private readonly Action<int> m_job;
+    private CrowdWorkerPool? m_pool;
+    private int m_nextChunk;
+    private float m_stepDt;
+
+    public CrowdSimulator()
+    {
+        m_job = RunChunks;
+    }
 
     /// <summary>Number of agents added since the last <see cref="Clear"/>.</summary>
     public int Count => m_count;
@@ -93,7 +106,54 @@ public sealed class CrowdSimulator : IDisposable
     /// <summary>Advances every enabled agent by dt seconds.</summary>
     public void Step(float dt)
     {
-        throw new NotImplementedException();
+        if (!(dt > 0f) || m_count == 0)
+            return;
+        m_stepDt = dt;
+        int count = m_count;
+
+        float maxRadius = 0f;
+        int maxNeighbours = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!m_enabled[i])
+                continue;
+            maxRadius = Math.Max(maxRadius, m_radius[i]);
+            maxNeighbours = Math.Max(maxNeighbours, m_maxNeighbours[i]);
+        }
+        // Cells about one disc across keep a dense crowd's ring search to a few cells.
+        m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(2f * maxRadius, 0.25f));
+
+        int workers = m_threads == 0 ? Environment.ProcessorCount : m_threads;
+        int chunks = (count + ChunkSize - 1) / ChunkSize;
+        workers = Math.Min(workers, chunks);
+        EnsureWorkspaces(workers, maxNeighbours);
+        m_nextChunk = 0;
+        if (workers <= 1)
+        {
+            m_job(0);
+        }
+        else
+        {
+            if (m_pool == null || m_pool.Workers != workers)
+            {
+                m_pool?.Dispose();
+                m_pool = new CrowdWorkerPool(workers, m_job);
+            }
+            m_pool.Run();
+        }
+
+        // Second pass: every velocity is known, so agents move together.
+        for (int i = 0; i < count; i++)
+        {
+            if (!m_enabled[i])
+                continue;
+            Vector2 v = m_newVelocity[i];
+            Vector2 p = m_position[i] + v * dt;
+            m_velocity[i] = v;
+            m_position[i] = p;
+            m_calculatedTarget[i] = p;
+            m_calculatedSpeed[i] = v.Length();
+        }
     }
 
     /// <summary>The simulated position.</summary>
@@ -181,6 +241,126 @@ public sealed class CrowdSimulator : IDisposable
     /// <summary>Stops the worker threads, if any were started.</summary>
     public void Dispose()
     {
+        m_pool?.Dispose();
+        m_pool = null;
+    }
+
+    private void EnsureWorkspaces(int workers, int maxNeighbours)
+    {
+        if (m_workspaces.Length < workers)
+        {
+            var grown = new AgentWorkspace[workers];
+            for (int w = 0; w < workers; w++)
+                grown[w] = w < m_workspaces.Length ? m_workspaces[w] : new AgentWorkspace();
+            m_workspaces = grown;
+        }
+        for (int w = 0; w < workers; w++)
+            m_workspaces[w].Ensure(maxNeighbours);
+    }
+
+    private void RunChunks(int worker)
+    {
+        AgentWorkspace ws = m_workspaces[worker];
+        int count = m_count;
+        while (true)
+        {
+            int chunk = Interlocked.Increment(ref m_nextChunk) - 1;
+            int from = chunk * ChunkSize;
+            if (from >= count)
+                return;
+            int to = Math.Min(from + ChunkSize, count);
+            for (int i = from; i < to; i++)
+                m_newVelocity[i] = m_enabled[i] ? ComputeVelocity(i, ws) : Vector2.Zero;
+        }
+    }
+
+    /// <summary>The new velocity of agent i, from the positions and velocities of the previous step only.</summary>
+    private Vector2 ComputeVelocity(int i, AgentWorkspace ws)
+    {
+        float dt = m_stepDt;
+        Vector2 p = m_position[i];
+        Vector2 v = m_velocity[i];
+        float maxSpeed = m_maxSpeed[i];
+
+        Vector2 preferred = Vector2.Zero;
+        Vector2 toTarget = m_target[i] - p;
+        float dist = toTarget.Length();
+        if (dist > 0f)
+        {
+            // Slow down so the agent stops on its target rather than overshooting it.
+            float speed = Math.Min(Math.Min(m_desiredSpeed[i], maxSpeed), dist / dt);
+            preferred = toTarget * (speed / dist);
+        }
+
+        int k = m_grid.Query(i, p, m_neighbourDist[i], m_collidesWith[i], m_maxNeighbours[i], ws.Neighbours, ws.DistSq);
+        if (k == 0)
+            return preferred;
+
+        float invHorizon = 1f / Math.Max(m_timeHorizon[i], 1e-3f);
+        float invDt = 1f / dt;
+        float radius = m_radius[i];
+        int layer = m_layer[i];
+        Span<OrcaLine> lines = ws.Lines.AsSpan(0, k);
+        for (int n = 0; n < k; n++)
+        {
+            int j = ws.Neighbours[n];
+            Vector2 relPos = m_position[j] - p;
+            Vector2 relVel = v - m_velocity[j];
+            float distSq = ws.DistSq[n];
+            float r = radius + m_radius[j];
+            float rSq = r * r;
+            Vector2 direction, u;
+            if (distSq > rSq)
+            {
+                // Apart: keep relVel out of the cone of velocities that touch within the horizon.
+                Vector2 w = relVel - invHorizon * relPos;
+                float wLenSq = w.LengthSquared();
+                float along = Vector2.Dot(w, relPos);
+                if (along < 0f && along * along > rSq * wLenSq)
+                {
+                    // Nearest boundary point is on the cone's rounded tip.
+                    float wLen = MathF.Sqrt(wLenSq);
+                    Vector2 unit = w / wLen;
+                    direction = new Vector2(unit.Y, -unit.X);
+                    u = (r * invHorizon - wLen) * unit;
+                }
+                else
+                {
+                    float leg = MathF.Sqrt(distSq - rSq);
+                    if (relPos.X * w.Y - relPos.Y * w.X > 0f)
+                        direction = new Vector2(relPos.X * leg - relPos.Y * r, relPos.X * r + relPos.Y * leg) / distSq;
+                    else
+                        direction = -new Vector2(relPos.X * leg + relPos.Y * r, -relPos.X * r + relPos.Y * leg) / distSq;
+                    u = Vector2.Dot(relVel, direction) * direction - relVel;
+                }
+            }
+            else
+            {
+                // Already overlapping: separate within this one step.
+                Vector2 w = relVel - invDt * relPos;
+                float wLen = w.Length();
+                Vector2 unit;
+                if (wLen > Epsilon)
+                {
+                    unit = w / wLen;
+                }
+                else
+                {
+                    // Same place, same velocity: push the pair apart along a direction fixed by their indices.
+                    float angle = Math.Min(i, j) * 2.3999632f;
+                    unit = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    if (i > j)
+                        unit = -unit;
+                }
+                direction = new Vector2(unit.Y, -unit.X);
+                u = (r * invDt - wLen) * unit;
+            }
+            // Share the effort when the other agent avoids this one too; otherwise take all of it.
+            float share = (layer & m_collidesWith[j]) != 0 && m_enabled[j] ? 0.5f : 1f;
+            lines[n].Point = v + share * u;
+            lines[n].Direction = direction;
+        }
+        return VelocityProgram.Solve(lines, maxSpeed, preferred, ws.Scratch);
     }
 
     private int Check(int i)
