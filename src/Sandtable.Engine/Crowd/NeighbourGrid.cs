@@ -55,8 +55,9 @@ internal sealed class NeighbourGrid
         m_height = Math.Max(1, (int)(spanY / cell) + 1);
 
         int cellCount = m_width * m_height;
+        // Sized for the most cells this many agents can ask for, so moving crowds never regrow it.
         if (m_cellStart.Length < cellCount + 1)
-            m_cellStart = new int[Math.Max(cellCount + 1, m_cellStart.Length * 2)];
+            m_cellStart = new int[Math.Max(cellCount, (int)maxCells * 2) + 2];
         if (m_items.Length < used)
         {
             int capacity = Math.Max(used, m_items.Length * 2);
