@@ -11,6 +11,9 @@ namespace Sandtable.Engine.Crowd;
 /// the data lives in flat arrays. A step computes every new velocity from the positions and
 /// velocities of the previous step only, then moves all agents, so the result does not depend
 /// on the order of agents or on <see cref="Threads"/>.
+///
+/// With more than one thread, worker threads start at the first parallel step and live until
+/// <see cref="Dispose"/>. Every method is for one thread at a time.
 /// </summary>
 public sealed class CrowdSimulator : IDisposable
 {
@@ -357,7 +360,7 @@ public sealed class CrowdSimulator : IDisposable
                 u = (r * invDt - wLen) * unit;
             }
             // Share the effort when the other agent avoids this one too; otherwise take all of it.
-            float share = (layer & m_collidesWith[j]) != 0 && m_enabled[j] ? 0.5f : 1f;
+            float share = (layer & m_collidesWith[j]) != 0 ? 0.5f : 1f;
             lines[n].Point = v + share * u;
             lines[n].Direction = direction;
         }
