@@ -39,6 +39,8 @@ public sealed class CrowdSimulator : IDisposable
     private Vector2[] m_calculatedTarget = new Vector2[InitialCapacity];
     private float[] m_calculatedSpeed = new float[InitialCapacity];
     private bool[] m_enabled = new bool[InitialCapacity];
+    // Where each agent's neighbours were found last step: only makes the next search cheaper.
+    private float[] m_searchGuess = new float[InitialCapacity];
 
     private int m_threads = 1;
     private readonly NeighbourGrid m_grid = new();
@@ -92,6 +94,7 @@ public sealed class CrowdSimulator : IDisposable
         m_calculatedTarget[i] = position;
         m_calculatedSpeed[i] = 0f;
         m_enabled[i] = true;
+        m_searchGuess[i] = float.PositiveInfinity;
         return i;
     }
 
@@ -296,7 +299,10 @@ public sealed class CrowdSimulator : IDisposable
             preferred = toTarget * (speed / dist);
         }
 
-        int k = m_grid.Query(i, p, m_neighbourDist[i], m_collidesWith[i], m_maxNeighbours[i], ws.Neighbours, ws.DistSq);
+        int maxNeighbours = m_maxNeighbours[i];
+        int k = m_grid.Query(i, p, m_neighbourDist[i], m_searchGuess[i], m_collidesWith[i], maxNeighbours, ws.Neighbours, ws.DistSq);
+        // Crowds move little in a step, so a bit beyond this step's farthest neighbour will usually do next time.
+        m_searchGuess[i] = k == maxNeighbours && k > 0 ? MathF.Sqrt(ws.DistSq[k - 1]) * 1.2f + 0.2f : float.PositiveInfinity;
         if (k == 0)
             return preferred;
 
@@ -393,5 +399,6 @@ public sealed class CrowdSimulator : IDisposable
         Array.Resize(ref m_calculatedTarget, capacity);
         Array.Resize(ref m_calculatedSpeed, capacity);
         Array.Resize(ref m_enabled, capacity);
+        Array.Resize(ref m_searchGuess, capacity);
     }
 }

@@ -97,7 +97,26 @@ internal sealed class NeighbourGrid
     /// Finds up to k agents other than self whose layer is in mask, strictly within range, the
     /// nearest first (equal distances by index). Returns how many were written.
     /// </summary>
-    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq) =>
+        Query(self, p, range, range, mask, k, outIndex, outDistSq);
+
+    /// <summary>
+    /// As the other overload, searching first within guess (at most range), where the agent's
+    /// neighbours were last step. When that finds k the answer is already exact, since everything
+    /// left out is farther than all k; otherwise the full range is searched.
+    /// </summary>
+    public int Query(int self, Vector2 p, float range, float guess, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    {
+        if (guess < range)
+        {
+            int found = QueryWithin(self, p, guess, mask, k, outIndex, outDistSq);
+            if (found == k)
+                return found;
+        }
+        return QueryWithin(self, p, range, mask, k, outIndex, outDistSq);
+    }
+
+    private int QueryWithin(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
     {
         if (k <= 0 || range <= 0f || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
             return 0;
