@@ -50,6 +50,12 @@ public class NeighbourGridTests
             Assert.Equal(Math.Min(k, expected.Count), found);
             for (int n = 0; n < found; n++)
                 Assert.Equal(expected[n].I, index[n]);
+
+            // A first guess at the radius, too small or about right, never changes the answer.
+            float guess = self % 4 * 0.7f;
+            Assert.Equal(found, grid.Query(self, position[self], range, guess, mask, k, index, distSq));
+            for (int n = 0; n < found; n++)
+                Assert.Equal(expected[n].I, index[n]);
         }
     }
 }
