@@ -19,6 +19,7 @@ public sealed class CrowdSimulator : IDisposable
 {
     private const int InitialCapacity = 64;
     private const int ChunkSize = 16;
+    private const int MoveChunkSize = 256;
     private const float Epsilon = 1e-5f;
 
     private int m_count;
@@ -48,6 +49,8 @@ public sealed class CrowdSimulator : IDisposable
     private readonly Action<int> m_job;
     private CrowdWorkerPool? m_pool;
     private int m_nextChunk;
+    private int m_chunksDone;
+    private int m_nextMoveChunk;
     private float m_stepDt;
 
     public CrowdSimulator()
@@ -130,11 +133,14 @@ public sealed class CrowdSimulator : IDisposable
         // than one disc, fewer discs to test than two.
         m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(3f * maxRadius, 0.25f));
 
+        // Few agents are not worth waking threads for; the pool keeps its size so the threads are not churned.
         int workers = m_threads == 0 ? Environment.ProcessorCount : m_threads;
-        int chunks = (count + ChunkSize - 1) / ChunkSize;
-        workers = Math.Min(workers, chunks);
+        if (count <= ChunkSize)
+            workers = 1;
         EnsureWorkspaces(workers, maxNeighbours);
         m_nextChunk = 0;
+        m_chunksDone = 0;
+        m_nextMoveChunk = 0;
         if (workers <= 1)
         {
             m_job(0);
@@ -147,19 +153,6 @@ public sealed class CrowdSimulator : IDisposable
                 m_pool = new CrowdWorkerPool(workers, m_job);
             }
             m_pool.Run();
-        }
-
-        // Second pass: every velocity is known, so agents move together.
-        for (int i = 0; i < count; i++)
-        {
-            if (!m_enabled[i])
-                continue;
-            Vector2 v = m_newVelocity[i];
-            Vector2 p = m_position[i] + v * dt;
-            m_velocity[i] = v;
-            m_position[i] = p;
-            m_calculatedTarget[i] = p;
-            m_calculatedSpeed[i] = v.Length();
         }
     }
 
@@ -265,19 +258,55 @@ public sealed class CrowdSimulator : IDisposable
             m_workspaces[w].Ensure(maxNeighbours);
     }
 
+    /// <summary>
+    /// One worker's share of a step: velocity chunks while any are left, then, once every
+    /// velocity is known, chunks of moving the agents.
+    /// </summary>
     private void RunChunks(int worker)
     {
         AgentWorkspace ws = m_workspaces[worker];
         int count = m_count;
+        int chunks = (count + ChunkSize - 1) / ChunkSize;
         while (true)
         {
             int chunk = Interlocked.Increment(ref m_nextChunk) - 1;
-            int from = chunk * ChunkSize;
+            if (chunk >= chunks)
+                break;
+            int from = chunk * ChunkSize, to = Math.Min(from + ChunkSize, count);
+            try
+            {
+                for (int i = from; i < to; i++)
+                    m_newVelocity[i] = m_enabled[i] ? ComputeVelocity(i, ws) : Vector2.Zero;
+            }
+            finally
+            {
+                // Counted even on failure, so the others are not left waiting for it.
+                Interlocked.Increment(ref m_chunksDone);
+            }
+        }
+
+        // Positions must stay as they were until the last velocity is in.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref m_chunksDone) < chunks)
+            spin.SpinOnce(-1);
+
+        float dt = m_stepDt;
+        while (true)
+        {
+            int from = (Interlocked.Increment(ref m_nextMoveChunk) - 1) * MoveChunkSize;
             if (from >= count)
                 return;
-            int to = Math.Min(from + ChunkSize, count);
-            for (int i = from; i < to; i++)
-                m_newVelocity[i] = m_enabled[i] ? ComputeVelocity(i, ws) : Vector2.Zero;
+            for (int i = from, to = Math.Min(from + MoveChunkSize, count); i < to; i++)
+            {
+                if (!m_enabled[i])
+                    continue;
+                Vector2 v = m_newVelocity[i];
+                Vector2 p = m_position[i] + v * dt;
+                m_velocity[i] = v;
+                m_position[i] = p;
+                m_calculatedTarget[i] = p;
+                m_calculatedSpeed[i] = v.Length();
+            }
         }
     }
 
