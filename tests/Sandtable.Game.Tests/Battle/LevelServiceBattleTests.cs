@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -182,5 +183,19 @@ public sealed class LevelServiceBattleTests : IDisposable
 
         Assert.Equal([1, 0, 0], remaining);
         Assert.All(m_kit.Results, r => Assert.Equal(100, r.coin));
+    }
+
+    [Fact]
+    public void A_new_unit_stands_at_its_group_offset_and_remembers_it_as_its_spawn()
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+
+        SoldierUnit unit = Service.AddSoliderUnit(true, new Vector3(1.5f), BattleKit.Melee(type: SoldierType.NuChe), false,
+            new Vector3(10f, 0f, 5f), rot, new Vector3(1f, 0f, -1f), 9);
+
+        Assert.Equal(new Vector3(11f, 0f, 4f), unit.soldierPos);
+        Assert.Equal(unit.soldierPos, unit.oriSoliderPos);
+        Assert.Equal((rot, true, 9, SoldierType.NuChe), (unit.soldierRot, unit.ghost, unit.killCoin, unit.animationAsset.type));
+        Assert.Same(unit, Service.GetSoliderUnit(Service.GetSoldierUnits().Count - 1));
     }
 }
