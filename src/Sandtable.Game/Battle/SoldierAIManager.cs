@@ -150,4 +150,30 @@ public sealed class SoldierAIManager
         levelData.myUnitNum = myLiving;
         levelData.enemyUnitNum = enemyLiving;
     }
+
+    /// <summary>FNV-1a 64 over every unit's position bits and hit points, in list order: equal battles hash equal.</summary>
+    public ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        List<SoldierUnit> units = m_levelService.GetSoldierUnits();
+        for (int i = 0; i < units.Count; i++)
+        {
+            Vector3 p = units[i].soldierPos;
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.X));
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.Y));
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.Z));
+            h = HashWord(h, (uint)units[i].hp);
+        }
+        return h;
+    }
+
+    private static ulong HashWord(ulong h, uint word)
+    {
+        for (int b = 0; b < 4; b++)
+        {
+            h ^= (word >> (8 * b)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
+    }
 }
