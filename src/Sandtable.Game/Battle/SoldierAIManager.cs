@@ -56,14 +56,17 @@ public sealed class SoldierAIManager
     public TargetQuery GetFindQuery() =>
         m_findQuery ?? throw new InvalidOperationException("SoldierAIManager has no crowd simulator, so no target query");
 
-    /// <summary>Applies the battle modifiers to every unit, registers the agents and builds the target tree.</summary>
-    public void StartBattle(float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
+    /// <summary>
+    /// Applies the battle modifiers to every unit, registers the agents and builds the target
+    /// tree. False when there is no crowd simulator to fight in.
+    /// </summary>
+    public bool StartBattle(float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
         float yiDongJiaSuAdd, float gongJiJiaSuAdd, float qiBingHuJiaAdd, float jiNengTiSuAdd, float failHelp)
     {
         if (m_sim == null || m_findQuery == null)
         {
             Log.Error("SoldierAIManager: no crowd simulator, the battle cannot start");
-            return;
+            return false;
         }
         List<SoldierUnit> units = m_levelService.GetSoldierUnits();
         int count = units.Count;
@@ -108,6 +111,7 @@ public sealed class SoldierAIManager
         // mode the units rely on when they read its per-agent results.
         m_findTree.Build(m_soldierPos, m_soldierPos.Length);
         m_findQuery.Set(m_findTree, units);
+        return true;
     }
 
     /// <summary>One simulation step.</summary>

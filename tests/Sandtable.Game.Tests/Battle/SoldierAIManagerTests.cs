@@ -127,4 +127,21 @@ public sealed class SoldierAIManagerTests : IDisposable
         Assert.Equal(single, RunMelee(1));
         Assert.Equal(single, RunMelee(0));
     }
+
+    [Fact]
+    public void Without_a_crowd_simulator_no_battle_starts_and_the_error_says_why()
+    {
+        var log = new List<string>();
+        using IDisposable sink = Sandtable.Engine.Log.AddSink((_, text) => log.Add(text));
+        var service = new LevelService(null);
+        service.Init();
+        service.GetSoldierUnits().Add(BattleKit.Loose(BattleKit.Melee(), true));
+
+        service.BeginBattle(BattleType.PVE);
+        service.Update(BattleKit.Step);
+
+        Assert.True(service.IsBattleOver());
+        Assert.Contains(log, l => l.Contains("crowd simulator must be added"));
+        Assert.Throws<InvalidOperationException>(() => service.GetFindQuery());
+    }
 }
