@@ -34,6 +34,8 @@ internal sealed class BattlefieldRenderer : IDisposable
         SandWidth = layout.GridWidth + Margin * 2f;
         SandDepth = layout.FieldDepth + Margin * 2f;
 
+        // A near plane of 1 instead of raylib's 0.01 gives the depth buffer the precision to keep thin layers apart at this distance.
+        Rlgl.SetClipPlanes(1.0, 400.0);
         m_sandTexture = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TextureSize, TextureSize, Sand));
         Raylib.UpdateTexture(m_sandTexture, SandPattern.Pixels(TextureSize, Sand));
         Raylib.GenTextureMipmaps(ref m_sandTexture);
@@ -117,7 +119,7 @@ internal sealed class BattlefieldRenderer : IDisposable
             // Alternate shades like a board so single cells can be told apart.
             int column = slot % FieldLayout.XNum;
             int row = slot / FieldLayout.XNum;
-            byte alpha = (byte)(((column + row) & 1) == 0 ? 110 : 70);
+            byte alpha = (byte)(((column + row) & 1) == 0 ? 160 : 115);
             Raylib.DrawCubeV(c + new Vector3(0f, 0.03f, 0f), new Vector3(unit - 0.3f, 0.02f, unit - 0.3f),
                 new Color(fill.R, fill.G, fill.B, alpha));
         }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Sandtable.Engine;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
 
@@ -44,9 +45,14 @@ internal sealed class DesktopHost
     {
         using var font = GameFont.Load();
         using var field = new BattlefieldRenderer(FieldLayout.Default);
+        using var view = new ScaledView();
         var overlay = new FrameOverlay(font, m_stats);
         bool fixedRun = m_options.Frames > 0;
-        Raylib.SetTargetFPS(fixedRun ? 0 : 60);
+
+        _ = new BuildVersion();
+        var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        settings.Start();
+        int appliedFps = int.MinValue;
 
         for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
         {
@@ -59,12 +65,25 @@ internal sealed class DesktopHost
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+            if (Raylib.IsWindowResized())
+            {
+                settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                settings.FlushRes(settings.CurrRenderRes);
+            }
+            // A fixed-frame run goes as fast as it can; otherwise the game's own frame-rate target holds.
+            int fps = fixedRun ? 0 : Math.Max(0, Time.TargetFrameRate);
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
             field.FitTo(width, height);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(BattlefieldRenderer.Background);
+            view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             field.Draw();
-            overlay.Draw(UiScale(width, height));
+            view.End(width, height);
+            overlay.Draw(UiScale(width, height), BuildVersion.versionString);
 
             bool last = fixedRun && frame + 1 >= m_options.Frames;
             if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
