@@ -1,5 +1,8 @@
 using Raylib_cs;
 using Sandtable.Engine;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
@@ -50,6 +53,9 @@ internal sealed class DesktopHost
         bool fixedRun = m_options.Frames > 0;
 
         _ = new BuildVersion();
+        Launcher? launcher = Boot();
+        if (launcher == null)
+            return 1;
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -59,9 +65,12 @@ internal sealed class DesktopHost
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? FixedRunFrameSeconds : real;
-            int fixedSteps = Time.Advance(dt);
-            for (int i = 0; i < fixedSteps; i++)
-                FixedStep();
+            // Nothing in the game runs on the fixed step yet; Time keeps the count for what will.
+            Time.Advance(dt);
+            launcher.Update(Time.DeltaTime);
+            MainThread.Pump();
+            RoutineScheduler.Main.Update();
+            TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
@@ -95,8 +104,21 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    private static void FixedStep()
+    /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
+    private static Launcher? Boot()
     {
+        try
+        {
+            _ = new GlobalWindowManager();
+            var launcher = new Launcher();
+            launcher.Start();
+            return launcher;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up failed: " + e);
+            return null;
+        }
     }
 
     /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>
