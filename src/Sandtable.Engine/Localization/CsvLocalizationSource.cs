@@ -16,9 +16,9 @@ public sealed class CsvLocalizationSource : ILocalizationSource
     private readonly Dictionary<string, string[]> m_rows = new(StringComparer.Ordinal);
     private bool m_loaded;
 
-    /// <summary>A source reading the resource at <paramref name="resourcePath"/> (a .csv file under assets).</summary>
+    /// <summary>A source reading the resource at <paramref name="resourcePath"/>: a .csv file under assets or assets/Localization.</summary>
     public CsvLocalizationSource(string resourcePath = DefaultResourcePath)
-        : this(resourcePath, () => Resources.LoadText(resourcePath, ".csv"))
+        : this(resourcePath, () => LocalizationLanguages.LoadResource(resourcePath, ".csv"))
     {
     }
 

@@ -47,4 +47,8 @@ public static class LocalizationLanguages
             text = cell(English);
         return string.IsNullOrEmpty(text) ? null : text;
     }
+
+    /// <summary>A text resource by path, looked for as given and then in the Localization folder.</summary>
+    internal static string? LoadResource(string path, string extension) =>
+        Resources.LoadText(path, extension) ?? Resources.LoadText("Localization/" + path, extension);
 }

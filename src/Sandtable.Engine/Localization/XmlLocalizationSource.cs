@@ -18,8 +18,9 @@ public sealed class XmlLocalizationSource : ILocalizationSource
     private readonly Dictionary<string, Dictionary<string, string>> m_entries = new(StringComparer.Ordinal);
     private bool m_loaded;
 
+    /// <summary>A source reading the resource at <paramref name="resourcePath"/>: an .xml file under assets or assets/Localization.</summary>
     public XmlLocalizationSource(string resourcePath = DefaultResourcePath)
-        : this(resourcePath, () => Resources.LoadText(resourcePath, ".xml"))
+        : this(resourcePath, () => LocalizationLanguages.LoadResource(resourcePath, ".xml"))
     {
     }
 
