@@ -18,6 +18,10 @@ public sealed class Routine
         Condition,
     }
 
+    // Frame times summed as floats fall a hair short (ten frames of 0.1 s are not quite 1 s);
+    // without this slack such a wait would take one frame more.
+    private const float TimeTolerance = 1e-5f;
+
     private readonly Stack<IEnumerator> m_stack = new();
     private WaitKind m_wait;
     private float m_remaining;
@@ -52,10 +56,10 @@ public sealed class Routine
         {
             case WaitKind.GameTime:
                 m_remaining -= deltaTime;
-                return m_remaining <= 0f;
+                return m_remaining <= TimeTolerance;
             case WaitKind.RealTime:
                 m_remaining -= unscaledDeltaTime;
-                return m_remaining <= 0f;
+                return m_remaining <= TimeTolerance;
             case WaitKind.Routine:
                 return m_awaited == null || !m_awaited.IsRunning;
             case WaitKind.Condition:

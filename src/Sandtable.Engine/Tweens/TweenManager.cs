@@ -103,8 +103,8 @@ public sealed class TweenManager
     {
         if (animation.Parent != null || !animation.InUse || animation.Killed)
             return;
-        float end = animation.Loops < 0
-            ? animation.Delay + animation.LoopDuration * (animation.CompletedLoops + 1)
+        double end = animation.Loops < 0
+            ? animation.Delay + (double)animation.LoopDuration * (animation.CompletedLoops + 1)
             : animation.FullDuration;
         Run(animation, end, allowEndless: false);
         if (!m_updating)
@@ -141,7 +141,7 @@ public sealed class TweenManager
         Run(animation, animation.Elapsed, allowEndless: true);
     }
 
-    private void Run(Animation animation, float position, bool allowEndless)
+    private void Run(Animation animation, double position, bool allowEndless)
     {
         try
         {

@@ -222,4 +222,32 @@ public class RoutineSchedulerTests
         scheduler.Update(0.016f, 0.016f);
         Assert.True(done);
     }
+
+    [Fact]
+    public void UpdateAllocatesNothingOnceWarm()
+    {
+        var scheduler = new RoutineScheduler();
+        var wait = new WaitForSeconds(0.05f);
+        IEnumerator Ticker()
+        {
+            while (true)
+                yield return null;
+        }
+        IEnumerator Waiter()
+        {
+            while (true)
+                yield return wait;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            scheduler.Start(Ticker());
+            scheduler.Start(Waiter());
+        }
+        scheduler.Update(0.016f, 0.016f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            scheduler.Update(0.016f, 0.016f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, scheduler.Count);
+    }
 }

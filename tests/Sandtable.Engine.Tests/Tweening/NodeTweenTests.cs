@@ -47,8 +47,8 @@ public class NodeTweenTests : TweenTestBase
         var node = new Node { Scale = new Vector3(2f) };
         node.PunchScale(new Vector3(0.5f), 1f, vibrato: 4, elasticity: 1f);
         float max = float.MinValue, min = float.MaxValue;
-        // 100 steps of 0.01f add up to a hair under 1 s, so one more frame ends it.
-        for (int i = 0; i < 101; i++)
+        // 100 steps of 0.01f add up to a hair under 1 s; the tween must still end on the last one.
+        for (int i = 0; i < 100; i++)
         {
             Manager.Update(0.01f, 0.01f);
             max = MathF.Max(max, node.Scale.X);
@@ -64,7 +64,7 @@ public class NodeTweenTests : TweenTestBase
     {
         var node = new Node();
         node.PunchPosition(new Vector3(0, 1, 0), 1f, vibrato: 6, elasticity: 0f);
-        for (int i = 0; i < 101; i++)
+        for (int i = 0; i < 100; i++)
         {
             Manager.Update(0.01f, 0.01f);
             Assert.True(node.Position.Y >= 0f);
@@ -78,7 +78,7 @@ public class NodeTweenTests : TweenTestBase
         var node = new Node { Position = new Vector3(1, 1, 1) };
         node.ShakePosition(1f, 0.5f, vibrato: 10);
         float furthest = 0f;
-        for (int i = 0; i < 101; i++)
+        for (int i = 0; i < 100; i++)
         {
             Manager.Update(0.01f, 0.01f);
             var offset = node.Position - new Vector3(1, 1, 1);

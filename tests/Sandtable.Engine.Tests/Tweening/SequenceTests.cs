@@ -170,4 +170,26 @@ public class SequenceTests : TweenTestBase
         Assert.Equal(["cb", "done"], log);
         Assert.False(sequence.IsActive);
     }
+
+    [Fact]
+    public void RestartFromItsOwnCallbackReplaysInsteadOfFinishing()
+    {
+        int passes = 0;
+        Sequence? sequence = null;
+        bool finished = false;
+        sequence = Tweens.Sequence().Append(A(1f, 1f)).AppendCallback(() =>
+        {
+            if (++passes < 2)
+                sequence!.Restart();
+        }).OnComplete(() => finished = true);
+        Manager.Update(1f, 1f);
+        Assert.Equal(1, passes);
+        Assert.False(finished);
+        Assert.Equal(0f, m_a);
+        Manager.Update(0.5f, 0.5f);
+        Assert.Equal(0.5f, m_a, 4);
+        Manager.Update(0.5f, 0.5f);
+        Assert.Equal(2, passes);
+        Assert.True(finished);
+    }
 }
