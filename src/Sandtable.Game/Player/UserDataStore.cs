@@ -101,6 +101,8 @@ public sealed class UserDataStore
     {
         data.version = data.version + 1;
         var s = m_store;
+        // Whole record, fixed key order: start from an empty store each time.
+        s.DeleteAll();
         s.SetInt("version", data.version);
         s.SetBool("bindAccount", data.bindAccount);
         s.SetString("userName", data.userName ?? string.Empty);
