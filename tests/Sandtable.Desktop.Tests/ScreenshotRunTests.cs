@@ -9,7 +9,8 @@ public sealed class ScreenshotRunTests
     {
         using var temp = new TempFolder();
         string shot = Path.Combine(temp.Path, "shots", "field.png");
-        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data") };
+        string data = Path.Combine(temp.Path, "data");
+        var args = new List<string> { "--frames", "120", "--screenshot", shot, "--data-dir", data };
         if (window != null)
             args.AddRange(["--window", window]);
 
@@ -17,6 +18,8 @@ public sealed class ScreenshotRunTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
+        // Boot ran against the given folder: the first run saved the player's record there.
+        Assert.True(Directory.Exists(data) && Directory.GetFiles(data).Length > 0, "nothing was saved in the data folder");
         var image = PngImage.Read(shot);
         Assert.Equal((width, height), (image.Width, image.Height));
 
