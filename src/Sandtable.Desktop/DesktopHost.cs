@@ -50,6 +50,7 @@ internal sealed class DesktopHost
         using var field = new BattlefieldRenderer(FieldLayout.Default);
         using var view = new ScaledView();
         var overlay = new FrameOverlay(font, m_stats);
+        var banner = new LevelBanner(font);
         bool fixedRun = m_options.Frames > 0;
 
         _ = new BuildVersion();
@@ -92,7 +93,9 @@ internal sealed class DesktopHost
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             field.Draw();
             view.End(width, height);
-            overlay.Draw(UiScale(width, height), BuildVersion.versionString);
+            float uiScale = UiScale(width, height);
+            banner.Draw(uiScale);
+            overlay.Draw(uiScale, BuildVersion.versionString);
 
             bool last = fixedRun && frame + 1 >= m_options.Frames;
             if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
