@@ -21,7 +21,6 @@ internal sealed class BattlefieldRenderer : IDisposable
 
     private static readonly Color s_wood = new(120, 78, 46, 255);
     private static readonly Color s_woodTop = new(150, 102, 62, 255);
-    private static readonly Color s_floor = new(58, 50, 44, 255);
 
     private readonly FieldLayout m_layout;
     private Texture2D m_sandTexture;
@@ -66,10 +65,16 @@ internal sealed class BattlefieldRenderer : IDisposable
         m_camera.FovY = aspect >= 0.5625f ? 42f : 42f * 0.5625f / aspect;
     }
 
+    /// <summary>The room behind the table: a dim gradient, lighter towards the top like a lamp-lit wall.</summary>
+    public static void DrawBackdrop(int width, int height)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(70, 78, 92, 255), new Color(24, 26, 32, 255));
+    }
+
     public void Draw()
     {
         Raylib.BeginMode3D(m_camera);
-        DrawFloorAndFrame();
+        DrawFrame();
         Raylib.DrawModel(m_sand, Vector3.Zero, 1f, Color.White);
         DrawCentreLine();
         DrawGrid(local: true, PlayerColour);
@@ -78,9 +83,8 @@ internal sealed class BattlefieldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawFloorAndFrame()
+    private void DrawFrame()
     {
-        Raylib.DrawPlane(new Vector3(0f, -FrameHeight, 0f), new Vector2(SandWidth * 4f, SandDepth * 4f), s_floor);
         float w = SandWidth * 0.5f + FrameWidth * 0.5f;
         float d = SandDepth * 0.5f + FrameWidth * 0.5f;
         float outerW = SandWidth + FrameWidth * 2f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
@@ -91,6 +92,7 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
+            BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
             view.End(width, height);
             float uiScale = UiScale(width, height);
@@ -102,7 +104,11 @@ internal sealed class DesktopHost
                 return 1;
             Raylib.EndDrawing();
             if (last)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
+                    m_options.Frames, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
                 return 0;
+            }
         }
         return 0;
     }
