@@ -76,6 +76,7 @@ internal sealed class BattlefieldRenderer : IDisposable
         Raylib.BeginMode3D(m_camera);
         DrawFrame();
         Raylib.DrawModel(m_sand, Vector3.Zero, 1f, Color.White);
+        DrawEdgeShade();
         DrawCentreLine();
         DrawGrid(local: true, PlayerColour);
         DrawGrid(local: false, EnemyColour);
@@ -101,6 +102,24 @@ internal sealed class BattlefieldRenderer : IDisposable
         Raylib.DrawCubeV(centre, size, s_wood);
         Vector3 top = new(centre.X, centre.Y + size.Y * 0.5f + 0.01f, centre.Z);
         Raylib.DrawCubeV(top, new Vector3(size.X - 0.2f, 0.02f, size.Z - 0.2f), s_woodTop);
+    }
+
+    /// <summary>A soft darkening along the inside of the frame, as if the rails shaded the sand.</summary>
+    private void DrawEdgeShade()
+    {
+        float hw = SandWidth * 0.5f;
+        float hd = SandDepth * 0.5f;
+        for (int band = 0; band < 3; band++)
+        {
+            float inset = 0.35f * band;
+            float width = 0.35f;
+            var shade = new Color(60, 40, 20, 60 - band * 18);
+            float y = 0.01f + band * 0.001f;
+            Raylib.DrawCubeV(new Vector3(0f, y, -hd + inset + width * 0.5f), new Vector3(SandWidth, 0.001f, width), shade);
+            Raylib.DrawCubeV(new Vector3(0f, y, hd - inset - width * 0.5f), new Vector3(SandWidth, 0.001f, width), shade);
+            Raylib.DrawCubeV(new Vector3(-hw + inset + width * 0.5f, y, 0f), new Vector3(width, 0.001f, SandDepth), shade);
+            Raylib.DrawCubeV(new Vector3(hw - inset - width * 0.5f, y, 0f), new Vector3(width, 0.001f, SandDepth), shade);
+        }
     }
 
     private void DrawCentreLine()
