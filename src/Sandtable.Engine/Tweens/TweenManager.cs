@@ -57,6 +57,9 @@ public sealed class TweenManager
     /// <summary>Advances every top-level tween and sequence by its clock's delta.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
+        // Time only runs forward; a broken frame time (negative, NaN) counts as none.
+        deltaTime = float.IsFinite(deltaTime) ? Math.Max(0f, deltaTime) : 0f;
+        unscaledDeltaTime = float.IsFinite(unscaledDeltaTime) ? Math.Max(0f, unscaledDeltaTime) : 0f;
         m_updating = true;
         try
         {

@@ -180,24 +180,33 @@ public class RoutineSchedulerTests
         Assert.Equal(0, scheduler.Count);
     }
 
-    [Fact]
-    public void ThrowingRoutineIsStoppedAndLoggedWithoutHurtingOthers()
+    public static TheoryData<string> Faults => new() { "body", "condition", "self-wait" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void FaultyRoutineIsStoppedAndLoggedWithoutHurtingOthers(string fault)
     {
         var scheduler = new RoutineScheduler();
         var log = new List<string>();
+        Routine? broken = null;
         IEnumerator Broken()
         {
             yield return null;
-            throw new InvalidOperationException("boom");
+            if (fault == "body")
+                throw new InvalidOperationException("boom");
+            if (fault == "condition")
+                yield return new WaitUntil(() => throw new InvalidOperationException("boom"));
+            yield return broken;
         }
         var errors = new List<string>();
         using var sink = Log.AddSink((level, text) =>
         {
-            if (level == LogLevel.Error && text.Contains("boom"))
+            if (level == LogLevel.Error && text.StartsWith("Routine failed"))
                 errors.Add(text);
         });
-        var broken = scheduler.Start(Broken());
+        broken = scheduler.Start(Broken());
         scheduler.Start(Steps(log, "ok", null, steps: 1));
+        scheduler.Update(0.016f, 0.016f);
         scheduler.Update(0.016f, 0.016f);
         Assert.False(broken.IsRunning);
         Assert.Single(errors);

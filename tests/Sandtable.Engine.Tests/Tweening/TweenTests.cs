@@ -177,6 +177,22 @@ public class TweenTests : TweenTestBase
         Assert.Equal(0, Manager.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.PositiveInfinity)]
+    public void BrokenFrameTimesCountAsNoTime(float broken)
+    {
+        float value = 0f;
+        var tween = Tweens.To(() => value, v => value = v, 1f, 1f);
+        Manager.Update(0.25f, 0.25f);
+        Manager.Update(broken, broken);
+        Assert.Equal(0.25f, value, 4);
+        Manager.Update(0.25f, 0.25f);
+        Assert.Equal(0.5f, value, 4);
+        Assert.True(tween.IsActive);
+    }
+
     [Fact]
     public void QuaternionAndColourTweensInterpolate()
     {
