@@ -12,6 +12,7 @@ public sealed class KeyValueStore
 
     private readonly List<string> m_keys = new();
     private readonly Dictionary<string, StoreEntry> m_entries = new(StringComparer.Ordinal);
+    private readonly List<string> m_setAside = new();
 
     private KeyValueStore(string name, string path)
     {
@@ -28,8 +29,6 @@ public sealed class KeyValueStore
 
     /// <summary>Paths the damaged files found at opening were moved to.</summary>
     public IReadOnlyList<string> SetAsideFiles => m_setAside;
-
-    private readonly List<string> m_setAside = new();
 
     /// <summary>Keys in the order they were first written.</summary>
     public IReadOnlyList<string> Keys => m_keys;

@@ -57,7 +57,15 @@ public sealed class UserDataService : IUserDataService, IDisposable
     public void Init(DataVersionType type)
     {
         m_userData.Init(type, m_clock());
-        m_store = new UserDataStore(m_dataFolder ?? DataFolder.Path);
+        try
+        {
+            m_store = new UserDataStore(m_dataFolder ?? DataFolder.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still starts, on the initial values; every save reports the failure.
+            Log.Error($"Player data cannot be opened: {e.Message}");
+        }
         Load();
         m_modifierUserResMSG?.Dispose();
         m_modifierUserResMSG = Messenger.Default.Subscribe<ModifierUserResMSG>(OnModifierUserRes);
@@ -435,16 +443,21 @@ public sealed class UserDataService : IUserDataService, IDisposable
 
     private void Load()
     {
-        m_store!.Load(m_userData);
+        m_store?.Load(m_userData);
         InitSettings();
         RebuildIndex();
     }
 
     private void DoSave()
     {
+        if (m_store == null)
+        {
+            Log.Error("Save failed: player data store unavailable");
+            return;
+        }
         try
         {
-            m_store?.Save(m_userData);
+            m_store.Save(m_userData);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

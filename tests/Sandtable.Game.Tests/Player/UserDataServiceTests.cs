@@ -247,6 +247,17 @@ public class UserDataServiceTests
     }
 
     [Fact]
+    public void SettingTheSameLevelRequestsNoSave()
+    {
+        using var h = new ServiceHarness(March5);
+        var service = h.Start();
+        service.SetLevel(1);
+        h.Run(2f);
+        Assert.Equal(0, h.Data.version);
+        Assert.False(File.Exists(h.ReadStore().FilePath));
+    }
+
+    [Fact]
     public void FirstChangeIsWrittenOnTheNextFrame()
     {
         using var h = new ServiceHarness(March5);

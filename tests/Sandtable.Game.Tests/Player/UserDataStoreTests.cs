@@ -236,4 +236,23 @@ public class UserDataStoreTests
         Assert.Equal(600, h.Data.coin);
         Assert.Single(Directory.GetFiles(h.Folder, "User.kvs.damaged-*"));
     }
+
+    [Fact]
+    public void UnusableDataFolderStillStartsAndReportsEverySave()
+    {
+        using var h = new ServiceHarness(March5);
+        string notAFolder = Path.Combine(h.Folder, "file");
+        File.WriteAllText(notAFolder, "x");
+        var lines = new List<string>();
+        using var sink = Sandtable.Engine.Log.AddSink((_, text) => lines.Add(text));
+
+        using var service = new UserDataService(notAFolder, () => h.Now);
+        service.Init(DataVersionType.China);
+        Assert.Equal(8, service.GetUserData().soldiers.list.Count);
+        service.SetLevel(3);
+        service.Update(0.1f);
+
+        Assert.Contains(lines, l => l.StartsWith("Save failed: ", StringComparison.Ordinal));
+        Assert.Equal(3, service.GetLevel());
+    }
 }
