@@ -1,0 +1,11 @@
+namespace Sandtable.Engine.Tweens;
+
+public enum Ease
+{
+    Linear,
+    OutBack,
+    InBack,
+    InOutSine,
+    OutSine,
+    OutCubic,
+}
