@@ -1,0 +1,183 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Sandtable.Engine.Storage;
+
+/// <summary>
+/// Secrets by (service, account), encrypted at rest with AES-GCM under a random key made on
+/// first use and kept in its own file. Both files are readable by the owner only. Every change
+/// is written at once, atomically; secrets never reach the log.
+/// </summary>
+public sealed class CredentialStore
+{
+    public const string KeyFileName = "credentials.key";
+    public const string DataFileName = "credentials.dat";
+
+    private const int KeySize = 32;
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+    private static ReadOnlySpan<byte> AssociatedData => "STCR1"u8;
+
+    private readonly string m_keyPath;
+    private readonly string m_dataPath;
+    private readonly Dictionary<(string Service, string Account), string> m_secrets = new();
+    private byte[] m_key = [];
+
+    private CredentialStore(string folder)
+    {
+        m_keyPath = Path.Combine(folder, KeyFileName);
+        m_dataPath = Path.Combine(folder, DataFileName);
+    }
+
+    public string DataPath => m_dataPath;
+
+    public string KeyPath => m_keyPath;
+
+    public static CredentialStore Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var store = new CredentialStore(folder);
+        store.Load();
+        return store;
+    }
+
+    public bool TryGet(string service, string account, out string secret)
+    {
+        bool found = m_secrets.TryGetValue((service, account), out var value);
+        secret = value ?? string.Empty;
+        return found;
+    }
+
+    /// <summary>Stores a secret and writes it to disk; an unchanged secret writes nothing.</summary>
+    public void Set(string service, string account, string secret)
+    {
+        ArgumentNullException.ThrowIfNull(secret);
+        if (m_secrets.TryGetValue((service, account), out var old) && old == secret)
+            return;
+        m_secrets[(service, account)] = secret;
+        Persist();
+    }
+
+    public bool Delete(string service, string account)
+    {
+        if (!m_secrets.Remove((service, account)))
+            return false;
+        Persist();
+        return true;
+    }
+
+    private void Persist()
+    {
+        EnsureKey();
+        byte[] plain = EncodeEntries();
+        byte[] file = new byte[NonceSize + TagSize + plain.Length];
+        var nonce = file.AsSpan(0, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        using (var aes = new AesGcm(m_key, TagSize))
+            aes.Encrypt(nonce, plain, file.AsSpan(NonceSize + TagSize), file.AsSpan(NonceSize, TagSize), AssociatedData);
+        CryptographicOperations.ZeroMemory(plain);
+        SafeFile.Write(m_dataPath, file, ownerOnly: true);
+    }
+
+    private void EnsureKey()
+    {
+        if (m_key.Length == KeySize)
+            return;
+        m_key = RandomNumberGenerator.GetBytes(KeySize);
+        SafeFile.Write(m_keyPath, m_key, ownerOnly: true);
+    }
+
+    private void Load()
+    {
+        if (File.Exists(m_keyPath))
+        {
+            try
+            {
+                byte[] key = File.ReadAllBytes(m_keyPath);
+                if (key.Length == KeySize)
+                    m_key = key;
+                else
+                    Log.Warning("Credential store: the key file is damaged; stored secrets cannot be read.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Credential store: the key file cannot be read ({e.Message}).");
+            }
+        }
+        bool hasData = File.Exists(m_dataPath) || File.Exists(SafeFile.BackupPath(m_dataPath));
+        if (!hasData)
+            return;
+        if (m_key.Length == KeySize && (TryLoad(m_dataPath) || TryLoad(SafeFile.BackupPath(m_dataPath))))
+            return;
+        // Without the key the data is noise; keep it aside and start over with a new key.
+        foreach (string path in new[] { m_dataPath, SafeFile.BackupPath(m_dataPath) })
+        {
+            if (!File.Exists(path))
+                continue;
+            try
+            {
+                string aside = SafeFile.SetAside(path, DateTime.Now);
+                Log.Warning($"Credential store: {Path.GetFileName(path)} cannot be decrypted; kept as {Path.GetFileName(aside)}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Credential store: {Path.GetFileName(path)} cannot be decrypted nor set aside: {e.Message}");
+            }
+        }
+        m_secrets.Clear();
+        m_key = [];
+    }
+
+    private bool TryLoad(string path)
+    {
+        if (!File.Exists(path))
+            return false;
+        try
+        {
+            byte[] file = File.ReadAllBytes(path);
+            if (file.Length < NonceSize + TagSize)
+                return false;
+            byte[] plain = new byte[file.Length - NonceSize - TagSize];
+            using (var aes = new AesGcm(m_key, TagSize))
+                aes.Decrypt(file.AsSpan(0, NonceSize), file.AsSpan(NonceSize + TagSize), file.AsSpan(NonceSize, TagSize), plain, AssociatedData);
+            DecodeEntries(plain);
+            CryptographicOperations.ZeroMemory(plain);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException
+                                   or EndOfStreamException or DecoderFallbackException)
+        {
+            m_secrets.Clear();
+            return false;
+        }
+    }
+
+    private byte[] EncodeEntries()
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(m_secrets.Count);
+            foreach (var pair in m_secrets)
+            {
+                writer.Write(pair.Key.Service);
+                writer.Write(pair.Key.Account);
+                writer.Write(pair.Value);
+            }
+        }
+        return memory.ToArray();
+    }
+
+    private void DecodeEntries(byte[] plain)
+    {
+        m_secrets.Clear();
+        using var reader = new BinaryReader(new MemoryStream(plain, writable: false), Encoding.UTF8);
+        int count = reader.ReadInt32();
+        for (int i = 0; i < count; i++)
+        {
+            string service = reader.ReadString();
+            string account = reader.ReadString();
+            m_secrets[(service, account)] = reader.ReadString();
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Sandtable.Game.Config;
+
+namespace Sandtable.Game.Player;
+
+/// <summary>The player's record and every operation that changes it; changes request a save.</summary>
+public interface IUserDataService
+{
+    // Life cycle
+    void Init(DataVersionType type);
+    void Save(bool immediately);
+    void Update(float deltaTime);
+    UserData GetUserData();
+
+    // Army and soldier cards
+    void AddMySoldierData(SoldierData data);
+    SoldierData AddMySoldierData(SoldierType type, int level, int slot);
+    void RemoveMySoldierData(SoldierData data);
+    List<SoldierData> GetMySoldierData();
+    void ClearMySoldierData();
+    bool IsSlotEmpty(int slot);
+    SoldierData? PopSoldierCard(int level);
+    void UpdateSlot(SoldierData data, int slot);
+
+    // Level, spin and rank
+    void SetLevel(int level);
+    int GetLevel();
+    void SetFreeSpinLevel(int level);
+    int GetFreeSpinLevel();
+    void SetADSpinCount(int count);
+    int GetADSpinCount();
+    void SetBoxRewardLevel(int level);
+    int GetBoxRewardLevel();
+    void SetPVPTips();
+    bool GetPVPTips();
+    void SetBossTips(int boss);
+    bool GetBossTips(int boss);
+
+    // Boxes, double coin and offline time
+    void SetLevelBoxGoldCount(int count);
+    int GetLevelBoxGoldCount();
+    void SetLevelBoxGoldOpenTime(long time);
+    long GetLevelBoxGoldOpenTime();
+    void SetDoubleCoinCount(int count);
+    int GetDoubleCoinCount();
+    void SetDoubleCoinRemain(int level);
+    int GetDoubleCoinRemain();
+    void SetLastPlayTime(long time);
+    long GetLastPlayTime();
+
+    // Daily counters
+    void SetADCoinCount(int count);
+    int GetADCoinCount();
+    void SetDaily1Count(int count);
+    int GetDaily1Count();
+    void SetDaily2Count(int count);
+    int GetDaily2Count();
+    void SetDaily3Count(int count);
+    int GetDaily3Count();
+    void SetBoss1Count(int count);
+    int GetBoss1Count();
+    void SetBoss2Count(int count);
+    int GetBoss2Count();
+    void SetBoss3Count(int count);
+    int GetBoss3Count();
+    void SetFreeSpinCount(int count);
+    int GetFreeSpinCount();
+
+    // Entitlements
+    void SetVIP(bool month);
+    bool GetVIP();
+    long GetVipExpireTime();
+    void SetGhostHelp(bool month);
+    bool GetGhostHelp();
+    bool IsForeverGhostHelp();
+    void SetPassCheckVIP(bool month);
+    bool GetPassCheckVIP();
+    void SetPassCheckLevel(int level);
+    int GetPassCheckLevel();
+
+    // Settings
+    bool InitSettings();
+}

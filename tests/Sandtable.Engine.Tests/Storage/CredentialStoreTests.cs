@@ -1,0 +1,82 @@
+using System.Text;
+using Sandtable.Engine.Storage;
+
+namespace Sandtable.Engine.Tests.Storage;
+
+public class CredentialStoreTests
+{
+    private const string Secret = "correct horse battery staple";
+
+    [Fact]
+    public void SecretSurvivesReopenAndIsNotOnDiskInTheClear()
+    {
+        using var dir = new TempFolder();
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, text) => lines.Add(text));
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("User", "password", Secret);
+
+        var again = CredentialStore.Open(dir.Path);
+        Assert.True(again.TryGet("User", "password", out string secret));
+        Assert.Equal(Secret, secret);
+        Assert.False(again.TryGet("User", "other", out _));
+
+        byte[] needle = Encoding.UTF8.GetBytes("horse");
+        foreach (string file in Directory.GetFiles(dir.Path))
+            Assert.Equal(-1, File.ReadAllBytes(file).AsSpan().IndexOf(needle));
+        Assert.DoesNotContain(lines, l => l.Contains("horse"));
+    }
+
+    [Fact]
+    public void FilesAreReadableByTheOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempFolder();
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("User", "password", Secret);
+        store.Set("User", "password", Secret + "!"); // the second write goes through the backup path too
+
+        foreach (string path in new[] { store.KeyPath, store.DataPath, store.DataPath + ".bak" })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
+    public void DeleteRemovesTheSecretFromDisk()
+    {
+        using var dir = new TempFolder();
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("User", "password", Secret);
+        Assert.True(store.Delete("User", "password"));
+        Assert.False(CredentialStore.Open(dir.Path).TryGet("User", "password", out _));
+    }
+
+    [Theory]
+    [InlineData("key lost")]
+    [InlineData("key damaged")]
+    [InlineData("data damaged")]
+    public void UnreadableSecretsStartOverWithoutAnException(string how)
+    {
+        using var dir = new TempFolder();
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("User", "password", Secret);
+        switch (how)
+        {
+            case "key lost": File.Delete(store.KeyPath); break;
+            case "key damaged": File.WriteAllBytes(store.KeyPath, [1, 2, 3]); break;
+            case "data damaged":
+                byte[] data = File.ReadAllBytes(store.DataPath);
+                data[^1] ^= 1;
+                File.WriteAllBytes(store.DataPath, data);
+                break;
+        }
+
+        var reopened = CredentialStore.Open(dir.Path);
+        Assert.False(reopened.TryGet("User", "password", out _));
+        Assert.NotEmpty(Directory.GetFiles(dir.Path, "credentials.dat*.damaged-*"));
+
+        reopened.Set("User", "password", "new");
+        Assert.True(CredentialStore.Open(dir.Path).TryGet("User", "password", out string secret));
+        Assert.Equal("new", secret);
+    }
+}
