@@ -3,12 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Spatial;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
 /// <summary>
 /// sim --units N [--threads T]: two equal armies charge each other through the crowd simulator
-/// and the cost of a step is printed, single-threaded and then parallel. Without --units it runs
+/// (crowd_ms, crowd_melee_ms), then a real battle from the tables runs through the AI manager
+/// (step_ms, alloc_per_step); single-threaded and then parallel. Without --units it runs
 /// 500, 1000, 2000 and 4000 units.
 /// </summary>
 internal static class SimCommand
@@ -46,10 +49,52 @@ internal static class SimCommand
 
     private static Result Measure(int units, int threads)
     {
-        using var battle = new Battle(units, threads);
-        battle.Run(timed: false); // warms the JIT, the arrays and the worker threads
-        battle.Place();
-        return battle.Run(timed: true);
+        Result crowd;
+        using (var battle = new Battle(units, threads))
+        {
+            battle.Run(timed: false); // warms the JIT, the arrays and the worker threads
+            battle.Place();
+            crowd = battle.Run(timed: true);
+        }
+        (double stepMs, double alloc) = MeasureAIStep(units, threads);
+        return crowd with { StepMs = stepMs, AllocPerStep = alloc };
+    }
+
+    /// <summary>
+    /// Median time and allocation of a full AI-manager step over a real battle from the tables,
+    /// once warm: a first battle fills the effect pools, then a second one on the same service
+    /// and pools is measured.
+    /// </summary>
+    private static (double StepMs, double AllocPerStep) MeasureAIStep(int units, int threads)
+    {
+        LevelService service = BenchArmies.CreateService(threads);
+        VFXObjectPool effects = BenchArmies.CreateEffects(units);
+        BenchArmies.Start(service, units, 1);
+        for (int i = 0; i < 10 * Steps && !service.IsBattleOver(); i++)
+            BenchArmies.Step(service, effects);
+        service.ClearUnits();
+        // Missiles still in the air land on an empty field.
+        for (int i = 0; i < 300; i++)
+            effects.Update(BenchArmies.Dt);
+
+        BenchArmies.Start(service, units, 1);
+        for (int i = 0; i < 60; i++)
+            BenchArmies.Step(service, effects);
+        var times = new double[Steps];
+        long allocated = 0;
+        int measured = 0;
+        for (; measured < Steps && !service.IsBattleOver(); measured++)
+        {
+            long before = GC.GetTotalAllocatedBytes(true);
+            long start = Stopwatch.GetTimestamp();
+            service.Update(BenchArmies.Dt);
+            times[measured] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetTotalAllocatedBytes(true) - before;
+            effects.Update(BenchArmies.Dt);
+        }
+        effects.Destroy();
+        service.aiManager.simulator?.Dispose();
+        return measured == 0 ? (double.NaN, double.NaN) : (Battle.Median(times.AsSpan(0, measured)), (double)allocated / measured);
     }
 
     private readonly record struct Result(double CrowdMs, double CrowdMeleeMs, double StepMs, double AllocPerStep);
@@ -116,7 +161,7 @@ internal static class SimCommand
                 long before = timed ? GC.GetTotalAllocatedBytes(true) : 0;
                 long start = Stopwatch.GetTimestamp();
 
-                // Stands in for the AI manager until it exists here: goal search and tree rebuild around the crowd step.
+                // A bare goal search and tree rebuild around the crowd step, to see the crowd's own share.
                 ReadOnlySpan<Vector2> positions = m_sim.Positions;
                 for (int i = 0; i < m_half; i++)
                     m_pointsA[i] = new Vector3(positions[i].X, 0f, positions[i].Y);
@@ -153,7 +198,7 @@ internal static class SimCommand
 
         public void Dispose() => m_sim.Dispose();
 
-        private static double Median(Span<double> values)
+        public static double Median(Span<double> values)
         {
             double[] copy = values.ToArray();
             Array.Sort(copy);

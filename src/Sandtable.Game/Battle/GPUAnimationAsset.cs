@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Sandtable.Engine;
 using Sandtable.Game.Config;
 
@@ -13,6 +14,7 @@ namespace Sandtable.Game.Battle;
 public sealed class GPUAnimationAsset
 {
     private static readonly Dictionary<SoldierType, GPUAnimationAsset> s_cache = new();
+    private static readonly JsonSerializerOptions s_json = new() { Converters = { new Vector3Converter() } };
 
     public SoldierType type { get; set; }
     public Vector3 blobShadowScale { get; set; } = Vector3.One;
@@ -65,9 +67,9 @@ public sealed class GPUAnimationAsset
         GPUAnimationAsset? asset = null;
         try
         {
-            asset = JsonSerializer.Deserialize<AssetFile>(json)?.ToAsset();
+            asset = JsonSerializer.Deserialize<GPUAnimationAsset>(json, s_json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             Log.Error($"Animation asset {name} is damaged: {e.Message}");
         }
@@ -99,40 +101,33 @@ public sealed class GPUAnimationAsset
         return null;
     }
 
-    // The file shape; vectors are written as [x, y, z].
-    private sealed class AssetFile
+    // Vectors are written as [x, y, z].
+    private sealed class Vector3Converter : JsonConverter<Vector3>
     {
-        public float[]? blobShadowScale { get; set; }
-        public int animFrameSum { get; set; }
-        public int idleFrameStart { get; set; }
-        public int idleFrame { get; set; }
-        public float idleSpeed { get; set; }
-        public int runFrameStart { get; set; }
-        public int runFrame { get; set; }
-        public float runSpeed { get; set; }
-        public int attackFrameStart { get; set; }
-        public int attackFrame { get; set; }
-        public float attackSpeed { get; set; }
-        public int winFrameStart { get; set; }
-        public int winFrame { get; set; }
-        public float winSpeed { get; set; }
-
-        public GPUAnimationAsset ToAsset() => new()
+        public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            blobShadowScale = blobShadowScale is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : Vector3.One,
-            animFrameSum = animFrameSum,
-            idleFrameStart = idleFrameStart,
-            idleFrame = idleFrame,
-            idleSpeed = idleSpeed,
-            runFrameStart = runFrameStart,
-            runFrame = runFrame,
-            runSpeed = runSpeed,
-            attackFrameStart = attackFrameStart,
-            attackFrame = attackFrame,
-            attackSpeed = attackSpeed,
-            winFrameStart = winFrameStart,
-            winFrame = winFrame,
-            winSpeed = winSpeed,
-        };
+            if (reader.TokenType != JsonTokenType.StartArray)
+                throw new JsonException("a vector must be an array of three numbers");
+            Span<float> v = stackalloc float[3];
+            int n = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (n == 3)
+                    throw new JsonException("a vector has three numbers");
+                v[n++] = reader.GetSingle();
+            }
+            if (n != 3)
+                throw new JsonException("a vector has three numbers");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+
+        public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            writer.WriteNumberValue(value.X);
+            writer.WriteNumberValue(value.Y);
+            writer.WriteNumberValue(value.Z);
+            writer.WriteEndArray();
+        }
     }
 }

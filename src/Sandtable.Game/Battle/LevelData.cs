@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using CommunityToolkit.Mvvm.ComponentModel;
 
 namespace Sandtable.Game.Battle;
@@ -25,17 +26,28 @@ public sealed class LevelData : ObservableObject
     private int m_jiNengTiSu;
     private bool m_doubleCoin;
 
+    // The unit counters change every time a unit dies, inside the simulation step; cached event
+    // arguments keep that step free of allocation.
+    private static readonly PropertyChangingEventArgs s_myUnitMaxNumChanging = new(nameof(myUnitMaxNum));
+    private static readonly PropertyChangedEventArgs s_myUnitMaxNumChanged = new(nameof(myUnitMaxNum));
+    private static readonly PropertyChangingEventArgs s_enemyUnitMaxNumChanging = new(nameof(enemyUnitMaxNum));
+    private static readonly PropertyChangedEventArgs s_enemyUnitMaxNumChanged = new(nameof(enemyUnitMaxNum));
+    private static readonly PropertyChangingEventArgs s_myUnitNumChanging = new(nameof(myUnitNum));
+    private static readonly PropertyChangedEventArgs s_myUnitNumChanged = new(nameof(myUnitNum));
+    private static readonly PropertyChangingEventArgs s_enemyUnitNumChanging = new(nameof(enemyUnitNum));
+    private static readonly PropertyChangedEventArgs s_enemyUnitNumChanged = new(nameof(enemyUnitNum));
+
     /// <summary>The player's units at battle start.</summary>
-    public int myUnitMaxNum { get => m_myUnitMaxNum; set => SetProperty(ref m_myUnitMaxNum, value); }
+    public int myUnitMaxNum { get => m_myUnitMaxNum; set => SetCounter(ref m_myUnitMaxNum, value, s_myUnitMaxNumChanging, s_myUnitMaxNumChanged); }
 
     /// <summary>Enemy units at battle start.</summary>
-    public int enemyUnitMaxNum { get => m_enemyUnitMaxNum; set => SetProperty(ref m_enemyUnitMaxNum, value); }
+    public int enemyUnitMaxNum { get => m_enemyUnitMaxNum; set => SetCounter(ref m_enemyUnitMaxNum, value, s_enemyUnitMaxNumChanging, s_enemyUnitMaxNumChanged); }
 
     /// <summary>The player's units alive now.</summary>
-    public int myUnitNum { get => m_myUnitNum; set => SetProperty(ref m_myUnitNum, value); }
+    public int myUnitNum { get => m_myUnitNum; set => SetCounter(ref m_myUnitNum, value, s_myUnitNumChanging, s_myUnitNumChanged); }
 
     /// <summary>Enemy units alive now.</summary>
-    public int enemyUnitNum { get => m_enemyUnitNum; set => SetProperty(ref m_enemyUnitNum, value); }
+    public int enemyUnitNum { get => m_enemyUnitNum; set => SetCounter(ref m_enemyUnitNum, value, s_enemyUnitNumChanging, s_enemyUnitNumChanged); }
 
     /// <summary>Kill-coin multiplier.</summary>
     public int jinBiSpin { get => m_jinBiSpin; set => SetProperty(ref m_jinBiSpin, value); }
@@ -72,4 +84,13 @@ public sealed class LevelData : ObservableObject
 
     /// <summary>A double-coin period is active.</summary>
     public bool doubleCoin { get => m_doubleCoin; set => SetProperty(ref m_doubleCoin, value); }
+
+    private void SetCounter(ref int field, int value, PropertyChangingEventArgs changing, PropertyChangedEventArgs changed)
+    {
+        if (field == value)
+            return;
+        OnPropertyChanging(changing);
+        field = value;
+        OnPropertyChanged(changed);
+    }
 }

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Sandtable.Game.Battle.Buffers;
+using Sandtable.Game.Battle.Skills;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Game.Battle;
 
@@ -21,17 +24,15 @@ internal interface IUnitBuffer
     void Shutdown();
 }
 
-/// <summary>
-/// Where units reach skills, buffers and missiles, which live in their own folders. Until those
-/// are wired in, units have no skill or buffer and fire nothing.
-/// </summary>
+/// <summary>Where units reach skills, buffers and missiles, which live in their own folders.</summary>
 internal static class UnitFxLinks
 {
-    public static IUnitSkill? CreateSkill(SoldierSkill skill, SoldierUnit unit, ILevelService? levelService) => null;
+    public static IUnitSkill? CreateSkill(SoldierSkill skill, SoldierUnit unit, ILevelService? levelService) =>
+        SoldierSkillFactory.Create(skill, unit, levelService);
 
-    public static IUnitBuffer? CreateBuffer(SoldierBuffer buffer, SoldierUnit unit, ILevelService? levelService) => null;
+    public static IUnitBuffer? CreateBuffer(SoldierBuffer buffer, SoldierUnit unit, ILevelService? levelService) =>
+        SoldierBufferFactory.Create(buffer, unit, levelService);
 
-    public static void FireProjectile(string name, SoldierUnit fireUnit, SoldierUnit? targetUnit, Vector3 endPos, ILevelService? levelService)
-    {
-    }
+    public static void FireProjectile(string name, SoldierUnit fireUnit, SoldierUnit? targetUnit, Vector3 endPos, ILevelService? levelService) =>
+        VFXObjectPool.instance?.FireProjectile(name, fireUnit, targetUnit, endPos, levelService);
 }
