@@ -37,7 +37,7 @@ internal static class BattleCommand
         string winner = data.myUnitNum > 0 && data.enemyUnitNum == 0 ? "local"
             : data.enemyUnitNum > 0 && data.myUnitNum == 0 ? "remote"
             : "none";
-        Console.WriteLine($"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={BenchArmies.Hash(service):x16}");
+        Console.WriteLine($"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={service.aiManager.StateHash():x16}");
         effects.Destroy();
         service.aiManager.simulator?.Dispose();
         return 0;

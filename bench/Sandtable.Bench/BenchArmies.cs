@@ -89,30 +89,4 @@ internal static class BenchArmies
         service.Update(Dt);
         effects.Update(Dt);
     }
-
-    /// <summary>FNV-1a 64 over every unit's position bits and hit points, in list order.</summary>
-    public static ulong Hash(LevelService service)
-    {
-        ulong h = 14695981039346656037UL;
-        List<SoldierUnit> units = service.GetSoldierUnits();
-        for (int i = 0; i < units.Count; i++)
-        {
-            Vector3 p = units[i].soldierPos;
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.X));
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.Y));
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.Z));
-            h = Mix(h, (uint)units[i].hp);
-        }
-        return h;
-    }
-
-    private static ulong Mix(ulong h, uint word)
-    {
-        for (int b = 0; b < 4; b++)
-        {
-            h ^= (word >> (8 * b)) & 0xFF;
-            h *= 1099511628211UL;
-        }
-        return h;
-    }
 }

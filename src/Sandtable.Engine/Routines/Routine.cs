@@ -18,6 +18,10 @@ public sealed class Routine
         Condition,
     }
 
+    // Frame times summed as floats fall a hair short (ten frames of 0.1 s are not quite 1 s);
+    // without this slack such a wait would take one frame more.
+    private const float TimeTolerance = 1e-5f;
+
     private readonly Stack<IEnumerator> m_stack = new();
     private WaitKind m_wait;
     private float m_remaining;
@@ -52,14 +56,22 @@ public sealed class Routine
         {
             case WaitKind.GameTime:
                 m_remaining -= deltaTime;
-                return m_remaining <= 0f;
+                return m_remaining <= TimeTolerance;
             case WaitKind.RealTime:
                 m_remaining -= unscaledDeltaTime;
-                return m_remaining <= 0f;
+                return m_remaining <= TimeTolerance;
             case WaitKind.Routine:
                 return m_awaited == null || !m_awaited.IsRunning;
             case WaitKind.Condition:
-                return m_condition == null || m_condition();
+                try
+                {
+                    return m_condition == null || m_condition();
+                }
+                catch (Exception e)
+                {
+                    Fail(e);
+                    return false;
+                }
             default:
                 return true;
         }
@@ -74,32 +86,37 @@ public sealed class Routine
         m_wait = WaitKind.None;
         m_awaited = null;
         m_condition = null;
-        while (IsRunning && m_stack.Count > 0)
+        try
         {
-            var top = m_stack.Peek();
-            bool more;
-            try
+            while (IsRunning && m_stack.Count > 0)
             {
-                more = top.MoveNext();
+                var top = m_stack.Peek();
+                bool more = top.MoveNext();
+                if (!IsRunning)
+                    return;
+                if (!more)
+                {
+                    m_stack.Pop();
+                    continue;
+                }
+                if (SetWait(top.Current))
+                    return;
             }
-            catch (Exception e)
-            {
-                Log.Error("Routine failed: " + e);
-                Stop();
-                return;
-            }
-            if (!IsRunning)
-                return;
-            if (!more)
-            {
-                m_stack.Pop();
-                continue;
-            }
-            if (SetWait(top.Current))
-                return;
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return;
         }
         if (m_stack.Count == 0)
             IsRunning = false;
+    }
+
+    // A faulty routine must not take the main loop down with it: it is logged and stopped.
+    private void Fail(Exception e)
+    {
+        Log.Error("Routine failed: " + e);
+        Stop();
     }
 
     /// <summary>Records what the routine waits for; false when the yielded value is an iterator to run now.</summary>

@@ -57,6 +57,8 @@ public sealed class RoutineScheduler
 
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
+        deltaTime = float.IsFinite(deltaTime) ? Math.Max(0f, deltaTime) : 0f;
+        unscaledDeltaTime = float.IsFinite(unscaledDeltaTime) ? Math.Max(0f, unscaledDeltaTime) : 0f;
         int count = m_routines.Count;
         for (int i = 0; i < count; i++)
         {

@@ -7,13 +7,16 @@ namespace Sandtable.Engine.Tweens;
 /// </summary>
 internal abstract class Animation
 {
+    private const double TimeTolerance = 1e-5;
+
     internal int Version;
     internal TweenManager Manager = null!;
     internal SequenceCore? Parent;
     internal bool InUse;
     internal bool Killed;
     internal bool Started;
-    internal float Elapsed;
+    // Double, so an endless tween (a breathing glow) keeps its precision over hours.
+    internal double Elapsed;
     internal float Delay;
     internal int Loops = 1;
     internal LoopType LoopType;
@@ -21,6 +24,9 @@ internal abstract class Animation
     internal int CompletedLoops;
     internal Action? CompleteAction;
     internal Action? UpdateAction;
+
+    /// <summary>Counts restarts, so a step can tell that a callback restarted the timeline under it.</summary>
+    internal int Rewinds;
 
     internal abstract float LoopDuration { get; }
 
@@ -45,7 +51,7 @@ internal abstract class Animation
     /// over in one step are played to their end, so a sequence's callbacks in them still fire.
     /// Returns true once the end of the last loop is reached.
     /// </summary>
-    internal bool Goto(float position, bool allowEndless)
+    internal bool Goto(double position, bool allowEndless)
     {
         if (position < Delay)
             return false;
@@ -54,7 +60,7 @@ internal abstract class Animation
             Started = true;
             Begin();
         }
-        float p = position - Delay;
+        double p = position - Delay;
         float d = LoopDuration;
         int loops = Loops == 0 ? 1 : Loops;
         bool endless = loops < 0 && allowEndless && d > 0f;
@@ -69,7 +75,8 @@ internal abstract class Animation
         }
         else
         {
-            double index = Math.Floor(p / (double)d);
+            // The slack lets frame times summed as floats (100 x 0.01 s) end the loop on time.
+            double index = Math.Floor((p + TimeTolerance) / d);
             if (!endless && index >= loops)
             {
                 target = loops - 1;
@@ -81,20 +88,24 @@ internal abstract class Animation
                 finished = false;
             }
         }
+        int rewinds = Rewinds;
         while (CompletedLoops < target)
         {
             ApplyLoop(d, CompletedLoops);
+            if (Killed || rewinds != Rewinds)
+                return false;
             CompletedLoops++;
             RestartLoop();
         }
-        ApplyLoop(finished ? d : p - target * d, target);
-        return finished;
+        ApplyLoop(finished ? d : Math.Clamp((float)(p - (double)target * d), 0f, d), target);
+        return finished && rewinds == Rewinds;
     }
 
     /// <summary>Back to the beginning of the timeline, delay included; start values are kept.</summary>
     internal virtual void Rewind()
     {
-        Elapsed = 0f;
+        Rewinds++;
+        Elapsed = 0;
         CompletedLoops = 0;
         RestartLoop();
         if (Started)
@@ -114,7 +125,7 @@ internal abstract class Animation
         Parent = null;
         Killed = false;
         Started = false;
-        Elapsed = 0f;
+        Elapsed = 0;
         Delay = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;

@@ -52,6 +52,7 @@ internal sealed class SequenceCore : Animation
 
     protected override void ApplyLoop(float time, int loop)
     {
+        int rewinds = Rewinds;
         for (int i = 0; i < m_entries.Count; i++)
         {
             var entry = m_entries[i];
@@ -81,7 +82,7 @@ internal sealed class SequenceCore : Animation
                 }
             }
             // A callback may have killed or restarted this sequence.
-            if (Killed || !InUse)
+            if (Killed || !InUse || rewinds != Rewinds)
                 return;
         }
     }
@@ -99,7 +100,8 @@ internal sealed class SequenceCore : Animation
 
     internal override void Rewind()
     {
-        Elapsed = 0f;
+        Rewinds++;
+        Elapsed = 0;
         CompletedLoops = 0;
         RestartLoop();
         // Latest first, so where children share a property the earliest start value wins.

@@ -12,7 +12,7 @@ public sealed class Tween : TweenHandle<Tween>
     /// <summary>Part of a sequence, which drives it.</summary>
     public bool InSequence => Live && m_core.Parent != null;
 
-    public float Duration => m_core.Duration;
+    public float Duration => Live ? m_core.Duration : 0f;
 
     public Tween SetEase(Ease ease)
     {

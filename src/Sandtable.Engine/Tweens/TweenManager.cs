@@ -57,6 +57,9 @@ public sealed class TweenManager
     /// <summary>Advances every top-level tween and sequence by its clock's delta.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
+        // Time only runs forward; a broken frame time (negative, NaN) counts as none.
+        deltaTime = float.IsFinite(deltaTime) ? Math.Max(0f, deltaTime) : 0f;
+        unscaledDeltaTime = float.IsFinite(unscaledDeltaTime) ? Math.Max(0f, unscaledDeltaTime) : 0f;
         m_updating = true;
         try
         {
@@ -103,8 +106,8 @@ public sealed class TweenManager
     {
         if (animation.Parent != null || !animation.InUse || animation.Killed)
             return;
-        float end = animation.Loops < 0
-            ? animation.Delay + animation.LoopDuration * (animation.CompletedLoops + 1)
+        double end = animation.Loops < 0
+            ? animation.Delay + (double)animation.LoopDuration * (animation.CompletedLoops + 1)
             : animation.FullDuration;
         Run(animation, end, allowEndless: false);
         if (!m_updating)
@@ -141,7 +144,7 @@ public sealed class TweenManager
         Run(animation, animation.Elapsed, allowEndless: true);
     }
 
-    private void Run(Animation animation, float position, bool allowEndless)
+    private void Run(Animation animation, double position, bool allowEndless)
     {
         try
         {

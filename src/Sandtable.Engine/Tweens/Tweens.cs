@@ -5,7 +5,9 @@ namespace Sandtable.Engine.Tweens;
 /// <summary>
 /// Creates tweens on <see cref="TweenManager.Default"/>. A tween reads its start value through
 /// the getter when it begins (after its delay), and from then on writes through the setter
-/// every frame until it reaches the end value.
+/// every frame until it reaches the end value. Code inside the Sandtable.Engine namespace sees
+/// the namespace first under this name; it declares <c>using Tweens = Sandtable.Engine.Tweens.Tweens;</c>
+/// after its namespace line.
 /// </summary>
 public static class Tweens
 {

@@ -79,9 +79,11 @@ public sealed class GameDataService : IGameDataService
             m_levelProp = list[0];
     }
 
-    private static bool IsValidSoldierTable(SoldierPropList table) => table.list != null && !table.list.Contains(null!);
+    private static bool IsValidSoldierTable(SoldierPropList table) => AreRows(table.list);
 
-    private static bool IsValidLevelTable(LevelPropList table) => table.list == null || !table.list.Contains(null!);
+    private static bool IsValidLevelTable(LevelPropList table) => AreRows(table.list);
+
+    private static bool AreRows<TRow>(List<TRow>? rows) where TRow : class => rows != null && !rows.Contains(null!);
 
     /// <summary>
     /// Reads one table, the override file first; null when there is none, its text is empty, or

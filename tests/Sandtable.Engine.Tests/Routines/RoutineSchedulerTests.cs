@@ -180,24 +180,33 @@ public class RoutineSchedulerTests
         Assert.Equal(0, scheduler.Count);
     }
 
-    [Fact]
-    public void ThrowingRoutineIsStoppedAndLoggedWithoutHurtingOthers()
+    public static TheoryData<string> Faults => new() { "body", "condition", "self-wait" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void FaultyRoutineIsStoppedAndLoggedWithoutHurtingOthers(string fault)
     {
         var scheduler = new RoutineScheduler();
         var log = new List<string>();
+        Routine? broken = null;
         IEnumerator Broken()
         {
             yield return null;
-            throw new InvalidOperationException("boom");
+            if (fault == "body")
+                throw new InvalidOperationException("boom");
+            if (fault == "condition")
+                yield return new WaitUntil(() => throw new InvalidOperationException("boom"));
+            yield return broken;
         }
         var errors = new List<string>();
         using var sink = Log.AddSink((level, text) =>
         {
-            if (level == LogLevel.Error && text.Contains("boom"))
+            if (level == LogLevel.Error && text.StartsWith("Routine failed"))
                 errors.Add(text);
         });
-        var broken = scheduler.Start(Broken());
+        broken = scheduler.Start(Broken());
         scheduler.Start(Steps(log, "ok", null, steps: 1));
+        scheduler.Update(0.016f, 0.016f);
         scheduler.Update(0.016f, 0.016f);
         Assert.False(broken.IsRunning);
         Assert.Single(errors);
@@ -221,5 +230,33 @@ public class RoutineSchedulerTests
         open = true;
         scheduler.Update(0.016f, 0.016f);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void UpdateAllocatesNothingOnceWarm()
+    {
+        var scheduler = new RoutineScheduler();
+        var wait = new WaitForSeconds(0.05f);
+        IEnumerator Ticker()
+        {
+            while (true)
+                yield return null;
+        }
+        IEnumerator Waiter()
+        {
+            while (true)
+                yield return wait;
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            scheduler.Start(Ticker());
+            scheduler.Start(Waiter());
+        }
+        scheduler.Update(0.016f, 0.016f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+            scheduler.Update(0.016f, 0.016f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, scheduler.Count);
     }
 }

@@ -116,4 +116,15 @@ public class NodeTests
         Assert.True(MathF.Abs(Quaternion.Dot(node.Rotation, back)) > 0.9999f);
         Near(new Vector3(x, y, z), node.EulerAngles, 0.01f);
     }
+
+    [Theory]
+    [InlineData(90, 30, 0)]
+    [InlineData(90, 0, 40)]
+    [InlineData(270, 30, 20)]
+    public void EulerAnglesStraightUpOrDownStillGiveTheSameRotation(float x, float y, float z)
+    {
+        var rotation = Euler.ToQuaternion(new Vector3(x, y, z));
+        var back = Euler.ToQuaternion(Euler.FromQuaternion(rotation));
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, back)) > 0.9999f, $"{Euler.FromQuaternion(rotation)}");
+    }
 }

@@ -181,11 +181,14 @@ public sealed class GameDataServiceTests : IDisposable
         Assert.Equal(1, prop.killCoin);   // an absent key keeps its default
     }
 
-    [Fact]
-    public void DamagedLevelOverrideFallsBackToTheBuiltInLevelTable()
+    [Theory]
+    [InlineData("{ \"winCoin\": 999 }")]
+    [InlineData("null")]
+    [InlineData("[ null ]")]
+    public void DamagedLevelOverrideFallsBackToTheBuiltInLevelTable(string damaged)
     {
         m_resources["Json/Level"] = """[ { "winCoin": 250 } ]""";
-        string file = WriteOverride("Level", "{ \"winCoin\": 999 }");
+        string file = WriteOverride("Level", damaged);
         var service = CreateService();
 
         Assert.Equal(250, service.GetLevelProp().winCoin);

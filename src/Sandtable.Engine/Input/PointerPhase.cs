@@ -1,0 +1,8 @@
+namespace Sandtable.Engine.Input;
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}

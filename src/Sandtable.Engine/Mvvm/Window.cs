@@ -1,0 +1,101 @@
+namespace Sandtable.Engine.Mvvm;
+
+/// <summary>
+/// A window: a view opened in a <see cref="WindowContainer"/>. Lifecycle: <see cref="Create"/>
+/// (runs <see cref="OnCreate"/> once), then <see cref="Show"/> and <see cref="Hide"/> any number
+/// of times, then <see cref="Dismiss"/>, which takes it out of its container and disposes it.
+/// The top visible window of a container is the activated one.
+/// </summary>
+public class Window : View
+{
+    // A window starts hidden; it becomes visible through Show.
+    public Window() => SetVisibleCore(false);
+
+    public bool Created { get; private set; }
+
+    public bool Dismissed => Disposed;
+
+    public bool Activated { get; private set; }
+
+    public WindowContainer? Container { get; internal set; }
+
+    /// <summary>Raised once the window has been dismissed.</summary>
+    public event Action<Window>? WindowDismissed;
+
+    public void Create(bool ignoreAnimation)
+    {
+        if (Created || Dismissed)
+            return;
+        Created = true;
+        OnCreate(ignoreAnimation);
+    }
+
+    /// <summary>Shows the window on top of its container (creating it first if needed).</summary>
+    public void Show(bool ignoreAnimation)
+    {
+        if (Dismissed)
+            return;
+        if (!Created)
+            Create(ignoreAnimation);
+        Container?.BringToFront(this);
+        bool wasVisible = Visible;
+        SetVisible(true);
+        if (!wasVisible)
+            OnShow(ignoreAnimation);
+        Container?.RefreshActivation();
+    }
+
+    public void Hide(bool ignoreAnimation = false)
+    {
+        if (Dismissed || !Visible)
+            return;
+        SetVisible(false);
+        OnHide(ignoreAnimation);
+        Container?.RefreshActivation();
+    }
+
+    public void Dismiss(bool ignoreAnimation = false)
+    {
+        if (Dismissed)
+            return;
+        if (Visible)
+            OnHide(ignoreAnimation);
+        var container = Container;
+        SetActivated(false);
+        Dispose();
+        container?.Remove(this);
+        Container = null;
+        WindowDismissed?.Invoke(this);
+    }
+
+    internal void SetActivated(bool activated)
+    {
+        if (Activated == activated)
+            return;
+        Activated = activated;
+        if (activated)
+            OnActivated();
+        else
+            OnDeactivated();
+    }
+
+    protected virtual void OnCreate(bool ignoreAnimation)
+    {
+    }
+
+    protected virtual void OnShow(bool ignoreAnimation)
+    {
+    }
+
+    protected virtual void OnHide(bool ignoreAnimation)
+    {
+    }
+
+    protected virtual void OnActivated()
+    {
+    }
+
+    protected virtual void OnDeactivated()
+    {
+    }
+}
