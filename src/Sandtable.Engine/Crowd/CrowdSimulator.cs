@@ -15,7 +15,7 @@ namespace Sandtable.Engine.Crowd;
 public sealed class CrowdSimulator : IDisposable
 {
     private const int InitialCapacity = 64;
-    private const int ChunkSize = 64;
+    private const int ChunkSize = 16;
     private const float Epsilon = 1e-5f;
 
     private int m_count;
@@ -120,8 +120,9 @@ public sealed class CrowdSimulator : IDisposable
             maxRadius = Math.Max(maxRadius, m_radius[i]);
             maxNeighbours = Math.Max(maxNeighbours, m_maxNeighbours[i]);
         }
-        // Cells about one disc across keep a dense crowd's ring search to a few cells.
-        m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(2f * maxRadius, 0.25f));
+        // Cells of one and a half discs across measured fastest for soldier crowds: fewer cells to visit
+        // than one disc, fewer discs to test than two.
+        m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(3f * maxRadius, 0.25f));
 
         int workers = m_threads == 0 ? Environment.ProcessorCount : m_threads;
         int chunks = (count + ChunkSize - 1) / ChunkSize;
