@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Sandtable.Desktop.Audio;
+using Sandtable.Desktop.Effects;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
@@ -49,6 +51,8 @@ internal sealed class DesktopHost
         using var font = GameFont.Load();
         using var field = new BattlefieldRenderer(FieldLayout.Default);
         using var view = new ScaledView();
+        using var audio = new AudioSystem();
+        using var effects = new EffectsLayer(FieldLayout.Default, m_options.FxDemo);
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);
         bool fixedRun = m_options.Frames > 0;
@@ -72,6 +76,8 @@ internal sealed class DesktopHost
             MainThread.Pump();
             RoutineScheduler.Main.Update();
             TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            effects.Update(Time.DeltaTime);
+            audio.Update();
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
@@ -92,6 +98,7 @@ internal sealed class DesktopHost
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             field.Draw();
+            effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
             banner.Draw(uiScale);

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -19,6 +19,12 @@ internal sealed record HostOptions
     public int Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>An effects show reel to play over the table: one act's name, or "all".</summary>
+    public string? FxDemo { get; init; }
+
+    /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
+    public string? ExportSounds { get; init; }
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +73,22 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Screenshot = Path.GetFullPath(value) };
+                    break;
+                case "--fx-demo":
+                    if (!Effects.FxDemo.IsAct(value))
+                    {
+                        error = $"--fx-demo expects all or one of {string.Join(", ", Effects.FxDemo.Acts)}, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { FxDemo = value };
+                    break;
+                case "--export-sounds":
+                    if (value.Length == 0)
+                    {
+                        error = "--export-sounds needs a folder";
+                        return null;
+                    }
+                    options = options with { ExportSounds = Path.GetFullPath(value) };
                     break;
                 default:
                     error = $"unknown option {name}";
