@@ -93,7 +93,13 @@ internal sealed class EffectRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        foreach (KeyValuePair<VFXObject, Seen> pair in m_seen)
+        {
+            if (pair.Key.Active)
+                Overlay(pair.Key, pair.Value);
+        }
         m_particles.Draw(camera, m_textures.Dot, additive: false);
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (KeyValuePair<VFXObject, Seen> pair in m_seen)
         {
@@ -127,10 +133,10 @@ internal sealed class EffectRenderer : IDisposable
             case "GongHit":
             case "NuHit":
                 Burst(p, 10, 4f * s, 0.3f, 0.35f * s, new Color(255, 236, 170, 255), new Color(255, 120, 40, 0), 6f, true);
-                Burst(p, 4, 1.2f * s, 0.45f, 0.6f * s, new Color(190, 170, 130, 150), new Color(190, 170, 130, 0), 0f, false);
+                Burst(p, 4, 1.2f * s, 0.45f, 0.6f * s, new Color(130, 110, 80, 170), new Color(130, 110, 80, 0), 0f, false);
                 break;
             case "StoneBoom":
-                Burst(p, 18, 3f * s, 0.9f, 1.2f * s, new Color(170, 140, 100, 200), new Color(150, 130, 100, 0), -0.5f, false, 2.2f);
+                Burst(p, 18, 3f * s, 0.9f, 1.2f * s, new Color(120, 98, 70, 220), new Color(110, 92, 70, 0), -0.5f, false, 2.2f);
                 Burst(p, 10, 7f * s, 0.8f, 0.35f * s, new Color(90, 80, 70, 255), new Color(90, 80, 70, 0), 14f, false);
                 break;
             case "YunShiBoom":
@@ -203,7 +209,7 @@ internal sealed class EffectRenderer : IDisposable
         {
             case "ProjectileGong":
             case "ProjectileNu":
-                Puff(p + back * 0.8f, Vector3.Zero, 0.25f, 0.25f, 0.05f, new Color(255, 255, 240, 110), new Color(255, 255, 255, 0), false);
+                Puff(p + back * 1f, Vector3.Zero, 0.3f, 0.4f, 0.1f, new Color(255, 255, 240, 150), new Color(255, 255, 255, 0), false);
                 break;
             case "ProjectileNuChe":
                 Puff(p + back * 1.4f, Vector3.Zero, 0.3f, 0.4f, 0.1f, new Color(255, 250, 230, 120), new Color(255, 255, 255, 0), false);
@@ -212,7 +218,7 @@ internal sealed class EffectRenderer : IDisposable
                 Puff(p + back * 0.9f, Vector3.Zero, 0.35f, 0.6f, 0.1f, new Color(150, 230, 255, 200), new Color(60, 120, 255, 0), true);
                 break;
             case "ProjectileTouShiChe":
-                Puff(p + back * 0.4f, Vector3.Zero, 0.5f, 0.5f, 0.9f, new Color(160, 140, 110, 110), new Color(160, 140, 110, 0), false);
+                Puff(p + back * 0.5f, Vector3.Zero, 0.6f, 0.8f, 1.4f, new Color(130, 112, 86, 170), new Color(130, 112, 86, 0), false);
                 break;
             case "YunShi":
             case "RedHuoJianBing":
@@ -231,7 +237,7 @@ internal sealed class EffectRenderer : IDisposable
                 for (int i = 0; i < 2; i++)
                 {
                     Vector3 side = new(m_rng.Range(-0.6f, 0.6f), 0.1f, m_rng.Range(-0.6f, 0.6f));
-                    Puff(p + side, new Vector3(side.X, 1.2f, side.Z), 0.7f, 0.5f, 1.6f, new Color(200, 175, 130, 160), new Color(200, 180, 140, 0), false);
+                    Puff(p + side, new Vector3(side.X, 1.2f, side.Z), 0.7f, 0.5f, 1.6f, new Color(128, 104, 72, 200), new Color(128, 104, 72, 0), false);
                 }
                 if (obj.Name == "JingYingChongFeng")
                     Puff(p + new Vector3(0f, 1.2f, 0f) + RandomDirection() * 0.6f, new Vector3(0f, 1.5f, 0f), 0.5f, 0.25f, 0.05f,
@@ -269,23 +275,36 @@ internal sealed class EffectRenderer : IDisposable
         switch (obj.Name)
         {
             case "ProjectileGong":
-                Missile(p, f, 1.7f, 0.07f, 0.32f, 0.16f, s_shaft, s_iron, s_feather);
+                Missile(p, f, 2.2f, 0.1f, 0.45f, 0.24f, s_shaft, s_iron, s_feather);
                 break;
             case "ProjectileNu":
-                Missile(p, f, 1.1f, 0.09f, 0.3f, 0.17f, new Color(90, 64, 40, 255), s_iron, new Color(160, 40, 30, 255));
+                Missile(p, f, 1.5f, 0.13f, 0.4f, 0.26f, new Color(90, 64, 40, 255), s_iron, new Color(160, 40, 30, 255));
                 break;
             case "ProjectileNuChe":
                 Missile(p, f, 2.8f, 0.14f, 0.6f, 0.3f, new Color(96, 66, 40, 255), s_iron, new Color(170, 40, 30, 255));
                 break;
+            case "ShanXingGuangJian":
+                // A pale blade with a bright edge; the glow pass adds the halo.
+                Raylib.DrawCylinderEx(p - f * 1.3f, p + f * 0.9f, 0.12f, 0.3f, 4, new Color(150, 215, 255, 255));
+                Raylib.DrawCylinderEx(p + f * 0.9f, p + f * 1.7f, 0.3f, 0f, 4, new Color(225, 245, 255, 255));
+                Raylib.DrawCylinderEx(p - f * 1.1f, p - f * 0.9f, 0.55f, 0.55f, 4, new Color(255, 210, 90, 255));
+                break;
+            case VFXObjectPool.MergeTips:
+            {
+                Vector3 tip = p + new Vector3(0f, 3.4f + 0.5f * MathF.Sin(m_time * 4f), 0f);
+                Raylib.DrawCylinderEx(tip + new Vector3(0f, 1.4f, 0f), tip, 0.7f, 0f, 4, new Color(70, 220, 90, 255));
+                Raylib.DrawCylinderEx(tip + new Vector3(0f, 2.4f, 0f), tip + new Vector3(0f, 1.4f, 0f), 0.25f, 0.25f, 4, new Color(70, 220, 90, 255));
+                break;
+            }
             case "ProjectileTouShiChe":
-                Raylib.DrawSphereEx(p, 0.6f * s, 5, 7, new Color(104, 98, 90, 255));
-                Raylib.DrawSphereEx(p + new Vector3(0.2f, 0.25f, -0.1f) * s, 0.3f * s, 4, 6, new Color(130, 124, 114, 255));
+                Raylib.DrawSphereEx(p, 0.75f * s, 5, 7, new Color(104, 98, 90, 255));
+                Raylib.DrawSphereEx(p + new Vector3(0.25f, 0.3f, -0.1f) * s, 0.4f * s, 4, 6, new Color(132, 126, 116, 255));
                 break;
             case "RedHuoJianBing":
                 Missile(p, f, 1.6f * s, 0.16f * s, 0.5f * s, 0.3f * s, new Color(190, 40, 30, 255), new Color(60, 50, 45, 255), new Color(230, 200, 60, 255));
                 break;
             case "YunShi":
-                Raylib.DrawSphereEx(p, 0.55f * s, 5, 8, new Color(90, 40, 20, 255));
+                Raylib.DrawSphereEx(p, 0.5f * s, 5, 8, new Color(255, 170, 60, 255));
                 break;
         }
     }
@@ -311,19 +330,17 @@ internal sealed class EffectRenderer : IDisposable
         switch (obj.Name)
         {
             case "ShanXingGuangJian":
-                Raylib.DrawCylinderEx(p - seen.forward * 1.2f, p + seen.forward * 1.3f, 0.22f, 0f, 5, new Color(120, 210, 255, 255));
-                Raylib.DrawBillboard(camera, m_textures.Dot, p, 2.4f, new Color(90, 170, 255, 200));
+                Raylib.DrawBillboard(camera, m_textures.Dot, p, 3.2f, new Color(40, 110, 255, 200));
+                break;
+            case "JingYingChongFeng":
+                Raylib.DrawBillboard(camera, m_textures.Dot, p + new Vector3(0f, 1f, 0f), 3.2f, Rgba(255, 190, 60, 140 * (obj.emitting ? 1f : 0f)));
                 break;
             case "YunShi":
-                Raylib.DrawBillboard(camera, m_textures.Dot, p, 3.2f * s, new Color(255, 170, 60, 255));
-                Raylib.DrawBillboard(camera, m_textures.Dot, p, 1.6f * s, new Color(255, 250, 200, 255));
-                Shadow(p, 1.5f * s, 0.5f);
+                Raylib.DrawBillboard(camera, m_textures.Dot, p, 4.5f * s, new Color(255, 120, 30, 255));
+                Raylib.DrawBillboard(camera, m_textures.Dot, p, 2.2f * s, new Color(255, 250, 200, 255));
                 break;
             case "RedHuoJianBing":
                 Raylib.DrawBillboard(camera, m_textures.Dot, p - seen.forward * (0.8f * s), 1.8f * s, new Color(255, 140, 40, 255));
-                break;
-            case "ProjectileTouShiChe":
-                Shadow(p, 0.9f * s, 0.6f);
                 break;
             case "ProjectileShanDian":
             case "ShanDian":
@@ -428,13 +445,40 @@ internal sealed class EffectRenderer : IDisposable
 
     private void GroundRing(Vector3 centre, float radius, Color colour) => FlatQuad(m_textures.Ring, centre + new Vector3(0f, 0.12f, 0f), radius, colour);
 
-    private void Shadow(Vector3 above, float radius, float alpha)
+    private void Shadow(Vector3 above, float radius, float alpha) =>
+        FlatQuad(m_textures.Dot, new Vector3(above.X, 0.1f, above.Z), radius, Rgba(0, 0, 0, alpha * 255f));
+
+    /// <summary>Translucent shapes that must darken or keep their hue: shadows, hint rings, charge streaks.</summary>
+    private void Overlay(VFXObject obj, in Seen seen)
     {
-        // Drawn additively it would brighten; darken with a plain dot in the blended pass instead.
-        Raylib.EndBlendMode();
-        FlatQuad(m_textures.Dot, new Vector3(above.X, 0.1f, above.Z), radius, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 255)));
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        Vector3 p = obj.Position;
+        float s = Size(obj);
+        switch (obj.Name)
+        {
+            case "YunShi":
+                Shadow(p, 1.5f * s, 0.5f);
+                break;
+            case "ProjectileTouShiChe":
+                Shadow(p, 1.1f * s, 0.55f);
+                break;
+            case "ChongFeng":
+            case "JingYingChongFeng":
+                if (!obj.emitting)
+                    break;
+                // A wedge of pushed air in front of the charging unit and its dust wake behind.
+                Vector3 f = new Vector3(seen.forward.X, 0f, seen.forward.Z);
+                f = f.LengthSquared() > 1e-4f ? Vector3.Normalize(f) : Vector3.UnitZ;
+                Color streak = obj.Name == "JingYingChongFeng" ? new Color(255, 215, 90, 150) : new Color(255, 255, 255, 110);
+                Raylib.DrawCylinderEx(p + f * 1.6f + new Vector3(0f, 0.8f, 0f), p - f * 2.2f + new Vector3(0f, 0.8f, 0f), 0f, 1.1f, 6, streak);
+                Shadow(p - f * 1.2f, 1.6f, 0.25f);
+                break;
+            case VFXObjectPool.MergeTips:
+            {
+                float pulse = 0.5f + 0.5f * MathF.Sin(m_time * 6f);
+                GroundRing(p, 2.6f + 0.3f * pulse, Rgba(60, 230, 90, 150 + 100 * pulse));
+                break;
+            }
+        }
     }
 
     /// <summary>A textured square lying on the table.</summary>
