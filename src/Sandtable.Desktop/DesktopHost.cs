@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Sandtable.Desktop.Audio;
 using Sandtable.Desktop.Effects;
@@ -5,6 +6,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
@@ -49,7 +51,9 @@ internal sealed class DesktopHost
     private int Loop()
     {
         using var font = GameFont.Load();
-        using var field = new BattlefieldRenderer(FieldLayout.Default);
+        // The scene's components exist before boot, as they would in a loaded scene.
+        var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
         using var audio = new AudioSystem();
         using var effects = new EffectsLayer(FieldLayout.Default, m_options.FxDemo);
@@ -97,6 +101,7 @@ internal sealed class DesktopHost
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
+            BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
             effects.Draw(field.Camera);
             view.End(width, height);
@@ -109,7 +114,11 @@ internal sealed class DesktopHost
                 return 1;
             Raylib.EndDrawing();
             if (last)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
+                    m_options.Frames, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
                 return 0;
+            }
         }
         return 0;
     }

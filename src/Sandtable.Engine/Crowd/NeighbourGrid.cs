@@ -16,6 +16,7 @@ internal sealed class NeighbourGrid
     private int[] m_items = [];
     private Vector2[] m_itemPos = [];
     private int[] m_itemLayer = [];
+    private int[] m_agentCell = [];
 
     /// <summary>Sorts the enabled agents into cells of about cellSize; the grid is coarsened when the agents spread far apart.</summary>
     public void Build(ReadOnlySpan<Vector2> position, ReadOnlySpan<bool> enabled, ReadOnlySpan<int> layer, float cellSize)
@@ -68,24 +69,38 @@ internal sealed class NeighbourGrid
             m_itemLayer = new int[capacity];
         }
 
+        if (m_agentCell.Length < count)
+            m_agentCell = new int[Math.Max(count, m_agentCell.Length * 2)];
+        Span<int> agentCell = m_agentCell.AsSpan(0, count);
         Span<int> start = m_cellStart.AsSpan(0, cellCount + 1);
         start.Clear();
         for (int i = 0; i < count; i++)
         {
-            if (Accepts(position[i], enabled[i]))
-                start[CellOf(position[i]) + 1]++;
+            Vector2 p = position[i];
+            if (!enabled[i] || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                agentCell[i] = -1;
+                continue;
+            }
+            int c = CellOf(p);
+            agentCell[i] = c;
+            start[c + 1]++;
         }
         for (int c = 0; c < cellCount; c++)
             start[c + 1] += start[c];
         // Fill from the back of each cell so the starts end up where they began.
+        Span<int> items = m_items;
+        Span<Vector2> itemPos = m_itemPos;
+        Span<int> itemLayer = m_itemLayer;
         for (int i = count - 1; i >= 0; i--)
         {
-            if (!Accepts(position[i], enabled[i]))
+            int c = agentCell[i];
+            if (c < 0)
                 continue;
-            int slot = --start[CellOf(position[i]) + 1];
-            m_items[slot] = i;
-            m_itemPos[slot] = position[i];
-            m_itemLayer[slot] = layer[i];
+            int slot = --start[c + 1];
+            items[slot] = i;
+            itemPos[slot] = position[i];
+            itemLayer[slot] = layer[i];
         }
         // start[c + 1] now holds the first slot of cell c; shift so start[c] is cell c's first slot.
         for (int c = 0; c < cellCount; c++)
@@ -97,7 +112,26 @@ internal sealed class NeighbourGrid
     /// Finds up to k agents other than self whose layer is in mask, strictly within range, the
     /// nearest first (equal distances by index). Returns how many were written.
     /// </summary>
-    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq) =>
+        Query(self, p, range, range, mask, k, outIndex, outDistSq);
+
+    /// <summary>
+    /// As the other overload, searching first within guess (at most range), where the agent's
+    /// neighbours were last step. When that finds k the answer is already exact, since everything
+    /// left out is farther than all k; otherwise the full range is searched.
+    /// </summary>
+    public int Query(int self, Vector2 p, float range, float guess, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    {
+        if (guess < range)
+        {
+            int found = QueryWithin(self, p, guess, mask, k, outIndex, outDistSq);
+            if (found == k)
+                return found;
+        }
+        return QueryWithin(self, p, range, mask, k, outIndex, outDistSq);
+    }
+
+    private int QueryWithin(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
     {
         if (k <= 0 || range <= 0f || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
             return 0;
@@ -228,8 +262,6 @@ internal sealed class NeighbourGrid
 
     private static bool Before(float distSq, int index, float otherDistSq, int otherIndex) =>
         distSq < otherDistSq || (distSq == otherDistSq && index < otherIndex);
-
-    private static bool Accepts(Vector2 p, bool enabled) => enabled && float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     private int CellOf(Vector2 p)
     {

@@ -81,6 +81,23 @@ public class CrowdSimulatorTests
     }
 
     [Fact]
+    public void AgentsStackedOnOnePointSpreadApart()
+    {
+        using var sim = new CrowdSimulator();
+        for (int i = 0; i < 12; i++)
+            Add(sim, new Vector2(2f, 3f), new Vector2(2f, 3f));
+
+        RunAndTrackOverlap(sim, 90);
+
+        for (int a = 0; a < sim.Count; a++)
+        {
+            Assert.True(float.IsFinite(sim.GetPosition(a).X) && float.IsFinite(sim.GetPosition(a).Y));
+            for (int b = a + 1; b < sim.Count; b++)
+                Assert.True(Vector2.Distance(sim.GetPosition(a), sim.GetPosition(b)) > 0.8f, $"{a} and {b} still overlap");
+        }
+    }
+
+    [Fact]
     public void AgentsOnLayersThatDoNotCollidePassThroughEachOther()
     {
         using var sim = new CrowdSimulator();
