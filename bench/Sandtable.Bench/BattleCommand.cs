@@ -1,10 +1,41 @@
+using Sandtable.Game.Battle;
+
 namespace Sandtable.Bench;
 
+/// <summary>
+/// battle --units N --seed S [--threads T] [--max-steps M]: runs one seeded battle to its end at
+/// a fixed step and prints its outcome and a hash of the final state. The same seed gives the
+/// same line whatever the thread count.
+/// </summary>
 internal static class BattleCommand
 {
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("battle: not available in this build yet");
-        return 2;
+        var options = new Options(args);
+        int units = options.GetInt("units", 200);
+        int seed = options.GetInt("seed", 1);
+        int threads = options.GetInt("threads", 1);
+        int maxSteps = options.GetInt("max-steps", 36_000);
+        if (units < 2 || threads < 0 || maxSteps < 1)
+        {
+            Console.Error.WriteLine("usage: battle --units N (at least 2) --seed S [--threads T] [--max-steps M]");
+            return 2;
+        }
+
+        LevelService service = BenchArmies.Start(units, seed, threads);
+        int steps = 0;
+        while (!service.IsBattleOver() && steps < maxSteps)
+        {
+            service.Update(BenchArmies.Step);
+            steps++;
+        }
+
+        LevelData data = service.GetLevelData();
+        string winner = data.myUnitNum > 0 && data.enemyUnitNum == 0 ? "local"
+            : data.enemyUnitNum > 0 && data.myUnitNum == 0 ? "remote"
+            : "none";
+        Console.WriteLine($"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={BenchArmies.Hash(service):x16}");
+        service.aiManager.simulator?.Dispose();
+        return 0;
     }
 }

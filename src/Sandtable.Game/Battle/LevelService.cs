@@ -1,0 +1,224 @@
+using System.Numerics;
+using Sandtable.Engine.Crowd;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Config;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Rewards;
+
+namespace Sandtable.Game.Battle;
+
+/// <summary>
+/// Owns the battlefield: the live units of both sides in one list (a unit's index is its id),
+/// the per-battle counters and the combat simulation, which it steps every frame. It routes
+/// damage by id, counts kill coins and turns the end of a battle into a result.
+/// </summary>
+public sealed class LevelService : ILevelService
+{
+    public int killCoin { get; set; }
+    public float bossHpPercent { get; private set; }
+    public int bossHp { get; private set; } = 1;
+
+    private readonly List<SoldierUnit> m_soldierUnits = new();
+    private IGameDataService? m_gameDataService;
+    private readonly SoldierAIManager m_soldierAIManager;
+    private bool m_isBattleOver = true;
+    private BattleType m_battleType = BattleType.PVE;
+    private readonly LevelData m_levelData = new();
+    private int m_getCoin;
+    private float m_failHelp = 1f;
+    private int m_pveLoseCount;
+    private int m_bossWinHeroLevel = 1;
+
+    /// <summary>A level service over a new crowd simulator.</summary>
+    public LevelService() : this(new CrowdSimulator())
+    {
+    }
+
+    /// <summary>A level service over the given crowd simulator (none leaves it unable to fight).</summary>
+    public LevelService(CrowdSimulator? simulator)
+    {
+        m_soldierAIManager = new SoldierAIManager(this, simulator);
+    }
+
+    public bool isBattleOver => m_isBattleOver;
+
+    /// <summary>Kill coins earned so far in the running battle.</summary>
+    public int getCoin => m_getCoin;
+
+    public SoldierAIManager aiManager => m_soldierAIManager;
+
+    /// <summary>The factor handed to the simulation at a PVE start; back to 1 after a PVE win.</summary>
+    public float failHelp => m_failHelp;
+
+    public void Init()
+    {
+        m_gameDataService = Context.GetApplicationContext().GetService<IGameDataService>();
+        m_soldierAIManager.Init();
+        m_isBattleOver = true;
+        m_battleType = BattleType.PVE;
+        m_failHelp = 1f;
+        m_pveLoseCount = 0;
+        bossHpPercent = 0f;
+        bossHp = 1;
+    }
+
+    public void Update(float deltaTime)
+    {
+        m_soldierAIManager.Update(deltaTime);
+        if (m_battleType == BattleType.Boss)
+            RefreshBossHp();
+    }
+
+    // ---- battle setups and starts ---------------------------------------------------------
+
+    /// <summary>
+    /// Hands the current unit list to the simulation with the given modifiers and lets it fight.
+    /// The battle starts of every battle kind end here.
+    /// </summary>
+    internal void BeginBattle(BattleType battleType, float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
+        float yiDongJiaSuAdd, float gongJiJiaSuAdd, float qiBingHuJiaAdd, float jiNengTiSuAdd, float failHelp)
+    {
+        m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
+            yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp);
+        m_isBattleOver = false;
+        m_battleType = battleType;
+    }
+
+    /// <summary>Starts the current units fighting with neutral modifiers.</summary>
+    internal void BeginBattle(BattleType battleType) => BeginBattle(battleType, 0f, 0f, 0f, 0f, 0f, 0f, 1f, 0f, 1f, 1f);
+
+    /// <summary>Shuts every unit down and empties the list.</summary>
+    internal void ClearUnits()
+    {
+        for (int i = 0; i < m_soldierUnits.Count; i++)
+            m_soldierUnits[i].Shutdown();
+        m_soldierUnits.Clear();
+    }
+
+    // ---- units ----------------------------------------------------------------------------
+
+    public SoldierUnit AddSoliderUnit(bool tmp, Vector3 size, SoldierProp prop, bool local, Vector3 centerPos, Quaternion rot, Vector3 localPos, int killCoin)
+    {
+        var unit = new SoldierUnit(tmp, size, prop, GPUAnimationAsset.Get(prop.type), local, killCoin, this);
+        Vector3 pos = centerPos + localPos;
+        unit.soldierPos = pos;
+        unit.oriSoliderPos = pos;
+        unit.localPos = localPos;
+        unit.soldierRot = rot;
+        m_soldierUnits.Add(unit);
+        return unit;
+    }
+
+    public void RemoveSoldierUnit(SoldierUnit unit) => m_soldierUnits.Remove(unit);
+
+    public List<SoldierUnit> GetSoldierUnits() => m_soldierUnits;
+
+    public SoldierUnit? GetSoliderUnit(int id) => id >= 0 && id < m_soldierUnits.Count ? m_soldierUnits[id] : null;
+
+    // ---- damage, win and loss -------------------------------------------------------------
+
+    public void Damage(int index, int damage)
+    {
+        if (index >= 0 && index < m_soldierUnits.Count)
+            m_soldierUnits[index].Damage(damage);
+    }
+
+    public void OnDead(SoldierUnit unit, bool local)
+    {
+        if (!local)
+            m_getCoin += killCoin;
+        // The kill marker for that side shows at the unit's position once the battle view exists.
+    }
+
+    public bool IsBattleOver() => m_isBattleOver;
+
+    public void Win(bool win)
+    {
+        for (int i = 0; i < m_soldierUnits.Count; i++)
+            m_soldierUnits[i].Shutdown();
+        int c = m_getCoin;
+        m_isBattleOver = true;
+
+        LevelProp levelProp = m_gameDataService?.GetLevelProp() ?? s_defaultLevelProp;
+        int winCoin = m_levelData.doubleCoin ? levelProp.winCoin * 2 : levelProp.winCoin;
+        int loseCoin = m_levelData.doubleCoin ? levelProp.loseCoin * 2 : levelProp.loseCoin;
+
+        if (win)
+        {
+            LevelBoxType box = LevelBoxType.None;
+            switch (m_battleType)
+            {
+                case BattleType.Boss:
+                    c += winCoin;
+                    box = LevelBoxType.HeroBox;
+                    break;
+                case BattleType.PVP:
+                    c += winCoin;
+                    levelProp.winRankScore = RankScore(m_levelData.myUnitNum, m_levelData.myUnitMaxNum);
+                    break;
+                case BattleType.PVE:
+                    m_failHelp = 1f;
+                    m_pveLoseCount = 0;
+                    c += winCoin;
+                    break;
+            }
+            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
+                true, m_battleType, box, m_bossWinHeroLevel, this));
+        }
+        else
+        {
+            switch (m_battleType)
+            {
+                case BattleType.Boss:
+                    c = Round((1f - bossHpPercent) * killCoin) + loseCoin;
+                    break;
+                case BattleType.PVP:
+                    c += loseCoin;
+                    levelProp.loseRankScore = -RankScore(m_levelData.enemyUnitNum, m_levelData.enemyUnitMaxNum);
+                    break;
+                case BattleType.PVE:
+                    m_pveLoseCount++;
+                    c += loseCoin;
+                    break;
+            }
+            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
+        }
+        m_getCoin = 0;
+    }
+
+    // ---- queries --------------------------------------------------------------------------
+
+    public LevelData GetLevelData() => m_levelData;
+
+    public TargetQuery GetFindQuery() => m_soldierAIManager.GetFindQuery();
+
+    public BattleType GetBattleType() => m_battleType;
+
+    public int GetLoseCount() => m_pveLoseCount;
+
+    private void RefreshBossHp()
+    {
+        for (int i = 0; i < m_soldierUnits.Count; i++)
+        {
+            SoldierUnit unit = m_soldierUnits[i];
+            if (unit.local)
+                continue;
+            bossHpPercent = unit.maxHp > 0 ? (float)unit.hp / unit.maxHp : 0f;
+            bossHp = unit.maxHp;
+            return;
+        }
+    }
+
+    private static readonly LevelProp s_defaultLevelProp = new();
+
+    /// <summary>10 to 60 points by the surviving share; an empty side counts as none surviving.</summary>
+    private static int RankScore(int alive, int atStart)
+    {
+        float share = atStart > 0 ? Math.Clamp((float)alive / atStart, 0f, 1f) : 0f;
+        return Round(share * 50f + 10f);
+    }
+
+    private static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+}

@@ -1,0 +1,126 @@
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Rewards;
+
+namespace Sandtable.Game.Tests.Battle;
+
+public sealed class LevelServiceBattleTests : IDisposable
+{
+    private readonly BattleKit m_kit = new();
+    private LevelService Service => m_kit.Service;
+
+    public void Dispose() => m_kit.Dispose();
+
+    private GotoGameStateMessage OnlyResult() => Assert.Single(m_kit.Results);
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    public void Damage_outside_the_list_does_nothing(int index)
+    {
+        SoldierUnit a = m_kit.Add(BattleKit.Melee(hp: 20), true, 0f);
+        SoldierUnit b = m_kit.Add(BattleKit.Melee(hp: 20), false, 5f);
+
+        Service.Damage(index, 5);
+        Service.Damage(1, 5);
+
+        Assert.Equal((20, 15), (a.hp, b.hp));
+        Assert.Null(Service.GetSoliderUnit(index));
+        Assert.Same(b, Service.GetSoliderUnit(1));
+    }
+
+    [Fact]
+    public void A_pve_loss_with_no_kills_pays_exactly_the_lose_coin_and_counts_the_loss()
+    {
+        Service.BeginBattle(BattleType.PVE);
+
+        Service.Win(false);
+
+        GotoGameStateMessage r = OnlyResult();
+        Assert.Equal((GameState.BattleOver, 50, 0, false, BattleType.PVE, LevelBoxType.None, 1),
+            (r.gameState, r.coin, r.gem, r.win, r.battleOverType, r.bossWinLevelBox, r.bossWinHeroLevel));
+        Assert.Equal(1, Service.GetLoseCount());
+        Assert.True(Service.IsBattleOver());
+    }
+
+    [Fact]
+    public void A_pve_win_pays_kills_and_win_coin_doubled_gems_by_the_spin_and_resets_the_loss_count()
+    {
+        Service.killCoin = 7;
+        Service.BeginBattle(BattleType.PVE);
+        Service.Win(false);
+        m_kit.Results.Clear();
+        Service.GetLevelData().doubleCoin = true;
+        Service.GetLevelData().zuanShiSpin = 3;
+        SoldierUnit enemy = m_kit.Add(BattleKit.Melee(), false, 0f);
+        Service.BeginBattle(BattleType.PVE);
+        Service.OnDead(enemy, false);
+        Service.OnDead(enemy, true);
+
+        Service.Win(true);
+
+        GotoGameStateMessage r = OnlyResult();
+        Assert.Equal((7 + 200, 3, true), (r.coin, r.gem, r.win));
+        Assert.Equal(0, Service.GetLoseCount());
+        Assert.Equal(0, Service.getCoin);
+        Assert.True(enemy.haveShutdown);
+    }
+
+    // Rank score: round(clamp01(alive / start) x 50 + 10), halves to even; an empty start counts as 0.
+    [Theory]
+    [InlineData(true, 5, 20, 22)]
+    [InlineData(true, 20, 20, 60)]
+    [InlineData(true, 1, 0, 10)]
+    [InlineData(false, 20, 20, -60)]
+    [InlineData(false, 0, 20, -10)]
+    public void Pvp_results_write_the_rank_score(bool win, int alive, int atStart, int expected)
+    {
+        var gameData = new GameDataService();
+        gameData.Init();
+        Context.GetApplicationContext().Container.Register<IGameDataService>(gameData);
+        Service.Init();
+        Service.BeginBattle(BattleType.PVP);
+        LevelData data = Service.GetLevelData();
+        if (win)
+            (data.myUnitNum, data.myUnitMaxNum) = (alive, atStart);
+        else
+            (data.enemyUnitNum, data.enemyUnitMaxNum) = (alive, atStart);
+
+        Service.Win(win);
+
+        LevelProp prop = gameData.GetLevelProp();
+        Assert.Equal(expected, win ? prop.winRankScore : prop.loseRankScore);
+        Assert.Equal(win ? prop.winCoin : prop.loseCoin, OnlyResult().coin);
+    }
+
+    [Fact]
+    public void A_lost_boss_fight_pays_the_share_of_the_boss_coin_taken()
+    {
+        m_kit.Add(BattleKit.Melee(attack: 0), true, -20f);
+        SoldierUnit boss = m_kit.Add(BattleKit.Melee(hp: 10, attack: 0), false, 20f);
+        Service.killCoin = 8000;
+        Service.BeginBattle(BattleType.Boss);
+        Service.Damage(boss.index, 6);
+
+        Service.Update(BattleKit.Step);
+        Assert.Equal(0.4f, Service.bossHpPercent, 5);
+        Assert.Equal(10, Service.bossHp);
+        Service.Win(false);
+
+        Assert.Equal(4800 + 50, OnlyResult().coin);
+    }
+
+    [Fact]
+    public void A_won_boss_fight_gives_the_hero_box()
+    {
+        Service.BeginBattle(BattleType.Boss);
+
+        Service.Win(true);
+
+        Assert.Equal(LevelBoxType.HeroBox, OnlyResult().bossWinLevelBox);
+    }
+}
