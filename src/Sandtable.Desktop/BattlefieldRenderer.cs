@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sandtable.Desktop;
+
+/// <summary>
+/// Draws the sand table: a textured sand field inside a wooden frame, the two grids as tiles in
+/// their team colours, and corner banners, seen from behind the player's army.
+/// </summary>
+internal sealed class BattlefieldRenderer : IDisposable
+{
+    public static readonly Color Background = new(38, 44, 52, 255);
+    public static readonly Color Sand = new(214, 190, 142, 255);
+    public static readonly Color PlayerColour = new(52, 128, 236, 255);
+    public static readonly Color EnemyColour = new(214, 72, 62, 255);
+
+    private const int TextureSize = 512;
+    private const float Margin = 5f;
+    private const float FrameWidth = 1.6f;
+    private const float FrameHeight = 0.9f;
+
+    private static readonly Color s_wood = new(120, 78, 46, 255);
+    private static readonly Color s_woodTop = new(150, 102, 62, 255);
+    private static readonly Color s_floor = new(58, 50, 44, 255);
+
+    private readonly FieldLayout m_layout;
+    private Texture2D m_sandTexture;
+    private Model m_sand;
+    private Camera3D m_camera;
+
+    public BattlefieldRenderer(FieldLayout layout)
+    {
+        m_layout = layout;
+        SandWidth = layout.GridWidth + Margin * 2f;
+        SandDepth = layout.FieldDepth + Margin * 2f;
+
+        // A near plane of 1 instead of raylib's 0.01 gives the depth buffer the precision to keep thin layers apart at this distance.
+        Rlgl.SetClipPlanes(1.0, 400.0);
+        m_sandTexture = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TextureSize, TextureSize, Sand));
+        Raylib.UpdateTexture(m_sandTexture, SandPattern.Pixels(TextureSize, Sand));
+        Raylib.GenTextureMipmaps(ref m_sandTexture);
+        Raylib.SetTextureFilter(m_sandTexture, TextureFilter.Trilinear);
+
+        m_sand = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(SandWidth, SandDepth, 1, 1));
+        Raylib.SetMaterialTexture(ref m_sand, 0, MaterialMapIndex.Albedo, ref m_sandTexture);
+
+        m_camera = new Camera3D
+        {
+            Position = new Vector3(0f, 60f, -50f),
+            Target = new Vector3(0f, 0f, -1.5f),
+            Up = Vector3.UnitY,
+            FovY = 42f,
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    public float SandWidth { get; }
+    public float SandDepth { get; }
+
+    public Camera3D Camera => m_camera;
+
+    /// <summary>Widens the view for windows squatter than portrait so the whole width of the table stays in frame.</summary>
+    public void FitTo(int width, int height)
+    {
+        float aspect = height > 0 ? (float)width / height : 0.5625f;
+        m_camera.FovY = aspect >= 0.5625f ? 42f : 42f * 0.5625f / aspect;
+    }
+
+    public void Draw()
+    {
+        Raylib.BeginMode3D(m_camera);
+        DrawFloorAndFrame();
+        Raylib.DrawModel(m_sand, Vector3.Zero, 1f, Color.White);
+        DrawCentreLine();
+        DrawGrid(local: true, PlayerColour);
+        DrawGrid(local: false, EnemyColour);
+        DrawBanners();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawFloorAndFrame()
+    {
+        Raylib.DrawPlane(new Vector3(0f, -FrameHeight, 0f), new Vector2(SandWidth * 4f, SandDepth * 4f), s_floor);
+        float w = SandWidth * 0.5f + FrameWidth * 0.5f;
+        float d = SandDepth * 0.5f + FrameWidth * 0.5f;
+        float outerW = SandWidth + FrameWidth * 2f;
+        float y = FrameHeight * 0.5f - FrameHeight + 0.12f;
+        // The rails: darker body, lighter top so the frame reads as wood with some depth.
+        DrawRail(new Vector3(0f, y, -d), new Vector3(outerW, FrameHeight, FrameWidth));
+        DrawRail(new Vector3(0f, y, d), new Vector3(outerW, FrameHeight, FrameWidth));
+        DrawRail(new Vector3(-w, y, 0f), new Vector3(FrameWidth, FrameHeight, SandDepth));
+        DrawRail(new Vector3(w, y, 0f), new Vector3(FrameWidth, FrameHeight, SandDepth));
+    }
+
+    private static void DrawRail(Vector3 centre, Vector3 size)
+    {
+        Raylib.DrawCubeV(centre, size, s_wood);
+        Vector3 top = new(centre.X, centre.Y + size.Y * 0.5f + 0.01f, centre.Z);
+        Raylib.DrawCubeV(top, new Vector3(size.X - 0.2f, 0.02f, size.Z - 0.2f), s_woodTop);
+    }
+
+    private void DrawCentreLine()
+    {
+        float half = SandWidth * 0.5f - 1f;
+        const float dash = 1.2f;
+        var colour = new Color(150, 126, 88, 200);
+        for (float x = -half; x < half; x += dash * 2f)
+            Raylib.DrawCubeV(new Vector3(x + dash * 0.5f, 0.02f, 0f), new Vector3(dash, 0.02f, 0.18f), colour);
+    }
+
+    private void DrawGrid(bool local, Color team)
+    {
+        float unit = FieldLayout.Unit;
+        var fill = new Color(team.R, team.G, team.B, (byte)70);
+        var edge = new Color((byte)(team.R * 3 / 4), (byte)(team.G * 3 / 4), (byte)(team.B * 3 / 4), (byte)255);
+        for (int slot = 0; slot < FieldLayout.SlotCount; slot++)
+        {
+            Vector3 c = m_layout.CellCentre(slot, local);
+            // Alternate shades like a board so single cells can be told apart.
+            int column = slot % FieldLayout.XNum;
+            int row = slot / FieldLayout.XNum;
+            byte alpha = (byte)(((column + row) & 1) == 0 ? 160 : 115);
+            Raylib.DrawCubeV(c + new Vector3(0f, 0.03f, 0f), new Vector3(unit - 0.3f, 0.02f, unit - 0.3f),
+                new Color(fill.R, fill.G, fill.B, alpha));
+        }
+        Vector3 centre = m_layout.GridCentre(local);
+        float hw = m_layout.GridWidth * 0.5f;
+        float hd = m_layout.GridDepth * 0.5f;
+        const float line = 0.12f;
+        for (int i = 0; i <= FieldLayout.XNum; i++)
+        {
+            float x = centre.X - hw + unit * i;
+            Raylib.DrawCubeV(new Vector3(x, 0.05f, centre.Z), new Vector3(line, 0.03f, m_layout.GridDepth + line), edge);
+        }
+        for (int i = 0; i <= FieldLayout.ZNum; i++)
+        {
+            float z = centre.Z - hd + unit * i;
+            Raylib.DrawCubeV(new Vector3(centre.X, 0.05f, z), new Vector3(m_layout.GridWidth + line, 0.03f, line), edge);
+        }
+    }
+
+    private void DrawBanners()
+    {
+        float x = m_layout.GridWidth * 0.5f + 1.4f;
+        DrawBanner(new Vector3(-x, 0f, m_layout.GridCentre(true).Z), PlayerColour, +1f);
+        DrawBanner(new Vector3(x, 0f, m_layout.GridCentre(true).Z), PlayerColour, -1f);
+        DrawBanner(new Vector3(-x, 0f, m_layout.GridCentre(false).Z), EnemyColour, +1f);
+        DrawBanner(new Vector3(x, 0f, m_layout.GridCentre(false).Z), EnemyColour, -1f);
+    }
+
+    private static void DrawBanner(Vector3 foot, Color team, float side)
+    {
+        const float height = 4.2f;
+        Raylib.DrawCylinder(foot, 0.35f, 0.45f, 0.3f, 8, s_wood);
+        Raylib.DrawCylinder(foot, 0.09f, 0.09f, height, 6, new Color(90, 64, 40, 255));
+        Vector3 top = foot + new Vector3(0f, height, 0f);
+        Vector3 low = foot + new Vector3(0f, height - 1.4f, 0f);
+        Vector3 tip = foot + new Vector3(1.6f * side, height - 0.7f, 0f);
+        // Both windings so the pennant shows from either side.
+        Raylib.DrawTriangle3D(top, low, tip, team);
+        Raylib.DrawTriangle3D(top, tip, low, team);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadModel(m_sand);
+        Raylib.UnloadTexture(m_sandTexture);
+    }
+}

@@ -1,0 +1,129 @@
+using Raylib_cs;
+using Sandtable.Engine;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
+using Sandtable.Game.Shell;
+
+namespace Sandtable.Desktop;
+
+/// <summary>
+/// The desktop host: opens the window, boots the game and runs the frame loop. It steps the game
+/// and draws what the game holds; it changes game state only through input.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>In a fixed-frame run every frame advances this much, so the picture does not depend on machine speed.</summary>
+    public const float FixedRunFrameSeconds = 1f / 60f;
+
+    private readonly HostOptions m_options;
+    private readonly FrameStats m_stats = new();
+
+    public DesktopHost(HostOptions options) => m_options = options;
+
+    public int Run()
+    {
+        if (m_options.DataDir != null)
+            DataFolder.Path = m_options.DataDir;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open the window (is a display available?).");
+            return 1;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        using var font = GameFont.Load();
+        using var field = new BattlefieldRenderer(FieldLayout.Default);
+        using var view = new ScaledView();
+        var overlay = new FrameOverlay(font, m_stats);
+        var banner = new LevelBanner(font);
+        bool fixedRun = m_options.Frames > 0;
+
+        _ = new BuildVersion();
+        Launcher? launcher = Boot();
+        if (launcher == null)
+            return 1;
+        var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        settings.Start();
+        int appliedFps = int.MinValue;
+
+        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            float real = Raylib.GetFrameTime();
+            m_stats.Add(real);
+            float dt = fixedRun ? FixedRunFrameSeconds : real;
+            // Nothing in the game runs on the fixed step yet; Time keeps the count for what will.
+            Time.Advance(dt);
+            launcher.Update(Time.DeltaTime);
+            MainThread.Pump();
+            RoutineScheduler.Main.Update();
+            TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+            int width = Raylib.GetScreenWidth();
+            int height = Raylib.GetScreenHeight();
+            if (Raylib.IsWindowResized())
+            {
+                settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                settings.FlushRes(settings.CurrRenderRes);
+            }
+            // A fixed-frame run goes as fast as it can; otherwise the game's own frame-rate target holds.
+            int fps = fixedRun ? 0 : Math.Max(0, Time.TargetFrameRate);
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+            field.FitTo(width, height);
+
+            Raylib.BeginDrawing();
+            view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
+            field.Draw();
+            view.End(width, height);
+            float uiScale = UiScale(width, height);
+            banner.Draw(uiScale);
+            overlay.Draw(uiScale, BuildVersion.versionString);
+
+            bool last = fixedRun && frame + 1 >= m_options.Frames;
+            if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
+                return 1;
+            Raylib.EndDrawing();
+            if (last)
+                return 0;
+        }
+        return 0;
+    }
+
+    /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
+    private static Launcher? Boot()
+    {
+        try
+        {
+            _ = new GlobalWindowManager();
+            var launcher = new Launcher();
+            launcher.Start();
+            return launcher;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up failed: " + e);
+            return null;
+        }
+    }
+
+    /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>
+    private static float UiScale(int width, int height) => Math.Max(0.5f, Math.Min(width / 540f, height / 960f));
+}

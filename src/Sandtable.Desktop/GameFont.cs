@@ -1,0 +1,58 @@
+using Raylib_cs;
+using Sandtable.Engine;
+
+namespace Sandtable.Desktop;
+
+/// <summary>
+/// The shipped Latin + CJK font, rasterised once into an atlas that holds exactly the characters
+/// of the localisation table, so every text the game can show has its glyph.
+/// </summary>
+internal sealed class GameFont : IDisposable
+{
+    public const string FontResource = "fonts/wqy-microhei.ttf";
+    public const string TextResource = "Localization/WarLocalization";
+    public const int AtlasSize = 32;
+
+    private GameFont(Font font, bool shipped, int glyphs)
+    {
+        Font = font;
+        Shipped = shipped;
+        GlyphCount = glyphs;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>False when the font file was missing and raylib's built-in font stands in.</summary>
+    public bool Shipped { get; }
+
+    public int GlyphCount { get; }
+
+    public static GameFont Load()
+    {
+        string? file = Resources.Find(FontResource);
+        int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv"));
+        if (file == null)
+        {
+            Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), false, 0);
+        }
+        Font font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
+        {
+            // raylib answers an unreadable file with its built-in font, which must not be unloaded.
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+                Raylib.UnloadFont(font);
+            Log.Error($"Font {file} gave {font.GlyphCount} of {codepoints.Length} glyphs; using the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), false, 0);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Log.Info($"Font atlas: {codepoints.Length} glyphs at {AtlasSize} px");
+        return new GameFont(font, true, font.GlyphCount);
+    }
+
+    public void Dispose()
+    {
+        if (Shipped)
+            Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Sandtable.Desktop;
+
+/// <summary>The game's command line: window size, data folder and the fixed-frame screenshot run.</summary>
+internal sealed record HostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public const string Usage =
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE]";
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string? DataDir { get; init; }
+
+    /// <summary>Frames to run before exiting; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (i + 1 >= args.Count)
+            {
+                error = $"{name} needs a value";
+                return null;
+            }
+            string value = args[++i];
+            switch (name)
+            {
+                case "--window":
+                    if (!TryParseSize(value, out int w, out int h))
+                    {
+                        error = $"--window expects WxH with sides from 64 to 8192, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Width = w, Height = h };
+                    break;
+                case "--data-dir":
+                    if (value.Length == 0)
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    options = options with { DataDir = Path.GetFullPath(value) };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = $"--frames expects a positive whole number, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (value.Length == 0)
+                    {
+                        error = "--screenshot needs a file";
+                        return null;
+                    }
+                    options = options with { Screenshot = Path.GetFullPath(value) };
+                    break;
+                default:
+                    error = $"unknown option {name}";
+                    return null;
+            }
+        }
+        if (options.Screenshot != null && options.Frames == 0)
+        {
+            error = "--screenshot needs --frames N";
+            return null;
+        }
+        return options;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0)
+            return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,10 @@
+using Sandtable.Game.Config;
+
+namespace Sandtable.Game.Platform;
+
+/// <summary>The gateway to the publisher's SDK: advertisements, analytics, logins and build capabilities.</summary>
+public interface IThirdPartSDKService
+{
+    /// <summary>The economy variant the player data and prices use.</summary>
+    DataVersionType GetDataVersionType();
+}
