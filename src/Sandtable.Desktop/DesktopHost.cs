@@ -3,6 +3,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Desktop.Render;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
@@ -49,6 +50,7 @@ internal sealed class DesktopHost
         using var font = GameFont.Load();
         using var field = new BattlefieldRenderer(FieldLayout.Default);
         using var view = new ScaledView();
+        using var soldiers = new SoldierView(FieldLayout.Default, m_options.WatchLevel);
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);
         bool fixedRun = m_options.Frames > 0;
@@ -92,6 +94,7 @@ internal sealed class DesktopHost
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             field.Draw();
+            soldiers.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
             banner.Draw(uiScale);

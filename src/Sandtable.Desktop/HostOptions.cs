@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -19,6 +19,9 @@ internal sealed record HostOptions
     public int Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>A PVE level whose battle plays at once instead of the home screen's show fight; 0 for none.</summary>
+    public int WatchLevel { get; init; }
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +70,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Screenshot = Path.GetFullPath(value) };
+                    break;
+                case "--watch-level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0 || level > 100000)
+                    {
+                        error = $"--watch-level expects a level from 1 to 100000, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { WatchLevel = level };
                     break;
                 default:
                     error = $"unknown option {name}";
