@@ -1,4 +1,5 @@
 using Sandtable.Game.Battle;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
@@ -22,11 +23,13 @@ internal static class BattleCommand
             return 2;
         }
 
-        LevelService service = BenchArmies.Start(units, seed, threads);
+        LevelService service = BenchArmies.CreateService(threads);
+        VFXObjectPool effects = BenchArmies.CreateEffects(units);
+        BenchArmies.Start(service, units, seed);
         int steps = 0;
         while (!service.IsBattleOver() && steps < maxSteps)
         {
-            service.Update(BenchArmies.Step);
+            BenchArmies.Step(service, effects);
             steps++;
         }
 
@@ -34,7 +37,8 @@ internal static class BattleCommand
         string winner = data.myUnitNum > 0 && data.enemyUnitNum == 0 ? "local"
             : data.enemyUnitNum > 0 && data.myUnitNum == 0 ? "remote"
             : "none";
-        Console.WriteLine($"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={BenchArmies.Hash(service):x16}");
+        Console.WriteLine($"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={service.aiManager.StateHash():x16}");
+        effects.Destroy();
         service.aiManager.simulator?.Dispose();
         return 0;
     }

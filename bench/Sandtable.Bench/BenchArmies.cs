@@ -4,6 +4,7 @@ using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Bench;
@@ -14,12 +15,12 @@ namespace Sandtable.Bench;
 /// </summary>
 internal static class BenchArmies
 {
-    public const float Step = 1f / 30f;
+    public const float Dt = 1f / 30f;
     private const float Spacing = 1.4f;
     private const float Gap = 30f;
 
-    /// <summary>A level service with both armies placed and the battle started.</summary>
-    public static LevelService Start(int units, int seed, int threads)
+    /// <summary>A level service over a crowd of that thread count, with the balance tables registered.</summary>
+    public static LevelService CreateService(int threads)
     {
         Context.ResetAll();
         Log.Console = false;
@@ -28,7 +29,29 @@ internal static class BenchArmies
         Context.GetApplicationContext().Container.Register<IGameDataService>(gameData);
         var service = new LevelService(new CrowdSimulator { Threads = threads });
         service.Init();
+        return service;
+    }
 
+    /// <summary>
+    /// The scene's effect pool. The game's pools are sized for battles of a hundred units or so;
+    /// here they keep as many idle copies as there are units, so a big battle stops making
+    /// missiles once its pools are full.
+    /// </summary>
+    public static VFXObjectPool CreateEffects(int units)
+    {
+        VFXDatabase data = VFXDatabase.CreateDefault();
+        for (int i = 0; i < data.entries.Count; i++)
+            data.entries[i].poolSize = Math.Max(data.entries[i].poolSize, units);
+        var effects = new VFXObjectPool(data);
+        effects.Start();
+        return effects;
+    }
+
+    /// <summary>Places two equal mixed armies drawn by the seed and starts the battle.</summary>
+    public static void Start(LevelService service, int units, int seed)
+    {
+        IGameDataService gameData = Context.GetApplicationContext().GetContainer().Require<IGameDataService>();
+        service.ClearUnits();
         var rng = new Rng(seed);
         int perSide = units / 2;
         var army = new SoldierProp[perSide];
@@ -45,6 +68,7 @@ internal static class BenchArmies
         float width = (columns - 1) * Spacing;
         Quaternion towardsEnemy = Quaternion.Identity;
         Quaternion towardsPlayer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        int killCoin = gameData.GetLevelProp().killCoin;
         for (int side = 0; side < 2; side++)
         {
             bool local = side == 0;
@@ -53,37 +77,16 @@ internal static class BenchArmies
                 float x = k % columns * Spacing - width / 2f;
                 float z = Gap / 2f + k / columns * Spacing;
                 var pos = new Vector3(x, 0f, local ? -z : z);
-                service.AddSoliderUnit(false, Vector3.One, army[k], local, pos, local ? towardsEnemy : towardsPlayer, Vector3.Zero,
-                    gameData.GetLevelProp().killCoin);
+                service.AddSoliderUnit(false, Vector3.One, army[k], local, pos, local ? towardsEnemy : towardsPlayer, Vector3.Zero, killCoin);
             }
         }
         service.BeginBattle(BattleType.PVE);
-        return service;
     }
 
-    /// <summary>FNV-1a 64 over every unit's position bits and hit points, in list order.</summary>
-    public static ulong Hash(LevelService service)
+    /// <summary>One frame as the game runs it: the simulation, then missiles and effects.</summary>
+    public static void Step(LevelService service, VFXObjectPool effects)
     {
-        ulong h = 14695981039346656037UL;
-        List<SoldierUnit> units = service.GetSoldierUnits();
-        for (int i = 0; i < units.Count; i++)
-        {
-            Vector3 p = units[i].soldierPos;
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.X));
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.Y));
-            h = Mix(h, (uint)BitConverter.SingleToInt32Bits(p.Z));
-            h = Mix(h, (uint)units[i].hp);
-        }
-        return h;
-    }
-
-    private static ulong Mix(ulong h, uint word)
-    {
-        for (int b = 0; b < 4; b++)
-        {
-            h ^= (word >> (8 * b)) & 0xFF;
-            h *= 1099511628211UL;
-        }
-        return h;
+        service.Update(Dt);
+        effects.Update(Dt);
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Spatial;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
@@ -59,12 +60,26 @@ internal static class SimCommand
         return crowd with { StepMs = stepMs, AllocPerStep = alloc };
     }
 
-    /// <summary>Median time and allocation of a full AI-manager step over a real battle from the tables.</summary>
+    /// <summary>
+    /// Median time and allocation of a full AI-manager step over a real battle from the tables,
+    /// once warm: a first battle fills the effect pools, then a second one on the same service
+    /// and pools is measured.
+    /// </summary>
     private static (double StepMs, double AllocPerStep) MeasureAIStep(int units, int threads)
     {
-        LevelService service = BenchArmies.Start(units, 1, threads);
+        LevelService service = BenchArmies.CreateService(threads);
+        VFXObjectPool effects = BenchArmies.CreateEffects(units);
+        BenchArmies.Start(service, units, 1);
+        for (int i = 0; i < 10 * Steps && !service.IsBattleOver(); i++)
+            BenchArmies.Step(service, effects);
+        service.ClearUnits();
+        // Missiles still in the air land on an empty field.
+        for (int i = 0; i < 300; i++)
+            effects.Update(BenchArmies.Dt);
+
+        BenchArmies.Start(service, units, 1);
         for (int i = 0; i < 60; i++)
-            service.Update(BenchArmies.Step);
+            BenchArmies.Step(service, effects);
         var times = new double[Steps];
         long allocated = 0;
         int measured = 0;
@@ -72,10 +87,12 @@ internal static class SimCommand
         {
             long before = GC.GetTotalAllocatedBytes(true);
             long start = Stopwatch.GetTimestamp();
-            service.Update(BenchArmies.Step);
+            service.Update(BenchArmies.Dt);
             times[measured] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetTotalAllocatedBytes(true) - before;
+            effects.Update(BenchArmies.Dt);
         }
+        effects.Destroy();
         service.aiManager.simulator?.Dispose();
         return measured == 0 ? (double.NaN, double.NaN) : (Battle.Median(times.AsSpan(0, measured)), (double)allocated / measured);
     }

@@ -11,11 +11,15 @@ namespace Sandtable.Engine.Crowd;
 /// the data lives in flat arrays. A step computes every new velocity from the positions and
 /// velocities of the previous step only, then moves all agents, so the result does not depend
 /// on the order of agents or on <see cref="Threads"/>.
+///
+/// With more than one thread, worker threads start at the first parallel step and live until
+/// <see cref="Dispose"/>. Every method is for one thread at a time.
 /// </summary>
 public sealed class CrowdSimulator : IDisposable
 {
     private const int InitialCapacity = 64;
-    private const int ChunkSize = 64;
+    private const int ChunkSize = 16;
+    private const int MoveChunkSize = 256;
     private const float Epsilon = 1e-5f;
 
     private int m_count;
@@ -36,6 +40,8 @@ public sealed class CrowdSimulator : IDisposable
     private Vector2[] m_calculatedTarget = new Vector2[InitialCapacity];
     private float[] m_calculatedSpeed = new float[InitialCapacity];
     private bool[] m_enabled = new bool[InitialCapacity];
+    // Where each agent's neighbours were found last step: only makes the next search cheaper.
+    private float[] m_searchGuess = new float[InitialCapacity];
 
     private int m_threads = 1;
     private readonly NeighbourGrid m_grid = new();
@@ -43,6 +49,8 @@ public sealed class CrowdSimulator : IDisposable
     private readonly Action<int> m_job;
     private CrowdWorkerPool? m_pool;
     private int m_nextChunk;
+    private int m_chunksDone;
+    private int m_nextMoveChunk;
     private float m_stepDt;
 
     public CrowdSimulator()
@@ -89,6 +97,7 @@ public sealed class CrowdSimulator : IDisposable
         m_calculatedTarget[i] = position;
         m_calculatedSpeed[i] = 0f;
         m_enabled[i] = true;
+        m_searchGuess[i] = float.PositiveInfinity;
         return i;
     }
 
@@ -120,14 +129,18 @@ public sealed class CrowdSimulator : IDisposable
             maxRadius = Math.Max(maxRadius, m_radius[i]);
             maxNeighbours = Math.Max(maxNeighbours, m_maxNeighbours[i]);
         }
-        // Cells about one disc across keep a dense crowd's ring search to a few cells.
-        m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(2f * maxRadius, 0.25f));
+        // Cells of one and a half discs across measured fastest for soldier crowds: fewer cells to visit
+        // than one disc, fewer discs to test than two.
+        m_grid.Build(m_position.AsSpan(0, count), m_enabled.AsSpan(0, count), m_layer.AsSpan(0, count), Math.Max(3f * maxRadius, 0.25f));
 
+        // Few agents are not worth waking threads for; the pool keeps its size so the threads are not churned.
         int workers = m_threads == 0 ? Environment.ProcessorCount : m_threads;
-        int chunks = (count + ChunkSize - 1) / ChunkSize;
-        workers = Math.Min(workers, chunks);
+        if (count <= ChunkSize)
+            workers = 1;
         EnsureWorkspaces(workers, maxNeighbours);
         m_nextChunk = 0;
+        m_chunksDone = 0;
+        m_nextMoveChunk = 0;
         if (workers <= 1)
         {
             m_job(0);
@@ -140,19 +153,6 @@ public sealed class CrowdSimulator : IDisposable
                 m_pool = new CrowdWorkerPool(workers, m_job);
             }
             m_pool.Run();
-        }
-
-        // Second pass: every velocity is known, so agents move together.
-        for (int i = 0; i < count; i++)
-        {
-            if (!m_enabled[i])
-                continue;
-            Vector2 v = m_newVelocity[i];
-            Vector2 p = m_position[i] + v * dt;
-            m_velocity[i] = v;
-            m_position[i] = p;
-            m_calculatedTarget[i] = p;
-            m_calculatedSpeed[i] = v.Length();
         }
     }
 
@@ -258,19 +258,55 @@ public sealed class CrowdSimulator : IDisposable
             m_workspaces[w].Ensure(maxNeighbours);
     }
 
+    /// <summary>
+    /// One worker's share of a step: velocity chunks while any are left, then, once every
+    /// velocity is known, chunks of moving the agents.
+    /// </summary>
     private void RunChunks(int worker)
     {
         AgentWorkspace ws = m_workspaces[worker];
         int count = m_count;
+        int chunks = (count + ChunkSize - 1) / ChunkSize;
         while (true)
         {
             int chunk = Interlocked.Increment(ref m_nextChunk) - 1;
-            int from = chunk * ChunkSize;
+            if (chunk >= chunks)
+                break;
+            int from = chunk * ChunkSize, to = Math.Min(from + ChunkSize, count);
+            try
+            {
+                for (int i = from; i < to; i++)
+                    m_newVelocity[i] = m_enabled[i] ? ComputeVelocity(i, ws) : Vector2.Zero;
+            }
+            finally
+            {
+                // Counted even on failure, so the others are not left waiting for it.
+                Interlocked.Increment(ref m_chunksDone);
+            }
+        }
+
+        // Positions must stay as they were until the last velocity is in.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref m_chunksDone) < chunks)
+            spin.SpinOnce(-1);
+
+        float dt = m_stepDt;
+        while (true)
+        {
+            int from = (Interlocked.Increment(ref m_nextMoveChunk) - 1) * MoveChunkSize;
             if (from >= count)
                 return;
-            int to = Math.Min(from + ChunkSize, count);
-            for (int i = from; i < to; i++)
-                m_newVelocity[i] = m_enabled[i] ? ComputeVelocity(i, ws) : Vector2.Zero;
+            for (int i = from, to = Math.Min(from + MoveChunkSize, count); i < to; i++)
+            {
+                if (!m_enabled[i])
+                    continue;
+                Vector2 v = m_newVelocity[i];
+                Vector2 p = m_position[i] + v * dt;
+                m_velocity[i] = v;
+                m_position[i] = p;
+                m_calculatedTarget[i] = p;
+                m_calculatedSpeed[i] = v.Length();
+            }
         }
     }
 
@@ -292,7 +328,10 @@ public sealed class CrowdSimulator : IDisposable
             preferred = toTarget * (speed / dist);
         }
 
-        int k = m_grid.Query(i, p, m_neighbourDist[i], m_collidesWith[i], m_maxNeighbours[i], ws.Neighbours, ws.DistSq);
+        int maxNeighbours = m_maxNeighbours[i];
+        int k = m_grid.Query(i, p, m_neighbourDist[i], m_searchGuess[i], m_collidesWith[i], maxNeighbours, ws.Neighbours, ws.DistSq);
+        // Crowds move little in a step, so a bit beyond this step's farthest neighbour will usually do next time.
+        m_searchGuess[i] = k == maxNeighbours && k > 0 ? MathF.Sqrt(ws.DistSq[k - 1]) * 1.2f + 0.2f : float.PositiveInfinity;
         if (k == 0)
             return preferred;
 
@@ -356,7 +395,7 @@ public sealed class CrowdSimulator : IDisposable
                 u = (r * invDt - wLen) * unit;
             }
             // Share the effort when the other agent avoids this one too; otherwise take all of it.
-            float share = (layer & m_collidesWith[j]) != 0 && m_enabled[j] ? 0.5f : 1f;
+            float share = (layer & m_collidesWith[j]) != 0 ? 0.5f : 1f;
             lines[n].Point = v + share * u;
             lines[n].Direction = direction;
         }
@@ -389,5 +428,6 @@ public sealed class CrowdSimulator : IDisposable
         Array.Resize(ref m_calculatedTarget, capacity);
         Array.Resize(ref m_calculatedSpeed, capacity);
         Array.Resize(ref m_enabled, capacity);
+        Array.Resize(ref m_searchGuess, capacity);
     }
 }

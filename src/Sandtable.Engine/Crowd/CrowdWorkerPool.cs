@@ -3,12 +3,13 @@ namespace Sandtable.Engine.Crowd;
 /// <summary>
 /// Persistent background threads that run one job together with the calling thread. The job is
 /// a delegate built once and given the worker number (0 is the caller), so a run allocates nothing.
+/// Each worker sleeps on its own event: one shared semaphore woke them one after another.
 /// </summary>
 internal sealed class CrowdWorkerPool : IDisposable
 {
     private readonly Action<int> m_job;
     private readonly Thread[] m_threads;
-    private readonly SemaphoreSlim m_start = new(0);
+    private readonly ManualResetEventSlim[] m_wake;
     private readonly ManualResetEventSlim m_done = new(false);
     private int m_pending;
     private volatile bool m_stopping;
@@ -18,6 +19,9 @@ internal sealed class CrowdWorkerPool : IDisposable
     {
         m_job = job;
         m_threads = new Thread[Math.Max(0, workers - 1)];
+        m_wake = new ManualResetEventSlim[m_threads.Length];
+        for (int t = 0; t < m_wake.Length; t++)
+            m_wake[t] = new ManualResetEventSlim(false, 2047);
         for (int t = 0; t < m_threads.Length; t++)
         {
             int worker = t + 1;
@@ -34,8 +38,8 @@ internal sealed class CrowdWorkerPool : IDisposable
         m_failure = null;
         m_done.Reset();
         Volatile.Write(ref m_pending, m_threads.Length);
-        if (m_threads.Length > 0)
-            m_start.Release(m_threads.Length);
+        foreach (ManualResetEventSlim wake in m_wake)
+            wake.Set();
         try
         {
             m_job(0);
@@ -52,11 +56,12 @@ internal sealed class CrowdWorkerPool : IDisposable
     public void Dispose()
     {
         m_stopping = true;
-        if (m_threads.Length > 0)
-            m_start.Release(m_threads.Length);
+        foreach (ManualResetEventSlim wake in m_wake)
+            wake.Set();
         foreach (Thread t in m_threads)
             t.Join();
-        m_start.Dispose();
+        foreach (ManualResetEventSlim wake in m_wake)
+            wake.Dispose();
         m_done.Dispose();
     }
 
@@ -64,9 +69,12 @@ internal sealed class CrowdWorkerPool : IDisposable
     {
         while (true)
         {
-            m_start.Wait();
+            ManualResetEventSlim wake = m_wake[worker - 1];
+            wake.Wait();
             if (m_stopping)
                 return;
+            // Reset before reporting done: the next run's Set can only come after every worker reported.
+            wake.Reset();
             try
             {
                 m_job(worker);

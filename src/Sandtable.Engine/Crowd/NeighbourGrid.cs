@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Sandtable.Engine.Crowd;
 
@@ -14,6 +16,7 @@ internal sealed class NeighbourGrid
     private int[] m_items = [];
     private Vector2[] m_itemPos = [];
     private int[] m_itemLayer = [];
+    private int[] m_agentCell = [];
 
     /// <summary>Sorts the enabled agents into cells of about cellSize; the grid is coarsened when the agents spread far apart.</summary>
     public void Build(ReadOnlySpan<Vector2> position, ReadOnlySpan<bool> enabled, ReadOnlySpan<int> layer, float cellSize)
@@ -55,8 +58,9 @@ internal sealed class NeighbourGrid
         m_height = Math.Max(1, (int)(spanY / cell) + 1);
 
         int cellCount = m_width * m_height;
+        // Sized for the most cells this many agents can ask for, so moving crowds never regrow it.
         if (m_cellStart.Length < cellCount + 1)
-            m_cellStart = new int[Math.Max(cellCount + 1, m_cellStart.Length * 2)];
+            m_cellStart = new int[Math.Max(cellCount, (int)maxCells * 2) + 2];
         if (m_items.Length < used)
         {
             int capacity = Math.Max(used, m_items.Length * 2);
@@ -65,24 +69,38 @@ internal sealed class NeighbourGrid
             m_itemLayer = new int[capacity];
         }
 
+        if (m_agentCell.Length < count)
+            m_agentCell = new int[Math.Max(count, m_agentCell.Length * 2)];
+        Span<int> agentCell = m_agentCell.AsSpan(0, count);
         Span<int> start = m_cellStart.AsSpan(0, cellCount + 1);
         start.Clear();
         for (int i = 0; i < count; i++)
         {
-            if (Accepts(position[i], enabled[i]))
-                start[CellOf(position[i]) + 1]++;
+            Vector2 p = position[i];
+            if (!enabled[i] || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                agentCell[i] = -1;
+                continue;
+            }
+            int c = CellOf(p);
+            agentCell[i] = c;
+            start[c + 1]++;
         }
         for (int c = 0; c < cellCount; c++)
             start[c + 1] += start[c];
         // Fill from the back of each cell so the starts end up where they began.
+        Span<int> items = m_items;
+        Span<Vector2> itemPos = m_itemPos;
+        Span<int> itemLayer = m_itemLayer;
         for (int i = count - 1; i >= 0; i--)
         {
-            if (!Accepts(position[i], enabled[i]))
+            int c = agentCell[i];
+            if (c < 0)
                 continue;
-            int slot = --start[CellOf(position[i]) + 1];
-            m_items[slot] = i;
-            m_itemPos[slot] = position[i];
-            m_itemLayer[slot] = layer[i];
+            int slot = --start[c + 1];
+            items[slot] = i;
+            itemPos[slot] = position[i];
+            itemLayer[slot] = layer[i];
         }
         // start[c + 1] now holds the first slot of cell c; shift so start[c] is cell c's first slot.
         for (int c = 0; c < cellCount; c++)
@@ -94,81 +112,156 @@ internal sealed class NeighbourGrid
     /// Finds up to k agents other than self whose layer is in mask, strictly within range, the
     /// nearest first (equal distances by index). Returns how many were written.
     /// </summary>
-    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    public int Query(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq) =>
+        Query(self, p, range, range, mask, k, outIndex, outDistSq);
+
+    /// <summary>
+    /// As the other overload, searching first within guess (at most range), where the agent's
+    /// neighbours were last step. When that finds k the answer is already exact, since everything
+    /// left out is farther than all k; otherwise the full range is searched.
+    /// </summary>
+    public int Query(int self, Vector2 p, float range, float guess, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
+    {
+        if (guess < range)
+        {
+            int found = QueryWithin(self, p, guess, mask, k, outIndex, outDistSq);
+            if (found == k)
+                return found;
+        }
+        return QueryWithin(self, p, range, mask, k, outIndex, outDistSq);
+    }
+
+    private int QueryWithin(int self, Vector2 p, float range, int mask, int k, Span<int> outIndex, Span<float> outDistSq)
     {
         if (k <= 0 || range <= 0f || !float.IsFinite(p.X) || !float.IsFinite(p.Y))
             return 0;
-        float rangeSq = range * range;
-        int found = 0;
-        float fx = (p.X - m_minX) * m_invCell, fy = (p.Y - m_minY) * m_invCell;
-        int cx = Math.Clamp((int)MathF.Floor(fx), 0, m_width - 1);
-        int cy = Math.Clamp((int)MathF.Floor(fy), 0, m_height - 1);
+        var search = new Search
+        {
+            Self = self,
+            P = p,
+            Mask = mask,
+            K = k,
+            RangeSq = range * range,
+            Limit = range * range,
+            Index = ref MemoryMarshal.GetReference(outIndex[..k]),
+            DistSq = ref MemoryMarshal.GetReference(outDistSq[..k]),
+        };
+        float lx = p.X - m_minX, ly = p.Y - m_minY;
+        float cell = m_cell;
+        int cx = Math.Clamp((int)MathF.Floor(lx * m_invCell), 0, m_width - 1);
+        int cy = Math.Clamp((int)MathF.Floor(ly * m_invCell), 0, m_height - 1);
         // Distance from p to the walls of its own cell: any cell of ring r is at least (r - 1) cells plus this away.
-        float inner = Math.Max(0f, Math.Min(Math.Min(fx - cx, cx + 1 - fx), Math.Min(fy - cy, cy + 1 - fy))) * m_cell;
+        float inner = Math.Max(0f, Math.Min(Math.Min(lx - cx * cell, (cx + 1) * cell - lx), Math.Min(ly - cy * cell, (cy + 1) * cell - ly)));
         int maxRing = Math.Max(Math.Max(cx, m_width - 1 - cx), Math.Max(cy, m_height - 1 - cy));
 
-        ReadOnlySpan<int> start = m_cellStart;
-        for (int r = 0; r <= maxRing; r++)
+        ScanCell(ref search, cy * m_width + cx);
+        for (int r = 1; r <= maxRing; r++)
         {
-            if (r > 0)
-            {
-                float reach = (r - 1) * m_cell + inner;
-                float limit = found == k ? outDistSq[k - 1] : rangeSq;
-                if (reach * reach > limit)
-                    break;
-            }
+            float reach = (r - 1) * cell + inner;
+            if (reach * reach > search.Limit)
+                break;
             int x0 = cx - r, x1 = cx + r, y0 = cy - r, y1 = cy + r;
             for (int y = Math.Max(y0, 0), yEnd = Math.Min(y1, m_height - 1); y <= yEnd; y++)
             {
-                int rowStart = y * m_width;
+                float dy = y < cy ? ly - (y + 1) * cell : y > cy ? y * cell - ly : 0f;
+                float dySq = Math.Max(dy, 0f) * Math.Max(dy, 0f);
+                if (dySq > search.Limit)
+                    continue;
                 if (y == y0 || y == y1)
                 {
                     for (int x = Math.Max(x0, 0), xEnd = Math.Min(x1, m_width - 1); x <= xEnd; x++)
-                        found = ScanCell(start[rowStart + x], start[rowStart + x + 1], self, p, rangeSq, mask, k, found, outIndex, outDistSq);
+                        ScanIfNear(ref search, x, y, dySq, lx, cx);
                     continue;
                 }
                 if (x0 >= 0)
-                    found = ScanCell(start[rowStart + x0], start[rowStart + x0 + 1], self, p, rangeSq, mask, k, found, outIndex, outDistSq);
+                    ScanIfNear(ref search, x0, y, dySq, lx, cx);
                 if (x1 < m_width)
-                    found = ScanCell(start[rowStart + x1], start[rowStart + x1 + 1], self, p, rangeSq, mask, k, found, outIndex, outDistSq);
+                    ScanIfNear(ref search, x1, y, dySq, lx, cx);
             }
         }
-        return found;
+        return search.Found;
     }
 
-    private int ScanCell(int from, int to, int self, Vector2 p, float rangeSq, int mask, int k, int found, Span<int> outIndex, Span<float> outDistSq)
+    /// <summary>Scans cell (x, y) unless its box is already farther than the worst neighbour kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ScanIfNear(ref Search search, int x, int y, float dySq, float lx, int cx)
     {
+        float dx = x < cx ? lx - (x + 1) * m_cell : x > cx ? x * m_cell - lx : 0f;
+        dx = Math.Max(dx, 0f);
+        if (dx * dx + dySq <= search.Limit)
+            ScanCell(ref search, y * m_width + x);
+    }
+
+    private void ScanCell(ref Search search, int c)
+    {
+        ref int start = ref MemoryMarshal.GetArrayDataReference(m_cellStart);
+        int from = Unsafe.Add(ref start, c), to = Unsafe.Add(ref start, c + 1);
+        if (from == to)
+            return;
+        ref int items = ref MemoryMarshal.GetArrayDataReference(m_items);
+        ref Vector2 itemPos = ref MemoryMarshal.GetArrayDataReference(m_itemPos);
+        ref int itemLayer = ref MemoryMarshal.GetArrayDataReference(m_itemLayer);
+        ref int index = ref search.Index;
+        ref float dist = ref search.DistSq;
+        int k = search.K, found = search.Found, mask = search.Mask, self = search.Self;
+        float limit = search.Limit, px = search.P.X, py = search.P.Y;
         for (int s = from; s < to; s++)
         {
-            if ((m_itemLayer[s] & mask) == 0)
+            Vector2 q = Unsafe.Add(ref itemPos, s);
+            float dx = q.X - px, dy = q.Y - py;
+            float distSq = dx * dx + dy * dy;
+            if (distSq > limit || (Unsafe.Add(ref itemLayer, s) & mask) == 0)
                 continue;
-            int j = m_items[s];
+            int j = Unsafe.Add(ref items, s);
             if (j == self)
                 continue;
-            Vector2 d = m_itemPos[s] - p;
-            float distSq = d.X * d.X + d.Y * d.Y;
-            if (distSq >= rangeSq)
-                continue;
-            if (found == k && !Before(distSq, j, outDistSq[k - 1], outIndex[k - 1]))
-                continue;
-            // Insertion into the short sorted list; the last entry falls off when it is full.
-            int at = found < k ? found++ : k - 1;
-            while (at > 0 && Before(distSq, j, outDistSq[at - 1], outIndex[at - 1]))
+            int at;
+            if (found == k)
             {
-                outDistSq[at] = outDistSq[at - 1];
-                outIndex[at] = outIndex[at - 1];
+                if (!Before(distSq, j, Unsafe.Add(ref dist, k - 1), Unsafe.Add(ref index, k - 1)))
+                    continue;
+                at = k - 1;
+            }
+            else
+            {
+                if (distSq >= search.RangeSq)
+                    continue;
+                at = found++;
+            }
+            // Insertion into the short sorted list; the last entry falls off when it is full.
+            while (at > 0 && Before(distSq, j, Unsafe.Add(ref dist, at - 1), Unsafe.Add(ref index, at - 1)))
+            {
+                Unsafe.Add(ref dist, at) = Unsafe.Add(ref dist, at - 1);
+                Unsafe.Add(ref index, at) = Unsafe.Add(ref index, at - 1);
                 at--;
             }
-            outDistSq[at] = distSq;
-            outIndex[at] = j;
+            Unsafe.Add(ref dist, at) = distSq;
+            Unsafe.Add(ref index, at) = j;
+            if (found == k)
+                limit = Unsafe.Add(ref dist, k - 1);
         }
-        return found;
+        search.Found = found;
+        search.Limit = limit;
+    }
+
+    /// <summary>The state of one neighbour query: the sorted list so far and the distance a newcomer must beat.</summary>
+    private ref struct Search
+    {
+        public int Self;
+        public Vector2 P;
+        public int Mask;
+        public int K;
+        public int Found;
+        public float RangeSq;
+        public ref int Index;
+        public ref float DistSq;
+
+        /// <summary>Squared distance beyond which nothing can enter: the range until the list is full, then its last entry.</summary>
+        public float Limit;
     }
 
     private static bool Before(float distSq, int index, float otherDistSq, int otherIndex) =>
         distSq < otherDistSq || (distSq == otherDistSq && index < otherIndex);
-
-    private static bool Accepts(Vector2 p, bool enabled) => enabled && float.IsFinite(p.X) && float.IsFinite(p.Y);
 
     private int CellOf(Vector2 p)
     {

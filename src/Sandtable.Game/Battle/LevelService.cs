@@ -3,6 +3,7 @@ using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Config;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
@@ -16,12 +17,16 @@ namespace Sandtable.Game.Battle;
 /// </summary>
 public sealed class LevelService : ILevelService
 {
+    /// <summary>The context the player's services live in.</summary>
+    public const string PlayerContextName = "PlayerContext";
+
     public int killCoin { get; set; }
     public float bossHpPercent { get; private set; }
     public int bossHp { get; private set; } = 1;
 
     private readonly List<SoldierUnit> m_soldierUnits = new();
     private IGameDataService? m_gameDataService;
+    private IUserDataService? m_userDataService;
     private readonly SoldierAIManager m_soldierAIManager;
     private bool m_isBattleOver = true;
     private BattleType m_battleType = BattleType.PVE;
@@ -80,8 +85,9 @@ public sealed class LevelService : ILevelService
     internal void BeginBattle(BattleType battleType, float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
         float yiDongJiaSuAdd, float gongJiJiaSuAdd, float qiBingHuJiaAdd, float jiNengTiSuAdd, float failHelp)
     {
-        m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
-            yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp);
+        if (!m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
+                yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp))
+            return;
         m_isBattleOver = false;
         m_battleType = battleType;
     }
@@ -162,6 +168,7 @@ public sealed class LevelService : ILevelService
                     m_failHelp = 1f;
                     m_pveLoseCount = 0;
                     c += winCoin;
+                    UserData()?.SetADSpinCount(2);
                     break;
             }
             Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
@@ -180,13 +187,25 @@ public sealed class LevelService : ILevelService
                     break;
                 case BattleType.PVE:
                     m_pveLoseCount++;
+                    // Every fourth loss in a row grants a free spin and two advertisement spins.
+                    if (m_pveLoseCount % 4 == 0 && UserData() is { } user)
+                    {
+                        user.SetFreeSpinLevel(user.GetLevel() - 1);
+                        user.SetADSpinCount(2);
+                    }
                     c += loseCoin;
                     break;
             }
             Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
         }
         m_getCoin = 0;
+        if (UserData() is { } player && player.GetDoubleCoinRemain() > 0)
+            player.SetDoubleCoinRemain(player.GetDoubleCoinRemain() - 1);
     }
+
+    /// <summary>The player data, looked up when first needed; headless battles may run without it.</summary>
+    private IUserDataService? UserData() =>
+        m_userDataService ??= Context.GetContext(PlayerContextName)?.GetService<IUserDataService>();
 
     // ---- queries --------------------------------------------------------------------------
 

@@ -56,14 +56,17 @@ public sealed class SoldierAIManager
     public TargetQuery GetFindQuery() =>
         m_findQuery ?? throw new InvalidOperationException("SoldierAIManager has no crowd simulator, so no target query");
 
-    /// <summary>Applies the battle modifiers to every unit, registers the agents and builds the target tree.</summary>
-    public void StartBattle(float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
+    /// <summary>
+    /// Applies the battle modifiers to every unit, registers the agents and builds the target
+    /// tree. False when there is no crowd simulator to fight in.
+    /// </summary>
+    public bool StartBattle(float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
         float yiDongJiaSuAdd, float gongJiJiaSuAdd, float qiBingHuJiaAdd, float jiNengTiSuAdd, float failHelp)
     {
         if (m_sim == null || m_findQuery == null)
         {
             Log.Error("SoldierAIManager: no crowd simulator, the battle cannot start");
-            return;
+            return false;
         }
         List<SoldierUnit> units = m_levelService.GetSoldierUnits();
         int count = units.Count;
@@ -108,6 +111,7 @@ public sealed class SoldierAIManager
         // mode the units rely on when they read its per-agent results.
         m_findTree.Build(m_soldierPos, m_soldierPos.Length);
         m_findQuery.Set(m_findTree, units);
+        return true;
     }
 
     /// <summary>One simulation step.</summary>
@@ -149,5 +153,31 @@ public sealed class SoldierAIManager
         }
         levelData.myUnitNum = myLiving;
         levelData.enemyUnitNum = enemyLiving;
+    }
+
+    /// <summary>FNV-1a 64 over every unit's position bits and hit points, in list order: equal battles hash equal.</summary>
+    public ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        List<SoldierUnit> units = m_levelService.GetSoldierUnits();
+        for (int i = 0; i < units.Count; i++)
+        {
+            Vector3 p = units[i].soldierPos;
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.X));
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.Y));
+            h = HashWord(h, (uint)BitConverter.SingleToInt32Bits(p.Z));
+            h = HashWord(h, (uint)units[i].hp);
+        }
+        return h;
+    }
+
+    private static ulong HashWord(ulong h, uint word)
+    {
+        for (int b = 0; b < 4; b++)
+        {
+            h ^= (word >> (8 * b)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 }

@@ -103,7 +103,7 @@ public sealed class SoldierUnit
         m_skillAnimSpeed = ClipSpeed(animationAsset.attackSpeed, animationAsset.attackFrame, m_skillCD);
         layer = LayerAgent;
         collidesWith = DefaultCollidesWith;
-        m_levelService = levelService ?? Context.GetContext("PlayerContext")?.GetService<ILevelService>();
+        m_levelService = levelService ?? Context.GetContext(LevelService.PlayerContextName)?.GetService<ILevelService>();
         m_skill = CreateSkill(prop.skill, this, m_levelService);
         m_skill?.Init();
         m_buffer = CreateBuffer(prop.buffer, this, m_levelService);

@@ -31,7 +31,6 @@ public sealed class TargetQuery
     // Bounded max-heap of the k nearest candidates.
     private float[] m_kDist = new float[16];
     private int[] m_kIndex = new int[16];
-    private int m_kCount;
 
     public TargetQuery()
     {
@@ -49,41 +48,10 @@ public sealed class TargetQuery
     /// <summary>Index of the nearest qualifying unit, or -1. Among equal distances the last one examined wins.</summary>
     public int ClosestPoint(bool side, Vector3 position)
     {
-        if (!Begin(out KdTree t))
-            return -1;
-        ReadOnlySpan<KdNode> nodes = t.Nodes;
-        ReadOnlySpan<int> indices = t.Indices;
-        Vector3[] points = t.Points;
-        float x = position.X, z = position.Z;
-        float best = float.PositiveInfinity;
-        int answer = -1;
-        PushRoot(nodes, x, z);
-        while (m_heapCount > 0)
-        {
-            HeapItem item = PopMin();
-            if (item.Dist > best)
-                continue;
-            ref readonly KdNode n = ref nodes[item.Node];
-            if (n.IsLeaf)
-            {
-                for (int k = n.Start, end = n.Start + n.Count; k < end; k++)
-                {
-                    int p = indices[k];
-                    float d = DistSq(points[p], x, z);
-                    if (d <= best && Qualifies(p, side))
-                    {
-                        best = d;
-                        answer = p;
-                    }
-                }
-                continue;
-            }
-            SplitChildren(nodes, in n, x, z, out int near, out int far);
-            Push(near, item.X, item.Z, item.Dist);
-            if (nodes[far].Count > 0)
-                PushProjected(in n, far, item, x, z);
-        }
-        return answer;
+        var search = new NearestSearch { Best = float.PositiveInfinity, Answer = -1 };
+        if (Begin(out KdTree t))
+            BestFirst(t, side, position, ref search);
+        return search.Answer;
     }
 
     /// <summary>
@@ -93,41 +61,10 @@ public sealed class TargetQuery
     /// </summary>
     public int FarestPoint(bool side, Vector3 position)
     {
-        if (!Begin(out KdTree t))
-            return -1;
-        ReadOnlySpan<KdNode> nodes = t.Nodes;
-        ReadOnlySpan<int> indices = t.Indices;
-        Vector3[] points = t.Points;
-        float x = position.X, z = position.Z;
-        float best = -1f;
-        int answer = -1;
-        PushRoot(nodes, x, z);
-        while (m_heapCount > 0)
-        {
-            HeapItem item = PopMin();
-            if (item.Dist < best)
-                continue;
-            ref readonly KdNode n = ref nodes[item.Node];
-            if (n.IsLeaf)
-            {
-                for (int k = n.Start, end = n.Start + n.Count; k < end; k++)
-                {
-                    int p = indices[k];
-                    float d = DistSq(points[p], x, z);
-                    if (d >= best && Qualifies(p, side))
-                    {
-                        best = d;
-                        answer = p;
-                    }
-                }
-                continue;
-            }
-            SplitChildren(nodes, in n, x, z, out int near, out int far);
-            Push(far, item.X, item.Z, item.Dist);
-            if (nodes[near].Count > 0)
-                PushProjected(in n, near, item, x, z);
-        }
-        return answer;
+        var search = new FarthestSearch { Best = -1f, Answer = -1 };
+        if (Begin(out KdTree t))
+            BestFirst(t, side, position, ref search);
+        return search.Answer;
     }
 
     /// <summary>Fills <see cref="resultIndices"/> with every qualifying unit within radius (inclusive), in traversal order.</summary>
@@ -136,10 +73,8 @@ public sealed class TargetQuery
         resultIndices.Clear();
         if (!Begin(out KdTree t) || !(radius >= 0f))
             return;
-        float x = position.X, z = position.Z;
-        float radiusSq = radius * radius;
         Vector3 noLine = default;
-        Circle(t, side, x, z, radiusSq, in noLine, in noLine, 0f, false);
+        Circle(t, side, position.X, position.Z, radius * radius, in noLine, in noLine, 0f, false);
     }
 
     /// <summary>Fills <see cref="resultIndices"/> with the k nearest qualifying units, fewer when fewer exist, in heap order.</summary>
@@ -153,35 +88,9 @@ public sealed class TargetQuery
             m_kDist = new float[k];
             m_kIndex = new int[k];
         }
-        m_kCount = 0;
-        ReadOnlySpan<KdNode> nodes = t.Nodes;
-        ReadOnlySpan<int> indices = t.Indices;
-        Vector3[] points = t.Points;
-        float x = position.X, z = position.Z;
-        PushRoot(nodes, x, z);
-        while (m_heapCount > 0)
-        {
-            HeapItem item = PopMin();
-            if (m_kCount == k && item.Dist > m_kDist[0])
-                continue;
-            ref readonly KdNode n = ref nodes[item.Node];
-            if (n.IsLeaf)
-            {
-                for (int i = n.Start, end = n.Start + n.Count; i < end; i++)
-                {
-                    int p = indices[i];
-                    float d = DistSq(points[p], x, z);
-                    if ((m_kCount < k || d < m_kDist[0]) && Qualifies(p, side))
-                        OfferK(p, d, k);
-                }
-                continue;
-            }
-            SplitChildren(nodes, in n, x, z, out int near, out int far);
-            Push(near, item.X, item.Z, item.Dist);
-            if (nodes[far].Count > 0)
-                PushProjected(in n, far, item, x, z);
-        }
-        for (int i = 0; i < m_kCount; i++)
+        var search = new KNearestSearch { Query = this, K = k, Count = 0 };
+        BestFirst(t, side, position, ref search);
+        for (int i = 0; i < search.Count; i++)
             resultIndices.Add(m_kIndex[i]);
     }
 
@@ -216,6 +125,99 @@ public sealed class TargetQuery
 
     // ---- traversal ----------------------------------------------------------------------
 
+    /// <summary>
+    /// Best-first walk: nodes come off a min-heap by the squared distance from the position to
+    /// their box point. A nearer-first search keeps the box point for the child on the position's
+    /// side and projects it onto the split plane for the other; a farther-first one the reverse.
+    /// </summary>
+    private void BestFirst<TSearch>(KdTree t, bool side, Vector3 position, ref TSearch search) where TSearch : struct, ISearch
+    {
+        ReadOnlySpan<KdNode> nodes = t.Nodes;
+        ReadOnlySpan<int> indices = t.Indices;
+        Vector3[] points = t.Points;
+        float x = position.X, z = position.Z;
+        PushRoot(nodes, x, z);
+        while (m_heapCount > 0)
+        {
+            HeapItem item = PopMin();
+            if (search.Skip(item.Dist))
+                continue;
+            ref readonly KdNode n = ref nodes[item.Node];
+            if (n.IsLeaf)
+            {
+                for (int k = n.Start, end = n.Start + n.Count; k < end; k++)
+                {
+                    int p = indices[k];
+                    float d = DistSq(points[p], x, z);
+                    if (search.Wants(d) && Qualifies(p, side))
+                        search.Take(p, d);
+                }
+                continue;
+            }
+            SplitChildren(in n, x, z, out int near, out int far);
+            if (search.FarFirst)
+                (near, far) = (far, near);
+            Push(near, item.X, item.Z, item.Dist);
+            if (nodes[far].Count > 0)
+                PushProjected(in n, far, item, x, z);
+        }
+    }
+
+    private interface ISearch
+    {
+        /// <summary>The child beyond the split plane keeps the box point; the other gets the projected one.</summary>
+        bool FarFirst { get; }
+
+        bool Skip(float boxDist);
+
+        bool Wants(float dist);
+
+        void Take(int index, float dist);
+    }
+
+    private struct NearestSearch : ISearch
+    {
+        public float Best;
+        public int Answer;
+
+        public readonly bool FarFirst => false;
+
+        public readonly bool Skip(float boxDist) => boxDist > Best;
+
+        public readonly bool Wants(float dist) => dist <= Best;
+
+        public void Take(int index, float dist) => (Best, Answer) = (dist, index);
+    }
+
+    private struct FarthestSearch : ISearch
+    {
+        public float Best;
+        public int Answer;
+
+        public readonly bool FarFirst => true;
+
+        public readonly bool Skip(float boxDist) => boxDist < Best;
+
+        public readonly bool Wants(float dist) => dist >= Best;
+
+        public void Take(int index, float dist) => (Best, Answer) = (dist, index);
+    }
+
+    private struct KNearestSearch : ISearch
+    {
+        public TargetQuery Query;
+        public int K;
+        public int Count;
+
+        public readonly bool FarFirst => false;
+
+        public readonly bool Skip(float boxDist) => Count == K && boxDist > Query.m_kDist[0];
+
+        public readonly bool Wants(float dist) => Count < K || dist < Query.m_kDist[0];
+
+        public void Take(int index, float dist) => Query.OfferK(index, dist, K, ref Count);
+    }
+
     private void Circle(KdTree t, bool side, float x, float z, float radiusSq, in Vector3 lineOrigin, in Vector3 lineDir, float lineRadius, bool line)
     {
         ReadOnlySpan<KdNode> nodes = t.Nodes;
@@ -242,7 +244,7 @@ public sealed class TargetQuery
                 }
                 continue;
             }
-            SplitChildren(nodes, in n, x, z, out int near, out int far);
+            SplitChildren(in n, x, z, out int near, out int far);
             m_queue[tail++] = new HeapItem(near, item.X, item.Z, item.Dist);
             if (nodes[far].Count > 0)
             {
@@ -279,7 +281,7 @@ public sealed class TargetQuery
         return u.local == side && u.hp > 0;
     }
 
-    private static void SplitChildren(ReadOnlySpan<KdNode> nodes, in KdNode n, float x, float z, out int near, out int far)
+    private static void SplitChildren(in KdNode n, float x, float z, out int near, out int far)
     {
         float c = n.Axis == 0 ? x : z;
         if (c <= n.Split)
@@ -357,15 +359,15 @@ public sealed class TargetQuery
         return top;
     }
 
-    private void OfferK(int p, float d, int k)
+    private void OfferK(int p, float d, int k, ref int count)
     {
         float[] dist = m_kDist;
         int[] idx = m_kIndex;
         int i;
-        if (m_kCount < k)
+        if (count < k)
         {
             // Sift the new entry up the max-heap.
-            i = m_kCount++;
+            i = count++;
             while (i > 0)
             {
                 int parent = (i - 1) >> 1;

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Tests.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
@@ -122,5 +125,77 @@ public sealed class LevelServiceBattleTests : IDisposable
         Service.Win(true);
 
         Assert.Equal(LevelBoxType.HeroBox, OnlyResult().bossWinLevelBox);
+    }
+
+    private UserDataService AttachPlayer(ServiceHarness harness)
+    {
+        UserDataService user = harness.Start();
+        var context = new PlayerContext("player");
+        context.Container.Register<IUserDataService>(user);
+        Context.AddContext(LevelService.PlayerContextName, context);
+        return user;
+    }
+
+    [Fact]
+    public void Every_fourth_pve_loss_in_a_row_grants_a_free_spin_and_a_win_restarts_the_count()
+    {
+        using var harness = new ServiceHarness(new DateTime(2026, 3, 1, 12, 0, 0));
+        UserDataService user = AttachPlayer(harness);
+        user.SetLevel(10);
+        user.SetFreeSpinLevel(0);
+        user.SetADSpinCount(0);
+        var grants = new List<(int FreeSpinLevel, int AdSpins)>();
+        void Battle(bool win)
+        {
+            Service.BeginBattle(BattleType.PVE);
+            Service.Win(win);
+            grants.Add((user.GetFreeSpinLevel(), user.GetADSpinCount()));
+            user.SetFreeSpinLevel(0);
+            user.SetADSpinCount(0);
+        }
+
+        for (int i = 0; i < 3; i++)
+            Battle(false);
+        Battle(true);
+        for (int i = 0; i < 8; i++)
+            Battle(false);
+
+        // A win pays two advertisement spins; only the fourth and eighth losses after it grant the free spin.
+        (int, int) none = (0, 0), grant = (9, 2);
+        Assert.Equal([none, none, none, (0, 2), none, none, none, grant, none, none, none, grant], grants);
+    }
+
+    [Fact]
+    public void Each_result_uses_up_one_double_coin_battle_and_both_are_doubled()
+    {
+        using var harness = new ServiceHarness(new DateTime(2026, 3, 1, 12, 0, 0));
+        UserDataService user = AttachPlayer(harness);
+        user.SetDoubleCoinRemain(2);
+        Service.GetLevelData().doubleCoin = true;
+        var remaining = new List<int>();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Service.BeginBattle(BattleType.PVE);
+            Service.Win(false);
+            remaining.Add(user.GetDoubleCoinRemain());
+        }
+
+        Assert.Equal([1, 0, 0], remaining);
+        Assert.All(m_kit.Results, r => Assert.Equal(100, r.coin));
+    }
+
+    [Fact]
+    public void A_new_unit_stands_at_its_group_offset_and_remembers_it_as_its_spawn()
+    {
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+
+        SoldierUnit unit = Service.AddSoliderUnit(true, new Vector3(1.5f), BattleKit.Melee(type: SoldierType.NuChe), false,
+            new Vector3(10f, 0f, 5f), rot, new Vector3(1f, 0f, -1f), 9);
+
+        Assert.Equal(new Vector3(11f, 0f, 4f), unit.soldierPos);
+        Assert.Equal(unit.soldierPos, unit.oriSoliderPos);
+        Assert.Equal((rot, true, 9, SoldierType.NuChe), (unit.soldierRot, unit.ghost, unit.killCoin, unit.animationAsset.type));
+        Assert.Same(unit, Service.GetSoliderUnit(Service.GetSoldierUnits().Count - 1));
     }
 }

@@ -1,4 +1,5 @@
 using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Tests.Battle;
@@ -95,5 +96,52 @@ public sealed class SoldierAIManagerTests : IDisposable
         Assert.Same(theirs, mine.target);
         Assert.Equal(1, m_kit.Service.GetFindQuery().ClosestPoint(false, mine.soldierPos));
         Assert.Equal(mine.soldierPos, m_kit.Service.aiManager.findTree.Points[0]);
+    }
+
+    private static (ulong Hash, int Steps) RunMelee(int threads)
+    {
+        using var kit = new BattleKit();
+        kit.Service.aiManager.simulator!.Threads = threads;
+        var rng = new Sandtable.Engine.Rng(11);
+        for (int i = 0; i < 80; i++)
+        {
+            SoldierProp prop = BattleKit.Melee(hp: rng.Range(20, 60), attack: rng.Range(5, 15), interval: rng.Range(0.8f, 2f));
+            kit.Add(prop, i % 2 == 0, (i % 2 == 0 ? -8f : 8f) + rng.Range(-3f, 3f), rng.Range(-6f, 6f));
+        }
+        kit.Service.BeginBattle(BattleType.PVE);
+        int steps = 0;
+        while (!kit.Service.IsBattleOver() && steps < 3000)
+        {
+            kit.Service.Update(BattleKit.Step);
+            steps++;
+        }
+        Assert.True(kit.Service.IsBattleOver());
+        return (kit.Service.aiManager.StateHash(), steps);
+    }
+
+    [Fact]
+    public void The_same_battle_ends_bit_for_bit_the_same_on_one_thread_and_on_all_cores()
+    {
+        (ulong Hash, int Steps) single = RunMelee(1);
+
+        Assert.Equal(single, RunMelee(1));
+        Assert.Equal(single, RunMelee(0));
+    }
+
+    [Fact]
+    public void Without_a_crowd_simulator_no_battle_starts_and_the_error_says_why()
+    {
+        var log = new List<string>();
+        using IDisposable sink = Sandtable.Engine.Log.AddSink((_, text) => log.Add(text));
+        var service = new LevelService(null);
+        service.Init();
+        service.GetSoldierUnits().Add(BattleKit.Loose(BattleKit.Melee(), true));
+
+        service.BeginBattle(BattleType.PVE);
+        service.Update(BattleKit.Step);
+
+        Assert.True(service.IsBattleOver());
+        Assert.Contains(log, l => l.Contains("crowd simulator must be added"));
+        Assert.Throws<InvalidOperationException>(() => service.GetFindQuery());
     }
 }

@@ -74,12 +74,8 @@ public abstract class AimedProjectile : Projectile
     /// <summary>Lands a single-target missile: the target takes the damage, even if it died meanwhile.</summary>
     protected void HitTarget()
     {
-        SoldierUnit? target = m_targetUnit;
-        int damage = m_damage;
-        Vector3 end = m_projectileEnd;
-        var pool = gameObject?.owner;
+        m_targetUnit?.Damage(m_damage);
+        PlayBoom(boomVFX);
         Land();
-        target?.Damage(damage);
-        PlayBoom(pool, boomVFX, end);
     }
 }

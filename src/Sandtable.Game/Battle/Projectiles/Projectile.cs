@@ -119,7 +119,10 @@ public abstract class Projectile
             gameObject!.Rotation = LookRotation(direction, up, gameObject.Rotation);
     }
 
-    /// <summary>Hands the object back to its pool; the flight state is cleared, so read it first.</summary>
+    /// <summary>
+    /// Hands the object back to its pool. This ends the hit: the flight state is cleared, so it
+    /// comes after the damage and the impact (nothing they do can reach this object's pool).
+    /// </summary>
     protected void Land()
     {
         m_flying = false;
@@ -127,20 +130,27 @@ public abstract class Projectile
         obj?.owner?.Release(obj);
     }
 
-    /// <summary>Plays the impact effect for one second; nothing for an empty name.</summary>
-    protected static void PlayBoom(VFXObjectPool? pool, string boomVFX, Vector3 at)
+    /// <summary>Plays the impact effect at the end point for one second; nothing for an empty name.</summary>
+    protected void PlayBoom(string boomVFX)
     {
-        if (pool != null && !string.IsNullOrEmpty(boomVFX))
-            pool.Play(boomVFX, at, 1f, 0f);
+        if (!string.IsNullOrEmpty(boomVFX))
+            gameObject?.owner?.Play(boomVFX, m_projectileEnd, 1f, 0f);
     }
 
+    /// <summary>The side an area hit looks for: the firer's enemies.</summary>
+    protected bool EnemySide => m_fireUnit != null && !m_fireUnit.local;
+
+    /// <summary>The shared query for an area hit; none once the battle is over, when area hits deal nothing.</summary>
+    protected TargetQuery? AreaQuery() =>
+        levelService != null && !levelService.IsBattleOver() ? levelService.GetFindQuery() : null;
+
     /// <summary>Damages the first <paramref name="cap"/> units of the query's last result, in its order.</summary>
-    protected static void DamageResults(ILevelService levelService, TargetQuery query, int cap, int damage)
+    protected void DamageResults(TargetQuery query, int cap)
     {
         List<int> hits = query.resultIndices;
         int count = Math.Min(hits.Count, cap);
         for (int i = 0; i < count; i++)
-            levelService.Damage(hits[i], damage);
+            levelService!.Damage(hits[i], m_damage);
     }
 
     /// <summary>The rotation turning +z along the direction with the given up; the fallback when either is degenerate.</summary>

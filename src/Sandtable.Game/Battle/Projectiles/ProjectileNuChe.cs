@@ -41,18 +41,12 @@ public sealed class ProjectileNuChe : Projectile
     {
         if (!AdvanceStraight(deltaTime))
             return;
-        ILevelService? service = levelService;
-        bool side = m_fireUnit != null && !m_fireUnit.local;
-        Vector3 start = m_projectileStart;
-        Vector3 end = m_projectileEnd;
-        float radius = m_damageRadius;
-        int damage = m_damage;
-        int cap = maxDamageNum;
+        TargetQuery? query = AreaQuery();
+        if (query != null)
+        {
+            query.LineCheck(EnemySide, m_projectileStart, m_projectileEnd, m_damageRadius);
+            DamageResults(query, maxDamageNum);
+        }
         Land();
-        if (service == null || service.IsBattleOver())
-            return;
-        TargetQuery query = service.GetFindQuery();
-        query.LineCheck(side, start, end, radius);
-        DamageResults(service, query, cap, damage);
     }
 }

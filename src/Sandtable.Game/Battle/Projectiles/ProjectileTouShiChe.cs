@@ -23,19 +23,13 @@ public sealed class ProjectileTouShiChe : AimedProjectile
 
     protected override void Arrive()
     {
-        ILevelService? service = levelService;
-        bool side = m_fireUnit != null && !m_fireUnit.local;
-        float radius = m_radius;
-        int damage = m_damage;
-        Vector3 end = m_projectileEnd;
-        var pool = gameObject?.owner;
-        Land();
-        if (service != null && !service.IsBattleOver() && radius > 0f)
+        TargetQuery? query = m_radius > 0f ? AreaQuery() : null;
+        if (query != null)
         {
-            TargetQuery query = service.GetFindQuery();
-            query.Radius(side, end, radius);
-            DamageResults(service, query, int.MaxValue, damage);
+            query.Radius(EnemySide, m_projectileEnd, m_radius);
+            DamageResults(query, int.MaxValue);
         }
-        PlayBoom(pool, boomVFX, end);
+        PlayBoom(boomVFX);
+        Land();
     }
 }

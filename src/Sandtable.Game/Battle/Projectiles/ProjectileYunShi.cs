@@ -31,20 +31,13 @@ public sealed class ProjectileYunShi : Projectile
     {
         if (!AdvanceStraight(deltaTime))
             return;
-        ILevelService? service = levelService;
-        bool side = m_fireUnit != null && !m_fireUnit.local;
-        Vector3 end = m_projectileEnd;
-        float radius = m_radius;
-        int damage = m_damage;
-        int cap = maxDamageNum;
-        var pool = gameObject?.owner;
-        Land();
-        if (service != null && !service.IsBattleOver() && radius > 0f)
+        TargetQuery? query = m_radius > 0f ? AreaQuery() : null;
+        if (query != null)
         {
-            TargetQuery query = service.GetFindQuery();
-            query.Radius(side, end, radius);
-            DamageResults(service, query, cap, damage);
+            query.Radius(EnemySide, m_projectileEnd, m_radius);
+            DamageResults(query, maxDamageNum);
         }
-        PlayBoom(pool, boomVFX, end);
+        PlayBoom(boomVFX);
+        Land();
     }
 }
