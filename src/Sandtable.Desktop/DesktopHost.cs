@@ -1,9 +1,11 @@
+using System.Globalization;
 using Raylib_cs;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Desktop.Render;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
@@ -48,9 +50,11 @@ internal sealed class DesktopHost
     private int Loop()
     {
         using var font = GameFont.Load();
-        using var field = new BattlefieldRenderer(FieldLayout.Default);
+        // The scene's components exist before boot, as they would in a loaded scene.
+        var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
-        using var soldiers = new SoldierView(FieldLayout.Default, m_options.WatchLevel);
+        using var soldiers = new SoldierView(zone, m_options.WatchLevel);
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);
         bool fixedRun = m_options.Frames > 0;
@@ -90,9 +94,11 @@ internal sealed class DesktopHost
                 appliedFps = fps;
             }
             field.FitTo(width, height);
+            field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
+            BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
             soldiers.Draw(field.Camera);
             view.End(width, height);
@@ -105,7 +111,11 @@ internal sealed class DesktopHost
                 return 1;
             Raylib.EndDrawing();
             if (last)
+            {
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
+                    m_options.Frames, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
                 return 0;
+            }
         }
         return 0;
     }

@@ -15,10 +15,16 @@ internal sealed class ScaledView : IDisposable
 
     public bool Scaled { get; private set; }
 
+    /// <summary>Pixel size of what the current pass draws into.</summary>
+    public int TargetWidth { get; private set; }
+    public int TargetHeight { get; private set; }
+
     /// <summary>Starts the 3D pass; between this and <see cref="End"/> draw as to the screen.</summary>
     public void Begin(int windowWidth, int windowHeight, float scale, Color clear)
     {
         Scaled = scale < 0.999f;
+        TargetWidth = windowWidth;
+        TargetHeight = windowHeight;
         if (!Scaled)
         {
             Raylib.ClearBackground(clear);
@@ -34,6 +40,8 @@ internal sealed class ScaledView : IDisposable
             m_width = width;
             m_height = height;
         }
+        TargetWidth = width;
+        TargetHeight = height;
         Raylib.BeginTextureMode(m_target);
         Raylib.ClearBackground(clear);
     }

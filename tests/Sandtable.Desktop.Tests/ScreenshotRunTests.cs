@@ -18,6 +18,9 @@ public sealed class ScreenshotRunTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
+        // The shipped font loaded with a glyph for every character of the texts.
+        Assert.Contains("Font atlas:", result.Errors);
+        Assert.DoesNotContain("built-in font", result.Errors);
         // Boot ran against the given folder: the first run saved the player's record there.
         Assert.True(Directory.Exists(data) && Directory.GetFiles(data).Length > 0, "nothing was saved in the data folder");
         var image = PngImage.Read(shot);
@@ -28,6 +31,19 @@ public sealed class ScreenshotRunTests
         Assert.True(Share(image, IsSand) > 0.25, "the sand ground does not cover the field");
         Assert.True(Share(image, IsBluish) > 0.02, "the player's blue grid is missing");
         Assert.True(Share(image, IsReddish) > 0.01, "the enemy's red grid is missing");
+    }
+
+    [DisplayFact]
+    public void ADamagedSaveDoesNotStopTheGameAndIsKept()
+    {
+        using var temp = new TempFolder();
+        byte[] damaged = "not a store at all \u0000\u0001"u8.ToArray();
+        File.WriteAllBytes(Path.Combine(temp.Path, "User.kvs"), damaged);
+
+        var result = GameProcess.Run("--frames", "10", "--data-dir", temp.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Contains(Directory.GetFiles(temp.Path), f => File.ReadAllBytes(f).AsSpan().SequenceEqual(damaged));
     }
 
     [Fact]

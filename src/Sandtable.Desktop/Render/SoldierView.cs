@@ -20,23 +20,33 @@ internal sealed class SoldierView : IDisposable
 
     private readonly InstancedSoldierRenderer m_backend;
     private readonly SoldierRenderManager m_manager;
-    private readonly FieldLayout m_layout;
+    private readonly BattleZoneProp m_zone;
+    private readonly BattleCameraHost m_camera = new();
     private readonly int m_watchLevel;
     private ILevelService? m_service;
     private bool m_staged;
 
     /// <summary>A view that, once boot has made the services, stages level <paramref name="watchLevel"/> (0: the show fight).</summary>
-    public SoldierView(FieldLayout layout, int watchLevel = 0)
+    public SoldierView(BattleZoneProp zone, int watchLevel = 0)
     {
         m_backend = new InstancedSoldierRenderer();
         m_manager = new SoldierRenderManager(m_backend, m_backend);
-        m_layout = layout;
+        m_zone = zone;
         m_watchLevel = watchLevel;
     }
 
     public SoldierRenderManager Manager => m_manager;
 
     public InstancedSoldierRenderer Backend => m_backend;
+
+    public BattleCameraHost CameraHost => m_camera;
+
+    /// <summary>Runs the camera's late step and gives the camera for this frame's 3D pass.</summary>
+    public Camera3D UpdateCamera(float deltaTime, float unscaledDeltaTime, int width, int height)
+    {
+        m_camera.Update(deltaTime, unscaledDeltaTime, width, height);
+        return m_camera.ToCamera(width, height);
+    }
 
     /// <summary>Draws the soldiers of <paramref name="service"/> without staging anything.</summary>
     public void Init(ILevelService service)
@@ -77,12 +87,14 @@ internal sealed class SoldierView : IDisposable
         m_manager.Init(service, player?.GetService<IUserDataService>(), data);
         if (m_watchLevel > 0)
         {
-            BattleStage.StartWatch(service, data, player?.GetService<IUserDataService>(), m_layout, m_watchLevel);
+            BattleStage.StartWatch(service, data, player?.GetService<IUserDataService>(), m_zone, m_watchLevel);
+            m_camera.System.TranslateTo(CameraType.StartBattle);
             Log.Info($"Watching level {m_watchLevel}: {service.GetSoldierUnits().Count} soldiers");
         }
         else if (service.GetSoldierUnits().Count == 0)
         {
-            BattleStage.StartShow(service, data, Rng.Shared);
+            BattleStage.StartShow(service, data, m_zone, Rng.Shared);
+            m_camera.System.TranslateTo(CameraType.Startup);
         }
         m_manager.DoSoldierPop();
     }
