@@ -6,6 +6,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Desktop.Render;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
@@ -56,7 +57,8 @@ internal sealed class DesktopHost
         using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
         using var audio = new AudioSystem();
-        using var effects = new EffectsLayer(FieldLayout.Default, m_options.FxDemo);
+        using var effects = new EffectsLayer(zone, m_options.FxDemo);
+        using var soldiers = new SoldierView(zone, m_options.WatchLevel);
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);
         bool fixedRun = m_options.Frames > 0;
@@ -98,11 +100,13 @@ internal sealed class DesktopHost
                 appliedFps = fps;
             }
             field.FitTo(width, height);
+            field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
+            soldiers.Draw(field.Camera);
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -19,6 +19,9 @@ internal sealed record HostOptions
     public int Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>A PVE level whose battle plays at once instead of the home screen's show fight; 0 for none.</summary>
+    public int WatchLevel { get; init; }
 
     /// <summary>An effects show reel to play over the table: one act's name, or "all".</summary>
     public string? FxDemo { get; init; }
@@ -73,6 +76,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Screenshot = Path.GetFullPath(value) };
+                    break;
+                case "--watch-level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0 || level > 100000)
+                    {
+                        error = $"--watch-level expects a level from 1 to 100000, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { WatchLevel = level };
                     break;
                 case "--fx-demo":
                     if (!Effects.FxDemo.IsAct(value))

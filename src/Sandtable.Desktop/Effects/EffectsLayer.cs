@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sandtable.Game.Config;
 using Sandtable.Game.Render;
 
 namespace Sandtable.Desktop.Effects;
@@ -14,7 +15,7 @@ internal sealed class EffectsLayer : IDisposable
     private readonly EffectRenderer m_renderer = new();
     private readonly FxDemo? m_demo;
 
-    public EffectsLayer(FieldLayout layout, string? demoAct)
+    public EffectsLayer(BattleZoneProp zone, string? demoAct)
     {
         if (VFXObjectPool.instance == null)
         {
@@ -27,7 +28,7 @@ internal sealed class EffectsLayer : IDisposable
             m_pool = VFXObjectPool.instance;
         }
         if (demoAct != null)
-            m_demo = new FxDemo(m_pool, layout, demoAct);
+            m_demo = new FxDemo(m_pool, zone, demoAct);
     }
 
     public EffectRenderer Renderer => m_renderer;

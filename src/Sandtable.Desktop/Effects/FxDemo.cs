@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandtable.Game.Battle.Projectiles;
+using Sandtable.Game.Config;
 using Sandtable.Game.Render;
 
 namespace Sandtable.Desktop.Effects;
@@ -30,17 +31,17 @@ internal sealed class FxDemo
     }
 
     private readonly VFXObjectPool m_pool;
-    private readonly FieldLayout m_layout;
+    private readonly BattleZoneProp m_zone;
     private readonly int m_only;
     private readonly List<Shot> m_shots = new();
     private int m_act = -1;
     private float m_clock = ActSeconds;
 
     /// <summary>Plays one act over and over, or all of them in turn for "all".</summary>
-    public FxDemo(VFXObjectPool pool, FieldLayout layout, string act)
+    public FxDemo(VFXObjectPool pool, BattleZoneProp zone, string act)
     {
         m_pool = pool;
-        m_layout = layout;
+        m_zone = zone;
         m_only = Array.IndexOf(Acts, act);
     }
 
@@ -60,9 +61,9 @@ internal sealed class FxDemo
             Step(m_shots[i], deltaTime);
     }
 
-    private Vector3 Mine(int slot) => m_layout.CellCentre(slot, local: true);
+    private Vector3 Mine(int slot) => m_zone.GetUnitPos(slot, local: true);
 
-    private Vector3 Theirs(int slot) => m_layout.CellCentre(slot, local: false);
+    private Vector3 Theirs(int slot) => m_zone.GetUnitPos(slot, local: false);
 
     private void Stage(string act)
     {
