@@ -118,6 +118,18 @@ public sealed class LevelServiceArmyTests : IDisposable
     }
 
     [Fact]
+    public void A_record_outside_the_grid_gets_no_group_and_stays_in_the_army()
+    {
+        m_kit.SetArmy(D(SoldierType.DunBing, 1, 0), D(SoldierType.GongBing, 1, m_kit.Zone.SlotCount));
+
+        Service.StartLevel(1);
+
+        Assert.Equal([(SoldierType.DunBing, 1, 0)], m_kit.Groups());
+        Assert.Equal(2, m_kit.User.GetMySoldierData().Count);
+        Assert.Equal(1, Service.GetEmptySlot());
+    }
+
+    [Fact]
     public void A_new_soldier_bounces_in_after_its_delay()
     {
         m_kit.SetArmy();
