@@ -149,6 +149,12 @@ public sealed partial class LevelService
         BattleZoneProp? zone = Zone("a grid group");
         if (zone == null)
             return;
+        if (soldierData.slot < 0 || soldierData.slot >= zone.SlotCount)
+        {
+            // A damaged record: keep it in the army untouched rather than stand it off the grid.
+            Sandtable.Engine.Log.Warning($"Army record {soldierData} is outside the grid; it gets no group");
+            return;
+        }
         DragGroup group = Pool(zone).Get();
         group.Init(soldierData, bounceAnim, tmp, zone.GetUnitPos(soldierData.slot, true), zone.GetInitRot(true), zone.unit, delayShowTime);
         group.node.Active = true;

@@ -137,7 +137,7 @@ public sealed partial class LevelService : ILevelService
     {
         if (!local)
             m_getCoin += killCoin;
-        // The kill marker for that side shows at the unit's position once the battle view exists.
+        unitKilled?.Invoke(unit, local);
     }
 
     public bool IsBattleOver() => m_isBattleOver;
