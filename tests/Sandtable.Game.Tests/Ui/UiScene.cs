@@ -9,6 +9,8 @@ using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 
+using Sandtable.Game.Tests.Harness;
+
 namespace Sandtable.Game.Tests.Ui;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class UiScene : IDisposable
 {
     public UiScene()
     {
-        Reset();
+        GlobalState.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "sandtable-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         UserData = new UserDataService(Folder, () => Now);
@@ -78,21 +80,8 @@ public sealed class UiScene : IDisposable
     public void Dispose()
     {
         UserData.Dispose();
-        Reset();
+        GlobalState.Reset();
         if (Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
-    }
-
-    private static void Reset()
-    {
-        Context.ResetAll();
-        Messenger.ResetDefault();
-        RoutineScheduler.ResetMain();
-        TweenManager.ResetDefault();
-        TweenManager.Default.SetCapacity(500, 100);
-        GlobalWindowManager.ResetInstance();
-        MainThread.Clear();
-        Time.Reset();
-        Localization.Current = new Localization(CultureInfo.InvariantCulture);
     }
 }

@@ -231,7 +231,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         for (int i = 0; i < launched; i++)
         {
             FlyingIcon card = LaunchIcon(ResKind.Soldier, source, radius, SoldierEnd, i * SoldierStagger, 1f, 1f, spin: true);
-            card.CardType = SoldierTier(soldiers[i].type);
+            card.CardType = SoldierLevelTable.GetSoldierLevel(soldiers[i].type);
         }
         float spread = (soldiers.Count - 1) * SoldierStagger;
         float lead = 0.25f * VfxLifetime;
@@ -362,13 +362,4 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         ResKind.Gem => m_gemPool,
         _ => m_soldierPool,
     };
-
-    /// <summary>Card frame tier of a soldier type: heroes 3, the stronger kinds 2, the rest 1.</summary>
-    private static int SoldierTier(SoldierType type)
-    {
-        int t = (int)type;
-        if (t > 10)
-            return 3;
-        return t > 5 ? 2 : 1;
-    }
 }
