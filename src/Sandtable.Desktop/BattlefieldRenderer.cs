@@ -73,7 +73,7 @@ internal sealed class BattlefieldRenderer : IDisposable
         return new Vector3(anchor.X, anchor.Y, local ? anchor.Z - half : anchor.Z + half);
     }
 
-    public Camera3D Camera => m_camera;
+    public Camera3D Camera { get => m_camera; set => m_camera = value; }
 
     /// <summary>Widens the view for windows squatter than portrait so the whole width of the table stays in frame.</summary>
     public void FitTo(int width, int height)

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandtable.Engine;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Render;
+
+namespace Sandtable.Desktop.Render;
+
+/// <summary>
+/// Draws soldier batches with raylib's instanced mesh drawing. Builds every type's model in two
+/// levels of detail and three skins at start-up; a material is a side (player, enemy, ghost).
+/// The animation position rides in the spare fourth row of each instance matrix.
+/// </summary>
+internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLooks, IDisposable
+{
+    public const int LocalMaterial = 0;
+    public const int RemoteMaterial = 1;
+    public const int GhostMaterial = 2;
+    public const int ShadowMaterial = 3;
+    public const float GhostAlpha = 0.45f;
+
+    /// <summary>Instances per call: large enough that no battle splits, small enough for one scratch buffer.</summary>
+    public const int InstanceBound = 4096;
+
+    private readonly List<SoldierMesh> m_meshes = new();
+    private readonly Dictionary<SoldierType, SoldierLook> m_looks = new();
+    private readonly Matrix4x4[] m_scratch = new Matrix4x4[InstanceBound];
+    private readonly Shader m_soldierShader;
+    private readonly Shader m_shadowShader;
+    private readonly Material m_soldierMaterial;
+    private readonly Material m_shadowMaterial;
+    private readonly Mesh m_shadowMesh;
+    private readonly int m_shadowMeshId;
+    private readonly int m_clipStartLoc, m_clipLengthLoc, m_styleLoc, m_teamLoc, m_alphaLoc;
+
+    public InstancedSoldierRenderer()
+    {
+        m_soldierShader = LoadShader("soldier");
+        m_shadowShader = LoadShader("shadow");
+        m_clipStartLoc = Raylib.GetShaderLocation(m_soldierShader, "clipStart");
+        m_clipLengthLoc = Raylib.GetShaderLocation(m_soldierShader, "clipLength");
+        m_styleLoc = Raylib.GetShaderLocation(m_soldierShader, "attackStyle");
+        m_teamLoc = Raylib.GetShaderLocation(m_soldierShader, "teamColour");
+        m_alphaLoc = Raylib.GetShaderLocation(m_soldierShader, "alpha");
+        m_soldierMaterial = Raylib.LoadMaterialDefault();
+        m_soldierMaterial.Shader = m_soldierShader;
+        m_shadowMaterial = Raylib.LoadMaterialDefault();
+        m_shadowMaterial.Shader = m_shadowShader;
+
+        for (int t = 1; t < (int)SoldierType.Num; t++)
+        {
+            var type = (SoldierType)t;
+            GPUAnimationAsset asset = GPUAnimationAsset.Get(type);
+            var meshIds = new int[SoldierModels.SkinCount];
+            for (int skin = 0; skin < SoldierModels.SkinCount; skin++)
+            {
+                ModelBuilder full = SoldierModels.Build(type, skin, low: false, out AttackStyle style);
+                ModelBuilder low = SoldierModels.Build(type, skin, low: true, out _);
+                meshIds[skin] = m_meshes.Count;
+                m_meshes.Add(new SoldierMesh(type, style, asset, full.Upload(), low.Upload(), full.TriangleCount, low.TriangleCount));
+            }
+            int[] local = [LocalMaterial, LocalMaterial, LocalMaterial];
+            int[] remote = [RemoteMaterial, RemoteMaterial, RemoteMaterial];
+            int[] ghost = [GhostMaterial, GhostMaterial, GhostMaterial];
+            m_looks[type] = new SoldierLook(meshIds, local, remote, ghost);
+        }
+        m_shadowMesh = ShadowDisc();
+        m_shadowMeshId = m_meshes.Count;
+    }
+
+    public int MaxInstancesPerCall => InstanceBound;
+
+    /// <summary>Draw with the cheap models (set by the host when the field is crowded).</summary>
+    public bool LowDetail { get; set; }
+
+    /// <summary>Calls issued since <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted since <see cref="BeginFrame"/>.</summary>
+    public long Triangles { get; private set; }
+
+    public int blobShadowMesh => m_shadowMeshId;
+
+    public int blobShadowMaterial => ShadowMaterial;
+
+    public IReadOnlyList<SoldierMesh> Meshes => m_meshes;
+
+    public SoldierLook GetLook(SoldierType type) =>
+        m_looks.TryGetValue(type, out SoldierLook? look) ? look : m_looks[SoldierType.JianShi];
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
+
+    public unsafe void DrawInstanced(int meshId, int materialId, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<float> animFrames)
+    {
+        int n = Math.Min(transforms.Length, InstanceBound);
+        if (n == 0 || meshId < 0 || meshId > m_shadowMeshId)
+            return;
+        // raylib keeps translation in the fourth column: hand over the transpose, with the
+        // animation position in the spare row the shader reads and clears.
+        for (int i = 0; i < n; i++)
+        {
+            Matrix4x4 m = Matrix4x4.Transpose(transforms[i]);
+            m.M41 = i < animFrames.Length ? animFrames[i] : 0f;
+            m_scratch[i] = m;
+        }
+
+        if (meshId == m_shadowMeshId)
+        {
+            // Shadows blend over each other and the ground without hiding one another.
+            Rlgl.DisableDepthMask();
+            fixed (Matrix4x4* p = m_scratch)
+                Raylib.DrawMeshInstanced(m_shadowMesh, m_shadowMaterial, p, n);
+            Rlgl.EnableDepthMask();
+            DrawCalls++;
+            Triangles += (long)m_shadowMesh.TriangleCount * n;
+            return;
+        }
+
+        SoldierMesh mesh = m_meshes[meshId];
+        Mesh drawn = LowDetail ? mesh.Low : mesh.Full;
+        GPUAnimationAsset a = mesh.Asset;
+        float sum = Math.Max(1, a.animFrameSum);
+        var start = new Vector4(a.idleFrameStart, a.runFrameStart, a.attackFrameStart, a.winFrameStart) / sum;
+        var length = new Vector4(a.idleFrame, a.runFrame, a.attackFrame, a.winFrame) / sum;
+        Raylib.SetShaderValue(m_soldierShader, m_clipStartLoc, start, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(m_soldierShader, m_clipLengthLoc, length, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(m_soldierShader, m_styleLoc, (int)mesh.Style, ShaderUniformDataType.Int);
+        Vector3 team = TeamColour(materialId);
+        Raylib.SetShaderValue(m_soldierShader, m_teamLoc, team, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_soldierShader, m_alphaLoc, materialId == GhostMaterial ? GhostAlpha : 1f, ShaderUniformDataType.Float);
+        fixed (Matrix4x4* p = m_scratch)
+            Raylib.DrawMeshInstanced(drawn, m_soldierMaterial, p, n);
+        DrawCalls++;
+        Triangles += (long)drawn.TriangleCount * n;
+    }
+
+    /// <summary>Player blue, enemy red; ghosts are the player's pale blue.</summary>
+    public static Vector3 TeamColour(int materialId) => materialId switch
+    {
+        LocalMaterial => new Vector3(0.16f, 0.42f, 0.9f),
+        GhostMaterial => new Vector3(0.55f, 0.75f, 1f),
+        _ => new Vector3(0.86f, 0.2f, 0.16f),
+    };
+
+    private static Shader LoadShader(string name)
+    {
+        string vs = Resources.LoadText("shaders/" + name, ".vs") ?? throw new FileNotFoundException($"shader {name}.vs not found under assets/shaders");
+        string fs = Resources.LoadText("shaders/" + name, ".fs") ?? throw new FileNotFoundException($"shader {name}.fs not found under assets/shaders");
+        Shader shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(shader))
+            throw new InvalidOperationException($"shader {name} did not compile");
+        unsafe
+        {
+            // Without this raylib does not feed the per-instance matrices to the shader.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        return shader;
+    }
+
+    /// <summary>An octagon of radius 0.5 with centre texture coordinate (0.5, 0.5), raised just above the grid tiles.</summary>
+    private static Mesh ShadowDisc()
+    {
+        const int sides = 8;
+        const float lift = 0.07f;
+        var mesh = new Mesh(sides + 1, sides);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        Span<Vector3> v = mesh.VerticesAs<Vector3>();
+        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
+        Span<Vector3> nrm = mesh.NormalsAs<Vector3>();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        v[0] = new Vector3(0f, lift, 0f);
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.PI * 2f * i / sides;
+            // The texture coordinate runs to the disc's edge, where the shadow has faded out.
+            v[i + 1] = new Vector3(MathF.Cos(a) * 0.5f, lift, MathF.Sin(a) * 0.5f);
+            uv[i + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
+        }
+        for (int i = 0; i < sides + 1; i++)
+            nrm[i] = Vector3.UnitY;
+        for (int i = 0; i < sides; i++)
+        {
+            idx[i * 3] = 0;
+            idx[i * 3 + 1] = (ushort)(1 + (i + 1) % sides);
+            idx[i * 3 + 2] = (ushort)(1 + i);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (SoldierMesh mesh in m_meshes)
+        {
+            Raylib.UnloadMesh(mesh.Full);
+            Raylib.UnloadMesh(mesh.Low);
+        }
+        m_meshes.Clear();
+        Raylib.UnloadMesh(m_shadowMesh);
+        Raylib.UnloadShader(m_soldierShader);
+        Raylib.UnloadShader(m_shadowShader);
+    }
+}

@@ -1,0 +1,103 @@
+using Raylib_cs;
+using Sandtable.Engine;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Render;
+using Sandtable.Game.Shell;
+
+namespace Sandtable.Desktop.Render;
+
+/// <summary>
+/// The soldiers in the 3D pass: the game's render manager builds the batches, the instanced
+/// backend draws them. Crowded fields switch to the cheap models.
+/// </summary>
+internal sealed class SoldierView : IDisposable
+{
+    /// <summary>Above this many soldiers on the field every type uses its cheap model.</summary>
+    public const int LowDetailAbove = 900;
+
+    private readonly InstancedSoldierRenderer m_backend;
+    private readonly SoldierRenderManager m_manager;
+    private readonly BattleZoneProp m_zone;
+    private readonly BattleCameraHost m_camera = new();
+    private readonly int m_watchLevel;
+    private ILevelService? m_service;
+    private bool m_staged;
+
+    /// <summary>A view that, once boot has made the services, stages level <paramref name="watchLevel"/> (0: the show fight).</summary>
+    public SoldierView(BattleZoneProp zone, int watchLevel = 0)
+    {
+        m_backend = new InstancedSoldierRenderer();
+        m_manager = new SoldierRenderManager(m_backend, m_backend);
+        m_zone = zone;
+        m_watchLevel = watchLevel;
+    }
+
+    public SoldierRenderManager Manager => m_manager;
+
+    public InstancedSoldierRenderer Backend => m_backend;
+
+    public BattleCameraHost CameraHost => m_camera;
+
+    /// <summary>Runs the camera's late step and gives the camera for this frame's 3D pass.</summary>
+    public Camera3D UpdateCamera(float deltaTime, float unscaledDeltaTime, int width, int height)
+    {
+        m_camera.Update(deltaTime, unscaledDeltaTime, width, height);
+        return m_camera.ToCamera(width, height);
+    }
+
+    /// <summary>Draws the soldiers of <paramref name="service"/> without staging anything.</summary>
+    public void Init(ILevelService service)
+    {
+        m_staged = true;
+        m_service = service;
+        m_manager.Init(service);
+    }
+
+    /// <summary>Draws every soldier and shadow of this frame with <paramref name="camera"/>.</summary>
+    public void Draw(Camera3D camera)
+    {
+        if (!m_staged)
+            Stage();
+        int unitCount = m_service?.GetSoldierUnits().Count ?? 0;
+        // Whatever the field queued must reach the screen first, or the shadows would sink under it.
+        Rlgl.DrawRenderBatchActive();
+        m_backend.BeginFrame();
+        m_backend.LowDetail = unitCount > LowDetailAbove;
+        Raylib.BeginMode3D(camera);
+        m_manager.Render();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Once the level service and the tables are up: a watched level is set up, or the show fight
+    /// when no one has put soldiers on the table yet.
+    /// </summary>
+    private void Stage()
+    {
+        Context? player = Context.GetContext(Launcher.PlayerContextName);
+        var service = player?.GetService<ILevelService>() as LevelService;
+        IGameDataService? data = Context.GetApplicationContext().GetService<IGameDataService>();
+        if (service == null || data == null || data.GetSoldierProp(SoldierType.JianShi, 1) == null)
+            return;
+        m_staged = true;
+        m_service = service;
+        m_manager.Init(service, player?.GetService<IUserDataService>(), data);
+        if (m_watchLevel > 0)
+        {
+            BattleStage.StartWatch(service, data, player?.GetService<IUserDataService>(), m_zone, m_watchLevel);
+            m_camera.System.TranslateTo(CameraType.StartBattle);
+            Log.Info($"Watching level {m_watchLevel}: {service.GetSoldierUnits().Count} soldiers");
+        }
+        else if (service.GetSoldierUnits().Count == 0)
+        {
+            BattleStage.StartShow(service, data, m_zone, Rng.Shared);
+            m_camera.System.TranslateTo(CameraType.Startup);
+        }
+        m_manager.DoSoldierPop();
+    }
+
+    public void Dispose() => m_backend.Dispose();
+}
