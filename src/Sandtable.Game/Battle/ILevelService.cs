@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandtable.Game.Config;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Battle;
@@ -25,6 +26,15 @@ public interface ILevelService
     void Update(float deltaTime);
 
     // Battle setups and starts, grid groups and army operations belong here too.
+
+    /// <summary>Adds a new soldier record to the army (unless temporary) and places its group.</summary>
+    void AddSoldierInLevel(SoldierData soldierData, bool tmp, float delayShowTime);
+
+    /// <summary>The first free cell of the player's grid, or -1.</summary>
+    int GetEmptySlot();
+
+    /// <summary>Merges every pair of equal groups one level up.</summary>
+    void AutoMergedAll();
 
     /// <summary>Creates a unit at centerPos + localPos and appends it to the unit list.</summary>
     SoldierUnit AddSoliderUnit(bool tmp, Vector3 size, SoldierProp prop, bool local, Vector3 centerPos, Quaternion rot, Vector3 localPos, int killCoin);

@@ -15,7 +15,7 @@ namespace Sandtable.Game.Battle;
 /// the per-battle counters and the combat simulation, which it steps every frame. It routes
 /// damage by id, counts kill coins and turns the end of a battle into a result.
 /// </summary>
-public sealed class LevelService : ILevelService
+public sealed partial class LevelService : ILevelService
 {
     /// <summary>The context the player's services live in.</summary>
     public const string PlayerContextName = "PlayerContext";
