@@ -72,6 +72,8 @@ public sealed partial class LevelService : ILevelService
     public void Update(float deltaTime)
     {
         m_soldierAIManager.Update(deltaTime);
+        UpdateDragGroups();
+        soldierRenderManager?.Render();
         if (m_battleType == BattleType.Boss)
             RefreshBossHp();
     }

@@ -69,7 +69,8 @@ public sealed class BattleViewModel : ObservableObject
 
     public void OnAutoMerge()
     {
-        // The selected group, if any, drops where it stands before the merge.
+        // The selected group drops where it stands before the merge.
+        DragGroup.currSelected?.DoDeselect();
         m_levelService.AutoMergedAll();
     }
 

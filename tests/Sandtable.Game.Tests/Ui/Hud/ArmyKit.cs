@@ -35,6 +35,7 @@ internal sealed class ArmyKit : IDisposable
         var playerContext = new PlayerContext("test");
         Context.AddContext(LevelService.PlayerContextName, playerContext);
         playerContext.Container.Register<IUserDataService>(User);
+        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
         Level = new LevelService(new CrowdSimulator());
         Level.Init();
         playerContext.Container.Register<ILevelService>(Level);
@@ -47,6 +48,8 @@ internal sealed class ArmyKit : IDisposable
     public GameDataService Game { get; }
 
     public LevelService Level { get; }
+
+    public BattleZoneProp Zone { get; }
 
     public List<T> Published<T>() where T : Message
     {

@@ -1,5 +1,6 @@
 using Sandtable.Engine;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
@@ -28,7 +29,7 @@ public sealed class BattleHPViewTests : IDisposable
     [InlineData(BattleType.PVP, false)]
     public void The_pause_button_is_there_except_in_PVP(BattleType type, bool shown)
     {
-        var view = Start(new BossLevelService(m_kit.Level), type);
+        var view = Start(m_kit.Level, type);
         Assert.Equal(shown, view.PauseButtonShown);
         Assert.True(view.Visible);
     }
@@ -65,11 +66,18 @@ public sealed class BattleHPViewTests : IDisposable
     [Fact]
     public void A_boss_at_three_eighths_shows_375_of_1000()
     {
-        var level = new BossLevelService(m_kit.Level) { bossHp = 1000, bossHpPercent = 1f, killCoin = 800 };
+        var level = m_kit.Level;
+        level.StartBossLevel(SoldierType.AiRenZhanShi, 1, 800, 0f, 1);
+        level.StartBossBattle();
+        var boss = level.GetSoldierUnits().First(u => !u.local);
+        boss.maxHp = 1000;
+        boss.hp = 1000;
+        level.Update(0f);
         var view = Start(level, BattleType.Boss);
         Assert.Equal("1000/1000", view.TextOf("enemyNum"));
 
-        level.bossHpPercent = 0.375f;
+        boss.hp = 375;
+        level.Update(0f);
         view.Update(0.02f);
 
         Assert.Equal("375/1000", view.TextOf("enemyNum"));
