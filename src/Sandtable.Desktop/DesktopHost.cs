@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Sandtable.Desktop.Ui;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
@@ -61,6 +62,9 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
+        var ui = new UiLayer(font.Font, () => field.Camera);
+        if (m_options.UiDemo)
+            ui.OpenDemo();
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -92,6 +96,9 @@ internal sealed class DesktopHost
                 appliedFps = fps;
             }
             field.FitTo(width, height);
+            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
+                ui.HoldDemoPress();
+            ui.Update(width, height, Time.UnscaledDeltaTime);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
@@ -100,6 +107,7 @@ internal sealed class DesktopHost
             view.End(width, height);
             float uiScale = UiScale(width, height);
             banner.Draw(uiScale);
+            ui.Draw();
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             bool last = fixedRun && frame + 1 >= m_options.Frames;

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--ui-demo]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -20,6 +20,9 @@ internal sealed record HostOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>Opens the interface sample window over the scene.</summary>
+    public bool UiDemo { get; init; }
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -28,6 +31,11 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            if (name == "--ui-demo")
+            {
+                options = options with { UiDemo = true };
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 error = $"{name} needs a value";
