@@ -71,6 +71,8 @@ internal sealed class DesktopHost
         var ui = new UiLayer(font.Font, () => field.Camera);
         if (m_options.UiDemo)
             ui.OpenDemo();
+        if (m_options.ShowView != null)
+            ScreenPreview.Open(m_options.ShowView);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;

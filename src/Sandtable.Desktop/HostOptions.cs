@@ -32,6 +32,9 @@ internal sealed record HostOptions
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
 
+    /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
+    public string? ShowView { get; init; }
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -76,6 +79,9 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Frames = frames };
+                    break;
+                case "--show-view":
+                    options = options with { ShowView = value };
                     break;
                 case "--screenshot":
                     if (value.Length == 0)
