@@ -2,6 +2,7 @@ using System.Globalization;
 using Raylib_cs;
 using Sandtable.Desktop.Audio;
 using Sandtable.Desktop.Effects;
+using Sandtable.Desktop.Ui;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
@@ -67,6 +68,11 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
+        var ui = new UiLayer(font.Font, () => field.Camera);
+        if (m_options.UiDemo)
+            ui.OpenDemo();
+        if (m_options.ShowView != null)
+            ScreenPreview.Open(m_options.ShowView);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -101,6 +107,9 @@ internal sealed class DesktopHost
             }
             field.FitTo(width, height);
             field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
+            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
+                ui.HoldDemoPress();
+            ui.Update(width, height, Time.UnscaledDeltaTime);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
@@ -111,6 +120,7 @@ internal sealed class DesktopHost
             view.End(width, height);
             float uiScale = UiScale(width, height);
             banner.Draw(uiScale);
+            ui.Draw();
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             bool last = fixedRun && frame + 1 >= m_options.Frames;

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -29,6 +29,12 @@ internal sealed record HostOptions
     /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
     public string? ExportSounds { get; init; }
 
+    /// <summary>Opens the interface sample window over the scene.</summary>
+    public bool UiDemo { get; init; }
+
+    /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
+    public string? ShowView { get; init; }
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -37,6 +43,11 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            if (name == "--ui-demo")
+            {
+                options = options with { UiDemo = true };
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 error = $"{name} needs a value";
@@ -68,6 +79,9 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Frames = frames };
+                    break;
+                case "--show-view":
+                    options = options with { ShowView = value };
                     break;
                 case "--screenshot":
                     if (value.Length == 0)

@@ -1,4 +1,5 @@
 using Sandtable.Engine;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Render;
 
 namespace Sandtable.Desktop.Audio;
@@ -18,7 +19,12 @@ internal sealed class AudioSystem : IDisposable
         Sfx.Start();
         Music = new BGMPlayer(m_backend);
         Music.Start();
+        UIAudio.Player = PlayInterfaceClip;
     }
+
+    /// <summary>Interface clips go through the 2D pool; the toolkit's click name maps to our click sound.</summary>
+    private static void PlayInterfaceClip(string clip) =>
+        SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip == UIAudio.Click ? SoundNames.ButtonClick : clip));
 
     public SFXManager Sfx { get; }
 
@@ -36,6 +42,8 @@ internal sealed class AudioSystem : IDisposable
 
     public void Dispose()
     {
+        if (UIAudio.Player == PlayInterfaceClip)
+            UIAudio.Player = null;
         Music.Destroy();
         Sfx.Destroy();
         m_backend.Dispose();

@@ -333,7 +333,7 @@ internal sealed class EffectRenderer : IDisposable
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 3.2f, new Color(40, 110, 255, 200));
                 break;
             case "JingYingChongFeng":
-                Raylib.DrawBillboard(camera, m_textures.Dot, p + new Vector3(0f, 1f, 0f), 3.2f, Rgba(255, 190, 60, 140 * (obj.emitting ? 1f : 0f)));
+                Raylib.DrawBillboard(camera, m_textures.Dot, p + new Vector3(0f, 1f, 0f), 3.2f, Rgba(255, 190, 60, 90 * (obj.emitting ? 1f : 0f)));
                 break;
             case "YunShi":
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 4.5f * s, new Color(255, 120, 30, 255));
@@ -351,9 +351,9 @@ internal sealed class EffectRenderer : IDisposable
                 {
                     float angle = i * MathF.Tau / 3f + a * 0.8f;
                     Vector3 spot = p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.6f * s);
-                    Lightning(spot, seen.seed + (uint)i * 977u, a, 1f, 16f, 1f);
+                    Lightning(spot, seen.seed + (uint)i * 977u, a, 1f, 16f, 0.7f);
                 }
-                GroundRing(p, 1.5f * s + 3f * s * Fraction(a, 1f), Rgba(120, 180, 255, (220 * (1f - Fraction(a, 1f)))));
+                GroundRing(p, 1.5f + 4f * Fraction(a, 1f), Rgba(120, 180, 255, (220 * (1f - Fraction(a, 1f)))));
                 break;
             case "GongHit":
             case "NuHit":
@@ -431,8 +431,8 @@ internal sealed class EffectRenderer : IDisposable
             Raylib.DrawCylinderEx(previous, next, 0.16f * width, 0.16f * width, 4, Rgba(235, 245, 255, (255 * alpha)));
             previous = next;
         }
-        Raylib.DrawCylinderEx(ground, ground + new Vector3(0f, 0.05f, 0f), 1.8f * width, 1.8f * width, 10, Rgba(120, 170, 255, (160 * alpha)));
-        GroundRing(ground, 2.2f * width, Rgba(170, 210, 255, (230 * alpha)));
+        Raylib.DrawCylinderEx(ground, ground + new Vector3(0f, 0.05f, 0f), 1.1f * width, 1.1f * width, 10, Rgba(90, 140, 255, (70 * alpha)));
+        GroundRing(ground, 1.8f * width, Rgba(150, 200, 255, (200 * alpha)));
     }
 
     private static float Jitter(ref uint state)

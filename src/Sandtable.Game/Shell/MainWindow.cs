@@ -500,6 +500,8 @@ public class MainWindow : Window
             return;
         if (view is IShowableView showable)
             showable.Show(show);
+        else if (view is Ui.Hud.BattleView army)
+            army.Show(show);
         else if (view is Window window)
         {
             if (show)
@@ -515,6 +517,10 @@ public class MainWindow : Window
     {
         if (view is IBattleShowableView battleView)
             battleView.Show(show, type);
+        else if (view is Ui.Spin.SpinWindow spin)
+            spin.Show(show, type);
+        else if (view is Ui.Hud.BattleHPView hud)
+            hud.Show(0f, show, type);
         else
             ShowView(view, show);
     }

@@ -16,7 +16,7 @@ public sealed class MessageErrorFull
         messageErrorFull = parent.Add(new Panel("MessageErrorFull") { Color = Palette.Red, LineColor = Palette.GoldLight, RaycastTarget = false });
         messageErrorFull.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760f, 150f));
         var text = messageErrorFull.Add(new Text("", "Message") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
-        text.SetKey("ui.fieldFull");
+        text.SetKey("ui.gridFull");
         text.Stretch(20f);
         messageErrorFull.Active = false;
         instance = this;
