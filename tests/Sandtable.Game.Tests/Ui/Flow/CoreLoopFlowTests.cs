@@ -32,15 +32,32 @@ public sealed class CoreLoopFlowTests
         game.Tap("StartButton");
         Assert.Equal(GameState.Battle, game.State);
 
-        // The army and spin screens' own buttons take over here once they exist.
-        Messenger.Default.Publish(new GotoGameStateMessage(GameState.PVESpin));
-        game.Run(0.5f);
-        Messenger.Default.Publish(new GotoGameStateMessage(GameState.PVEBattle));
+        // The army screen: draw a soldier, then merge the two level-1 shield bearers of the starting army.
+        game.Run(0.6f);
+        int coinBeforeDraw = game.Player.coin, armyBeforeDraw = game.UserData.GetMySoldierData().Count;
+        game.Tap("ChouBingButton");
+        Assert.True(game.Player.coin < coinBeforeDraw);
+        Assert.Equal(armyBeforeDraw + 1, game.UserData.GetMySoldierData().Count);
+        game.Run(0.6f);
+        game.DragWorld(game.Zone.GetUnitPos(2, true), game.Zone.GetUnitPos(4, true));
+        game.Run(0.3f);
+        var army = game.UserData.GetMySoldierData();
+        Assert.DoesNotContain(army, d => d.slot == 2);
+        Assert.Contains(army, d => d.slot == 4 && d.type == SoldierType.DunBing && d.level == 2);
+        Assert.Equal(armyBeforeDraw, army.Count);
+
+        game.Tap("StartBattleButton");
+        Assert.Equal(GameState.PVESpin, game.State);
+        // The first visit's free spin turns by itself; then the spin window's start.
+        game.Run(4f);
+        game.Tap("SpinStartButton");
+        Assert.Equal(GameState.PVEBattle, game.State);
         Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 180f), "the battle did not end");
         var result = Assert.Single(results);
 
         Assert.True(game.RunUntil(() => game.Find(result.win ? "CollectButton" : "ContinueButton") != null, 1.5f));
         game.Run(0.5f);
+        Assert.Equal(GameState.BattleOver, game.State);
         int coin = game.Player.coin, gem = game.Player.gem;
         game.Tap(result.win ? "CollectButton" : "ContinueButton");
 
