@@ -114,6 +114,14 @@ public sealed class GameHarness : IDisposable
         return condition();
     }
 
+    /// <summary>Records every message of one class published from now on.</summary>
+    public List<T> Capture<T>() where T : Message
+    {
+        var list = new List<T>();
+        Messenger.Default.Subscribe<T>(list.Add);
+        return list;
+    }
+
     /// <summary>The active widget of that name on the canvas, or null.</summary>
     public Widget? Find(string name) => FindActive(Canvas.Root, name);
 
