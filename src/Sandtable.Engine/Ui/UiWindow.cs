@@ -68,6 +68,9 @@ public abstract class UiWindow : Window
             Root.BringToFront();
     }
 
+    // Showing a window that is already visible brings it up through activation.
+    protected override void OnActivated() => Root.BringToFront();
+
     protected override void OnDispose()
     {
         Animation?.Kill();
