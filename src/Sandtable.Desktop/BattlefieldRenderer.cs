@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sandtable.Game.Config;
 
 namespace Sandtable.Desktop;
 
@@ -22,16 +23,16 @@ internal sealed class BattlefieldRenderer : IDisposable
     private static readonly Color s_wood = new(120, 78, 46, 255);
     private static readonly Color s_woodTop = new(150, 102, 62, 255);
 
-    private readonly FieldLayout m_layout;
+    private readonly BattleZoneProp m_zone;
     private Texture2D m_sandTexture;
     private Model m_sand;
     private Camera3D m_camera;
 
-    public BattlefieldRenderer(FieldLayout layout)
+    public BattlefieldRenderer(BattleZoneProp zone)
     {
-        m_layout = layout;
-        SandWidth = layout.GridWidth + Margin * 2f;
-        SandDepth = layout.FieldDepth + Margin * 2f;
+        m_zone = zone;
+        SandWidth = GridWidth + Margin * 2f;
+        SandDepth = FieldDepth + Margin * 2f;
 
         // A near plane of 1 instead of raylib's 0.01 gives the depth buffer the precision to keep thin layers apart at this distance.
         Rlgl.SetClipPlanes(1.0, 400.0);
@@ -56,6 +57,22 @@ internal sealed class BattlefieldRenderer : IDisposable
     public float SandWidth { get; }
     public float SandDepth { get; }
 
+    private float GridWidth => m_zone.unit * m_zone.xNum;
+    private float GridDepth => m_zone.unit * m_zone.zNum;
+
+    /// <summary>From the back edge of the player's grid to the back edge of the enemy's.</summary>
+    private float FieldDepth => Anchor(false).Z - Anchor(true).Z + GridDepth * 2f - m_zone.unit;
+
+    private Vector3 Anchor(bool local) => (local ? m_zone.myPos : m_zone.enemyPos)?.WorldPosition ?? Vector3.Zero;
+
+    /// <summary>Halfway between row 0 and the last row of a grid.</summary>
+    private Vector3 GridCentre(bool local)
+    {
+        Vector3 anchor = Anchor(local);
+        float half = m_zone.unit * (m_zone.zNum - 1) * 0.5f;
+        return new Vector3(anchor.X, anchor.Y, local ? anchor.Z - half : anchor.Z + half);
+    }
+
     public Camera3D Camera => m_camera;
 
     /// <summary>Widens the view for windows squatter than portrait so the whole width of the table stays in frame.</summary>
@@ -78,7 +95,9 @@ internal sealed class BattlefieldRenderer : IDisposable
         Raylib.DrawModel(m_sand, Vector3.Zero, 1f, Color.White);
         DrawEdgeShade();
         DrawCentreLine();
-        DrawGrid(local: true, PlayerColour);
+        // The player's grid is the zone's grid picture, which the game hides outside army building.
+        if (m_zone.quadUnit?.ActiveInHierarchy ?? true)
+            DrawGrid(local: true, PlayerColour);
         DrawGrid(local: false, EnemyColour);
         DrawBanners();
         Raylib.EndMode3D();
@@ -133,42 +152,45 @@ internal sealed class BattlefieldRenderer : IDisposable
 
     private void DrawGrid(bool local, Color team)
     {
-        float unit = FieldLayout.Unit;
+        float unit = m_zone.unit;
+        int xNum = m_zone.xNum;
         var fill = new Color(team.R, team.G, team.B, (byte)70);
         var edge = new Color((byte)(team.R * 3 / 4), (byte)(team.G * 3 / 4), (byte)(team.B * 3 / 4), (byte)255);
-        for (int slot = 0; slot < FieldLayout.SlotCount; slot++)
+        for (int slot = 0; slot < m_zone.SlotCount; slot++)
         {
-            Vector3 c = m_layout.CellCentre(slot, local);
+            Vector3 c = m_zone.GetUnitPos(slot, local);
             // Alternate shades like a board so single cells can be told apart.
-            int column = slot % FieldLayout.XNum;
-            int row = slot / FieldLayout.XNum;
+            int column = slot % xNum;
+            int row = slot / xNum;
             byte alpha = (byte)(((column + row) & 1) == 0 ? 160 : 115);
             Raylib.DrawCubeV(c + new Vector3(0f, 0.03f, 0f), new Vector3(unit - 0.3f, 0.02f, unit - 0.3f),
                 new Color(fill.R, fill.G, fill.B, alpha));
         }
-        Vector3 centre = m_layout.GridCentre(local);
-        float hw = m_layout.GridWidth * 0.5f;
-        float hd = m_layout.GridDepth * 0.5f;
+        Vector3 centre = GridCentre(local);
+        float hw = GridWidth * 0.5f;
+        float hd = GridDepth * 0.5f;
         const float line = 0.12f;
-        for (int i = 0; i <= FieldLayout.XNum; i++)
+        for (int i = 0; i <= xNum; i++)
         {
             float x = centre.X - hw + unit * i;
-            Raylib.DrawCubeV(new Vector3(x, 0.05f, centre.Z), new Vector3(line, 0.03f, m_layout.GridDepth + line), edge);
+            Raylib.DrawCubeV(new Vector3(x, 0.05f, centre.Z), new Vector3(line, 0.03f, GridDepth + line), edge);
         }
-        for (int i = 0; i <= FieldLayout.ZNum; i++)
+        for (int i = 0; i <= m_zone.zNum; i++)
         {
             float z = centre.Z - hd + unit * i;
-            Raylib.DrawCubeV(new Vector3(centre.X, 0.05f, z), new Vector3(m_layout.GridWidth + line, 0.03f, line), edge);
+            Raylib.DrawCubeV(new Vector3(centre.X, 0.05f, z), new Vector3(GridWidth + line, 0.03f, line), edge);
         }
     }
 
     private void DrawBanners()
     {
-        float x = m_layout.GridWidth * 0.5f + 1.4f;
-        DrawBanner(new Vector3(-x, 0f, m_layout.GridCentre(true).Z), PlayerColour, +1f);
-        DrawBanner(new Vector3(x, 0f, m_layout.GridCentre(true).Z), PlayerColour, -1f);
-        DrawBanner(new Vector3(-x, 0f, m_layout.GridCentre(false).Z), EnemyColour, +1f);
-        DrawBanner(new Vector3(x, 0f, m_layout.GridCentre(false).Z), EnemyColour, -1f);
+        float x = GridWidth * 0.5f + 1.4f;
+        float my = GridCentre(true).Z;
+        float enemy = GridCentre(false).Z;
+        DrawBanner(new Vector3(-x, 0f, my), PlayerColour, +1f);
+        DrawBanner(new Vector3(x, 0f, my), PlayerColour, -1f);
+        DrawBanner(new Vector3(-x, 0f, enemy), EnemyColour, +1f);
+        DrawBanner(new Vector3(x, 0f, enemy), EnemyColour, -1f);
     }
 
     private static void DrawBanner(Vector3 foot, Color team, float side)

@@ -5,6 +5,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop;
@@ -49,7 +50,9 @@ internal sealed class DesktopHost
     private int Loop()
     {
         using var font = GameFont.Load();
-        using var field = new BattlefieldRenderer(FieldLayout.Default);
+        // The scene's components exist before boot, as they would in a loaded scene.
+        var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Sandtable.Engine.Scene;
+using Sandtable.Engine.Tweens;
+
+namespace Sandtable.Game.Battle;
+
+/// <summary>
+/// Moves the main camera between the home screen, army screen and battle viewpoints. The host
+/// only reads <see cref="cameraMain"/>'s transform and <see cref="fieldOfView"/>.
+/// </summary>
+public sealed class CameraSystem
+{
+    private readonly WarDragCamera? m_warDragCamera;
+    private Tween? m_move;
+    private Tween? m_turn;
+
+    public CameraSystem(Node cameraMain, WarDragCamera? warDragCamera = null)
+    {
+        this.cameraMain = cameraMain;
+        m_warDragCamera = warDragCamera;
+        // Panning is for battles only; it is switched on by the battle viewpoint.
+        if (m_warDragCamera != null)
+            m_warDragCamera.enabled = false;
+        instance = this;
+    }
+
+    public static CameraSystem? instance { get; private set; }
+
+    public Node cameraMain { get; }
+    public Node? cameraStartup;
+    public Node? cameraBattleView;
+    public Node? cameraStartBattle;
+
+    /// <summary>Used instead of the battle viewpoint while <see cref="useDebugBattleView"/> is set (developer panel).</summary>
+    public Node? cameraStartBattleDebugMode;
+
+    public bool useDebugBattleView;
+
+    /// <summary>Seconds a viewpoint change takes.</summary>
+    public float duration = 1f;
+
+    /// <summary>Vertical field of view in degrees, for the host's projection and the pan's screen rays.</summary>
+    public float fieldOfView = 50f;
+
+    public WarDragCamera? warDragCamera => m_warDragCamera;
+
+    /// <summary>
+    /// The shipped viewpoints, looking at the table from the player's side: the show fight close up,
+    /// the army screen from high above the player's grid, the battle a little lower over the middle.
+    /// </summary>
+    public static CameraSystem CreateDefault()
+    {
+        var main = new Node("MainCamera");
+        var drag = new WarDragCamera(main)
+        {
+            boundaryMin = new Vector2(-14f, -62f),
+            boundaryMax = new Vector2(14f, -22f),
+        };
+        var system = new CameraSystem(main, drag)
+        {
+            cameraStartup = Anchor("CameraStartup", new Vector3(0f, 16f, -22f), new Vector3(0f, 0f, 2f)),
+            cameraBattleView = Anchor("CameraBattleView", new Vector3(0f, 52f, -44f), new Vector3(0f, 0f, -4f)),
+            cameraStartBattle = Anchor("CameraStartBattle", new Vector3(0f, 46f, -40f), new Vector3(0f, 0f, 0f)),
+        };
+        drag.fieldOfView = system.fieldOfView;
+        main.Position = system.cameraStartup.Position;
+        main.Rotation = system.cameraStartup.Rotation;
+        return system;
+    }
+
+    /// <summary>Glides the camera to a viewpoint; panning works only at the battle viewpoint.</summary>
+    public void TranslateTo(CameraType type)
+    {
+        Node? anchor = type switch
+        {
+            CameraType.Startup => cameraStartup,
+            CameraType.BattleView => cameraBattleView,
+            CameraType.StartBattle => useDebugBattleView && cameraStartBattleDebugMode != null ? cameraStartBattleDebugMode : cameraStartBattle,
+            _ => null,
+        };
+        if (anchor == null)
+            return;
+
+        // A new change replaces one still under way instead of fighting it.
+        m_move?.Kill();
+        m_turn?.Kill();
+        var camera = cameraMain;
+        m_move = camera.MoveTo(anchor.WorldPosition, duration);
+        m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
+        if (m_warDragCamera != null)
+            m_warDragCamera.enabled = type == CameraType.StartBattle;
+    }
+
+    /// <summary>A viewpoint at a position, looking at a point with the world's up kept up.</summary>
+    public static Node Anchor(string name, Vector3 position, Vector3 lookAt) =>
+        new(name) { Position = position, Rotation = SoldierUnit.LookRotation(lookAt - position, Quaternion.Identity) };
+}
