@@ -62,7 +62,7 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
-        var ui = new UiLayer(font.Font, () => field.Camera);
+        using var ui = new UiLayer(() => field.Camera);
         if (m_options.UiDemo)
             ui.OpenDemo();
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
