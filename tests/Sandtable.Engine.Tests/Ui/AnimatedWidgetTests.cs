@@ -119,6 +119,64 @@ public class AnimatedWidgetTests
         Assert.Equal([first.Root], canvas.Root.Children);
     }
 
+    [Fact]
+    public void AScalePopReturnsToTheTargetsOwnScaleAndLeavesTheViewsAlpha()
+    {
+        var view = new Widget { Alpha = 0.8f };
+        var target = view.Add(new Widget { Scale = new Vector2(1.5f, 1.5f) });
+        var pop = new DialogAnimation(view, target) { FadeView = false, Duration = 0.5f };
+        bool ended = false;
+
+        pop.PlayEntry(() => ended = true);
+        Assert.Equal(Vector2.Zero, target.Scale);
+        Frames(11);
+
+        Assert.True(ended);
+        Assert.Equal(new Vector2(1.5f, 1.5f), target.Scale);
+        Assert.Equal(0.8f, view.Alpha);
+    }
+
+    [Fact]
+    public void AFallSlidesFromStartToEndBothWays()
+    {
+        var target = new Widget();
+        var fall = new FallAnimation(target, new Vector2(0f, -800f), new Vector2(0f, 40f)) { Duration = 0.5f };
+        int ends = 0;
+
+        fall.PlayEntry(() => ends++);
+        Assert.Equal(new Vector2(0f, -800f), target.Position);
+        Frames(3);
+        Assert.InRange(target.Position.Y, -799f, 39f);
+        Frames(10);
+        Assert.Equal(new Vector2(0f, 40f), target.Position);
+
+        fall.PlayExit(() => ends++);
+        Assert.Equal(new Vector2(0f, -800f), target.Position);
+        Frames(11);
+        Assert.Equal((2, 40f), (ends, target.Position.Y));
+    }
+
+    [Fact]
+    public void ARewardFadeWaitsFadesWaitsAndEnds()
+    {
+        var view = new Widget();
+        var reward = new RewardAnimation(view) { From = 0f, To = 1f, Duration = 1f, Delay1 = 0.5f, Delay2 = 0.5f };
+        bool started = false, ended = false;
+        reward.Started += () => started = true;
+
+        reward.PlayEntry(() => ended = true);
+        Assert.Equal(0f, view.Alpha);
+        Frames(9);
+        Assert.False(started);
+        Frames(2);
+        Assert.True(started);
+        Frames(20);
+        Assert.Equal(1f, view.Alpha);
+        Assert.False(ended);
+        Frames(11);
+        Assert.True(ended);
+    }
+
     private sealed class SampleWindow(UiCanvas? canvas) : UiWindow(canvas)
     {
         public Panel Panel { get; private set; } = null!;

@@ -258,6 +258,38 @@ public class PointerTests
         Assert.False(button.Pressed);
     }
 
+    [Fact]
+    public void ABoundCommandDrivesTheButton()
+    {
+        var button = ButtonAt(m_canvas.Root, 0, 0);
+        var model = new SampleModel();
+        var view = new Sandtable.Engine.Mvvm.View();
+        var bindings = new Sandtable.Engine.Mvvm.BindingSet<Sandtable.Engine.Mvvm.View, SampleModel>(view, model);
+        button.Clicked += bindings.BindCommand(model.Buy, button.SetInteractable);
+        m_canvas.Layout();
+
+        Tap(new(20, 20), new(20, 20));
+        model.CanBuy = false;
+        model.Buy.NotifyCanExecuteChanged();
+        m_canvas.Layout();
+        Tap(new(20, 20), new(20, 20));
+
+        Assert.Equal(1, model.Bought);
+        Assert.True(button.Disabled);
+        view.Dispose();
+    }
+
+    private sealed class SampleModel : CommunityToolkit.Mvvm.ComponentModel.ObservableObject
+    {
+        public SampleModel() => Buy = new CommunityToolkit.Mvvm.Input.RelayCommand(() => Bought++, () => CanBuy);
+
+        public CommunityToolkit.Mvvm.Input.RelayCommand Buy { get; }
+
+        public bool CanBuy { get; set; } = true;
+
+        public int Bought { get; private set; }
+    }
+
     private sealed class WorldRecorder : IPointerHandler
     {
         public List<PointerPhase> Phases { get; } = new();
