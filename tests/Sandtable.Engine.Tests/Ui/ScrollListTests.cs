@@ -58,6 +58,53 @@ public class ScrollListTests
     }
 
     [Fact]
+    public void AFlickGlidesOnAndSlowsToAStopWithinTheContent()
+    {
+        m_canvas.PointerDown(1, new(300, 900));
+        for (int i = 1; i <= 5; i++)
+        {
+            m_canvas.PointerMove(1, new(300, 900 - 40 * i));
+            m_canvas.Update(1f / 60f);
+        }
+        m_canvas.PointerUp(1, new(300, 700));
+        Assert.Equal(200f, m_list.ScrollOffset);
+        Assert.True(m_list.Velocity > 1000f, $"a flick of 2400 units a second left {m_list.Velocity}");
+
+        for (int i = 0; i < 600; i++)
+            m_canvas.Update(1f / 60f);
+
+        Assert.True(m_list.ScrollOffset > 400f, $"the glide went only to {m_list.ScrollOffset}");
+        Assert.True(m_list.ScrollOffset <= m_list.MaxScroll);
+        Assert.Equal(0f, m_list.Velocity);
+    }
+
+    [Fact]
+    public void AGlideStopsAtTheEndAndAHeldStillReleaseDoesNotGlide()
+    {
+        m_list.ScrollOffset = 900f;
+        m_canvas.PointerDown(1, new(300, 900));
+        for (int i = 1; i <= 5; i++)
+        {
+            m_canvas.PointerMove(1, new(300, 900 - 20 * i));
+            m_canvas.Update(1f / 60f);
+        }
+        m_canvas.PointerUp(1, new(300, 800));
+        for (int i = 0; i < 30; i++)
+            m_canvas.Update(1f / 60f);
+        Assert.Equal(1010f, m_list.ScrollOffset);
+        Assert.Equal(0f, m_list.Velocity);
+
+        m_canvas.PointerDown(1, new(300, 500));
+        m_canvas.PointerMove(1, new(300, 800));
+        for (int i = 0; i < 10; i++)
+            m_canvas.Update(1f / 60f);
+        m_canvas.PointerUp(1, new(300, 800));
+        m_canvas.Update(1f / 60f);
+        Assert.Equal(710f, m_list.ScrollOffset);
+        Assert.Equal(0f, m_list.Velocity);
+    }
+
+    [Fact]
     public void TheWheelScrollsByStepsWithinTheContent()
     {
         Assert.True(m_canvas.Wheel(new(300, 500), -3f));
