@@ -59,10 +59,11 @@ internal sealed class DesktopHost
         bool fixedRun = m_options.Frames > 0;
 
         _ = new BuildVersion();
+        // The canvas exists before boot, so windows opened during boot land on it.
+        using var ui = new UiLayer(() => field.Camera);
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
-        using var ui = new UiLayer(() => field.Camera);
         if (m_options.UiDemo)
             ui.OpenDemo();
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
