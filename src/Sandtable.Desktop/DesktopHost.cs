@@ -65,8 +65,8 @@ internal sealed class DesktopHost
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
 
         _ = new BuildVersion();
-        // The canvas exists before boot: the root window builds its screens on it.
-        var ui = new UiLayer(font.Font, () => field.Camera);
+        // The canvas exists before boot, so windows opened during boot land on it.
+        using var ui = new UiLayer(() => field.Camera);
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
