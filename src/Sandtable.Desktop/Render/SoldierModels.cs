@@ -34,7 +34,7 @@ internal static class SoldierModels
     /// <summary>Builds one model; <paramref name="low"/> gives the cheap level of detail.</summary>
     public static ModelBuilder Build(SoldierType type, int skin, bool low, out AttackStyle style)
     {
-        var b = new ModelBuilder();
+        var b = new ModelBuilder { SharedCorners = low };
         Color trim = s_trim[Math.Clamp(skin, 0, SkinCount - 1)];
         bool plume = skin >= 2 && !low;
         style = AttackStyle.Swing;
@@ -75,7 +75,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingHuoFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(150, 40, 30, 255), new Color(255, 150, 40, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(58, 44, 40, 255), new Color(255, 140, 30, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.JingYingSheShou:
@@ -85,7 +85,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingDianFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(40, 60, 140, 255), new Color(140, 230, 255, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(226, 226, 220, 255), new Color(140, 235, 255, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.AiRenZhanShi:
@@ -140,6 +140,12 @@ internal static class SoldierModels
 
     private static void Helmet(ModelBuilder b, Color metal, bool low, bool plume, float y = 1.26f)
     {
+        // Far away the helmet's colour on the head is enough.
+        if (low)
+        {
+            b.Current = new Part(SoldierPart.Head, new Vector3(0f, y - 0.14f, 0f));
+            return;
+        }
         b.Current = new Part(SoldierPart.Head, new Vector3(0f, y - 0.14f, 0f));
         b.Box(new Vector3(0f, y + 0.12f, -0.01f), new Vector3(0.31f, 0.1f, 0.31f), metal);
         if (plume)
@@ -446,7 +452,7 @@ internal static class SoldierModels
             b.Box(new Vector3(0f, 0.9f, 0.33f), new Vector3(1.2f, 0.02f, 0.02f), s_white);
     }
 
-    /// <summary>A turn about x: positive tips +z down... negative tips it up.</summary>
+    /// <summary>A turn about x: a positive angle tips the +z end down, a negative one up.</summary>
     private static Quaternion Tilt(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
 
     private static Quaternion Roll(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
