@@ -34,7 +34,7 @@ internal static class RenderCommand
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Has("msaa") ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(HostOptions.DefaultWidth, HostOptions.DefaultHeight, "Sandtable render bench");
+        Raylib.InitWindow(options.GetInt("width", HostOptions.DefaultWidth), options.GetInt("height", HostOptions.DefaultHeight), "Sandtable render bench");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("render: no window (is a display available?)");
