@@ -1,5 +1,8 @@
 using System.Globalization;
 using Raylib_cs;
+using Sandtable.Desktop.Audio;
+using Sandtable.Desktop.Effects;
+using Sandtable.Desktop.Ui;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
@@ -54,6 +57,8 @@ internal sealed class DesktopHost
         var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
         using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
+        using var audio = new AudioSystem();
+        using var effects = new EffectsLayer(zone, m_options.FxDemo);
         using var soldiers = new SoldierView(zone, m_options.WatchLevel);
         var overlay = new FrameOverlay(font, m_stats);
         var banner = new LevelBanner(font);
@@ -63,6 +68,11 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
+        var ui = new UiLayer(font.Font, () => field.Camera);
+        if (m_options.UiDemo)
+            ui.OpenDemo();
+        if (m_options.ShowView != null)
+            ScreenPreview.Open(m_options.ShowView);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -78,6 +88,8 @@ internal sealed class DesktopHost
             MainThread.Pump();
             RoutineScheduler.Main.Update();
             TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            effects.Update(Time.DeltaTime);
+            audio.Update();
 
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
@@ -95,15 +107,20 @@ internal sealed class DesktopHost
             }
             field.FitTo(width, height);
             field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
+            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
+                ui.HoldDemoPress();
+            ui.Update(width, height, Time.UnscaledDeltaTime);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
             soldiers.Draw(field.Camera);
+            effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
             banner.Draw(uiScale);
+            ui.Draw();
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             bool last = fixedRun && frame + 1 >= m_options.Frames;

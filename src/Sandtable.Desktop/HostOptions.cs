@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -23,6 +23,18 @@ internal sealed record HostOptions
     /// <summary>A PVE level whose battle plays at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }
 
+    /// <summary>An effects show reel to play over the table: one act's name, or "all".</summary>
+    public string? FxDemo { get; init; }
+
+    /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
+    public string? ExportSounds { get; init; }
+
+    /// <summary>Opens the interface sample window over the scene.</summary>
+    public bool UiDemo { get; init; }
+
+    /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
+    public string? ShowView { get; init; }
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -31,6 +43,11 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            if (name == "--ui-demo")
+            {
+                options = options with { UiDemo = true };
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 error = $"{name} needs a value";
@@ -63,6 +80,9 @@ internal sealed record HostOptions
                     }
                     options = options with { Frames = frames };
                     break;
+                case "--show-view":
+                    options = options with { ShowView = value };
+                    break;
                 case "--screenshot":
                     if (value.Length == 0)
                     {
@@ -78,6 +98,22 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { WatchLevel = level };
+                    break;
+                case "--fx-demo":
+                    if (!Effects.FxDemo.IsAct(value))
+                    {
+                        error = $"--fx-demo expects all or one of {string.Join(", ", Effects.FxDemo.Acts)}, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { FxDemo = value };
+                    break;
+                case "--export-sounds":
+                    if (value.Length == 0)
+                    {
+                        error = "--export-sounds needs a folder";
+                        return null;
+                    }
+                    options = options with { ExportSounds = Path.GetFullPath(value) };
                     break;
                 default:
                     error = $"unknown option {name}";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Sandtable.Game.Config;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Battle;
@@ -24,7 +25,49 @@ public interface ILevelService
     /// <summary>One frame: steps the simulation.</summary>
     void Update(float deltaTime);
 
-    // Battle setups and starts, grid groups and army operations belong here too.
+    /// <summary>Clears the field and starts the home screen's endless show fight.</summary>
+    void StartShowLevel();
+
+    /// <summary>Army screen of a PVE level: the player's groups on the grid, the level's enemies placed, nothing fighting.</summary>
+    void StartLevel(int level);
+
+    /// <summary>Starts the PVE battle set up by <see cref="StartLevel"/>.</summary>
+    void StartBattle();
+
+    /// <summary>Both armies as plain units against an opponent's army; nothing fighting.</summary>
+    void StartPVP(List<SoldierData> remoteSoldiers);
+
+    void StartPVPBattle();
+
+    /// <summary>After <paramref name="delay"/> seconds asks for the spin of boss 0 to 2 and uses one of its charges.</summary>
+    void BossBattleSpin(int boss, float delay);
+
+    void StartBossLevel(SoldierType type, int level, int bossCoin, float bossHPAdd, int bossWinHeroLevel);
+
+    void StartBossBattle();
+
+    /// <summary>Whether a live group stands in the player's cell.</summary>
+    bool HaveUnitInSlot(int slot);
+
+    /// <summary>Creates a group for a record unless its cell is taken.</summary>
+    void AddDragGroup(SoldierData soldierData, bool merged, bool bounceAnim, float delayShowTime, bool tmp);
+
+    void RemoveDragGroup(DragGroup group);
+
+    /// <summary>Carries out a drop: move, merge or swap.</summary>
+    void UpdateDragGroup(DragGroup group);
+
+    /// <summary>Adds a soldier record to the army (unless temporary) and its group to the grid.</summary>
+    void AddSoldierInLevel(SoldierData soldierData, bool tmp, float delayShowTime);
+
+    /// <summary>The first cell with neither a record nor a group, or -1.</summary>
+    int GetEmptySlot();
+
+    /// <summary>Drops every grid group; records and units stay.</summary>
+    void ClearDragUnit();
+
+    /// <summary>Merges each pair of equal groups one level up, one step per call.</summary>
+    void AutoMergedAll();
 
     /// <summary>Creates a unit at centerPos + localPos and appends it to the unit list.</summary>
     SoldierUnit AddSoliderUnit(bool tmp, Vector3 size, SoldierProp prop, bool local, Vector3 centerPos, Quaternion rot, Vector3 localPos, int killCoin);

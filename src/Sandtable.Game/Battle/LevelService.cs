@@ -15,7 +15,7 @@ namespace Sandtable.Game.Battle;
 /// the per-battle counters and the combat simulation, which it steps every frame. It routes
 /// damage by id, counts kill coins and turns the end of a battle into a result.
 /// </summary>
-public sealed class LevelService : ILevelService
+public sealed partial class LevelService : ILevelService
 {
     /// <summary>The context the player's services live in.</summary>
     public const string PlayerContextName = "PlayerContext";
@@ -72,6 +72,8 @@ public sealed class LevelService : ILevelService
     public void Update(float deltaTime)
     {
         m_soldierAIManager.Update(deltaTime);
+        UpdateDragGroups();
+        soldierRenderManager?.Render();
         if (m_battleType == BattleType.Boss)
             RefreshBossHp();
     }
@@ -135,7 +137,7 @@ public sealed class LevelService : ILevelService
     {
         if (!local)
             m_getCoin += killCoin;
-        // The kill marker for that side shows at the unit's position once the battle view exists.
+        unitKilled?.Invoke(unit, local);
     }
 
     public bool IsBattleOver() => m_isBattleOver;

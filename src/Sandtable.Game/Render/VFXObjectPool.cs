@@ -51,7 +51,8 @@ public sealed class VFXObjectPool
     public void Start()
     {
         instance = this;
-        if (dataBase == null)
+        // Started already: the pools exist.
+        if (dataBase == null || m_pools.Count > 0)
             return;
         for (int i = 0; i < dataBase.entries.Count; i++)
         {

@@ -79,7 +79,7 @@ public abstract class Projectile
     protected void BeginFlight() => m_flying = true;
 
     /// <summary>The up direction used when turning towards the movement.</summary>
-    protected Vector3 Up =>
+    protected virtual Vector3 Up =>
         alignView && gameObject?.owner != null ? gameObject.owner.viewForward : Vector3.UnitY;
 
     /// <summary>Flight of the straight kinds that start a tenth of the way along.</summary>

@@ -13,10 +13,11 @@ public sealed class ProjectileTouShiChe : AimedProjectile
 
     protected override bool homing => false;
 
+    // A stone turns with world up whatever its template says.
+    protected override Vector3 Up => Vector3.UnitY;
+
     public void Fire(SoldierUnit fireUnit, SoldierUnit targetUnit, float radius, int damage)
     {
-        // A stone turns with world up whatever its template says.
-        alignView = false;
         m_radius = radius;
         Launch(fireUnit, targetUnit, damage);
     }

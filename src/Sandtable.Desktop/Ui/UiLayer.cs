@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandtable.Engine;
+using Sandtable.Engine.Input;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Ui;
+
+namespace Sandtable.Desktop.Ui;
+
+/// <summary>
+/// The host's interface: the main canvas sized to the window, the mouse routed to it first and
+/// to the world after, and its drawing over the 3D scene.
+/// </summary>
+internal sealed class UiLayer
+{
+    private readonly UiCanvas m_canvas;
+    private readonly UiRenderer m_renderer;
+    private readonly MouseInput m_mouse;
+    private bool m_holdingDemoPress;
+
+    public UiLayer(Font font, Func<Camera3D> camera)
+    {
+        m_canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        UiCanvas.Main = m_canvas;
+        m_renderer = new UiRenderer(font);
+        Router = new PointerRouter();
+        Router.AddInterfaceHandler(m_canvas);
+        m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
+    }
+
+    /// <summary>Where world handlers (selection, drags, camera) register; they get what the interface leaves.</summary>
+    public PointerRouter Router { get; }
+
+    public UiCanvas Canvas => m_canvas;
+
+    public UiDemoWindow? Demo { get; private set; }
+
+    /// <summary>Input and animation for this frame, before anything is drawn.</summary>
+    public void Update(int width, int height, float unscaledDeltaTime)
+    {
+        m_canvas.SetWindowSize(width, height);
+        if (!m_holdingDemoPress)
+            m_mouse.Poll();
+        m_canvas.Update(unscaledDeltaTime);
+    }
+
+    public void Draw() => m_renderer.Draw(m_canvas);
+
+    /// <summary>Opens the sample window from its template path in a container of its own.</summary>
+    public void OpenDemo()
+    {
+        var locator = new ViewLocator();
+        UiDemoWindow.Register(locator);
+        Demo = locator.LoadWindow<UiDemoWindow>(WindowContainer.Create("DEMO"), UiDemoWindow.ResourcePath);
+        if (Demo == null)
+        {
+            Log.Error("The interface demo could not be opened.");
+            return;
+        }
+        Demo.Show(ignoreAnimation: false);
+    }
+
+    /// <summary>Holds a press on the demo's start button so a picture shows the pressed look; the real mouse is ignored from then on.</summary>
+    public void HoldDemoPress()
+    {
+        if (Demo?.StartButton == null || m_holdingDemoPress)
+            return;
+        m_holdingDemoPress = true;
+        m_canvas.Layout();
+        var at = m_canvas.CanvasToWindow(Demo.StartButton.CanvasRect.Center);
+        m_mouse.Step(new MouseSample(at, Pressed: true, Down: true, Released: false, Wheel: 0f));
+    }
+
+    private static WorldRay ToWorldRay(Ray ray) => new(ray.Position, ray.Direction);
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Raylib_cs;
+using Sandtable.Engine.Ui;
+using Image = Sandtable.Engine.Ui.Image;
+
+namespace Sandtable.Desktop.Ui;
+
+/// <summary>
+/// Draws a widget tree over the 3D scene: panels and shapes, buttons in their states, bars,
+/// sliders, icons and text, each faded by its group alpha, and scroll lists cut by scissor.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly Font m_font;
+    private readonly float m_fontBaseSize;
+    private readonly Stack<UiRect> m_clips = new();
+    // Texts keep their string until it changes, so the encoded bytes can be kept beside it.
+    private readonly ConditionalWeakTable<string, byte[]> m_utf8 = new();
+    private UiCanvas? m_canvas;
+    private float m_offsetY;
+    private int m_disabledDepth;
+
+    public UiRenderer(Font font)
+    {
+        m_font = font;
+        m_fontBaseSize = font.BaseSize > 0 ? font.BaseSize : 32f;
+    }
+
+    public void Draw(UiCanvas canvas)
+    {
+        m_canvas = canvas;
+        m_offsetY = 0f;
+        m_disabledDepth = 0;
+        m_clips.Clear();
+        DrawTree(canvas.Root);
+        if (m_clips.Count > 0)
+            Raylib.EndScissorMode();
+        m_clips.Clear();
+        m_canvas = null;
+    }
+
+    private void DrawTree(Widget w)
+    {
+        if (!w.Active || w.EffectiveAlpha <= 0.004f)
+            return;
+        var rect = Window(w.CanvasRect);
+        float scale = m_canvas!.Scale * w.CanvasScale.Y;
+        float savedOffset = m_offsetY;
+        bool disabled = false;
+        switch (w)
+        {
+            case Button button:
+                DrawButton(button, rect, scale);
+                disabled = button.Disabled;
+                // The face sinks when pressed; its label goes with it.
+                m_offsetY += button.PressAmount * 6f * scale;
+                break;
+            case Slider slider:
+                DrawSlider(slider, rect, scale);
+                break;
+            case FillBar bar:
+                DrawBar(bar, rect, scale);
+                break;
+            case Text text:
+                DrawText(text, rect, scale);
+                break;
+            case Image image:
+                DrawImage(image, rect, scale);
+                break;
+        }
+        if (disabled)
+            m_disabledDepth++;
+        bool clip = w.ClipChildren;
+        if (clip)
+            PushClip(rect);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawTree(children[i]);
+        if (clip)
+            PopClip();
+        if (disabled)
+            m_disabledDepth--;
+        m_offsetY = savedOffset;
+    }
+
+    private UiRect Window(UiRect canvasRect)
+    {
+        var r = m_canvas!.CanvasToWindow(canvasRect);
+        return r with { Y = r.Y + m_offsetY };
+    }
+
+    private void DrawImage(Image image, UiRect r, float scale)
+    {
+        float alpha = image.EffectiveAlpha;
+        float radius = image.CornerRadius * scale;
+        switch (image.Shape)
+        {
+            case ImageShape.Rect:
+            case ImageShape.RoundedRect:
+                if (image.Shape == ImageShape.Rect)
+                    radius = 0f;
+                if (image.Shadow)
+                    Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha);
+                Shapes.RoundedBox(r, radius, Shapes.ToColor(image.Color, alpha));
+                if (image.Shadow)
+                {
+                    // A lighter top edge gives panels a little depth.
+                    var sheen = new UiRect(r.X + radius * 0.5f, r.Y + 3f * scale, r.Width - radius, MathF.Max(2f, 6f * scale));
+                    Shapes.RoundedBox(sheen, sheen.Height * 0.5f, Shapes.ToColor(image.Color.Lighten(0.5f), alpha * 0.6f));
+                }
+                Shapes.RoundedOutline(r, radius, image.LineWidth * scale, Shapes.ToColor(image.LineColor, alpha));
+                break;
+            case ImageShape.Circle:
+            {
+                float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+                if (image.Shadow)
+                    Raylib.DrawCircleV(r.Center + new Vector2(0, UiStyle.ShadowDrop * scale * 0.6f), rad, Shapes.ToColor(Palette.Shadow, alpha));
+                Raylib.DrawCircleV(r.Center, rad, Shapes.ToColor(image.Color, alpha));
+                if (image.LineWidth > 0f)
+                    Raylib.DrawRing(r.Center, rad - image.LineWidth * scale, rad, 0f, 360f, 48, Shapes.ToColor(image.LineColor, alpha));
+                break;
+            }
+            case ImageShape.Ring:
+            {
+                float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+                float width = MathF.Max(1f, (image.LineWidth > 0f ? image.LineWidth : 8f) * scale);
+                Raylib.DrawRing(r.Center, MathF.Max(0f, outer - width), outer, 0f, 360f, 48, Shapes.ToColor(image.Color, alpha));
+                break;
+            }
+            case ImageShape.Icon:
+                IconPainter.Draw(image.Icon, image.IconVariant, r.Center, MathF.Min(r.Width, r.Height), image.Color, alpha);
+                break;
+        }
+    }
+
+    private void DrawButton(Button button, UiRect r, float scale)
+    {
+        float alpha = button.EffectiveAlpha;
+        float press = button.PressAmount;
+        float radius = button.CornerRadius * scale;
+        float lip = 8f * scale;
+        var (face, edge) = button.Disabled ? (Palette.Disabled, Palette.Disabled.Darken(0.35f)) : Colors(button.Look);
+        // Shrink about the centre as it is pressed, and sink onto its lip.
+        float shrink = 1f - (1f - UiStyle.PressedScale) * press;
+        var body = new UiRect(r.X + r.Width * (1f - shrink) * 0.5f, r.Y + r.Height * (1f - shrink) * 0.5f, r.Width * shrink, (r.Height - lip) * shrink);
+        var lipRect = body with { Y = body.Y + lip };
+        var top = body with { Y = body.Y + press * 6f * scale };
+        Shapes.SoftShadow(lipRect, radius, UiStyle.ShadowDrop * scale * (1f - press * 0.6f), alpha);
+        Shapes.RoundedBox(lipRect, radius, Shapes.ToColor(edge, alpha));
+        Shapes.RoundedBox(top, radius, Shapes.ToColor(face.Darken(0.18f * press), alpha));
+        if (!button.Disabled)
+        {
+            var shine = new UiRect(top.X + radius * 0.5f, top.Y + 5f * scale, top.Width - radius, top.Height * 0.38f);
+            Shapes.RoundedBox(shine, radius * 0.6f, Shapes.ToColor(face.Lighten(0.45f), alpha * (0.55f - 0.3f * press)));
+        }
+        Shapes.RoundedOutline(top, radius, 3f * scale, Shapes.ToColor(edge, alpha));
+    }
+
+    private static (UiColor Face, UiColor Edge) Colors(ButtonLook look) => look switch
+    {
+        ButtonLook.Secondary => (Palette.Blue, Palette.DeepBlue),
+        ButtonLook.Danger => (Palette.Red, Palette.Red.Darken(0.4f)),
+        ButtonLook.Confirm => (Palette.Green, Palette.Green.Darken(0.4f)),
+        _ => (Palette.Gold, Palette.GoldDark),
+    };
+
+    private void DrawBar(FillBar bar, UiRect r, float scale)
+    {
+        float alpha = bar.EffectiveAlpha;
+        float radius = r.Height * 0.5f;
+        Shapes.RoundedBox(r, radius, Shapes.ToColor(bar.FrameColor, alpha));
+        var inner = r.Inset(MathF.Max(2f, 5f * scale));
+        Shapes.RoundedBox(inner, inner.Height * 0.5f, Shapes.ToColor(bar.BackColor, alpha));
+        if (bar.Value <= 0f)
+            return;
+        // Never narrower than its height, so the rounded ends stay round.
+        float width = MathF.Max(inner.Height, inner.Width * bar.Value);
+        var fill = inner with { Width = MathF.Min(inner.Width, width) };
+        float fillAlpha = alpha * MathF.Min(1f, bar.Value * inner.Width / MathF.Max(1f, inner.Height));
+        Shapes.RoundedBox(fill, fill.Height * 0.5f, Shapes.ToColor(bar.FillColor, fillAlpha));
+        var shine = new UiRect(fill.X + fill.Height * 0.3f, fill.Y + fill.Height * 0.15f, MathF.Max(0f, fill.Width - fill.Height * 0.6f), fill.Height * 0.3f);
+        Shapes.RoundedBox(shine, shine.Height * 0.5f, Shapes.ToColor(bar.FillColor.Lighten(0.5f), fillAlpha * 0.6f));
+    }
+
+    private void DrawSlider(Slider slider, UiRect r, float scale)
+    {
+        float alpha = slider.EffectiveAlpha * (slider.EffectiveInteractable ? 1f : 0.5f);
+        float knob = MathF.Min(r.Height, r.Width) * 0.5f;
+        float trackHeight = r.Height * 0.36f;
+        var track = new UiRect(r.X + knob * 0.5f, r.Center.Y - trackHeight * 0.5f, r.Width - knob, trackHeight);
+        Shapes.RoundedBox(track, trackHeight * 0.5f, Shapes.ToColor(slider.TrackColor, alpha));
+        float x = r.X + knob + (r.Width - 2 * knob) * slider.Normalized;
+        var fill = track with { Width = MathF.Max(trackHeight, x - track.X) };
+        Shapes.RoundedBox(fill, trackHeight * 0.5f, Shapes.ToColor(slider.FillColor, alpha));
+        var center = new Vector2(x, r.Center.Y);
+        Raylib.DrawCircleV(center + new Vector2(0, 4f * scale), knob * 0.9f, Shapes.ToColor(Palette.Shadow, alpha));
+        Raylib.DrawCircleV(center, knob * 0.9f, Shapes.ToColor(Palette.GoldDark, alpha));
+        Raylib.DrawCircleV(center, knob * 0.74f, Shapes.ToColor(slider.HandleColor, alpha));
+    }
+
+    private unsafe void DrawText(Text text, UiRect r, float scale)
+    {
+        string content = text.Content;
+        if (content.Length == 0)
+            return;
+        byte[] bytes = m_utf8.GetValue(content, static s =>
+        {
+            var encoded = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+            Encoding.UTF8.GetBytes(s, encoded);
+            return encoded;
+        });
+        float alpha = text.EffectiveAlpha;
+        float size = MathF.Max(1f, text.FontSize * scale);
+        fixed (byte* p = bytes)
+        {
+            var chars = (sbyte*)p;
+            float spacing = size / m_fontBaseSize;
+            Vector2 extent = Raylib.MeasureTextEx(m_font, chars, size, spacing);
+            if (text.ShrinkToFit && extent.X > r.Width && r.Width > 0f)
+            {
+                float k = r.Width / extent.X;
+                size *= k;
+                spacing *= k;
+                extent *= k;
+            }
+            float x = text.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.Right - extent.X,
+                _ => r.X + (r.Width - extent.X) * 0.5f,
+            };
+            var at = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - extent.Y) * 0.5f));
+            var color = m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
+            if (text.Shadow)
+                Raylib.DrawTextEx(m_font, chars, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, spacing, Shapes.ToColor(Palette.Shadow, alpha));
+            if (text.Outline && m_disabledDepth == 0)
+            {
+                float o = MathF.Max(1f, size * 0.055f);
+                var rim = Shapes.ToColor(text.OutlineColor, alpha);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.Tau / 8;
+                    Raylib.DrawTextEx(m_font, chars, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
+                }
+            }
+            Raylib.DrawTextEx(m_font, chars, at, size, spacing, Shapes.ToColor(color, alpha));
+        }
+    }
+
+    private void PushClip(UiRect r)
+    {
+        var clip = m_clips.Count > 0 ? m_clips.Peek().Intersect(r) : r;
+        m_clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    private void PopClip()
+    {
+        m_clips.Pop();
+        if (m_clips.Count > 0)
+            ApplyClip(m_clips.Peek());
+        else
+            Raylib.EndScissorMode();
+    }
+
+    private static void ApplyClip(UiRect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int right = (int)MathF.Ceiling(r.Right), bottom = (int)MathF.Ceiling(r.Bottom);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+}

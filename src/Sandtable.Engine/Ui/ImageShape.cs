@@ -1,0 +1,10 @@
+namespace Sandtable.Engine.Ui;
+
+public enum ImageShape
+{
+    Rect,
+    RoundedRect,
+    Circle,
+    Ring,
+    Icon,
+}

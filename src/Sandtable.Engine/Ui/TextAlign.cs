@@ -1,0 +1,8 @@
+namespace Sandtable.Engine.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,256 @@
+using System.Numerics;
+using Sandtable.Engine.Input;
+
+namespace Sandtable.Engine.Ui;
+
+/// <summary>
+/// The root of an interface tree: maps window pixels to canvas units (a 1080 × 1920 portrait
+/// reference scaled to fit the window), lays the tree out, and routes pointers to the top-most
+/// widget under them. As an <see cref="IPointerHandler"/> it answers the router whether the
+/// interface took an event, so the world sees only what the interface leaves.
+/// </summary>
+public sealed class UiCanvas : IPointerHandler
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Canvas units a pressed pointer travels before a scroll list takes it from a button.</summary>
+    public const float DragThreshold = 24f;
+
+    private readonly Dictionary<int, Capture> m_captures = new();
+    private readonly List<int> m_stale = new();
+
+    public UiCanvas(int windowWidth = (int)ReferenceWidth, int windowHeight = (int)ReferenceHeight, UiScaleMode mode = UiScaleMode.Expand)
+    {
+        Mode = mode;
+        Root = new Widget("Canvas") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
+        SetWindowSize(windowWidth, windowHeight);
+    }
+
+    /// <summary>The canvas the game's windows open on; the host sets it.</summary>
+    public static UiCanvas? Main { get; set; }
+
+    public Widget Root { get; }
+
+    public UiScaleMode Mode { get; }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Window pixel of canvas point (0, 0).</summary>
+    public Vector2 Offset { get; private set; }
+
+    /// <summary>Canvas size in canvas units (at least the reference size in Expand mode).</summary>
+    public Vector2 Size { get; private set; }
+
+    public int WindowWidth { get; private set; }
+
+    public int WindowHeight { get; private set; }
+
+    public void SetWindowSize(int width, int height)
+    {
+        WindowWidth = Math.Max(1, width);
+        WindowHeight = Math.Max(1, height);
+        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
+        if (Mode == UiScaleMode.Expand)
+        {
+            Size = new Vector2(WindowWidth / Scale, WindowHeight / Scale);
+            Offset = Vector2.Zero;
+        }
+        else
+        {
+            Size = new Vector2(ReferenceWidth, ReferenceHeight);
+            Offset = new Vector2((WindowWidth - ReferenceWidth * Scale) * 0.5f, (WindowHeight - ReferenceHeight * Scale) * 0.5f);
+        }
+        Root.Size = Size;
+    }
+
+    public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
+
+    public Vector2 CanvasToWindow(Vector2 canvas) => canvas * Scale + Offset;
+
+    public UiRect CanvasToWindow(UiRect rect)
+    {
+        var min = CanvasToWindow(rect.Min);
+        return new UiRect(min.X, min.Y, rect.Width * Scale, rect.Height * Scale);
+    }
+
+    /// <summary>Lays out every widget from the current sizes.</summary>
+    public void Layout() => Root.Layout(new UiRect(0, 0, Size.X, Size.Y), Vector2.Zero, Vector2.One, 1f, true);
+
+    /// <summary>Per frame: widget animations, then layout, then drops pointers whose widget went away.</summary>
+    public void Update(float deltaTime)
+    {
+        UpdateTree(Root, deltaTime);
+        Layout();
+        DropStaleCaptures();
+    }
+
+    /// <summary>The top-most widget under a canvas point that takes pointers, or null.</summary>
+    public Widget? HitTest(Vector2 canvas) => Hit(Root, canvas);
+
+    public bool OnPointer(in PointerEvent e)
+    {
+        var canvas = e.CanvasPosition;
+        switch (e.Phase)
+        {
+            case PointerPhase.Down:
+                return PointerDown(e.PointerId, canvas);
+            case PointerPhase.Move:
+                return PointerMove(e.PointerId, canvas);
+            default:
+                return PointerUp(e.PointerId, canvas);
+        }
+    }
+
+    /// <summary>A pointer goes down; true when it landed on the interface.</summary>
+    public bool PointerDown(int pointerId, Vector2 canvas)
+    {
+        CancelCapture(pointerId);
+        Layout();
+        var hit = HitTest(canvas);
+        if (hit == null)
+            return false;
+        var handler = HandlerFor(hit);
+        m_captures[pointerId] = new Capture(handler, hit, canvas);
+        handler?.OnPointerDown(canvas);
+        return true;
+    }
+
+    public bool PointerMove(int pointerId, Vector2 canvas)
+    {
+        if (!m_captures.TryGetValue(pointerId, out var capture))
+            return HitTest(canvas) != null;
+        var target = capture.Target;
+        if (target != null && !StillLive(target))
+        {
+            CancelCapture(pointerId);
+            return true;
+        }
+        // A press that travels becomes a drag of the scroll list around it (a disabled button in a list still scrolls it).
+        if ((target == null || !target.TakesDrag) && Vector2.Distance(canvas, capture.Start) > DragThreshold)
+        {
+            var dragger = DraggerAbove(target ?? capture.Origin);
+            if (dragger != null)
+            {
+                target?.OnPointerCancel();
+                m_captures[pointerId] = new Capture(dragger, capture.Origin, capture.Start);
+                dragger.OnPointerDown(capture.Start);
+                target = dragger;
+            }
+        }
+        target?.OnPointerMove(canvas);
+        return true;
+    }
+
+    public bool PointerUp(int pointerId, Vector2 canvas)
+    {
+        if (!m_captures.Remove(pointerId, out var capture))
+            return HitTest(canvas) != null;
+        var target = capture.Target;
+        if (target != null)
+        {
+            if (StillLive(target))
+                target.OnPointerUp(canvas);
+            else
+                target.OnPointerCancel();
+        }
+        return true;
+    }
+
+    /// <summary>A wheel turn at a canvas point; true when the interface used or covered it.</summary>
+    public bool Wheel(Vector2 canvas, float notches)
+    {
+        Layout();
+        var hit = HitTest(canvas);
+        if (hit == null)
+            return false;
+        for (var w = hit; w != null; w = w.Parent)
+        {
+            if (w.EffectiveInteractable && w.OnWheel(notches))
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a pointer is held by the interface.</summary>
+    public bool IsCaptured(int pointerId) => m_captures.ContainsKey(pointerId);
+
+    private static Widget? Hit(Widget w, Vector2 p)
+    {
+        if (!w.Active || !w.BlocksRaycasts)
+            return null;
+        if (w.ClipChildren && !w.CanvasRect.Contains(p))
+            return null;
+        var children = w.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = Hit(children[i], p);
+            if (hit != null)
+                return hit;
+        }
+        return w.RaycastTarget && w.CanvasRect.Contains(p) ? w : null;
+    }
+
+    private static Widget? HandlerFor(Widget hit)
+    {
+        for (var w = hit; w != null; w = w.Parent)
+        {
+            if (w.HandlesPointer)
+                return w.EffectiveInteractable ? w : null;
+        }
+        return null;
+    }
+
+    private static Widget? DraggerAbove(Widget target)
+    {
+        for (var w = target; w != null; w = w.Parent)
+        {
+            if (w.TakesDrag)
+                return w.EffectiveInteractable ? w : null;
+        }
+        return null;
+    }
+
+    private bool StillLive(Widget w)
+    {
+        if (!w.EffectiveInteractable || !w.ActiveInTree)
+            return false;
+        var top = w;
+        while (top.Parent != null)
+            top = top.Parent;
+        return top == Root;
+    }
+
+    private void CancelCapture(int pointerId)
+    {
+        if (m_captures.Remove(pointerId, out var capture))
+            capture.Target?.OnPointerCancel();
+    }
+
+    private void DropStaleCaptures()
+    {
+        if (m_captures.Count == 0)
+            return;
+        foreach (var pair in m_captures)
+        {
+            if (pair.Value.Target != null && !StillLive(pair.Value.Target))
+                m_stale.Add(pair.Key);
+        }
+        foreach (int id in m_stale)
+            CancelCapture(id);
+        m_stale.Clear();
+    }
+
+    private static void UpdateTree(Widget w, float dt)
+    {
+        if (!w.Active)
+            return;
+        w.Update(dt);
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+            UpdateTree(children[i], dt);
+    }
+
+    private readonly record struct Capture(Widget? Target, Widget Origin, Vector2 Start);
+}

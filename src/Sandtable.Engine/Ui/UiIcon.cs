@@ -1,0 +1,19 @@
+namespace Sandtable.Engine.Ui;
+
+/// <summary>Procedurally drawn pictures; <see cref="Image.IconVariant"/> picks one of a family.</summary>
+public enum UiIcon
+{
+    None,
+    Coin,
+    Gem,
+    Soldier,
+
+    /// <summary>Rank badge; variant 1 (lowest) to <see cref="UiIcons.RankTiers"/>.</summary>
+    Rank,
+
+    /// <summary>Spin wheel item; variant is the item kind's number.</summary>
+    Spin,
+
+    /// <summary>Chest; variant 1 iron, 2 gold, 3 soldier, 4 hero.</summary>
+    Box,
+}

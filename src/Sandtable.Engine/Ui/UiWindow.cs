@@ -1,0 +1,76 @@
+using Sandtable.Engine.Mvvm;
+
+namespace Sandtable.Engine.Ui;
+
+/// <summary>
+/// A window whose content is a widget tree on a canvas. Its <see cref="Root"/> fills the canvas;
+/// showing the window puts the root above the other windows, hiding it switches it off, and
+/// dismissing takes it off the canvas. Build the content in <see cref="Build"/>.
+/// Without a canvas the window still works, it just draws nowhere.
+/// </summary>
+public abstract class UiWindow : Window
+{
+    private readonly UiCanvas? m_canvas;
+    private bool m_closing;
+
+    protected UiWindow(UiCanvas? canvas = null)
+    {
+        m_canvas = canvas ?? UiCanvas.Main;
+        Root = new Widget(GetType().Name) { Active = false };
+        Root.Stretch();
+    }
+
+    public Widget Root { get; }
+
+    public UiCanvas? Canvas => m_canvas;
+
+    /// <summary>The entry/exit animation, when the window has one.</summary>
+    public DialogAnimation? Animation { get; protected set; }
+
+    /// <summary>Plays the exit animation, then dismisses the window (at once without animation or canvas).</summary>
+    public void Close()
+    {
+        if (Dismissed || m_closing)
+            return;
+        if (Animation == null || m_canvas == null || !Visible)
+        {
+            Dismiss(ignoreAnimation: true);
+            return;
+        }
+        m_closing = true;
+        // The window takes no pointers while it goes.
+        Root.Interactable = false;
+        Animation.PlayExit(() => Dismiss(ignoreAnimation: true));
+    }
+
+    protected abstract void Build(Widget root);
+
+    protected override void OnCreate(bool ignoreAnimation)
+    {
+        Build(Root);
+        m_canvas?.Root.Add(Root);
+    }
+
+    protected override void OnShow(bool ignoreAnimation)
+    {
+        if (Animation == null)
+            return;
+        if (ignoreAnimation || m_canvas == null)
+            Animation.Finish();
+        else
+            Animation.PlayEntry();
+    }
+
+    protected override void OnVisibleChanged(bool visible)
+    {
+        Root.Active = visible;
+        if (visible)
+            Root.BringToFront();
+    }
+
+    protected override void OnDispose()
+    {
+        Animation?.Kill();
+        Root.RemoveFromParent();
+    }
+}

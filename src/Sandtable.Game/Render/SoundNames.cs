@@ -1,0 +1,28 @@
+namespace Sandtable.Game.Render;
+
+/// <summary>Names of the sound clips the game plays; the host provides a clip for each.</summary>
+public static class SoundNames
+{
+    public const string Hit = "Hit";
+    public const string BowRelease = "BowRelease";
+    public const string Bolt = "Bolt";
+    public const string CatapultThud = "CatapultThud";
+    public const string Explosion = "Explosion";
+    public const string LightningCrack = "LightningCrack";
+    public const string SwordSwing = "SwordSwing";
+    public const string ChargeHooves = "ChargeHooves";
+    public const string Coin = "Coin";
+    public const string MergeChime = "MergeChime";
+    public const string ButtonClick = "ButtonClick";
+    public const string Win = "Win";
+    public const string Lose = "Lose";
+    public const string SelectUnit = "SelectUnit";
+    public const string BingBorn = "BingBorn";
+    public const string Pvp = "Pvp";
+
+    public static readonly string[] All =
+    [
+        Hit, BowRelease, Bolt, CatapultThud, Explosion, LightningCrack, SwordSwing, ChargeHooves,
+        Coin, MergeChime, ButtonClick, Win, Lose, SelectUnit, BingBorn, Pvp,
+    ];
+}

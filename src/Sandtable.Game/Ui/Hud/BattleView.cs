@@ -1,0 +1,171 @@
+using System.Numerics;
+using Sandtable.Engine.Localization;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+
+namespace Sandtable.Game.Ui.Hud;
+
+/// <summary>
+/// The army screen before a fight: a top bar with the level and the way back, a bottom bar with
+/// the draw button and its price, the automatic merge and the start of the battle.
+/// </summary>
+public sealed class BattleView : CanvasView
+{
+    public const string ResourcePath = "UI/Battle";
+
+    private static readonly Vector2 s_bottomStart = new(0f, 420f);
+    private static readonly Vector2 s_bottomEnd = new(0f, -30f);
+    private static readonly Vector2 s_topStart = new(0f, -300f);
+    private static readonly Vector2 s_topEnd = new(0f, 30f);
+
+    private readonly BattleViewModel m_viewModel;
+    private readonly Widget m_bottom;
+    private readonly Widget m_top;
+    private readonly Text m_levelText;
+    private readonly Text m_chouKaText;
+    private readonly Text m_chouBingConsume;
+    private readonly Widget m_chouBingTips;
+    private readonly Text m_fullTip;
+    private Tween? m_bottomTween;
+    private Tween? m_topTween;
+    private Tween? m_fullTween;
+
+    public BattleView(IUserDataService userDataService, IGameDataService gameDataService, ILevelService levelService,
+        IThirdPartSDKService? thirdPartSDKService, UiCanvas? canvas = null) : base(canvas)
+    {
+        m_viewModel = new BattleViewModel(userDataService, gameDataService, levelService, thirdPartSDKService);
+
+        m_top = Root.Add(new Panel("top") { Color = Palette.DeepBlue with { A = 220 }, LineColor = Palette.Gold });
+        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1000f, 150f));
+        var back = m_top.Add(new Button("", ButtonLook.Secondary, "ReturnButton"));
+        back.Label.SetKey("ui.back");
+        back.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(240f, 110f));
+        back.Clicked += OnReturn;
+        m_levelText = m_top.Add(new Text("", "levelText") { FontSize = UiStyle.TitleSize, Color = Palette.GoldLight, Outline = true });
+        m_levelText.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 110f));
+
+        m_bottom = Root.Add(new Panel("bottom") { Color = Palette.Parchment with { A = 235 } });
+        m_bottom.Place(new Vector2(0.5f, 1f), s_bottomEnd, new Vector2(1020f, 360f));
+
+        var merge = m_bottom.Add(new Button("", ButtonLook.Secondary, "AutoMergeButton"));
+        merge.Label.SetKey("ui.autoMerge");
+        merge.Place(new Vector2(0f, 0f), new Vector2(30f, 40f), new Vector2(300f, UiStyle.ButtonHeight));
+        merge.Clicked += m_viewModel.OnAutoMerge;
+
+        var draw = m_bottom.Add(new Button("", ButtonLook.Primary, "ChouBingButton"));
+        draw.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(360f, 190f));
+        draw.Label.SetKey("ui.buySoldier");
+        draw.Label.Place(new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(330f, 80f));
+        var coin = draw.Add(Image.ForIcon(UiIcon.Coin, 0, "ChouBingCoinIcon"));
+        coin.Place(new Vector2(0.5f, 1f), new Vector2(-90f, -20f), new Vector2(64f, 64f));
+        m_chouKaText = draw.Add(new Text("", "chouKaText") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Align = TextAlign.Left });
+        m_chouKaText.Place(new Vector2(0.5f, 1f), new Vector2(80f, -16f), new Vector2(200f, 72f));
+        m_chouBingConsume = m_chouKaText;
+        var bindings = new BindingSet<BattleView, BattleViewModel>(this, m_viewModel);
+        draw.Clicked += bindings.BindCommand(m_viewModel.ChouBingClick, enabled => draw.Interactable = enabled);
+
+        m_chouBingTips = m_bottom.Add(new Image("chouBingTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
+        m_chouBingTips.Place(new Vector2(0.5f, 0f), new Vector2(160f, 14f), new Vector2(44f, 44f));
+
+        var start = m_bottom.Add(new Button("", ButtonLook.Confirm, "StartBattleButton"));
+        start.Label.SetKey("ui.startBattle");
+        start.Place(new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(300f, UiStyle.ButtonHeight));
+        start.Clicked += m_viewModel.OnStartBattle;
+
+        var army = m_bottom.Add(new Text("", "ArmyHint") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
+        army.SetKey("ui.armyHint");
+        army.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(960f, 60f));
+
+        m_fullTip = Root.Add(new Text("", "FullTip") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Active = false });
+        m_fullTip.SetKey("ui.gridFull");
+        m_fullTip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
+
+        Root.Add(new FrameTicker(Tick));
+
+        bindings.Bind(nameof(BattleViewModel.chouBingCoin), vm => vm.chouBingCoin, RefreshPrice);
+        bindings.BindInteraction(m_viewModel.StartBattleRequest, (_, done) => { OnStartBattleRequest(); done(); });
+        bindings.BindInteraction(m_viewModel.ChouBingRequest, (soldier, done) => { OnChouBingRequest(soldier); done(); });
+        bindings.BindInteraction(m_viewModel.SoldierCardRequest, (soldier, done) => { Messenger.Default.Publish(new BingBornMessage(soldier, this)); done(); });
+        bindings.BindInteraction(m_viewModel.FieldFullRequest, (_, done) => { ShowFullTip(); done(); });
+        var user = new BindingSet<BattleView, UserData>(this, m_viewModel.userData);
+        user.Bind(nameof(UserData.level), data => data.level, _ => RefreshLevelText());
+        user.Bind(nameof(UserData.coin), data => data.coin, _ => m_chouBingTips.Active = m_viewModel.CanAffordChouBing);
+        Own(Messenger.Default.Subscribe<ChangeLanguageMessage>(_ => RefreshLevelText()));
+    }
+
+    public BattleViewModel ViewModel => m_viewModel;
+
+    /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
+    public void Show(bool show)
+    {
+        m_bottomTween?.Kill();
+        m_topTween?.Kill();
+        if (show)
+        {
+            SetVisible(true);
+            Root.Interactable = false;
+            m_bottom.Position = s_bottomStart;
+            m_top.Position = s_topStart;
+            m_bottomTween = Slide(m_bottom, s_bottomEnd, 0.5f, Ease.OutBack).OnComplete(() => Root.Interactable = true);
+            m_topTween = Slide(m_top, s_topEnd, 0.5f, Ease.OutBack);
+            m_viewModel.RefreshChouBingCion();
+            RefreshPrice(m_viewModel.chouBingCoin);
+            RefreshLevelText();
+        }
+        else
+        {
+            m_bottomTween = Slide(m_bottom, s_bottomStart, 0.25f, Ease.InBack).OnComplete(() => SetVisible(false));
+            m_topTween = Slide(m_top, s_topEnd with { Y = s_topStart.Y }, 0.25f, Ease.InBack);
+            m_chouBingTips.Active = false;
+        }
+    }
+
+    public void OnReturn() => Messenger.Default.Publish(new GotoGameStateMessage(GameState.Startup, this));
+
+    public void OnMatch() => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.MatchView, 0, this));
+
+    private void OnStartBattleRequest() => Messenger.Default.Publish(new GotoGameStateMessage(GameState.PVESpin, this));
+
+    private void OnChouBingRequest(SoldierData? soldier)
+    {
+        if (soldier == null)
+        {
+            Messenger.Default.Publish(new ShowResourceWarningDialogMessage(true, this));
+            return;
+        }
+        Messenger.Default.Publish(new BingBornMessage(soldier, this));
+        RefreshPrice(m_viewModel.chouBingCoin);
+    }
+
+    private void RefreshPrice(int price)
+    {
+        m_chouBingConsume.SetText("{0:D}", price);
+        m_chouBingTips.Active = m_viewModel.CanAffordChouBing;
+    }
+
+    private void RefreshLevelText() =>
+        m_levelText.SetText("{0} {1:D}", Localization.Current.GetText("main.level", "Level"), m_viewModel.userData.level);
+
+    private void Tick(float deltaTime) =>
+        m_chouKaText.Color = m_viewModel.CanAffordChouBing ? Palette.White : Palette.Red;
+
+    private void ShowFullTip()
+    {
+        m_fullTween?.Kill();
+        m_fullTip.Active = true;
+        m_fullTip.Alpha = 1f;
+        m_fullTween = Tweens.To(() => m_fullTip.Alpha, a => m_fullTip.Alpha = a, 0f, 0.6f).SetDelay(1f)
+            .OnComplete(() => m_fullTip.Active = false);
+    }
+
+    private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
+        Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
+}

@@ -1,0 +1,40 @@
+namespace Sandtable.Game.Ui;
+
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Player;
+
+/// <summary>Window and view templates by resource path.</summary>
+public static class UiTemplates
+{
+    public static void Register(ViewLocator locator)
+    {
+        RegisterCoreLoopA(locator);
+        RegisterCoreLoopB(locator);
+    }
+
+    public static void RegisterCoreLoopA(ViewLocator locator)
+    {
+    }
+
+    public static void RegisterCoreLoopB(ViewLocator locator)
+    {
+        locator.Register(Hud.BattleView.ResourcePath, () =>
+            new Hud.BattleView(PlayerService<IUserDataService>(), AppService<IGameDataService>(), PlayerService<ILevelService>(),
+                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+        locator.Register(Hud.BattleHPView.ResourcePath, () => new Hud.BattleHPView(PlayerService<ILevelService>()));
+        locator.Register(Spin.SpinWindow.ResourcePath, () =>
+            new Spin.SpinWindow(AppService<IGameDataService>(), PlayerService<IUserDataService>(), PlayerService<ILevelService>(),
+                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+    }
+
+    private static T PlayerService<T>() where T : class =>
+        Context.GetContext(LevelService.PlayerContextName)?.GetService<T>()
+        ?? throw new InvalidOperationException($"{typeof(T).Name} is not registered in the player context");
+
+    private static T AppService<T>() where T : class =>
+        Context.GetApplicationContext().GetService<T>()
+        ?? throw new InvalidOperationException($"{typeof(T).Name} is not registered in the application context");
+}

@@ -1,0 +1,43 @@
+namespace Sandtable.Desktop.Tests;
+
+public sealed class CoreLoopScreenTests
+{
+    // Each screen has one colour the bare battlefield never shows in that band of the picture.
+    [DisplayTheory]
+    [InlineData("UI/Battle", 0.80, 0.93, 0xF5B935)]
+    [InlineData("UI/BattleHP", 0.02, 0.14, 0x1D3461)]
+    [InlineData("UI/Spin", 0.30, 0.60, 0x1D3461)]
+    public void EachScreenIsDrawnOverTheField(string path, double top, double bottom, int signature)
+    {
+        using var temp = new TempFolder();
+        string shot = Path.Combine(temp.Path, "screen.png");
+        var result = GameProcess.Run("--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, "data"),
+            "--show-view", path);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.DoesNotContain("No screen at", result.Errors);
+        var image = PngImage.Read(shot);
+        double share = Share(image, top, bottom, signature);
+        Assert.True(share > 0.08, $"{path}: only {share:P1} of the band shows the screen's colour");
+    }
+
+    private static double Share(PngImage image, double top, double bottom, int rgb)
+    {
+        int y0 = (int)(image.Height * top);
+        int y1 = (int)(image.Height * bottom);
+        int hits = 0;
+        int total = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                uint p = image[x, y];
+                total++;
+                if (Math.Abs((int)(p >> 16 & 255) - (rgb >> 16 & 255)) < 28 && Math.Abs((int)(p >> 8 & 255) - (rgb >> 8 & 255)) < 28 &&
+                    Math.Abs((int)(p & 255) - (rgb & 255)) < 28)
+                    hits++;
+            }
+        }
+        return hits / (double)Math.Max(1, total);
+    }
+}

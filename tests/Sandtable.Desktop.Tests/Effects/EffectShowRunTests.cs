@@ -1,0 +1,79 @@
+using System.Buffers.Binary;
+
+namespace Sandtable.Desktop.Tests.Effects;
+
+public sealed class EffectShowRunTests
+{
+    private static int Count(PngImage image, Func<int, int, int, bool> test)
+    {
+        int hits = 0;
+        foreach (uint p in image.Pixels)
+        {
+            if (test((int)(p >> 16) & 255, (int)(p >> 8) & 255, (int)p & 255))
+                hits++;
+        }
+        return hits;
+    }
+
+    private static PngImage Shoot(TempFolder temp, string name, int frames, params string[] extra)
+    {
+        string shot = Path.Combine(temp.Path, name + ".png");
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(temp.Path, name) };
+        args.AddRange(extra);
+        var result = GameProcess.Run([.. args]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        return PngImage.Read(shot);
+    }
+
+    // Near-white, slightly blue pixels: lightning cores and glows. The plain table has none of these.
+    private static bool IsBoltLight(int r, int g, int b) => r > 200 && g > 215 && b > 235;
+
+    // Orange-yellow fire: bright red and green, clearly less blue.
+    private static bool IsFire(int r, int g, int b) => r > 240 && g > 140 && b < g - 50;
+
+    [DisplayFact]
+    public void LightningAndMeteorShowOverTheTable()
+    {
+        using var temp = new TempFolder();
+        // The plain table is taken before the show fight behind it has started, so it holds no effects of its own.
+        PngImage plain = Shoot(temp, "plain", 5);
+        PngImage lightning = Shoot(temp, "lightning", 45, "--fx-demo", "lightning");
+        PngImage meteor = Shoot(temp, "meteor", 45, "--fx-demo", "meteor");
+
+        int total = plain.Pixels.Length;
+        Assert.True(Count(plain, IsBoltLight) < total / 1000, $"the plain table already has {Count(plain, IsBoltLight)} bolt-coloured pixels");
+        Assert.True(Count(lightning, IsBoltLight) > total / 200, $"no lightning to be seen ({Count(lightning, IsBoltLight)} pixels)");
+        Assert.True(Count(plain, IsFire) < total / 1000, $"the plain table already has {Count(plain, IsFire)} fire-coloured pixels");
+        Assert.True(Count(meteor, IsFire) > total / 500, $"no meteor fire to be seen ({Count(meteor, IsFire)} pixels)");
+    }
+
+    [Fact]
+    public void ExportWritesPlayableWaveFilesWithoutAWindow()
+    {
+        using var temp = new TempFolder();
+        string folder = Path.Combine(temp.Path, "sounds");
+
+        var result = GameProcess.Run("--export-sounds", folder);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        string[] files = Directory.GetFiles(folder, "*.wav");
+        Assert.Contains(files, f => Path.GetFileName(f) == "Explosion.wav");
+        Assert.Contains(files, f => Path.GetFileName(f) == "MusicStartBattle.wav");
+        foreach (string file in files)
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            Assert.True(bytes.Length > 44, file);
+            Assert.Equal(bytes.Length - 44, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+        }
+    }
+
+    [Theory]
+    [InlineData("--fx-demo", "fireworks", "--fx-demo expects all or one of")]
+    [InlineData("--export-sounds", "", "--export-sounds needs a folder")]
+    public void BadEffectOptionsAreRefused(string name, string value, string reason)
+    {
+        var options = HostOptions.Parse([name, value], out string? error);
+        Assert.Null(options);
+        Assert.StartsWith(reason, error);
+    }
+}

@@ -1,0 +1,96 @@
+using Sandtable.Engine;
+using Sandtable.Engine.Crowd;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Tests.Player;
+
+namespace Sandtable.Game.Tests.Ui.Hud;
+
+/// <summary>Real player data, game data and level service wired through the contexts, with a fixed step.</summary>
+internal sealed class ArmyKit : IDisposable
+{
+    public const float Step = 0.02f;
+
+    private readonly ServiceHarness m_player;
+    private readonly List<Message> m_published = new();
+    private readonly List<IDisposable> m_subscriptions = new();
+
+    public ArmyKit(int seed = 7)
+    {
+        Context.ResetAll();
+        Time.Reset();
+        Rng.InitShared(seed);
+        TweenManager.ResetDefault();
+        RoutineScheduler.ResetMain();
+        m_player = new ServiceHarness(new DateTime(2026, 3, 4, 10, 0, 0));
+        User = m_player.Start(DataVersionType.US);
+        Game = new GameDataService();
+        Game.Init();
+        Context.GetApplicationContext().Container.Register<IGameDataService>(Game);
+        var playerContext = new PlayerContext("test");
+        Context.AddContext(LevelService.PlayerContextName, playerContext);
+        playerContext.Container.Register<IUserDataService>(User);
+        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        Level = new LevelService(new CrowdSimulator());
+        Level.Init();
+        playerContext.Container.Register<ILevelService>(Level);
+    }
+
+    public UserDataService User { get; }
+
+    public UserData Data => User.GetUserData();
+
+    public GameDataService Game { get; }
+
+    public LevelService Level { get; }
+
+    public BattleZoneProp Zone { get; }
+
+    public List<T> Published<T>() where T : Message
+    {
+        var list = new List<T>();
+        foreach (var m in m_published)
+        {
+            if (m is T t)
+                list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Records every message of the type from now on.</summary>
+    public void Record<T>() where T : Message => m_subscriptions.Add(Messenger.Default.Subscribe<T>(m => m_published.Add(m)));
+
+    /// <summary>Fills the whole grid with level-1 swordsmen.</summary>
+    public void FillGrid()
+    {
+        User.ClearMySoldierData();
+        for (int slot = 0; slot < 35; slot++)
+            User.AddMySoldierData(SoldierType.JianShi, 1, slot);
+    }
+
+    /// <summary>Runs game time in fixed steps: routines and tweens.</summary>
+    public void Run(float seconds)
+    {
+        for (float t = 0; t < seconds - 1e-4f; t += Step)
+        {
+            Time.Advance(Step);
+            RoutineScheduler.Main.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in m_subscriptions)
+            s.Dispose();
+        m_player.Dispose();
+        Time.Reset();
+        Time.TimeScale = 1f;
+        Context.ResetAll();
+    }
+}

@@ -1,0 +1,70 @@
+using Sandtable.Game.Battle;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Tests.Ui.Hud;
+using Sandtable.Game.Ui.Spin;
+
+namespace Sandtable.Game.Tests.Ui.Spin;
+
+public sealed class SpinWindowTests : IDisposable
+{
+    private readonly ArmyKit m_kit = new();
+
+    public void Dispose() => m_kit.Dispose();
+
+    [Fact]
+    public void Slot_three_with_two_extra_turns_and_offset_ten_ends_at_minus_955() =>
+        Assert.Equal(-955f, SpinWindow.WheelEndAngle(10f, 2f, 3));
+
+    [Fact]
+    public void An_advertisement_spin_uses_a_count_and_a_second_one_with_none_left_does_nothing()
+    {
+        m_kit.User.SetADSpinCount(1);
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null);
+        window.Show(true, BattleType.PVP);
+        int spins = 0;
+        window.ViewModel.SpinRequest.Raised += (_, _) => spins++;
+
+        window.OnADSpin(new ADSpinMessage());
+        window.OnADSpin(new ADSpinMessage());
+
+        Assert.Equal(0, m_kit.Data.adSpinCount);
+        Assert.Equal(1, spins);
+    }
+
+    [Fact]
+    public void A_won_item_is_applied_when_its_flight_lands()
+    {
+        m_kit.Data.gem = 10;
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null);
+        window.Show(true, BattleType.PVP);
+        m_kit.Run(0.6f);
+        SpinItem? won = null;
+        window.ViewModel.SpinRequest.Raised += (_, e) => won = e.Context;
+        var data = m_kit.Level.GetLevelData();
+        int before = data.jinBiSpin + data.tianShenHuYouSpin + data.shiQiGaoZhangSpin + data.yiDongJiaSuSpin + data.gongJiJiaSu +
+                     data.qiBingHuJia + data.jiNengTiSu + data.tianShenZuZhouSpin + data.zhaoMuQiSpin + data.tianJiangQiBingSpin;
+
+        window.ViewModel.OnSpin();
+        m_kit.Run(5f);
+
+        Assert.NotNull(won);
+        int after = data.jinBiSpin + data.tianShenHuYouSpin + data.shiQiGaoZhangSpin + data.yiDongJiaSuSpin + data.gongJiJiaSu +
+                    data.qiBingHuJia + data.jiNengTiSu + data.tianShenZuZhouSpin + data.zhaoMuQiSpin + data.tianJiangQiBingSpin;
+        Assert.True(after > before, $"{won} changed no modifier");
+    }
+
+    [Theory]
+    [InlineData(BattleType.PVE, GameState.Battle)]
+    [InlineData(BattleType.PVP, GameState.Startup)]
+    public void Back_returns_to_the_army_screen_for_PVE_and_home_otherwise(BattleType type, GameState state)
+    {
+        m_kit.Record<GotoGameStateMessage>();
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null);
+        window.Show(true, type);
+        window.OnBack();
+        var message = Assert.Single(m_kit.Published<GotoGameStateMessage>());
+        Assert.Equal(state, message.gameState);
+        Assert.False(message.refreshLevel);
+    }
+}
