@@ -139,15 +139,17 @@ internal static class RenderCommand
                 int row = (t - 1) / 5 + side * 3;
                 var pos = new Vector3((2f - column) * 2.3f, 0f, row * 2.6f);
                 Quaternion facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, local ? 0.6f : MathF.PI - 0.6f);
-                props.Add((service.AddSoliderUnit(false, Vector3.One, prop, local, pos, facing, Vector3.Zero, 0), (column + row) % 4));
+                // The player's fifth column shows the translucent ghost look of a group being placed.
+                bool ghost = local && column == 4;
+                props.Add((service.AddSoliderUnit(ghost, Vector3.One, prop, local, pos, facing, Vector3.Zero, 0), (column + row) % 4));
             }
         }
         var camera = new Camera3D
         {
-            Position = new Vector3(0f, 9f, -8f),
+            Position = new Vector3(0f, 10f, -9f),
             Target = new Vector3(0f, 0f, 6.5f),
             Up = Vector3.UnitY,
-            FovY = 50f,
+            FovY = 62f,
             Projection = CameraProjection.Perspective,
         };
         for (int frame = 0; frame < 3; frame++)
