@@ -69,6 +69,7 @@ internal sealed class DesktopHost
         if (launcher == null)
             return 1;
         var ui = new UiLayer(font.Font, () => field.Camera);
+        soldiers.CameraHost.Listen(ui.Router);
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
