@@ -70,6 +70,7 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
+        soldiers.CameraHost.Listen(ui.Router);
         if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
             ui.Router.AddWorldHandler(level.touchDown);
         PlayScript? script = null;
