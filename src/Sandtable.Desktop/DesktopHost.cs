@@ -70,6 +70,7 @@ internal sealed class DesktopHost
             return 1;
         var ui = new UiLayer(font.Font, () => field.Camera);
         soldiers.CameraHost.Listen(ui.Router);
+        soldiers.Follow(launcher);
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)

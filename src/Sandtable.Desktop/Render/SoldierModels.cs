@@ -17,18 +17,19 @@ internal static class SoldierModels
     private static readonly Color s_trousers = new(70, 58, 50, 255);
     private static readonly Color s_wood = new(128, 88, 52, 255);
     private static readonly Color s_darkWood = new(84, 58, 38, 255);
-    private static readonly Color s_steel = new(196, 202, 212, 255);
+    private static readonly Color s_steel = new(186, 190, 198, 255);
     private static readonly Color s_darkSteel = new(110, 114, 124, 255);
     private static readonly Color s_horse = new(120, 84, 56, 255);
     private static readonly Color s_horseDark = new(70, 48, 34, 255);
-    private static readonly Color s_white = new(240, 240, 236, 255);
+    // Whites and golds stay below the glare of lightning and fire even where fully lit.
+    private static readonly Color s_white = new(222, 216, 200, 255);
     private static readonly Color s_stone = new(150, 146, 140, 255);
 
     private static readonly Color[] s_trim =
     [
         new(122, 86, 52, 255),  // leather
         new(178, 184, 196, 255), // steel
-        new(236, 192, 58, 255), // gold
+        new(205, 165, 60, 255), // gold
     ];
 
     /// <summary>Builds one model; <paramref name="low"/> gives the cheap level of detail.</summary>
@@ -85,7 +86,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingDianFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(226, 226, 220, 255), new Color(140, 235, 255, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(214, 210, 196, 255), new Color(140, 235, 255, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.AiRenZhanShi:
