@@ -159,7 +159,9 @@ internal static class SoldierModels
     {
         float x = right ? ArmX : -ArmX;
         b.Current = new Part(right ? SoldierPart.RightArm : SoldierPart.LeftArm, new Vector3(x, Shoulder, 0f));
-        b.Box(new Vector3(x, 0.84f, 0f), new Vector3(0.13f, 0.46f, 0.14f), colour);
+        // Far away the weapon swinging is what reads; the arm itself is a pixel wide.
+        if (!b.SharedCorners)
+            b.Box(new Vector3(x, 0.84f, 0f), new Vector3(0.13f, 0.46f, 0.14f), colour);
     }
 
     // ---- infantry ------------------------------------------------------------------------
@@ -321,10 +323,14 @@ internal static class SoldierModels
         b.Cone(new Vector3(0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.0f));
         b.Cone(new Vector3(-0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.0f));
         Cape(b, low, 0.86f);
-        b.Current = new Part(SoldierPart.LeftArm, new Vector3(-0.38f, 0.82f, 0f));
-        b.Box(new Vector3(-0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        if (!low)
+        {
+            b.Current = new Part(SoldierPart.LeftArm, new Vector3(-0.38f, 0.82f, 0f));
+            b.Box(new Vector3(-0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        }
         b.Current = new Part(SoldierPart.RightArm, new Vector3(0.38f, 0.82f, 0f));
-        b.Box(new Vector3(0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        if (!low)
+            b.Box(new Vector3(0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
         // A great hammer.
         var hand = new Vector3(0.38f, 0.42f, 0f);
         b.Box(hand + new Vector3(0f, 0.1f, 0.3f), new Vector3(0.07f, 0.07f, 0.95f), s_darkWood, Tilt(-0.5f));
@@ -347,7 +353,8 @@ internal static class SoldierModels
         b.Current = new Part(SoldierPart.Body, Vector3.Zero);
         b.Box(new Vector3(0f, 0.86f, 0f), new Vector3(0.42f, 0.42f, 1.12f), hero ? s_white : s_horse);
         b.Box(new Vector3(0f, 1.16f, 0.56f), new Vector3(0.22f, 0.5f, 0.26f), hero ? s_white : s_horse, Tilt(-0.5f));
-        b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
+        if (!low)
+            b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
         if (!low)
         {
             b.Box(new Vector3(0f, 0.92f, 0f), new Vector3(0.46f, 0.3f, 0.5f), ModelBuilder.Team);
@@ -392,7 +399,8 @@ internal static class SoldierModels
                 b.Taper(new Vector3(0f, 0.7f + lift, -0.26f), new Vector3(0.5f, 0.7f, 0.05f), 0.75f, ModelBuilder.Team, Tilt(0.5f));
         }
         b.Current = new Part(SoldierPart.RightArm, new Vector3(0.26f, 1.02f + lift, -0.05f));
-        b.Box(new Vector3(0.26f, 0.84f + lift, -0.05f), new Vector3(0.12f, 0.4f, 0.13f), hero ? trim : ModelBuilder.Team);
+        if (!low)
+            b.Box(new Vector3(0.26f, 0.84f + lift, -0.05f), new Vector3(0.12f, 0.4f, 0.13f), hero ? trim : ModelBuilder.Team);
         Vector3 hand = new(0.28f, 0.64f + lift, 0f);
         if (hero)
         {
@@ -454,7 +462,8 @@ internal static class SoldierModels
         b.Box(pivot + Vector3.Transform(new Vector3(0f, 0f, -0.55f), rest), new Vector3(0.1f, 0.1f, 1.3f), s_darkWood, rest);
         Vector3 cup = pivot + Vector3.Transform(new Vector3(0f, 0.06f, -1.15f), rest);
         b.Box(cup, new Vector3(0.32f, 0.12f, 0.3f), s_darkWood, rest);
-        b.Box(cup + new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.18f, 0.2f), s_stone, rest);
+        if (!low)
+            b.Box(cup + new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.18f, 0.2f), s_stone, rest);
     }
 
     private static void Ballista(ModelBuilder b, Color trim, bool low)
