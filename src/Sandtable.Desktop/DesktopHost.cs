@@ -65,10 +65,11 @@ internal sealed class DesktopHost
         bool fixedRun = m_options.Frames > 0;
 
         _ = new BuildVersion();
+        // The canvas exists before boot, so windows opened during boot land on it.
+        using var ui = new UiLayer(() => field.Camera);
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
-        var ui = new UiLayer(font.Font, () => field.Camera);
         soldiers.CameraHost.Listen(ui.Router);
         soldiers.Follow(launcher);
         if (m_options.UiDemo)

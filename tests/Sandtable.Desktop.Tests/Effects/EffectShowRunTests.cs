@@ -35,16 +35,17 @@ public sealed class EffectShowRunTests
     public void LightningAndMeteorShowOverTheTable()
     {
         using var temp = new TempFolder();
-        // The plain table is taken before the show fight behind it has started, so it holds no effects of its own.
         PngImage plain = Shoot(temp, "plain", 5);
         PngImage lightning = Shoot(temp, "lightning", 45, "--fx-demo", "lightning");
         PngImage meteor = Shoot(temp, "meteor", 45, "--fx-demo", "meteor");
 
+        // The show fight may already stand on the plain table (team colours can look like fire), so the
+        // effects are judged by what they add over it.
         int total = plain.Pixels.Length;
-        Assert.True(Count(plain, IsBoltLight) < total / 1000, $"the plain table already has {Count(plain, IsBoltLight)} bolt-coloured pixels");
-        Assert.True(Count(lightning, IsBoltLight) > total / 200, $"no lightning to be seen ({Count(lightning, IsBoltLight)} pixels)");
-        Assert.True(Count(plain, IsFire) < total / 1000, $"the plain table already has {Count(plain, IsFire)} fire-coloured pixels");
-        Assert.True(Count(meteor, IsFire) > total / 500, $"no meteor fire to be seen ({Count(meteor, IsFire)} pixels)");
+        int plainBolt = Count(plain, IsBoltLight);
+        int plainFire = Count(plain, IsFire);
+        Assert.True(Count(lightning, IsBoltLight) > plainBolt + total / 200, $"no lightning to be seen ({Count(lightning, IsBoltLight)} pixels against {plainBolt} on the plain table)");
+        Assert.True(Count(meteor, IsFire) > plainFire + total / 500, $"no meteor fire to be seen ({Count(meteor, IsFire)} pixels against {plainFire} on the plain table)");
     }
 
     [Fact]
