@@ -4,10 +4,10 @@ using Raylib_cs;
 
 namespace Sandtable.Desktop;
 
-/// <summary>A small frame-time badge in the top-left corner (frames per second, milliseconds per frame) and the build in the bottom-right.</summary>
+/// <summary>A small frame-time badge in the bottom-left corner, clear of the resource bar, (frames per second, milliseconds per frame) and the build in the bottom-right.</summary>
 internal sealed class FrameOverlay
 {
-    private const float TextSize = 20f;
+    private const float TextSize = 16f;
     private const float Pad = 8f;
 
     private readonly GameFont m_font;
@@ -33,7 +33,8 @@ internal sealed class FrameOverlay
         }
         float size = TextSize * scale;
         Vector2 extent = Raylib.MeasureTextEx(m_font.Font, m_text, size, 1f);
-        var box = new Rectangle(Pad * scale, Pad * scale, extent.X + Pad * 2f * scale, extent.Y + Pad * scale);
+        float boxHeight = extent.Y + Pad * scale;
+        var box = new Rectangle(Pad * scale, Raylib.GetScreenHeight() - boxHeight - Pad * scale, extent.X + Pad * 2f * scale, boxHeight);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(16, 20, 26, 170));
         Raylib.DrawTextEx(m_font.Font, m_text, new Vector2(box.X + Pad * scale, box.Y + Pad * 0.5f * scale), size, 1f,
             new Color(236, 240, 244, 255));
