@@ -1,3 +1,4 @@
+using Sandtable.Engine.Localization;
 using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
@@ -424,7 +425,7 @@ public sealed class UserDataService : IUserDataService, IDisposable
         "ChineseTraditional" => CultureInfo.GetCultureInfo("zh-TW"),
         "Japanese" => CultureInfo.GetCultureInfo("ja-JP"),
         "Korean" => CultureInfo.GetCultureInfo("ko-KR"),
-        "None" => CultureInfo.InstalledUICulture,
+        "None" => Localization.DetectDeviceCulture(),
         _ => CultureInfo.GetCultureInfo("en-US"),
     };
 

@@ -1,3 +1,4 @@
+using Sandtable.Engine.Localization;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -10,7 +11,7 @@ namespace Sandtable.Game.Shell;
 public sealed class LauncherServices
 {
     public Func<IGameDataService> GameData { get; init; } = () => new GameDataService();
-    public Func<IUserDataService> UserData { get; init; } = () => new UserDataService();
+    public Func<IUserDataService> UserData { get; init; } = () => new UserDataService { Settings = new GameSettingsTarget(Localization.Current) };
     public Func<ILevelService> Level { get; init; } = () => new LevelService();
 
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
