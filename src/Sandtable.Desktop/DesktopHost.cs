@@ -68,7 +68,7 @@ internal sealed class DesktopHost
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
-        var ui = new UiLayer(font.Font, () => field.Camera);
+        using var ui = new UiLayer(() => field.Camera);
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)

@@ -27,7 +27,8 @@ internal sealed class GameFont : IDisposable
 
     public int GlyphCount { get; }
 
-    public static GameFont Load()
+    /// <summary>Loads the atlas with glyphs rasterised at <paramref name="size"/> pixels.</summary>
+    public static GameFont Load(int size = AtlasSize)
     {
         string? file = Resources.Find(FontResource);
         int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv"));
@@ -36,7 +37,7 @@ internal sealed class GameFont : IDisposable
             Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
-        Font font = Raylib.LoadFontEx(file, AtlasSize, codepoints, codepoints.Length);
+        Font font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
         if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
         {
             // raylib answers an unreadable file with its built-in font, which must not be unloaded.
@@ -46,7 +47,7 @@ internal sealed class GameFont : IDisposable
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        Log.Info($"Font atlas: {codepoints.Length} glyphs at {AtlasSize} px");
+        Log.Info($"Font atlas: {codepoints.Length} glyphs at {size} px");
         return new GameFont(font, true, font.GlyphCount);
     }
 

@@ -10,6 +10,11 @@ namespace Sandtable.Desktop.Ui;
 /// </summary>
 internal struct IconPainter
 {
+    // Bronze, silver, gold, jade, crimson.
+    private static readonly uint[] s_rankFaces = [0xB87333, 0xB8C2CC, 0xF2B935, 0x3FBF9F, 0xD0344A];
+    private static readonly uint[] s_rankRims = [0x6E3F17, 0x66717D, 0x9A6A12, 0x1D6E5B, 0x6E1020];
+    private static readonly uint[] s_spinBacks = [0x3A2716, 0x1D3461, 0x2E5A9C, 0x4B2A63, 0xA0332A, 0x8A5A12, 0x1D3461, 0x2F6B3A, 0x7A2A1E, 0x4A5560, 0x5A3A8A];
+
     private Vector2 m_center;
     private float m_size;
     private float m_alpha;
@@ -125,21 +130,37 @@ internal struct IconPainter
         tier = Math.Clamp(tier, 1, UiIcons.RankTiers);
         int band = (tier - 1) / 4;
         int stars = (tier - 1) % 4 + 1;
-        uint[] faces = [0xB87333, 0xB8C2CC, 0xF2B935, 0x3FBF9F, 0xD0344A];
-        uint[] rims = [0x6E3F17, 0x66717D, 0x9A6A12, 0x1D6E5B, 0x6E1020];
-        uint face = faces[band], rim = rims[band];
-        Shield(0f, 0.04f, 0.94f, rim);
-        Shield(0f, 0.04f, 0.78f, face);
-        // A darker chevron band lower on the shield for the higher bands.
-        if (band >= 2)
-            Quad(-0.30f, 0.06f, 0.30f, 0.06f, 0.30f, 0.16f, -0.30f, 0.16f, rim);
+        uint face = s_rankFaces[band], rim = s_rankRims[band];
+        // The top band wears a crown above the shield.
         if (band >= 4)
-            Ring(0f, -0.16f, 0.20f, 0.25f, 0xFFE08A, 180f, 360f);
-        float spacing = 0.17f;
-        float start = -(stars - 1) * spacing * 0.5f;
-        for (int i = 0; i < stars; i++)
-            StarAt(start + i * spacing, -0.10f, 0.085f, 0xFFF6D0);
-        Box(-0.06f, 0.22f, 0.12f, 0.12f, rim, 0.03f);
+        {
+            Quad(-0.26f, -0.40f, 0.26f, -0.40f, 0.30f, -0.52f, -0.30f, -0.52f, 0xF2B935);
+            Tri(-0.30f, -0.52f, -0.18f, -0.52f, -0.26f, -0.62f, 0xF2B935);
+            Tri(-0.08f, -0.52f, 0.08f, -0.52f, 0f, -0.64f, 0xF2B935);
+            Tri(0.18f, -0.52f, 0.30f, -0.52f, 0.26f, -0.62f, 0xF2B935);
+        }
+        Shield(0f, 0.06f, 0.92f, rim);
+        Shield(0f, 0.06f, 0.76f, face);
+        // A darker band across the lower shield from gold upwards.
+        if (band >= 2)
+            Quad(-0.30f, 0.10f, 0.30f, 0.10f, 0.30f, 0.19f, -0.30f, 0.19f, rim);
+        // Stars in one row, or two rows when there are four.
+        float r = 0.11f;
+        if (stars <= 3)
+        {
+            float spacing = 0.21f;
+            float start = -(stars - 1) * spacing * 0.5f;
+            for (int i = 0; i < stars; i++)
+                StarAt(start + i * spacing, -0.12f, r, 0xFFF6D0);
+        }
+        else
+        {
+            StarAt(-0.11f, -0.22f, r, 0xFFF6D0);
+            StarAt(0.11f, -0.22f, r, 0xFFF6D0);
+            StarAt(-0.11f, -0.02f, r, 0xFFF6D0);
+            StarAt(0.11f, -0.02f, r, 0xFFF6D0);
+        }
+        Box(-0.05f, 0.26f, 0.10f, 0.10f, rim, 0.03f);
     }
 
     private readonly void Shield(float x, float y, float k, uint rgb)
@@ -153,8 +174,7 @@ internal struct IconPainter
     /// <summary>One glyph per spin item kind, on a coloured disc.</summary>
     private readonly void SpinItem(int kind)
     {
-        uint[] backs = [0x3A2716, 0x1D3461, 0x2E5A9C, 0x4B2A63, 0xA0332A, 0x8A5A12, 0x1D3461, 0x2F6B3A, 0x7A2A1E, 0x4A5560, 0x5A3A8A];
-        uint back = kind >= 0 && kind < backs.Length ? backs[kind] : 0x4A5560;
+        uint back = kind >= 0 && kind < s_spinBacks.Length ? s_spinBacks[kind] : 0x4A5560;
         Disc(0f, 0f, 0.48f, 0xF5B935);
         Disc(0f, 0f, 0.43f, back);
         switch (kind)

@@ -147,11 +147,16 @@ internal sealed class UiDemoWindow : UiWindow
         var name = row.Add(new Text("") { Align = TextAlign.Left }.SetKey(nameKey));
         name.Place(new Vector2(0f, 0.5f), new Vector2(134f, 0f), new Vector2(420f, 70f));
         var lv = row.Add(new Text("Lv {0}") { Align = TextAlign.Right, Color = Palette.InkSoft, FontSize = UiStyle.SmallSize }.SetArgs(level));
-        lv.Place(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(140f, 60f));
+        lv.Place(new Vector2(1f, 0.5f), new Vector2(-214f, 0f), new Vector2(120f, 60f));
         var buy = row.Add(new Button("", ButtonLook.Primary, "Buy") { CornerRadius = 20f });
         buy.Label.SetText("{0}", level * 150);
         buy.Label.FontSize = UiStyle.SmallSize;
-        buy.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(130f, 84f));
+        buy.Label.AnchorMin = new Vector2(0f, 0f);
+        buy.Label.Size = new Vector2(-66f, -8f);
+        buy.Label.Position = new Vector2(27f, 0f);
+        buy.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(190f, 84f));
+        var coin = buy.Add(Image.ForIcon(UiIcon.Coin));
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(14f, -3f), new Vector2(48f, 48f));
         return row;
     }
 

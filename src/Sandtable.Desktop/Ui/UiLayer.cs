@@ -11,18 +11,23 @@ namespace Sandtable.Desktop.Ui;
 /// The host's interface: the main canvas sized to the window, the mouse routed to it first and
 /// to the world after, and its drawing over the 3D scene.
 /// </summary>
-internal sealed class UiLayer
+internal sealed class UiLayer : IDisposable
 {
+    /// <summary>Interface type is drawn from about 18 to 70 window pixels; glyphs rasterised in the middle of that range stay sharp at both ends.</summary>
+    public const int FontAtlasSize = 48;
+
+    private readonly GameFont m_font;
     private readonly UiCanvas m_canvas;
     private readonly UiRenderer m_renderer;
     private readonly MouseInput m_mouse;
     private bool m_holdingDemoPress;
 
-    public UiLayer(Font font, Func<Camera3D> camera)
+    public UiLayer(Func<Camera3D> camera)
     {
+        m_font = GameFont.Load(FontAtlasSize);
         m_canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         UiCanvas.Main = m_canvas;
-        m_renderer = new UiRenderer(font);
+        m_renderer = new UiRenderer(m_font.Font);
         Router = new PointerRouter();
         Router.AddInterfaceHandler(m_canvas);
         m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
@@ -70,6 +75,8 @@ internal sealed class UiLayer
         var at = m_canvas.CanvasToWindow(Demo.StartButton.CanvasRect.Center);
         m_mouse.Step(new MouseSample(at, Pressed: true, Down: true, Released: false, Wheel: 0f));
     }
+
+    public void Dispose() => m_font.Dispose();
 
     private static WorldRay ToWorldRay(Ray ray) => new(ray.Position, ray.Direction);
 }

@@ -50,13 +50,20 @@ public class Button : Widget
         // A quick tap releases before the press shows: show it sinking anyway.
         PressAmount = 1f;
         UIAudio.Play(ClickSound);
-        try
+        var clicked = Clicked;
+        if (clicked == null)
+            return;
+        // Each handler on its own, so one that fails does not silence the others.
+        foreach (Action handler in clicked.GetInvocationList())
         {
-            Clicked?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Button {Name}: click handler failed: {e}");
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Button {Name}: click handler failed: {e}");
+            }
         }
     }
 

@@ -5,11 +5,11 @@ namespace Sandtable.Engine.Ui;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
 
 /// <summary>
-/// A dialog's entry and exit: the scale root grows from nothing while the view fades in and the
-/// backdrop darkens to three quarters; on exit all three go back to nothing. Runs on real time,
-/// so a paused game still opens its dialogs.
+/// A dialog's entry and exit: the scale root grows from nothing to its own scale while the view
+/// fades in (unless <see cref="FadeView"/> is off) and the backdrop darkens to three quarters; on
+/// exit all of it goes back to nothing. Runs on real time, so a paused game still opens its dialogs.
 /// </summary>
-public sealed class DialogAnimation
+public sealed class DialogAnimation : IWindowAnimation
 {
     public const float BackdropOpacity = 0.75f;
 
@@ -22,7 +22,10 @@ public sealed class DialogAnimation
         View = view ?? throw new ArgumentNullException(nameof(view));
         ScaleRoot = scaleRoot ?? throw new ArgumentNullException(nameof(scaleRoot));
         Backdrop = backdrop;
+        m_ownScale = scaleRoot.Scale;
     }
+
+    private readonly System.Numerics.Vector2 m_ownScale;
 
     public Widget View { get; }
 
@@ -34,6 +37,9 @@ public sealed class DialogAnimation
 
     public Ease Ease { get; set; } = Ease.InOutSine;
 
+    /// <summary>Whether the whole view fades with the scale (a plain scale pop leaves it as it is).</summary>
+    public bool FadeView { get; set; } = true;
+
     /// <summary>Clip played as the animation starts; null for none.</summary>
     public string? Sound { get; set; }
 
@@ -43,24 +49,26 @@ public sealed class DialogAnimation
     {
         Kill();
         ScaleRoot.Scale = System.Numerics.Vector2.Zero;
-        View.Alpha = 0f;
+        if (FadeView)
+            View.Alpha = 0f;
         if (Backdrop != null)
             Backdrop.Alpha = 0f;
-        Run(1f, 1f, BackdropOpacity, onEnd);
+        Run(m_ownScale, 1f, BackdropOpacity, onEnd);
     }
 
     public void PlayExit(Action? onEnd = null)
     {
         Kill();
-        Run(0f, 0f, 0f, onEnd);
+        Run(System.Numerics.Vector2.Zero, 0f, 0f, onEnd);
     }
 
     /// <summary>Jumps to the fully shown state.</summary>
     public void Finish()
     {
         Kill();
-        ScaleRoot.Scale = System.Numerics.Vector2.One;
-        View.Alpha = 1f;
+        ScaleRoot.Scale = m_ownScale;
+        if (FadeView)
+            View.Alpha = 1f;
         if (Backdrop != null)
             Backdrop.Alpha = BackdropOpacity;
     }
@@ -73,14 +81,15 @@ public sealed class DialogAnimation
         m_scale = m_fade = m_backdropFade = null;
     }
 
-    private void Run(float scale, float alpha, float backdrop, Action? onEnd)
+    private void Run(System.Numerics.Vector2 scale, float alpha, float backdrop, Action? onEnd)
     {
         UIAudio.Play(Sound);
         float seconds = Duration > 0f ? Duration : 0f;
-        m_fade = Tweens.To(() => View.Alpha, a => View.Alpha = a, alpha, seconds).SetUpdate(true);
+        if (FadeView)
+            m_fade = Tweens.To(() => View.Alpha, a => View.Alpha = a, alpha, seconds).SetUpdate(true);
         if (Backdrop != null)
             m_backdropFade = Tweens.To(() => Backdrop.Alpha, a => Backdrop.Alpha = a, backdrop, seconds).SetUpdate(true);
-        m_scale = Tweens.To(() => ScaleRoot.Scale, s => ScaleRoot.Scale = s, new System.Numerics.Vector2(scale), seconds)
+        m_scale = Tweens.To(() => ScaleRoot.Scale, s => ScaleRoot.Scale = s, scale, seconds)
             .SetEase(Ease).SetUpdate(true);
         if (onEnd != null)
             m_scale.OnComplete(onEnd);

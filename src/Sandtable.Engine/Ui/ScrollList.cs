@@ -5,14 +5,20 @@ namespace Sandtable.Engine.Ui;
 /// <summary>
 /// A vertical list cut to its own rectangle. Items added with <see cref="AddItem"/> are stacked
 /// top to bottom at their own heights, stretched to the list's width. It scrolls by dragging
-/// (also when the drag starts on a button in it) and by the wheel, always within its content.
+/// (also when the drag starts on a button in it) and by the wheel, always within its content;
+/// a flick keeps gliding after release and slows to a stop.
 /// </summary>
 public class ScrollList : Widget
 {
+    /// <summary>Below this speed (canvas units a second) a glide stops.</summary>
+    public const float MinGlideSpeed = 20f;
+
     private float m_offset;
     private bool m_dragging;
     private float m_dragStartY;
     private float m_dragStartOffset;
+    private float m_sampledOffset;
+    private float m_velocity;
 
     public ScrollList(string name = "") : base(name)
     {
@@ -46,6 +52,12 @@ public class ScrollList : Widget
 
     public bool Dragging => m_dragging;
 
+    /// <summary>Canvas units per second the content glides at after a flick.</summary>
+    public float Velocity => m_velocity;
+
+    /// <summary>How quickly a glide slows (per second, exponential).</summary>
+    public float Deceleration { get; set; } = 6f;
+
     public T AddItem<T>(T item) where T : Widget => Content.Add(item);
 
     public void Clear()
@@ -53,6 +65,32 @@ public class ScrollList : Widget
         for (int i = Content.Children.Count - 1; i >= 0; i--)
             Content.Remove(Content.Children[i]);
         m_offset = 0f;
+        m_velocity = 0f;
+    }
+
+    protected internal override void Update(float deltaTime)
+    {
+        if (!(deltaTime > 0f))
+            return;
+        if (m_dragging)
+        {
+            // Smoothed speed of the finger, so a flick's last frames decide the glide.
+            float speed = (m_offset - m_sampledOffset) / deltaTime;
+            m_velocity = m_velocity * 0.4f + speed * 0.6f;
+            m_sampledOffset = m_offset;
+            return;
+        }
+        if (MathF.Abs(m_velocity) < MinGlideSpeed)
+        {
+            m_velocity = 0f;
+            return;
+        }
+        float before = m_offset;
+        ScrollOffset = m_offset + m_velocity * deltaTime;
+        m_velocity *= MathF.Exp(-Deceleration * deltaTime);
+        // Stop at an end, or once it has all but stopped.
+        if (m_offset == before || MathF.Abs(m_velocity) < MinGlideSpeed)
+            m_velocity = 0f;
     }
 
     protected override void OnLayout()
@@ -90,6 +128,8 @@ public class ScrollList : Widget
         m_dragging = true;
         m_dragStartY = CanvasToLocal(canvas).Y;
         m_dragStartOffset = m_offset;
+        m_sampledOffset = m_offset;
+        m_velocity = 0f;
     }
 
     protected internal override void OnPointerMove(Vector2 canvas)
@@ -104,10 +144,15 @@ public class ScrollList : Widget
         m_dragging = false;
     }
 
-    protected internal override void OnPointerCancel() => m_dragging = false;
+    protected internal override void OnPointerCancel()
+    {
+        m_dragging = false;
+        m_velocity = 0f;
+    }
 
     protected internal override bool OnWheel(float notches)
     {
+        m_velocity = 0f;
         if (!float.IsFinite(notches))
             return true;
         ScrollOffset = m_offset - notches * WheelStep;

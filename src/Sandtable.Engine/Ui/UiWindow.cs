@@ -25,7 +25,7 @@ public abstract class UiWindow : Window
     public UiCanvas? Canvas => m_canvas;
 
     /// <summary>The entry/exit animation, when the window has one.</summary>
-    public DialogAnimation? Animation { get; protected set; }
+    public IWindowAnimation? Animation { get; protected set; }
 
     /// <summary>Plays the exit animation, then dismisses the window (at once without animation or canvas).</summary>
     public void Close()
@@ -67,6 +67,9 @@ public abstract class UiWindow : Window
         if (visible)
             Root.BringToFront();
     }
+
+    // Showing a window that is already visible brings it up through activation.
+    protected override void OnActivated() => Root.BringToFront();
 
     protected override void OnDispose()
     {
