@@ -120,5 +120,6 @@ public sealed class Launcher
     private static void RegisterTemplates(ViewLocator locator)
     {
         locator.Register(MainWindow.ResourcePath, () => new MainWindow());
+        Ui.UiTemplates.Register(locator);
     }
 }

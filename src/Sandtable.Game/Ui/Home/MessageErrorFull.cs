@@ -1,0 +1,55 @@
+using System.Numerics;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Render;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Home;
+
+/// <summary>The "field is full" pop-up: grows in, stays a second, shrinks away; a new request restarts it.</summary>
+public sealed class MessageErrorFull
+{
+    private Sequence? m_sequence;
+
+    public MessageErrorFull(Widget parent)
+    {
+        messageErrorFull = parent.Add(new Panel("MessageErrorFull") { Color = Palette.Red, LineColor = Palette.GoldLight, RaycastTarget = false });
+        messageErrorFull.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760f, 150f));
+        var text = messageErrorFull.Add(new Text("", "Message") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
+        text.SetKey("ui.gridFull");
+        text.Stretch(20f);
+        messageErrorFull.Active = false;
+        instance = this;
+    }
+
+    public static MessageErrorFull? instance { get; private set; }
+
+    public Widget messageErrorFull { get; }
+
+    public string? errorAudio { get; set; } = "error";
+
+    public bool Playing => m_sequence?.IsActive == true;
+
+    public void NewTips()
+    {
+        var popup = messageErrorFull;
+        popup.Active = true;
+        popup.Scale = Vector2.Zero;
+        if (!string.IsNullOrEmpty(errorAudio))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(errorAudio));
+        if (m_sequence?.IsActive == true)
+        {
+            m_sequence.Restart();
+            return;
+        }
+        m_sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => popup.Scale, s => popup.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack))
+            .AppendInterval(1f)
+            .Append(Tweens.To(() => popup.Scale, s => popup.Scale = s, Vector2.Zero, 0.25f).SetEase(Ease.InBack))
+            .AppendCallback(() =>
+            {
+                m_sequence = null;
+                popup.Active = false;
+            });
+    }
+}

@@ -1,0 +1,365 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using CommunityToolkit.Mvvm.ComponentModel;
+using Sandtable.Engine;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Pooling;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Loc = Sandtable.Engine.Localization.Localization;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Home;
+
+/// <summary>
+/// Pays every reward: flies coins, gems and soldier cards from the source to the resource bar,
+/// counts the counters up, and credits coins and gems only when their flight has landed. A rank
+/// change runs the rank flight and the promotion check. Drawing-free: the resource bar draws the
+/// icons and the counter values it exposes.
+/// </summary>
+public sealed partial class ResEffect : ObservableObject, IDisposable
+{
+    public const int MaxRankScore = 4000000;
+    public const int RankTierStep = 200;
+    public const int MaxRankTier = 20;
+
+    /// <summary>Seconds between the launches of two icons of one flight.</summary>
+    public const float IconStagger = 0.015f;
+    public const float SoldierStagger = 0.15f;
+
+    private readonly IUserDataService m_userDataService;
+    private readonly Func<int> m_emptySlot;
+    private readonly ObjectPool<FlyingIcon> m_coinPool;
+    private readonly ObjectPool<FlyingIcon> m_gemPool;
+    private readonly ObjectPool<FlyingIcon> m_soldierPool;
+    private readonly List<FlyingIcon> m_flying = new();
+    private readonly IDisposable m_subscription;
+    private readonly Rng m_rng;
+    private Routine? m_driver;
+    private Tween? m_coinCount;
+    private Tween? m_gemCount;
+
+    [ObservableProperty]
+    private int m_shownCoin;
+
+    [ObservableProperty]
+    private int m_shownGem;
+
+    [ObservableProperty]
+    private float m_coinPulse = 1f;
+
+    [ObservableProperty]
+    private float m_gemPulse = 1f;
+
+    [ObservableProperty]
+    private float m_soldierPulse = 1f;
+
+    [ObservableProperty]
+    private bool m_rankFlying;
+
+    [ObservableProperty]
+    private Vector2 m_rankPosition;
+
+    [ObservableProperty]
+    private float m_rankScale = 1f;
+
+    /// <summary>Rank score the rank icon shows (it changes when the rank flight lands).</summary>
+    [ObservableProperty]
+    private int m_shownRankScore;
+
+    [ObservableProperty]
+    private string? m_lastCoinTip;
+
+    /// <param name="emptySlot">The level service's free-cell query (-1 when the field is full).</param>
+    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null)
+    {
+        m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
+        m_emptySlot = emptySlot ?? throw new ArgumentNullException(nameof(emptySlot));
+        m_rng = cosmetic ?? new Rng(7);
+        m_coinPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 50, 50, onRelease: i => i.Reset());
+        m_gemPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 40, 50, onRelease: i => i.Reset());
+        m_soldierPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 1, 20, onRelease: i => i.Reset());
+        UserData user = userDataService.GetUserData();
+        m_shownCoin = user.coin;
+        m_shownGem = user.gem;
+        m_shownRankScore = user.rankScore;
+        m_subscription = Messenger.Default.Subscribe<ResAddMessage>(OnResAdd);
+    }
+
+    // Layout, in canvas units; the resource bar sets them from its widgets.
+    public Vector2 Start { get; set; } = new(540f, 960f);
+    public Vector2 CoinEnd { get; set; } = new(170f, 90f);
+    public Vector2 GemEnd { get; set; } = new(520f, 90f);
+    public Vector2 SoldierEnd { get; set; } = new(870f, 200f);
+    public Vector2 RankEnd { get; set; } = new(870f, 90f);
+    public Vector2 ExplosionRadius { get; set; } = new(260f, 260f);
+    public float MoveTime { get; set; } = 0.6f;
+
+    /// <summary>Lifetime of the counter burst; a quarter of it is how early the counter starts.</summary>
+    public float VfxLifetime { get; set; } = 0.4f;
+
+    /// <summary>Icons in flight, for drawing; not to be changed.</summary>
+    public IReadOnlyList<FlyingIcon> Flying => m_flying;
+
+    /// <summary>A floating tip to show: its text, vertical offset and whether it is the coin tip.</summary>
+    public event Action<string, float, bool>? TipShown;
+
+    /// <summary>A soldier card tip to show: type, level and seconds on screen.</summary>
+    public event Action<SoldierType, int, float>? SoldierTipShown;
+
+    /// <summary>A counter burst starts (true) or stops (false).</summary>
+    public event Action<ResKind, bool>? Burst;
+
+    /// <summary>Advances the flying icons by a frame and returns the landed ones to their pools.</summary>
+    public void Update(float deltaTime)
+    {
+        for (int i = m_flying.Count - 1; i >= 0; i--)
+        {
+            FlyingIcon icon = m_flying[i];
+            if (!icon.Advance(deltaTime))
+                continue;
+            m_flying.RemoveAt(i);
+            PoolOf(icon.Kind).Release(icon);
+        }
+    }
+
+    public void Dispose()
+    {
+        m_subscription.Dispose();
+        m_driver?.Stop();
+        m_coinCount?.Kill();
+        m_gemCount?.Kill();
+        m_flying.Clear();
+        m_coinPool.Clear();
+        m_gemPool.Clear();
+        m_soldierPool.Clear();
+    }
+
+    /// <summary>The rank tier of a score: one tier per 200 points, at most 20.</summary>
+    public static int RankTier(int score) => Math.Clamp(score / RankTierStep, 0, MaxRankTier);
+
+    private void OnResAdd(ResAddMessage message)
+    {
+        Vector2 source = message.startPos.X > 0f ? new Vector2(message.startPos.X, message.startPos.Y) : Start;
+        if (message.coin > 0)
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Coin, source, message.vfxCount, message.coin, message.hackCoin));
+        if (message.gem > 0)
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Gem, source, message.vfxCount, message.gem, false));
+        if (message.rankScore != 0)
+            RoutineScheduler.Main.Start(RankEffect(message.rankScore));
+        if (message.soliderData != null)
+            RoutineScheduler.Main.Start(SoldierEffect(source, message.soliderData));
+    }
+
+    private IEnumerator CounterEffect(ResKind kind, Vector2 source, int count, int value, bool hackCoin)
+    {
+        bool coin = kind == ResKind.Coin;
+        hackCoin &= coin;
+        count = Math.Max(1, count);
+        if (coin)
+            LaunchIcons(kind, source, count, ExplosionRadius, CoinEnd, 1f, 0.75f, spin: false, IconStagger);
+        else
+            LaunchIcons(kind, source, count, ExplosionRadius, GemEnd, 0.55f, 0.4f, spin: true, IconStagger);
+        float spread = (count - 1) * IconStagger;
+        float lead = 0.25f * VfxLifetime;
+        float wait = FlyingIcon.LaunchTime + MoveTime - lead;
+        if (wait > 0f)
+            yield return new WaitForSeconds(wait);
+
+        Burst?.Invoke(kind, true);
+        UserData user = m_userDataService.GetUserData();
+        int target = (coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3 : value);
+        if (coin)
+        {
+            m_coinCount?.Kill();
+            m_coinCount = Count(() => ShownCoin, v => ShownCoin = v, target, lead, spread);
+            Pulse(v => CoinPulse = v, lead, spread);
+        }
+        else
+        {
+            m_gemCount?.Kill();
+            m_gemCount = Count(() => ShownGem, v => ShownGem = v, target, lead, spread);
+            Pulse(v => GemPulse = v, lead, spread);
+        }
+        yield return new WaitForSeconds(lead + spread);
+
+        Burst?.Invoke(kind, false);
+        yield return new WaitForSeconds(0.1f);
+        Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
+        if (coin)
+            ShownCoin = user.coin;
+        else
+            ShownGem = user.gem;
+
+        if (!coin)
+        {
+            TipShown?.Invoke(TipText("tips.gem", value), 96f, false);
+        }
+        else if (!hackCoin)
+        {
+            LastCoinTip = TipText("tips.coin", value);
+            TipShown?.Invoke(LastCoinTip, 0f, true);
+        }
+        else if (LastCoinTip != null)
+        {
+            LastCoinTip = TipText("tips.coin", value / 2 * 3);
+        }
+    }
+
+    private static string TipText(string key, int value) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} + {1:D}", Loc.Current.GetText(key), value);
+
+    private IEnumerator SoldierEffect(Vector2 source, List<SoldierData> soldiers)
+    {
+        if (soldiers.Count == 0)
+            yield break;
+        // Soldiers join the army at once; only the cards take their time.
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            SoldierData entry = soldiers[i];
+            if (entry.slot == -1)
+                entry.slot = m_emptySlot();
+            m_userDataService.AddMySoldierData(entry.type, entry.level, entry.slot);
+        }
+        Vector2 radius = soldiers.Count == 1 ? Vector2.Zero : ExplosionRadius * 0.5f;
+        int launched = Math.Min(soldiers.Count, m_soldierPool.MaxSize);
+        for (int i = 0; i < launched; i++)
+        {
+            FlyingIcon card = LaunchIcon(ResKind.Soldier, source, radius, SoldierEnd, i * SoldierStagger, 1f, 1f, spin: true);
+            card.CardType = SoldierLevelTable.GetSoldierLevel(soldiers[i].type);
+        }
+        float spread = (soldiers.Count - 1) * SoldierStagger;
+        float lead = 0.25f * VfxLifetime;
+        float wait = FlyingIcon.LaunchTime + MoveTime - lead;
+        if (wait > 0f)
+            yield return new WaitForSeconds(wait);
+
+        Burst?.Invoke(ResKind.Soldier, true);
+        RoutineScheduler.Main.Start(SoldierTips(soldiers));
+        Pulse(v => SoldierPulse = v, lead, spread);
+        yield return new WaitForSeconds(Math.Max(spread, 0.15f));
+        Burst?.Invoke(ResKind.Soldier, false);
+    }
+
+    /// <summary>Moves the icons on game time while any fly.</summary>
+    private IEnumerator Drive()
+    {
+        while (m_flying.Count > 0)
+        {
+            yield return null;
+            Update(Engine.Time.DeltaTime);
+        }
+    }
+
+    private IEnumerator SoldierTips(List<SoldierData> soldiers)
+    {
+        yield return new WaitForSeconds(0.2f);
+        float showTime = soldiers.Count == 1 ? 1f : 0.1f;
+        for (int i = 0; i < soldiers.Count; i++)
+        {
+            SoldierTipShown?.Invoke(soldiers[i].type, soldiers[i].level, showTime);
+            yield return new WaitForSeconds(0.35f);
+        }
+    }
+
+    private IEnumerator RankEffect(int change)
+    {
+        UserData user = m_userDataService.GetUserData();
+        int score = (int)Math.Clamp((long)user.rankScore + change, 0L, MaxRankScore);
+        yield return new WaitForSeconds(change > 0 ? 1f : 0.5f);
+
+        int tier = RankTier(score);
+        if (user.topPVPRankLevel < tier)
+        {
+            user.topPVPRankLevel = tier;
+            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, tier * 5 + 5, this));
+        }
+
+        RankPosition = Start;
+        RankScale = 1f;
+        RankFlying = true;
+        yield return new WaitForSeconds(1f);
+        Vector2 from = Start;
+        float moveTime = MoveTime;
+        for (float t = 0f; t < moveTime;)
+        {
+            yield return null;
+            t += Engine.Time.DeltaTime > 0f ? Engine.Time.DeltaTime : 0f;
+            float k = moveTime > 0f ? Math.Clamp(t / moveTime, 0f, 1f) : 1f;
+            RankPosition = Vector2.Lerp(from, RankEnd, Eases.Evaluate(Ease.InBack, k));
+            RankScale = 1f + (0.4f - 1f) * k;
+        }
+        RankFlying = false;
+        ShownRankScore = score;
+        user.rankScore = score;
+        // Nothing else may save soon, and a rank change must survive a restart.
+        m_userDataService.Save(false);
+    }
+
+    private void LaunchIcons(ResKind kind, Vector2 source, int count, Vector2 radius, Vector2 target,
+        float launchScale, float endScale, bool spin, float stagger)
+    {
+        ObjectPool<FlyingIcon> pool = PoolOf(kind);
+        // The pool's cap bounds what is drawn; the payment never depends on the icons.
+        int room = pool.MaxSize - pool.CountActive;
+        int n = Math.Min(count, Math.Max(0, room));
+        for (int i = 0; i < n; i++)
+            LaunchIcon(kind, source, radius, target, i * stagger, launchScale, endScale, spin);
+    }
+
+    private FlyingIcon LaunchIcon(ResKind kind, Vector2 source, Vector2 radius, Vector2 target, float delay,
+        float launchScale, float endScale, bool spin)
+    {
+        Vector2 offset = InsideUnitCircle() * radius;
+        float angle = 0f;
+        if (spin)
+            angle = m_rng.Range(360f, 720f) * (offset.X > 0f ? -2f : 2f);
+        FlyingIcon icon = PoolOf(kind).Get();
+        icon.Launch(kind, source, offset, target, delay, MoveTime, launchScale, endScale, angle);
+        m_flying.Add(icon);
+        if (m_driver is not { IsRunning: true })
+            m_driver = RoutineScheduler.Main.Start(Drive());
+        return icon;
+    }
+
+    private Vector2 InsideUnitCircle()
+    {
+        // A point inside the unit sphere, keeping x and y.
+        while (true)
+        {
+            float x = m_rng.Range(-1f, 1f), y = m_rng.Range(-1f, 1f), z = m_rng.Range(-1f, 1f);
+            if (x * x + y * y + z * z <= 1f)
+                return new Vector2(x, y);
+        }
+    }
+
+    private static Tween? Count(Func<int> getter, Action<int> setter, int target, float delay, float seconds)
+    {
+        if (!(seconds > 0f))
+        {
+            // One icon: the counter jumps once the burst has led in.
+            return Tweens.Delay(delay).OnComplete(() => setter(target));
+        }
+        return Tweens.To(getter, setter, target, seconds).SetDelay(delay);
+    }
+
+    private static void Pulse(Action<float> setter, float delay, float spread)
+    {
+        int beats = Math.Max(1, (int)MathF.Round(spread / 0.1f));
+        float scale = 1f;
+        Tweens.To(() => scale, v => { scale = v; setter(v); }, 1.3f, 0.1f).SetDelay(delay).SetLoops(beats * 2, LoopType.Yoyo)
+            .OnComplete(() => setter(1f));
+    }
+
+    private ObjectPool<FlyingIcon> PoolOf(ResKind kind) => kind switch
+    {
+        ResKind.Coin => m_coinPool,
+        ResKind.Gem => m_gemPool,
+        _ => m_soldierPool,
+    };
+}

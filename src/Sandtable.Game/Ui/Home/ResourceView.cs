@@ -1,0 +1,171 @@
+using System.Numerics;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Home;
+
+/// <summary>
+/// The strip at the top: coins, gems, rank score and soldier groups, with add buttons to the coin
+/// shop. It hosts the reward fly effect and the field-full pop-up, and slides in and out with the
+/// game state.
+/// </summary>
+public sealed class ResourceView : UiWindow, IShowableView
+{
+    public const string Path = UiPaths.ResourceView;
+
+    private static readonly Vector2 s_topStart = new(0f, -320f);
+    private static readonly Vector2 s_topEnd = new(0f, 0f);
+
+    private ResourceViewModel? m_viewModel;
+    private ResEffect? m_effect;
+    private Widget m_top = null!;
+    private Widget m_soldierRes = null!;
+    private Tween? m_slide;
+    private Tween? m_soldierTween;
+    private bool m_shown;
+
+    public ResourceView(UiCanvas? canvas = null) : base(canvas)
+    {
+    }
+
+    public float fadeDuration { get; set; } = 0.5f;
+
+    public ResourceViewModel? ViewModel => m_viewModel;
+
+    public ResEffect? Effect => m_effect;
+
+    public MessageErrorFull? ErrorFull { get; private set; }
+
+    /// <summary>Whether the bar is shown or sliding in (false once it starts sliding out).</summary>
+    public bool Shown => m_shown;
+
+    public bool SoldierResShown => m_soldierRes.Active;
+
+    protected override void Build(Widget root)
+    {
+        var player = Context.GetContext(Launcher.PlayerContextName);
+        var userData = player?.GetService<IUserDataService>() ?? throw new InvalidOperationException("no player data service");
+        var level = player.GetService<ILevelService>();
+        m_viewModel = new ResourceViewModel(userData, level, player.GetService<IThirdPartSDKService>());
+        m_effect = new ResEffect(userData, () => level?.GetEmptySlot() ?? -1);
+        Own(m_effect);
+
+        root.BlocksRaycasts = true;
+        m_top = root.Add(new Widget("top"));
+        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1080f, 300f));
+        var shade = m_top.Add(new Image("Shade") { Color = Palette.DeepBlue.Fade(0.35f) });
+        shade.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 150f));
+
+        var coin = HomeWidgets.Pill(m_top, "Coin", UiIcon.Coin, new Vector2(0f, 0f), new Vector2(70f, 36f), "coinNumText", "coinAddButton");
+        var gem = HomeWidgets.Pill(m_top, "Gem", UiIcon.Gem, new Vector2(0.5f, 0f), new Vector2(10f, 36f), "gemNumText", "gemAddButton");
+        var rank = HomeWidgets.Pill(m_top, "Rank", UiIcon.Rank, new Vector2(1f, 0f), new Vector2(-40f, 36f), "rankNumText", null);
+        m_soldierRes = m_top.Add(new Widget("soldierRes"));
+        m_soldierRes.Place(new Vector2(1f, 0f), new Vector2(-40f, 150f), new Vector2(300f, 90f));
+        var soldier = HomeWidgets.Pill(m_soldierRes, "Soldier", UiIcon.Soldier, new Vector2(1f, 0.5f), Vector2.Zero, "soldierNumText", "soldierAddButton");
+
+        var vm = m_viewModel;
+        var bindings = new BindingSet<ResourceView, UserData>(this, vm.userData);
+        var effect = m_effect;
+        bindings.Bind(nameof(UserData.coin), u => u.coin, c => effect.ShownCoin = c)
+            .Bind(nameof(UserData.gem), u => u.gem, g => effect.ShownGem = g)
+            .Bind(nameof(UserData.rankScore), u => u.rankScore, r => rank.Number.Value = r)
+            .Bind(nameof(UserData.soldierGroupCount), u => u.soldierGroupCount, n => soldier.Number.Value = n);
+        var commands = new BindingSet<ResourceView, ResourceViewModel>(this, vm);
+        coin.Add!.Clicked += commands.BindCommand(vm.OnCoinAddButton);
+        gem.Add!.Clicked += commands.BindCommand(vm.OnGemAddButton);
+        soldier.Add!.Clicked += commands.BindCommand(vm.OnSoldierAddButton);
+
+        // Counters show the effect's numbers, which count up while a reward lands.
+        effect.PropertyChanged += (_, e) =>
+        {
+            switch (e.PropertyName)
+            {
+                case nameof(ResEffect.ShownCoin):
+                    coin.Number.Value = effect.ShownCoin;
+                    break;
+                case nameof(ResEffect.ShownGem):
+                    gem.Number.Value = effect.ShownGem;
+                    break;
+                case nameof(ResEffect.CoinPulse):
+                    coin.Icon.Scale = new Vector2(1f + (effect.CoinPulse - 1f) * 3.3f);
+                    coin.Number.Scale = new Vector2(effect.CoinPulse);
+                    break;
+                case nameof(ResEffect.GemPulse):
+                    gem.Icon.Scale = new Vector2(1f + (effect.GemPulse - 1f) * 3.3f);
+                    gem.Number.Scale = new Vector2(effect.GemPulse);
+                    break;
+                case nameof(ResEffect.SoldierPulse):
+                    soldier.Icon.Scale = new Vector2(1f + (effect.SoldierPulse - 1f) * 3.3f);
+                    soldier.Number.Scale = new Vector2(effect.SoldierPulse);
+                    break;
+                case nameof(ResEffect.ShownRankScore):
+                    rank.Icon.IconVariant = UiIcons.RankTierForScore(effect.ShownRankScore);
+                    break;
+            }
+        };
+        coin.Number.Value = effect.ShownCoin;
+        gem.Number.Value = effect.ShownGem;
+        rank.Icon.IconVariant = UiIcons.RankTierForScore(vm.userData.rankScore);
+
+        var fly = root.Add(new FlyLayer(effect)
+        {
+            CoinTarget = coin.Icon,
+            GemTarget = gem.Icon,
+            SoldierTarget = soldier.Icon,
+            RankTarget = rank.Icon,
+        });
+        ErrorFull = new MessageErrorFull(root);
+        fly.BringToFront();
+    }
+
+    void IShowableView.Show(bool show) => Slide(show);
+
+    /// <summary>Slides the bar in or out; asking for what it already does changes nothing.</summary>
+    public void Slide(bool show)
+    {
+        if (show == m_shown)
+            return;
+        m_shown = show;
+        m_slide?.Kill();
+        if (show)
+        {
+            Show(true);
+            m_slide = HomeWidgets.Slide(m_top, s_topStart, s_topEnd, fadeDuration, Ease.OutBack);
+        }
+        else
+        {
+            m_slide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, fadeDuration, Ease.InBack, () => Hide());
+        }
+    }
+
+    /// <summary>Shows or hides the soldier-group counter with a quick scale.</summary>
+    public void ShowSoliderRes(bool show)
+    {
+        m_soldierTween?.Kill();
+        var res = m_soldierRes;
+        if (show)
+        {
+            res.Active = true;
+            res.Scale = Vector2.Zero;
+            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.One, 0.2f);
+        }
+        else
+        {
+            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.Zero, 0.2f)
+                .OnComplete(() => res.Active = false);
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        m_slide?.Kill();
+        m_soldierTween?.Kill();
+        base.OnDispose();
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Home;
+
+/// <summary>
+/// The home screen over the show fight: the level banner at the top, the big battle button and
+/// the entries to shop, PVP, boss, rank, pass, daily shop and settings at the bottom. Both panels
+/// slide in; buttons take presses only once the bottom panel has arrived.
+/// </summary>
+public sealed class StartupView : UiWindow, IShowableView
+{
+    public const string Path = UiPaths.Startup;
+
+    /// <summary>Delay before a one-time tip opens.</summary>
+    public const float TipDelay = 0.5f;
+
+    private static readonly Vector2 s_bottomStart = new(0f, 720f);
+    private static readonly Vector2 s_bottomEnd = new(0f, -40f);
+    private static readonly Vector2 s_topStart = new(0f, -520f);
+    private static readonly Vector2 s_topEnd = new(0f, 300f);
+
+    private StartupViewModel m_viewModel = null!;
+    private Widget m_bottom = null!;
+    private Widget m_top = null!;
+    private NumberText m_level = null!;
+    private Tween? m_bottomSlide;
+    private Tween? m_topSlide;
+    private Tween? m_tip;
+
+    public StartupView(UiCanvas? canvas = null) : base(canvas)
+    {
+    }
+
+    public StartupViewModel ViewModel => m_viewModel;
+
+    /// <summary>Whether the login capability is there (the rank button and the PVP tip need it).</summary>
+    public Func<bool> HaveLogin { get; set; } = static () => true;
+
+    /// <summary>Whether a rewarded video is ready (the daily shop button shows only then).</summary>
+    public Func<bool> HasRewardedVideo { get; set; } = static () => false;
+
+    protected override void Build(Widget root)
+    {
+        var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
+        var userData = player.Container.Require<IUserDataService>();
+        m_viewModel = new StartupViewModel(userData, player.GetService<ILevelService>(),
+            Context.GetApplicationContext().GetService<IGameDataService>());
+
+        m_top = root.Add(new Widget("top"));
+        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(900f, 260f));
+        var plate = m_top.Add(new Panel("LevelPlate") { Color = Palette.DeepBlue.Fade(0.9f), LineColor = Palette.Gold });
+        plate.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(620f, 200f));
+        var levelLabel = plate.Add(new Text("", "LevelLabel") { FontSize = UiStyle.BodySize, Color = Palette.GoldLight });
+        levelLabel.SetKey("main.level");
+        levelLabel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(500f, 60f));
+        m_level = plate.Add(new NumberText(userData.GetLevel(), "{0:D}", "LevelNum") { FontSize = UiStyle.TitleSize * 1.4f, Color = Palette.White, Outline = true });
+        m_level.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(500f, 110f));
+
+        m_bottom = root.Add(new Widget("bottom"));
+        m_bottom.Place(new Vector2(0.5f, 1f), s_bottomEnd, new Vector2(1080f, 620f));
+        var start = m_bottom.Add(new Button("", ButtonLook.Primary, "StartButton") { CornerRadius = 50f });
+        start.Label.SetKey("ui.start");
+        start.Label.FontSize = UiStyle.TitleSize * 1.2f;
+        start.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 190f));
+
+        var row = new (string Name, string Key, ButtonLook Look, UiIcon Icon)[]
+        {
+            ("ShopButton", "ui.shop", ButtonLook.Secondary, UiIcon.Coin),
+            ("MatchButton", "ui.pvp", ButtonLook.Danger, UiIcon.Rank),
+            ("BossButton", "ui.boss", ButtonLook.Danger, UiIcon.Soldier),
+            ("RankButton", "ui.rank", ButtonLook.Secondary, UiIcon.Rank),
+        };
+        var row2 = new (string Name, string Key, ButtonLook Look, UiIcon Icon)[]
+        {
+            ("PassButton", "ui.passCheck", ButtonLook.Secondary, UiIcon.Box),
+            ("DailyButton", "ui.dailyShop", ButtonLook.Confirm, UiIcon.Gem),
+            ("SettingsButton", "ui.settings", ButtonLook.Secondary, UiIcon.None),
+        };
+        AddRow(row, 200f);
+        AddRow(row2, 0f);
+
+        var bindings = new BindingSet<StartupView, StartupViewModel>(this, m_viewModel);
+        start.Clicked += bindings.BindCommand(m_viewModel.OnStartBattle);
+        Get("ShopButton").Clicked += bindings.BindCommand(m_viewModel.OnShangDian);
+        bindings.BindInteraction(m_viewModel.StartBattleRequest, (_, done) =>
+        {
+            Messenger.Default.Publish(new GotoGameStateMessage(GameState.Battle, refreshLevel: true, this));
+            done();
+        });
+        var levels = new BindingSet<StartupView, UserData>(this, m_viewModel.UserData);
+        levels.Bind(nameof(UserData.level), u => u.level, l => m_level.Value = l);
+
+        Get("MatchButton").Clicked += OnMatch;
+        Get("SettingsButton").Clicked += OnSettings;
+        Get("RankButton").Clicked += OnShowRank;
+        Get("DailyButton").Clicked += ShowDaily;
+        Get("BossButton").Clicked += OnBoss;
+        Get("PassButton").Clicked += OnPassCheck;
+        Get("RankButton").Active = HaveLogin();
+        root.Add(new DailyWatch(this));
+    }
+
+    public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
+
+    public void OnMatch() => Publish(ShowViewType.MatchView);
+    public void OnSettings() => Publish(ShowViewType.SettingsView);
+    public void OnShowRank() => Publish(ShowViewType.RankView);
+    public void ShowDaily() => Publish(ShowViewType.DailyShop);
+    public void OnBoss() => Publish(ShowViewType.BossDialog);
+    public void OnPassCheck() => Publish(ShowViewType.PassCheckWindow);
+
+    void IShowableView.Show(bool show) => Slide(show);
+
+    /// <summary>Slides both panels in (then takes presses and checks the one-time tips) or out.</summary>
+    public void Slide(bool show)
+    {
+        m_bottomSlide?.Kill();
+        m_topSlide?.Kill();
+        if (show)
+        {
+            Show(true);
+            Root.Interactable = false;
+            m_bottomSlide = HomeWidgets.Slide(m_bottom, s_bottomStart, s_bottomEnd, 0.5f, Ease.OutBack, () => Root.Interactable = true);
+            m_topSlide = HomeWidgets.Slide(m_top, s_topStart, s_topEnd, 0.5f, Ease.OutBack);
+            int tip = m_viewModel.TakeTip(HaveLogin());
+            if (tip >= 0)
+            {
+                m_tip?.Kill();
+                m_tip = Tweens.Delay(TipDelay).OnComplete(() => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPTips, tip, this)));
+            }
+        }
+        else
+        {
+            Root.Interactable = false;
+            m_bottomSlide = HomeWidgets.Slide(m_bottom, m_bottom.Position, s_bottomStart, 0.25f, Ease.InBack, () => Hide());
+            m_topSlide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, 0.25f, Ease.InBack);
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        m_bottomSlide?.Kill();
+        m_topSlide?.Kill();
+        m_tip?.Kill();
+        base.OnDispose();
+    }
+
+    private void AddRow((string Name, string Key, ButtonLook Look, UiIcon Icon)[] buttons, float bottom)
+    {
+        float width = 230f, gap = 20f;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = m_bottom.Add(new Button("", buttons[i].Look, buttons[i].Name));
+            b.Label.SetKey(buttons[i].Key);
+            b.Label.FontSize = UiStyle.SmallSize;
+            float x = -total / 2f + width / 2f + i * (width + gap);
+            b.Place(new Vector2(0.5f, 0f), new Vector2(x, bottom), new Vector2(width, 120f));
+            if (buttons[i].Icon != UiIcon.None)
+            {
+                var icon = b.Add(Image.ForIcon(buttons[i].Icon, 1, buttons[i].Name + "Icon"));
+                icon.Place(new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(70f, 70f));
+            }
+        }
+    }
+
+    private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
+
+    /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
+    private sealed class DailyWatch(StartupView view) : Widget("DailyWatch")
+    {
+        protected override void Update(float deltaTime)
+        {
+            var daily = view.Get("DailyButton");
+            bool ready = view.HasRewardedVideo();
+            if (daily.Active != ready)
+                daily.Active = ready;
+        }
+    }
+}

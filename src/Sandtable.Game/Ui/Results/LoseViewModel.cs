@@ -1,0 +1,21 @@
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+
+namespace Sandtable.Game.Ui.Results;
+
+/// <summary>The lose window's model: it pays the consolation and never touches the level.</summary>
+public sealed class LoseViewModel(IUserDataService userDataService, ILevelService levelService, IGameDataService gameDataService)
+    : ResultViewModel(userDataService, levelService, gameDataService)
+{
+    protected override bool IsWin => false;
+
+    protected override ADType AdType => ADType.BattleLose;
+
+    protected override int BaseBonus(LevelProp levelProp) => levelProp.loseCoin;
+
+    protected override int RankChange(LevelProp levelProp) => levelProp.loseRankScore;
+
+    protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? "AD.PVP.ShiBai" : "AD.PVE.ShiBai";
+}

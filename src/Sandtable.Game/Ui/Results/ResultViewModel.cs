@@ -1,0 +1,140 @@
+using System.Numerics;
+using CommunityToolkit.Mvvm.ComponentModel;
+using CommunityToolkit.Mvvm.Input;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+
+namespace Sandtable.Game.Ui.Results;
+
+/// <summary>
+/// What the win and lose windows share: the result shown split into kill coins and the fixed
+/// bonus, the rank change for PVP, and the two ways out. Nothing is credited before a button.
+/// </summary>
+public abstract partial class ResultViewModel : ObservableObject
+{
+    /// <summary>Flying icons of a plain collect.</summary>
+    public const int CollectIcons = 20;
+
+    /// <summary>Flying icons of the VIP triple pay.</summary>
+    public const int VipIcons = 30;
+
+    private readonly IUserDataService m_userDataService;
+    private readonly ILevelService m_levelService;
+    private readonly IGameDataService m_gameDataService;
+    private bool m_done;
+
+    [ObservableProperty]
+    private int m_coin;
+
+    [ObservableProperty]
+    private int m_gem;
+
+    [ObservableProperty]
+    private BattleType m_battleOverType;
+
+    [ObservableProperty]
+    private int m_killCoin;
+
+    [ObservableProperty]
+    private int m_bonusCoin;
+
+    [ObservableProperty]
+    private int m_rankScore;
+
+    [ObservableProperty]
+    private bool m_showRank;
+
+    protected ResultViewModel(IUserDataService userDataService, ILevelService levelService, IGameDataService gameDataService)
+    {
+        m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
+        m_levelService = levelService ?? throw new ArgumentNullException(nameof(levelService));
+        m_gameDataService = gameDataService ?? throw new ArgumentNullException(nameof(gameDataService));
+        userData = userDataService.GetUserData();
+        GuangGaoClick = new RelayCommand<Vector3>(OnGuangGao);
+        NextLevelClick = new RelayCommand<Vector3>(OnNextLevel);
+    }
+
+    public UserData userData { get; }
+
+    public InteractionRequest<ResultViewModel> GuangGaoRequest { get; } = new();
+
+    public InteractionRequest<ResultViewModel> NextLevelRequest { get; } = new();
+
+    public IRelayCommand<Vector3> GuangGaoClick { get; }
+
+    public IRelayCommand<Vector3> NextLevelClick { get; }
+
+    /// <summary>Whether a button has been pressed; the window takes no second press.</summary>
+    public bool Done => m_done;
+
+    protected abstract bool IsWin { get; }
+
+    protected abstract ADType AdType { get; }
+
+    /// <summary>The fixed bonus of this result before the double-coin card.</summary>
+    protected abstract int BaseBonus(LevelProp levelProp);
+
+    /// <summary>The rank change the level service wrote for this result.</summary>
+    protected abstract int RankChange(LevelProp levelProp);
+
+    protected abstract string AdEventKey(BattleType type);
+
+    /// <summary>Takes the battle result; the bonus is doubled while the double-coin card is on.</summary>
+    public void Init(int coin, int gem, BattleType battleOverType)
+    {
+        Coin = coin;
+        Gem = gem;
+        BattleOverType = battleOverType;
+        LevelProp levelProp = m_gameDataService.GetLevelProp();
+        int bonus = BaseBonus(levelProp);
+        if (m_levelService.GetLevelData().doubleCoin)
+            bonus *= 2;
+        BonusCoin = bonus;
+        KillCoin = coin - bonus;
+        ShowRank = battleOverType == BattleType.PVP;
+        RankScore = ShowRank ? RankChange(levelProp) : 0;
+    }
+
+    private void OnNextLevel(Vector3 buttonPosition)
+    {
+        if (!Begin())
+            return;
+        NextLevelRequest.Raise(this);
+        Pay(1, CollectIcons);
+    }
+
+    private void OnGuangGao(Vector3 buttonPosition)
+    {
+        if (!Begin())
+            return;
+        GuangGaoRequest.Raise(this);
+        if (m_userDataService.GetVIP())
+        {
+            Pay(3, VipIcons);
+            return;
+        }
+        Pay(1, CollectIcons);
+        Messenger.Default.Publish(new ShowRewardAD(AdType, 2 * Coin, 2 * Gem, AdEventKey(BattleOverType), this));
+    }
+
+    private bool Begin()
+    {
+        if (m_done)
+            return false;
+        m_done = true;
+        if (IsWin && BattleOverType == BattleType.PVE)
+            m_userDataService.SetLevel(m_userDataService.GetLevel() + 1);
+        return true;
+    }
+
+    private void Pay(int times, int icons)
+    {
+        Messenger.Default.Publish(new ResAddMessage(times * Coin, times * Gem, icons,
+            new Vector3(float.NegativeInfinity), RankScore, false, null, this));
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Home;
+
+namespace Sandtable.Game.Tests.Ui.Home;
+
+public sealed class ResEffectTests
+{
+    private static readonly Vector3 DefaultStart = new(float.NegativeInfinity);
+
+    private static ResAddMessage Reward(int coin = 0, int gem = 0, int icons = 20, int rank = 0, bool hack = false,
+        List<SoldierData>? soldiers = null) => new(coin, gem, icons, DefaultStart, rank, hack, soldiers);
+
+    private static List<int> ShownCoins(ResEffect effect)
+    {
+        var shown = new List<int>();
+        effect.PropertyChanged += (_, e) =>
+        {
+            if (e.PropertyName == nameof(ResEffect.ShownCoin))
+                shown.Add(effect.ShownCoin);
+        };
+        return shown;
+    }
+
+    [Fact]
+    public void CoinsAndGemsArePaidOnlyWhenTheirFlightHasLanded()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1) { MoveTime = 0.6f, VfxLifetime = 0.4f };
+        int coin = scene.Player.coin, gem = scene.Player.gem;
+        var payments = scene.Capture<ModifierUserResMSG>();
+
+        scene.Publish(Reward(coin: 300, gem: 5, icons: 20));
+        // Landing of the first icon (0.9 s), then 19 × 15 ms of spread, then 0.1 s.
+        UiScene.Run(0.9f);
+        Assert.Empty(payments);
+        Assert.Equal(coin, scene.Player.coin);
+        Assert.NotEmpty(effect.Flying);
+
+        UiScene.Run(0.6f);
+        Assert.Equal(2, payments.Count);
+        Assert.Equal(coin + 300, scene.Player.coin);
+        Assert.Equal(gem + 5, scene.Player.gem);
+        Assert.Equal(scene.Player.coin, effect.ShownCoin);
+        Assert.Empty(effect.Flying);
+    }
+
+    [Fact]
+    public void TheHackedBonusCountsTowardsHalfAgainButPaysOnlyTheValue()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        int coin = scene.Player.coin;
+        var shown = ShownCoins(effect);
+        scene.Publish(Reward(coin: 100));
+        UiScene.Run(2f);
+        Assert.Equal("tips.coin + 100", effect.LastCoinTip);
+
+        shown.Clear();
+        scene.Publish(Reward(coin: 2000, hack: true));
+        UiScene.Run(2f);
+
+        Assert.Contains(coin + 100 + 3000, shown);
+        Assert.Equal(coin + 100 + 2000, scene.Player.coin);
+        Assert.Equal("tips.coin + 3000", effect.LastCoinTip);
+    }
+
+    [Fact]
+    public void OneIconMakesTheCounterJumpInOneStep()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        int coin = scene.Player.coin;
+        var shown = ShownCoins(effect);
+        scene.Publish(Reward(coin: 500, icons: 1));
+        UiScene.Run(2f);
+        Assert.Equal(coin + 500, shown[0]);
+    }
+
+    [Fact]
+    public void AnEmptyRewardDoesNothing()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        var payments = scene.Capture<ModifierUserResMSG>();
+        var views = scene.Capture<ShowViewMessage>();
+        int rank = scene.Player.rankScore, groups = scene.UserData.GetMySoldierData().Count;
+
+        scene.Publish(Reward());
+        UiScene.Run(4f);
+
+        Assert.Empty(effect.Flying);
+        Assert.Empty(payments);
+        Assert.Empty(views);
+        Assert.Equal(rank, scene.Player.rankScore);
+        Assert.Equal(groups, scene.UserData.GetMySoldierData().Count);
+    }
+
+    [Theory]
+    [InlineData(3990, 0, 10, 4000, 105)]
+    [InlineData(0, 0, 4200, 4200, 105)]
+    [InlineData(250, 0, 200, 450, 15)]
+    [InlineData(450, 2, 10, 460, 0)]
+    [InlineData(4100, 20, 500, 4600, 0)]
+    [InlineData(300, 1, -500, 0, 0)]
+    [InlineData(3999990, 20, 100, 4000000, 0)]
+    public void TheRankEffectClampsTheScoreAndOpensThePromotionOnANewTierOnly(int start, int topTier, int change, int score, int promotion)
+    {
+        using var scene = new UiScene();
+        scene.Player.rankScore = start;
+        scene.Player.topPVPRankLevel = topTier;
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        var views = scene.Capture<ShowViewMessage>();
+
+        scene.Publish(Reward(rank: change));
+        UiScene.Run(0.4f);
+        Assert.Equal(start, scene.Player.rankScore);
+        UiScene.Run(3f);
+
+        Assert.Equal(score, scene.Player.rankScore);
+        Assert.Equal(score, effect.ShownRankScore);
+        if (promotion == 0)
+        {
+            Assert.Empty(views);
+            Assert.Equal(topTier, scene.Player.topPVPRankLevel);
+        }
+        else
+        {
+            var view = Assert.Single(views);
+            Assert.Equal((ShowViewType.JingJi, promotion), (view.type, view.intValue_1));
+            Assert.Equal((promotion - 5) / 5, scene.Player.topPVPRankLevel);
+        }
+    }
+
+    [Fact]
+    public void ARankChangeIsSavedWithoutAnythingElseChanging()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        scene.Publish(Reward(rank: 30));
+        UiScene.Run(3f);
+        scene.RunService(1.5f);
+
+        using var reloaded = new UserDataService(scene.Folder, () => scene.Now);
+        reloaded.Init(DataVersionType.US);
+        Assert.Equal(30, reloaded.GetUserData().rankScore);
+    }
+
+    [Fact]
+    public void SoldiersJoinAtOnceAndAnyFreeCellAsksTheField()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => 12);
+        var tips = new List<(SoldierType, int, float)>();
+        effect.SoldierTipShown += (t, l, s) => tips.Add((t, l, s));
+        var entry = new SoldierData { type = (SoldierType)3, level = 2, slot = -1 };
+        int before = scene.UserData.GetMySoldierData().Count;
+
+        scene.Publish(Reward(soldiers: [entry]));
+
+        Assert.Equal(12, entry.slot);
+        Assert.Equal(before + 1, scene.UserData.GetMySoldierData().Count);
+        var card = Assert.Single(effect.Flying);
+        Assert.Equal(card.Position, effect.Start);
+        UiScene.Run(2f);
+        Assert.Equal([((SoldierType)3, 2, 1f)], tips);
+    }
+}
