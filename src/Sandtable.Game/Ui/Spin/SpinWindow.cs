@@ -35,6 +35,7 @@ public sealed class SpinWindow : CanvasView
     private readonly Image m_focusLine;
     private readonly Image[] m_items = new Image[SpinInitData.SlotCount];
     private readonly Text[] m_itemTips = new Text[SpinInitData.SlotCount];
+    private readonly SpinTips[] m_itemTouch = new SpinTips[SpinInitData.SlotCount];
     private readonly Text[] m_rewardTips = new Text[SpinInitData.SlotCount];
     private readonly Text m_consume;
     private readonly Text m_adCount;
@@ -69,6 +70,7 @@ public sealed class SpinWindow : CanvasView
             slot.Add(new Image($"SlotBack{d}") { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 4f, LineColor = Palette.GoldDark }).Stretch();
             m_items[i] = slot.Add(Image.ForIcon(UiIcon.Spin, 0, $"SpinItem{d}"));
             m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(100f, 100f));
+            m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
             m_itemTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(180f, 60f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 26f, Color = Palette.White, Outline = true });
@@ -184,6 +186,7 @@ public sealed class SpinWindow : CanvasView
         {
             var item = data.items[i];
             m_items[i].IconVariant = (int)item.type;
+            m_itemTouch[i].type = item.type;
             m_itemTips[i].SetText(item.tips ?? "");
             string key = SpinTexts.DescriptionKey(item.type);
             if (key.Length > 0)
@@ -191,6 +194,8 @@ public sealed class SpinWindow : CanvasView
             else
                 m_rewardTips[i].SetText("");
         }
+        // The reward panel beside the wheel lists the kinds this wheel can give.
+        (Data as SpinRewardView)?.InitSpin(data);
     }
 
     private void OnSpinRequest(SpinItem? item)
