@@ -8,6 +8,7 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Desktop.Render;
+using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
@@ -61,14 +62,27 @@ internal sealed class DesktopHost
         using var effects = new EffectsLayer(zone, m_options.FxDemo);
         using var soldiers = new SoldierView(zone, m_options.WatchLevel);
         var overlay = new FrameOverlay(font, m_stats);
-        var banner = new LevelBanner(font);
-        bool fixedRun = m_options.Frames > 0;
+        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
 
         _ = new BuildVersion();
+        // The canvas exists before boot, so windows opened during boot land on it.
+        using var ui = new UiLayer(() => field.Camera);
         Launcher? launcher = Boot();
         if (launcher == null)
             return 1;
-        using var ui = new UiLayer(() => field.Camera);
+        soldiers.CameraHost.Listen(ui.Router);
+        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
+            ui.Router.AddWorldHandler(level.touchDown);
+        PlayScript? script = null;
+        if (m_options.Script != null)
+        {
+            script = PlayScript.Load(m_options.Script, out string? scriptError);
+            if (script == null)
+            {
+                Log.Error(scriptError ?? "the script could not be read");
+                return 2;
+            }
+        }
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
@@ -110,6 +124,7 @@ internal sealed class DesktopHost
             if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
                 ui.HoldDemoPress();
             ui.Update(width, height, Time.UnscaledDeltaTime);
+            script?.Step(dt, ui.Canvas, ui.Router, launcher.MainWindow);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
@@ -119,18 +134,24 @@ internal sealed class DesktopHost
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
-            banner.Draw(uiScale);
             ui.Draw();
             overlay.Draw(uiScale, BuildVersion.versionString);
 
-            bool last = fixedRun && frame + 1 >= m_options.Frames;
+            if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
+                return 1;
+            if (script?.Failure != null)
+            {
+                Log.Error("Script stopped: " + script.Failure);
+                return 3;
+            }
+            bool last = script != null ? script.Finished : fixedRun && frame + 1 >= m_options.Frames;
             if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
                 return 1;
             Raylib.EndDrawing();
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
-                    m_options.Frames, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
+                    frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
                 return 0;
             }
         }

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -31,6 +31,9 @@ internal sealed record HostOptions
 
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
+
+    /// <summary>A play script to run in the window (taps, drags, waits, pictures); the run ends with it.</summary>
+    public string? Script { get; init; }
 
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
@@ -79,6 +82,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Frames = frames };
+                    break;
+                case "--script":
+                    if (value.Length == 0)
+                    {
+                        error = "--script needs a file";
+                        return null;
+                    }
+                    options = options with { Script = Path.GetFullPath(value) };
                     break;
                 case "--show-view":
                     options = options with { ShowView = value };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Sandtable.Engine.Input;
 using Sandtable.Game.Battle;
 
 namespace Sandtable.Desktop.Render;
@@ -7,11 +8,16 @@ namespace Sandtable.Desktop.Render;
 /// <summary>
 /// The main camera on the desktop: the game's camera system picks and glides between the
 /// viewpoints; the mouse is the finger that pans during a battle. Hands raylib the camera.
+/// Registered with the pointer router it hears only pointers the interface left to the world;
+/// otherwise it reads the mouse itself.
 /// </summary>
-internal sealed class BattleCameraHost
+internal sealed class BattleCameraHost : IPointerHandler
 {
     private readonly CameraSystem m_system;
+    private readonly Dictionary<int, CameraFinger> m_fingers = new();
     private CameraFinger? m_mouse;
+    private bool m_routed;
+    private float m_width = 1f;
 
     public BattleCameraHost(CameraSystem? system = null)
     {
@@ -27,9 +33,51 @@ internal sealed class BattleCameraHost
         if (drag == null)
             return;
         drag.screenSize = new Vector2(width, height);
-        // The game's screen x grows to the camera's +x, raylib's to its −x: mirror it.
-        Vector2 mouse = Raylib.GetMousePosition();
-        var point = new Vector2(width - mouse.X, mouse.Y);
+        m_width = width;
+        if (!m_routed)
+            PollMouse(drag);
+        drag.LateUpdate(deltaTime, unscaledDeltaTime);
+    }
+
+    /// <summary>Follows the pointers the interface leaves to the world instead of reading the mouse.</summary>
+    public void Listen(PointerRouter router)
+    {
+        router.AddWorldObserver(this);
+        m_routed = true;
+    }
+
+    /// <summary>Pointer events from the router: never consumed, only followed.</summary>
+    public bool OnPointer(in PointerEvent e)
+    {
+        WarDragCamera? drag = m_system.warDragCamera;
+        if (drag == null)
+            return false;
+        Vector2 point = Mirror(e.ScreenPosition);
+        switch (e.Phase)
+        {
+            case PointerPhase.Down:
+                var finger = new CameraFinger(e.PointerId, point, startedOverGui: false);
+                m_fingers[e.PointerId] = finger;
+                drag.OnFingerDown(finger);
+                break;
+            case PointerPhase.Up:
+                if (m_fingers.Remove(e.PointerId, out CameraFinger? lifted))
+                    drag.OnFingerUp(lifted);
+                break;
+            default:
+                if (m_fingers.TryGetValue(e.PointerId, out CameraFinger? moved))
+                    moved.MoveTo(point);
+                break;
+        }
+        return false;
+    }
+
+    // The game's screen x grows to the camera's +x, raylib's to its −x: mirror it.
+    private Vector2 Mirror(Vector2 screen) => new(m_width - screen.X, screen.Y);
+
+    private void PollMouse(WarDragCamera drag)
+    {
+        Vector2 point = Mirror(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             m_mouse = new CameraFinger(0, point, startedOverGui: false);
@@ -44,7 +92,6 @@ internal sealed class BattleCameraHost
                 m_mouse = null;
             }
         }
-        drag.LateUpdate(deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>The camera for raylib, its view widened for windows squatter than portrait.</summary>

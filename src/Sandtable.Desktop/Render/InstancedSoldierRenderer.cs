@@ -10,7 +10,8 @@ namespace Sandtable.Desktop.Render;
 /// <summary>
 /// Draws soldier batches with raylib's instanced mesh drawing. Builds every type's model in two
 /// levels of detail and three skins at start-up; a material is a side (player, enemy, ghost).
-/// The animation position rides in the spare fourth row of each instance matrix.
+/// The animation position rides in the spare fourth row of each instance matrix. The game renders
+/// during its update, outside the 3D pass, so calls are recorded and replayed by <see cref="Flush"/>.
 /// </summary>
 internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLooks, IDisposable
 {
@@ -25,7 +26,9 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
 
     private readonly List<SoldierMesh> m_meshes = new();
     private readonly Dictionary<SoldierType, SoldierLook> m_looks = new();
-    private readonly Matrix4x4[] m_scratch = new Matrix4x4[InstanceBound];
+    private readonly List<PendingCall> m_pending = new();
+    private Matrix4x4[] m_instances = new Matrix4x4[InstanceBound];
+    private int m_instanceCount;
     private readonly Shader m_soldierShader;
     private readonly Shader m_shadowShader;
     private readonly Material m_soldierMaterial;
@@ -74,11 +77,14 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     /// <summary>Draw with the cheap models (set by the host when the field is crowded).</summary>
     public bool LowDetail { get; set; }
 
-    /// <summary>Calls issued since <see cref="BeginFrame"/>.</summary>
+    /// <summary>Draw calls issued by the last <see cref="Flush"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Triangles submitted since <see cref="BeginFrame"/>.</summary>
+    /// <summary>Triangles submitted by the last <see cref="Flush"/>.</summary>
     public long Triangles { get; private set; }
+
+    /// <summary>Calls recorded and not yet drawn.</summary>
+    public int PendingCalls => m_pending.Count;
 
     public int blobShadowMesh => m_shadowMeshId;
 
@@ -89,40 +95,65 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     public SoldierLook GetLook(SoldierType type) =>
         m_looks.TryGetValue(type, out SoldierLook? look) ? look : m_looks[SoldierType.JianShi];
 
-    public void BeginFrame()
+    /// <summary>Forgets what was recorded but not drawn (a frame the game rendered twice keeps only the last).</summary>
+    public void Discard()
     {
-        DrawCalls = 0;
-        Triangles = 0;
+        m_pending.Clear();
+        m_instanceCount = 0;
     }
 
-    public unsafe void DrawInstanced(int meshId, int materialId, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<float> animFrames)
+    public void DrawInstanced(int meshId, int materialId, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<float> animFrames)
     {
         int n = Math.Min(transforms.Length, InstanceBound);
         if (n == 0 || meshId < 0 || meshId > m_shadowMeshId)
             return;
-        // raylib keeps translation in the fourth column: hand over the transpose, with the
-        // animation position in the spare row the shader reads and clears.
+        if (m_instanceCount + n > m_instances.Length)
+            Array.Resize(ref m_instances, Math.Max(m_instances.Length * 2, m_instanceCount + n));
+        // raylib keeps translation in the fourth column: store the transpose, with the animation
+        // position in the spare row the shader reads and clears.
         for (int i = 0; i < n; i++)
         {
             Matrix4x4 m = Matrix4x4.Transpose(transforms[i]);
             m.M41 = i < animFrames.Length ? animFrames[i] : 0f;
-            m_scratch[i] = m;
+            m_instances[m_instanceCount + i] = m;
         }
+        m_pending.Add(new PendingCall(meshId, materialId, m_instanceCount, n));
+        m_instanceCount += n;
+    }
 
-        if (meshId == m_shadowMeshId)
+    /// <summary>Draws what was recorded since the last flush, in order; call inside the 3D pass.</summary>
+    public unsafe void Flush()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        fixed (Matrix4x4* all = m_instances)
         {
-            // Shadows blend over each other and the ground without hiding one another.
-            Rlgl.DisableDepthMask();
-            fixed (Matrix4x4* p = m_scratch)
-                Raylib.DrawMeshInstanced(m_shadowMesh, m_shadowMaterial, p, n);
-            Rlgl.EnableDepthMask();
-            DrawCalls++;
-            Triangles += (long)m_shadowMesh.TriangleCount * n;
-            return;
+            foreach (PendingCall call in m_pending)
+            {
+                Matrix4x4* first = all + call.Start;
+                if (call.Mesh == m_shadowMeshId)
+                {
+                    // Shadows blend over each other and the ground without hiding one another.
+                    Rlgl.DisableDepthMask();
+                    Raylib.DrawMeshInstanced(m_shadowMesh, m_shadowMaterial, first, call.Count);
+                    Rlgl.EnableDepthMask();
+                    DrawCalls++;
+                    Triangles += (long)m_shadowMesh.TriangleCount * call.Count;
+                    continue;
+                }
+                SoldierMesh mesh = m_meshes[call.Mesh];
+                Mesh drawn = LowDetail ? mesh.Low : mesh.Full;
+                SetUniforms(mesh, call.Material);
+                Raylib.DrawMeshInstanced(drawn, m_soldierMaterial, first, call.Count);
+                DrawCalls++;
+                Triangles += (long)drawn.TriangleCount * call.Count;
+            }
         }
+        Discard();
+    }
 
-        SoldierMesh mesh = m_meshes[meshId];
-        Mesh drawn = LowDetail ? mesh.Low : mesh.Full;
+    private void SetUniforms(SoldierMesh mesh, int materialId)
+    {
         GPUAnimationAsset a = mesh.Asset;
         float sum = Math.Max(1, a.animFrameSum);
         var start = new Vector4(a.idleFrameStart, a.runFrameStart, a.attackFrameStart, a.winFrameStart) / sum;
@@ -130,13 +161,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         Raylib.SetShaderValue(m_soldierShader, m_clipStartLoc, start, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(m_soldierShader, m_clipLengthLoc, length, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(m_soldierShader, m_styleLoc, (int)mesh.Style, ShaderUniformDataType.Int);
-        Vector3 team = TeamColour(materialId);
-        Raylib.SetShaderValue(m_soldierShader, m_teamLoc, team, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_soldierShader, m_teamLoc, TeamColour(materialId), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_soldierShader, m_alphaLoc, materialId == GhostMaterial ? GhostAlpha : 1f, ShaderUniformDataType.Float);
-        fixed (Matrix4x4* p = m_scratch)
-            Raylib.DrawMeshInstanced(drawn, m_soldierMaterial, p, n);
-        DrawCalls++;
-        Triangles += (long)drawn.TriangleCount * n;
     }
 
     /// <summary>Player blue, enemy red; ghosts are the player's pale blue.</summary>
@@ -209,4 +235,6 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         Raylib.UnloadShader(m_soldierShader);
         Raylib.UnloadShader(m_shadowShader);
     }
+
+    private readonly record struct PendingCall(int Mesh, int Material, int Start, int Count);
 }

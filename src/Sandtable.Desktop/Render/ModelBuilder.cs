@@ -28,6 +28,12 @@ internal sealed class ModelBuilder
 
     public bool Glow { get; set; }
 
+    /// <summary>
+    /// Boxes share their eight corners (normals pointing out of the corners) instead of four
+    /// vertices per face: softer shading, less than half the vertices. For the cheap models.
+    /// </summary>
+    public bool SharedCorners { get; set; }
+
     /// <summary>Uniform scale applied to every point and pivot as it is added (heroes are built larger).</summary>
     public float Scale { get; set; } = 1f;
 
@@ -36,6 +42,11 @@ internal sealed class ModelBuilder
     {
         Quaternion r = rotation ?? Quaternion.Identity;
         Vector3 h = size * 0.5f;
+        if (SharedCorners)
+        {
+            SharedBox(centre, h, r, colour);
+            return;
+        }
         // Each face's u × v is its normal, which makes its winding counter-clockwise from outside.
         Face(centre, r, colour, h, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
         Face(centre, r, colour, h, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
@@ -111,6 +122,29 @@ internal sealed class ModelBuilder
         m_indices.Add((ushort)start);
         m_indices.Add((ushort)(start + 2));
         m_indices.Add((ushort)(start + 1));
+    }
+
+    private void SharedBox(Vector3 centre, Vector3 h, Quaternion r, Color colour)
+    {
+        int start = m_positions.Count;
+        // Corner bits: x = 1, y = 2, z = 4.
+        for (int i = 0; i < 8; i++)
+        {
+            var sign = new Vector3((i & 1) != 0 ? 1f : -1f, (i & 2) != 0 ? 1f : -1f, (i & 4) != 0 ? 1f : -1f);
+            // Lean the normals towards the top and the sides so the lighting still reads as a box.
+            Vector3 n = Vector3.Normalize(new Vector3(sign.X, sign.Y * 1.6f, sign.Z));
+            Add(centre + Vector3.Transform(sign * h, r), Vector3.Transform(n, r), colour);
+        }
+        ReadOnlySpan<int> quads = [2, 6, 7, 3, /* top */ 4, 5, 7, 6, /* +z */ 0, 2, 3, 1, /* -z */ 1, 3, 7, 5, /* +x */ 0, 4, 6, 2 /* -x */];
+        for (int q = 0; q < quads.Length; q += 4)
+        {
+            m_indices.Add((ushort)(start + quads[q]));
+            m_indices.Add((ushort)(start + quads[q + 1]));
+            m_indices.Add((ushort)(start + quads[q + 2]));
+            m_indices.Add((ushort)(start + quads[q]));
+            m_indices.Add((ushort)(start + quads[q + 2]));
+            m_indices.Add((ushort)(start + quads[q + 3]));
+        }
     }
 
     private void Face(Vector3 centre, Quaternion r, Color colour, Vector3 h, Vector3 normal, Vector3 u, Vector3 v)

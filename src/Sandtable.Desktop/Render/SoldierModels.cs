@@ -34,7 +34,7 @@ internal static class SoldierModels
     /// <summary>Builds one model; <paramref name="low"/> gives the cheap level of detail.</summary>
     public static ModelBuilder Build(SoldierType type, int skin, bool low, out AttackStyle style)
     {
-        var b = new ModelBuilder();
+        var b = new ModelBuilder { SharedCorners = low };
         Color trim = s_trim[Math.Clamp(skin, 0, SkinCount - 1)];
         bool plume = skin >= 2 && !low;
         style = AttackStyle.Swing;
@@ -75,7 +75,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingHuoFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(150, 40, 30, 255), new Color(255, 150, 40, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(58, 44, 40, 255), new Color(255, 140, 30, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.JingYingSheShou:
@@ -85,7 +85,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingDianFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(40, 60, 140, 255), new Color(140, 230, 255, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(226, 226, 220, 255), new Color(140, 235, 255, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.AiRenZhanShi:
@@ -140,6 +140,12 @@ internal static class SoldierModels
 
     private static void Helmet(ModelBuilder b, Color metal, bool low, bool plume, float y = 1.26f)
     {
+        // Far away the helmet's colour on the head is enough.
+        if (low)
+        {
+            b.Current = new Part(SoldierPart.Head, new Vector3(0f, y - 0.14f, 0f));
+            return;
+        }
         b.Current = new Part(SoldierPart.Head, new Vector3(0f, y - 0.14f, 0f));
         b.Box(new Vector3(0f, y + 0.12f, -0.01f), new Vector3(0.31f, 0.1f, 0.31f), metal);
         if (plume)
@@ -198,8 +204,11 @@ internal static class SoldierModels
         Vector3 hand = Hand(false);
         float size = hero ? 1.25f : 1f;
         b.Box(hand + new Vector3(-0.02f, -0.02f, 0.1f), new Vector3(0.06f, 0.06f, 0.95f * size), hero ? trim : s_wood, Tilt(0.12f));
-        b.Box(hand + new Vector3(-0.02f, -0.1f, 0.46f * size), new Vector3(0.05f, 0.14f, 0.05f), s_darkWood);
-        b.Box(hand + new Vector3(-0.02f, -0.1f, -0.26f * size), new Vector3(0.05f, 0.14f, 0.05f), s_darkWood);
+        if (!low)
+        {
+            b.Box(hand + new Vector3(-0.02f, -0.1f, 0.46f * size), new Vector3(0.05f, 0.14f, 0.05f), s_darkWood);
+            b.Box(hand + new Vector3(-0.02f, -0.1f, -0.26f * size), new Vector3(0.05f, 0.14f, 0.05f), s_darkWood);
+        }
     }
 
     private static void Spearman(ModelBuilder b, Color trim, bool low, bool plume)
@@ -308,8 +317,8 @@ internal static class SoldierModels
         b.Current = new Part(SoldierPart.Head, new Vector3(0f, 0.86f, 0f));
         b.Box(new Vector3(0f, 0.88f, 0.16f), new Vector3(0.3f, 0.34f, 0.12f), beard);
         b.Box(new Vector3(0f, 1.14f, -0.01f), new Vector3(0.33f, 0.12f, 0.33f), s_steel);
-        b.Cone(new Vector3(0.17f, 1.16f, 0f), 0.05f, 0.26f, 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.0f));
-        b.Cone(new Vector3(-0.17f, 1.16f, 0f), 0.05f, 0.26f, 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.0f));
+        b.Cone(new Vector3(0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.0f));
+        b.Cone(new Vector3(-0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.0f));
         Cape(b, low, 0.86f);
         b.Current = new Part(SoldierPart.LeftArm, new Vector3(-0.38f, 0.82f, 0f));
         b.Box(new Vector3(-0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
@@ -338,16 +347,27 @@ internal static class SoldierModels
         b.Box(new Vector3(0f, 0.86f, 0f), new Vector3(0.42f, 0.42f, 1.12f), hero ? s_white : s_horse);
         b.Box(new Vector3(0f, 1.16f, 0.56f), new Vector3(0.22f, 0.5f, 0.26f), hero ? s_white : s_horse, Tilt(-0.5f));
         b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
-        b.Box(new Vector3(0f, 0.92f, 0f), new Vector3(0.46f, 0.3f, 0.5f), ModelBuilder.Team);
         if (!low)
         {
+            b.Box(new Vector3(0f, 0.92f, 0f), new Vector3(0.46f, 0.3f, 0.5f), ModelBuilder.Team);
             b.Box(new Vector3(0f, 0.86f, -0.62f), new Vector3(0.1f, 0.42f, 0.1f), s_horseDark, Tilt(-0.4f));
             b.Box(new Vector3(0f, 1.3f, 0.6f), new Vector3(0.06f, 0.3f, 0.2f), s_horseDark, Tilt(-0.5f));
         }
-        HorseLeg(b, SoldierPart.HorseLegsA, -0.14f, 0.42f);
-        HorseLeg(b, SoldierPart.HorseLegsA, 0.14f, -0.42f);
-        HorseLeg(b, SoldierPart.HorseLegsB, 0.14f, 0.42f);
-        HorseLeg(b, SoldierPart.HorseLegsB, -0.14f, -0.42f);
+        if (low)
+        {
+            // Far away a pair of legs moving together is enough: front and back swing in turn.
+            b.Current = new Part(SoldierPart.HorseLegsA, new Vector3(0f, 0.7f, 0.42f));
+            b.Box(new Vector3(0f, 0.34f, 0.42f), new Vector3(0.38f, 0.68f, 0.13f), s_horseDark);
+            b.Current = new Part(SoldierPart.HorseLegsB, new Vector3(0f, 0.7f, -0.42f));
+            b.Box(new Vector3(0f, 0.34f, -0.42f), new Vector3(0.38f, 0.68f, 0.13f), s_horseDark);
+        }
+        else
+        {
+            HorseLeg(b, SoldierPart.HorseLegsA, -0.14f, 0.42f);
+            HorseLeg(b, SoldierPart.HorseLegsA, 0.14f, -0.42f);
+            HorseLeg(b, SoldierPart.HorseLegsB, 0.14f, 0.42f);
+            HorseLeg(b, SoldierPart.HorseLegsB, -0.14f, -0.42f);
+        }
 
         // The rider sits 0.55 higher than a foot soldier would stand.
         const float lift = 0.52f;
@@ -360,7 +380,8 @@ internal static class SoldierModels
         }
         b.Current = new Part(SoldierPart.Head, new Vector3(0f, 1.12f + lift, -0.05f));
         b.Box(new Vector3(0f, 1.24f + lift, -0.05f), new Vector3(0.25f, 0.25f, 0.25f), s_skinTone);
-        b.Box(new Vector3(0f, 1.36f + lift, -0.06f), new Vector3(0.29f, 0.1f, 0.29f), hero ? trim : s_steel);
+        if (!low || hero)
+            b.Box(new Vector3(0f, 1.36f + lift, -0.06f), new Vector3(0.29f, 0.1f, 0.29f), hero ? trim : s_steel);
         if (plume)
             b.Box(new Vector3(0f, 1.48f + lift, -0.1f), new Vector3(0.06f, 0.16f, 0.28f), ModelBuilder.Team);
         if (hero)
@@ -401,13 +422,19 @@ internal static class SoldierModels
         b.Box(new Vector3(0f, 0.42f, 0f), new Vector3(0.86f, 0.22f, length), s_wood);
         b.Box(new Vector3(0f, 0.42f, 0f), new Vector3(0.9f, 0.12f, length * 0.7f), ModelBuilder.Team);
         float wz = length * 0.36f;
+        if (low)
+        {
+            // Each pair of wheels as one block across the wagon.
+            b.Box(new Vector3(0f, 0.24f, -wz), new Vector3(1.1f, 0.46f, 0.46f), s_darkWood);
+            b.Box(new Vector3(0f, 0.24f, wz), new Vector3(1.1f, 0.46f, 0.46f), s_darkWood);
+            return;
+        }
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.5f : 0.5f;
             float z = (i & 2) == 0 ? -wz : wz;
             b.Box(new Vector3(x, 0.24f, z), new Vector3(0.1f, 0.46f, 0.46f), s_darkWood);
-            if (!low)
-                b.Box(new Vector3(x * 1.12f, 0.24f, z), new Vector3(0.03f, 0.14f, 0.14f), trim);
+            b.Box(new Vector3(x * 1.12f, 0.24f, z), new Vector3(0.03f, 0.14f, 0.14f), trim);
         }
     }
 
@@ -446,7 +473,7 @@ internal static class SoldierModels
             b.Box(new Vector3(0f, 0.9f, 0.33f), new Vector3(1.2f, 0.02f, 0.02f), s_white);
     }
 
-    /// <summary>A turn about x: positive tips +z down... negative tips it up.</summary>
+    /// <summary>A turn about x: a positive angle tips the +z end down, a negative one up.</summary>
     private static Quaternion Tilt(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
 
     private static Quaternion Roll(float angle) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);

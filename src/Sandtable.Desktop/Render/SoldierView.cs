@@ -25,6 +25,7 @@ internal sealed class SoldierView : IDisposable
     private readonly int m_watchLevel;
     private ILevelService? m_service;
     private bool m_staged;
+    private int m_drawnRender = -1;
 
     /// <summary>A view that, once boot has made the services, stages level <paramref name="watchLevel"/> (0: the show fight).</summary>
     public SoldierView(BattleZoneProp zone, int watchLevel = 0)
@@ -52,8 +53,16 @@ internal sealed class SoldierView : IDisposable
     public void Init(ILevelService service)
     {
         m_staged = true;
+        Attach(service, null, null);
+    }
+
+    /// <summary>The level service renders through this view's manager right after each simulation step.</summary>
+    private void Attach(ILevelService service, IUserDataService? user, IGameDataService? data)
+    {
         m_service = service;
-        m_manager.Init(service);
+        m_manager.Init(service, user, data);
+        if (service is LevelService level)
+            level.soldierRenderManager = m_manager;
     }
 
     /// <summary>Draws every soldier and shadow of this frame with <paramref name="camera"/>.</summary>
@@ -62,12 +71,18 @@ internal sealed class SoldierView : IDisposable
         if (!m_staged)
             Stage();
         int unitCount = m_service?.GetSoldierUnits().Count ?? 0;
+        // A level service that was not stepped this frame (paused, not yet up) did not render: do it here.
+        if (m_manager.renderCount == m_drawnRender)
+        {
+            m_backend.Discard();
+            m_manager.Render();
+        }
+        m_drawnRender = m_manager.renderCount;
         // Whatever the field queued must reach the screen first, or the shadows would sink under it.
         Rlgl.DrawRenderBatchActive();
-        m_backend.BeginFrame();
         m_backend.LowDetail = unitCount > LowDetailAbove;
         Raylib.BeginMode3D(camera);
-        m_manager.Render();
+        m_backend.Flush();
         Raylib.EndMode3D();
     }
 
@@ -83,8 +98,7 @@ internal sealed class SoldierView : IDisposable
         if (service == null || data == null || data.GetSoldierProp(SoldierType.JianShi, 1) == null)
             return;
         m_staged = true;
-        m_service = service;
-        m_manager.Init(service, player?.GetService<IUserDataService>(), data);
+        Attach(service, player?.GetService<IUserDataService>(), data);
         if (m_watchLevel > 0)
         {
             BattleStage.StartWatch(service, data, player?.GetService<IUserDataService>(), m_zone, m_watchLevel);
@@ -93,10 +107,9 @@ internal sealed class SoldierView : IDisposable
         }
         else if (service.GetSoldierUnits().Count == 0)
         {
-            BattleStage.StartShow(service, data, m_zone, Rng.Shared);
+            service.StartShowLevel();
             m_camera.System.TranslateTo(CameraType.Startup);
         }
-        m_manager.DoSoldierPop();
     }
 
     public void Dispose() => m_backend.Dispose();

@@ -14,7 +14,7 @@ namespace Sandtable.Game.Render;
 /// side and ghost flag form one batch drawn with one call, and all blob shadows go in one more.
 /// The CPU only works out each instance's matrix and animation position.
 /// </summary>
-public sealed class SoldierRenderManager
+public sealed class SoldierRenderManager : ISoldierRenderManager
 {
     public const float PopDuration = 0.3f;
     private const float ShadowHeight = 0.01f;
@@ -46,6 +46,9 @@ public sealed class SoldierRenderManager
 
     /// <summary>Soldiers drawn in the last frame.</summary>
     public int lastInstanceCount { get; private set; }
+
+    /// <summary>How many frames have been rendered; lets a host see whether this frame was drawn yet.</summary>
+    public int renderCount { get; private set; }
 
     public IReadOnlyDictionary<string, DrawUnit> drawUnits => m_drawUnit;
 
@@ -87,6 +90,7 @@ public sealed class SoldierRenderManager
     /// <summary>Builds this frame's batches from the unit list and draws them.</summary>
     public void Render()
     {
+        renderCount++;
         foreach (var batch in m_drawUnit.Values)
             batch.Clear();
         m_drawBlobShadow.Clear();

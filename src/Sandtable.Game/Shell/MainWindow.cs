@@ -113,8 +113,6 @@ public class MainWindow : Window
         m_spinView = LoadChild(UiPaths.Spin);
         m_battleHPView = LoadChild(UiPaths.BattleHP);
         m_spinRewardView = LoadChild(UiPaths.SpinReward);
-        if (m_spinView != null)
-            m_spinView.Data ??= m_spinRewardView;
         m_levelBoxOpenView = LoadChild(UiPaths.LevelBoxOpenView);
         m_dailyShopView = LoadChild(UiPaths.DailyShop, create: false);
 
@@ -367,7 +365,7 @@ public class MainWindow : Window
     private IEnumerator StartSequence(BattleType type)
     {
         bool ghost = m_userDataService?.GetGhostHelp() == true;
-        if (type != BattleType.PVP && ghost && GhostHelp())
+        if (ghost && GhostHelp())
             yield return new WaitForSeconds(0.5f);
         if (type == BattleType.PVE && m_userDataService != null)
             LevelEvent?.Invoke(string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService.GetLevel()), null);
@@ -446,10 +444,13 @@ public class MainWindow : Window
         }
     }
 
-    private static IEnumerator Later(float seconds, Action action)
+    /// <summary>Runs the action after a while, unless the game has left the state it was asked in.</summary>
+    private IEnumerator Later(float seconds, Action action)
     {
+        GameState state = m_gameState;
         yield return new WaitForSeconds(seconds);
-        action();
+        if (m_gameState == state)
+            action();
     }
 
     private void ShowSpinRewardLater(float seconds, bool top) =>

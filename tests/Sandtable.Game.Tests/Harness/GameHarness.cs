@@ -13,6 +13,7 @@ using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Testing;
 
 namespace Sandtable.Game.Tests.Harness;
 
@@ -123,7 +124,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>The active widget of that name on the canvas, or null.</summary>
-    public Widget? Find(string name) => FindActive(Canvas.Root, name);
+    public Widget? Find(string name) => UiQuery.FindActive(Canvas.Root, name);
 
     /// <summary>Taps the centre of the named button with a pointer; fails when it is not on screen.</summary>
     public void Tap(string name)
@@ -173,21 +174,4 @@ public sealed class GameHarness : IDisposable
     }
 
     private static WorldRay Downward(Vector3 at) => new(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY);
-
-    private static Widget? FindActive(Widget root, string name)
-    {
-        var children = root.Children;
-        for (int i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i];
-            if (!child.Active)
-                continue;
-            if (child.Name == name)
-                return child;
-            var found = FindActive(child, name);
-            if (found != null)
-                return found;
-        }
-        return null;
-    }
 }

@@ -37,3 +37,19 @@ internal sealed class NumberedLooks : ISoldierLooks
         return new SoldierLook([t], [1000 + t], [2000 + t], []);
     }
 }
+
+/// <summary>An instanced renderer that only counts, so it adds no allocations of its own.</summary>
+internal sealed class CountingRenderer : IInstancedRenderer
+{
+    public int MaxInstancesPerCall => 1000;
+
+    public int Calls { get; private set; }
+
+    public int Instances { get; private set; }
+
+    public void DrawInstanced(int meshId, int materialId, ReadOnlySpan<Matrix4x4> transforms, ReadOnlySpan<float> animFrames)
+    {
+        Calls++;
+        Instances += transforms.Length;
+    }
+}

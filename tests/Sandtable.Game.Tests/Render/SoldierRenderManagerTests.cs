@@ -262,4 +262,25 @@ public sealed class SoldierRenderManagerTests : IDisposable
         Assert.Equal(1, batch.lastLength);
         Assert.Equal(new[] { 0.75f }, batch.materialBlock.ToArray());
     }
+
+    [Fact]
+    public void A_steady_frame_allocates_nothing()
+    {
+        var renderer = new CountingRenderer();
+        var manager = new SoldierRenderManager(renderer, m_looks);
+        manager.Init(m_kit.Service);
+        for (int i = 0; i < 40; i++)
+            Add((SoldierType)(1 + i % 15), local: i % 2 == 0, i).animV = i / 40f;
+        manager.Render();
+        manager.Render();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 20; frame++)
+            manager.Render();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(22 * 31, renderer.Calls);
+        Assert.Equal(22 * 80, renderer.Instances); // every soldier and its shadow, every frame
+    }
 }

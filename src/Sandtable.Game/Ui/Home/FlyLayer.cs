@@ -13,6 +13,7 @@ internal sealed class FlyLayer : Widget
 
     private readonly ResEffect m_effect;
     private readonly List<Image> m_images = new();
+    private readonly List<CoinResEffect> m_flips = new();
     private readonly Image m_rank;
 
     public FlyLayer(ResEffect effect) : base("FlyLayer")
@@ -42,7 +43,14 @@ internal sealed class FlyLayer : Widget
 
         var flying = m_effect.Flying;
         while (m_images.Count < flying.Count)
+        {
             m_images.Add(Add(new Image("Flying") { Shape = ImageShape.Icon }));
+            // Each coin starts its turn at its own frame, so a cloud of them does not flip in step.
+            var flip = new CoinResEffect();
+            for (int k = m_flips.Count % flip.FrameCount; k > 0; k--)
+                flip.Update(0.11f);
+            m_flips.Add(flip);
+        }
         for (int i = 0; i < m_images.Count; i++)
         {
             Image image = m_images[i];
@@ -61,10 +69,17 @@ internal sealed class FlyLayer : Widget
             };
             image.IconVariant = icon.Kind == ResKind.Soldier ? icon.CardType : 1;
             float size = IconSize * (icon.Kind == ResKind.Soldier ? 1.4f : 1f) * icon.Scale;
+            float width = 1f;
+            if (icon.Kind == ResKind.Coin)
+            {
+                m_flips[i].Update(deltaTime);
+                width = m_flips[i].Face;
+            }
             image.AnchorMin = image.AnchorMax = Vector2.Zero;
             image.Pivot = new Vector2(0.5f, 0.5f);
             image.Position = icon.Position;
             image.Size = new Vector2(size, size);
+            image.Scale = new Vector2(width);
         }
 
         m_rank.Active = m_effect.RankFlying;

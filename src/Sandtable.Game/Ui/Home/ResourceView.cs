@@ -126,6 +126,8 @@ public sealed class ResourceView : UiWindow, IShowableView
 
     void IShowableView.Show(bool show) => Slide(show);
 
+    public void OnMatch() => Sandtable.Engine.Messaging.Messenger.Default.Publish(new Shell.Messages.ShowViewMessage(ShowViewType.MatchView, 0, this));
+
     /// <summary>Slides the bar in or out; asking for what it already does changes nothing.</summary>
     public void Slide(bool show)
     {

@@ -36,6 +36,7 @@ public sealed class StartupView : UiWindow, IShowableView
     private Tween? m_bottomSlide;
     private Tween? m_topSlide;
     private Tween? m_tip;
+    private Button[] m_row2 = [];
 
     public StartupView(UiCanvas? canvas = null) : base(canvas)
     {
@@ -88,6 +89,9 @@ public sealed class StartupView : UiWindow, IShowableView
         };
         AddRow(row, 200f);
         AddRow(row2, 0f);
+        m_row2 = new Button[row2.Length];
+        for (int i = 0; i < row2.Length; i++)
+            m_row2[i] = Get(row2[i].Name);
 
         var bindings = new BindingSet<StartupView, StartupViewModel>(this, m_viewModel);
         start.Clicked += bindings.BindCommand(m_viewModel.OnStartBattle);
@@ -155,22 +159,45 @@ public sealed class StartupView : UiWindow, IShowableView
         base.OnDispose();
     }
 
-    private void AddRow((string Name, string Key, ButtonLook Look, UiIcon Icon)[] buttons, float bottom)
+    private const float RowButtonWidth = 230f;
+    private const float RowGap = 20f;
+
+    private void AddRow((string Name, string Key, ButtonLook Look, UiIcon Icon)[] buttons, float top)
     {
-        float width = 230f, gap = 20f;
-        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        var row = new Button[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = m_bottom.Add(new Button("", buttons[i].Look, buttons[i].Name));
             b.Label.SetKey(buttons[i].Key);
             b.Label.FontSize = UiStyle.SmallSize;
-            float x = -total / 2f + width / 2f + i * (width + gap);
-            b.Place(new Vector2(0.5f, 0f), new Vector2(x, bottom), new Vector2(width, 120f));
+            b.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(RowButtonWidth, 120f));
             if (buttons[i].Icon != UiIcon.None)
             {
                 var icon = b.Add(Image.ForIcon(buttons[i].Icon, 1, buttons[i].Name + "Icon"));
                 icon.Place(new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(70f, 70f));
             }
+            row[i] = b;
+        }
+        Arrange(row);
+    }
+
+    /// <summary>Centres the shown buttons of a row, so a hidden one leaves no hole.</summary>
+    private static void Arrange(Button[] row)
+    {
+        int shown = 0;
+        foreach (var b in row)
+        {
+            if (b.Active)
+                shown++;
+        }
+        float total = shown * RowButtonWidth + Math.Max(0, shown - 1) * RowGap;
+        int k = 0;
+        foreach (var b in row)
+        {
+            if (!b.Active)
+                continue;
+            b.Position = new Vector2(-total / 2f + RowButtonWidth / 2f + k * (RowButtonWidth + RowGap), b.Position.Y);
+            k++;
         }
     }
 
@@ -183,8 +210,10 @@ public sealed class StartupView : UiWindow, IShowableView
         {
             var daily = view.Get("DailyButton");
             bool ready = view.HasRewardedVideo();
-            if (daily.Active != ready)
-                daily.Active = ready;
+            if (daily.Active == ready)
+                return;
+            daily.Active = ready;
+            Arrange(view.m_row2);
         }
     }
 }

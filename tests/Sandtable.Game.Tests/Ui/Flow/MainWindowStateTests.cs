@@ -152,7 +152,7 @@ public sealed class MainWindowStateTests
     }
 
     [Fact]
-    public void LeavingWhileTheStartSequenceRunsStartsNoBattle()
+    public void LeavingWhileTheStartSequenceRunsStartsNoBattleAndShowsNoHud()
     {
         using var game = AtHome();
         game.Tap("StartButton");
@@ -162,13 +162,14 @@ public sealed class MainWindowStateTests
         game.Run(2f);
 
         Assert.Equal(BattleType.Show, game.Level.GetBattleType());
+        Assert.False(game.Main.BattleHPView!.Visible);
     }
 
     [Theory]
     [InlineData(GameState.PVEBattle, false, true)]
     [InlineData(GameState.BossBattle, false, true)]
     [InlineData(GameState.PVEBattle, true, false)]
-    [InlineData(GameState.PVPBattle, false, false)]
+    [InlineData(GameState.PVPBattle, false, true)]
     public void GhostHelpSummonsATemporaryHeroIntoAFreeCell(GameState battle, bool fullGrid, bool summoned)
     {
         using var game = AtHome();
