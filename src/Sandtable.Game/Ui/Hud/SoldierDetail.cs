@@ -85,7 +85,7 @@ public sealed class SoldierDetail : UiWindow
     {
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1180f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1300f));
 
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.HeadingSize, Color = Palette.InkSoft });
         title.SetKey("detail.title");

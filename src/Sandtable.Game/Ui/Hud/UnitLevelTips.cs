@@ -17,7 +17,7 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
     public const float ButtonSeconds = 0.1f;
     public const int StarCount = 4;
 
-    private readonly Image[] m_stars = new Image[StarCount];
+    private readonly Text[] m_stars = new Text[StarCount];
     private Node? m_target;
     private Vector3 m_offset;
     private bool m_showHuiShou;
@@ -46,11 +46,9 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
         stars.Pivot = new Vector2(0.5f, 1f);
         for (int i = 0; i < StarCount; i++)
         {
-            var star = stars.Add(new Image("star" + (i + 1))
-            {
-                Shape = ImageShape.Circle, Color = Palette.Gold, LineWidth = 4f, LineColor = Palette.GoldDark,
-            });
-            star.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 52f, 0f), new Vector2(42f, 42f));
+            var star = stars.Add(new Text("", "star" + (i + 1)) { FontSize = 60f, Color = Palette.Gold, Outline = true });
+            star.SetKey("ui.star");
+            star.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 52f, 0f), new Vector2(56f, 60f));
             m_stars[i] = star;
         }
         starLevel = root.Add(new Image("starLevel")
@@ -83,7 +81,7 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
 
     public Button shuXing { get; }
 
-    public IReadOnlyList<Image> stars => m_stars;
+    public IReadOnlyList<Text> stars => m_stars;
 
     public bool huiShouShown => m_showHuiShou;
 
@@ -96,7 +94,11 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
         soliderName.Color = color;
         bool stars = level is >= 1 and <= StarCount;
         for (int i = 0; i < StarCount; i++)
+        {
             m_stars[i].Active = stars && i < level;
+            // The stars shown stand centred over the name.
+            m_stars[i].Position = new Vector2((i - (level - 1) * 0.5f) * 52f, 0f);
+        }
         m_stars[0].Parent!.Active = stars;
         starLevel.Active = !stars;
         if (!stars)
@@ -151,7 +153,13 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
     {
         if (m_target != null && ScreenPoint.TryProject(m_target.WorldPosition + m_offset, out Vector2 canvas)
             && root.Parent is { } parent)
-            root.Position = parent.CanvasToLocal(canvas) - parent.LocalRect.Center;
+        {
+            // Kept whole on the screen, even over a group at its edge.
+            Vector2 half = parent.LocalRect.Size * 0.5f;
+            Vector2 point = parent.CanvasToLocal(canvas) - parent.LocalRect.Center;
+            root.Position = new Vector2(Keep(point.X, -half.X + root.Size.X * 0.5f, half.X - root.Size.X * 0.5f),
+                Keep(point.Y, -half.Y + root.Size.Y, half.Y));
+        }
     }
 
     /// <summary>Groups stop reporting to a label that has left the screen.</summary>
@@ -170,6 +178,9 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
     }
 
     void IDragGroupTips.ShowRecycle(bool show) => ShowHuiShou(show);
+
+    // A parent too small for the label (not laid out yet) leaves the point as it is.
+    private static float Keep(float value, float min, float max) => min > max ? value : Math.Clamp(value, min, max);
 
     private Button AddButton(string name, string key, ButtonLook look, float x)
     {

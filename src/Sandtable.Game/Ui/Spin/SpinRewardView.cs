@@ -21,7 +21,7 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
 
     private const float EntryWidth = 124f;
 
-    private static readonly Vector2 s_topRoot = new(0f, 200f);
+    private static readonly Vector2 s_topRoot = new(0f, 270f);
     private static readonly Vector2 s_bottomRoot = new(0f, -40f);
 
     private readonly SpinRewardViewModel m_viewModel;
@@ -58,7 +58,7 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         }
 
         m_spinTipsObj = Root.Add(new Panel("spinTipsObj") { Active = false, BlocksRaycasts = false });
-        m_spinTipsObj.Place(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(900f, 170f));
+        m_spinTipsObj.Place(new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(900f, 170f));
         m_spinTipsText = m_spinTipsObj.Add(new Text("", "spinTipsText") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
         m_spinTipsText.Stretch(24f);
 

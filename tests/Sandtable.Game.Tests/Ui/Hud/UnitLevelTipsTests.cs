@@ -69,6 +69,26 @@ public sealed class UnitLevelTipsTests : IDisposable
     }
 
     [Fact]
+    public void A_group_at_the_screen_edge_keeps_its_label_whole_on_the_screen()
+    {
+        var canvas = new UiCanvas();
+        var tips = new UnitLevelTips(canvas.Root);
+        ScreenPoint.Project = world => new Vector2(world.X, world.Y);
+        tips.Show(UiColor.White, new Node("group") { Position = new Vector3(1070f, 900f, 0f) }, "", 1, 0f);
+        canvas.Layout();
+        tips.Follow();
+        canvas.Layout();
+        Assert.True(tips.root.CanvasRect.Right <= UiCanvas.ReferenceWidth, $"{tips.root.CanvasRect}");
+        Assert.Equal(900f + tips.worldOffset.Y, tips.root.CanvasRect.Bottom, 2);
+
+        tips.Show(UiColor.White, new Node("group") { Position = new Vector3(540f, 20f, 0f) }, "", 1, 0f);
+        tips.Follow();
+        canvas.Layout();
+        Assert.True(tips.root.CanvasRect.Y >= 0f, $"{tips.root.CanvasRect}");
+        tips.Dispose();
+    }
+
+    [Fact]
     public void The_buttons_pop_up_only_on_a_change_and_hide_again()
     {
         m_tips.Show(UiColor.White, new Node("group"), "", 1, 1f);
