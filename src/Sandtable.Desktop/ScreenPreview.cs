@@ -56,7 +56,10 @@ internal static class ScreenPreview
                 Tweens.Delay(0.4f).OnComplete(() => detail.Show(false));
                 break;
             case SpinWindow spin:
+                // The modifiers panel stands beside the wheel, as the root window shows them together.
+                spin.Data = locator.LoadView<View>(UiPaths.SpinReward);
                 spin.Show(true, BattleType.PVP);
+                (spin.Data as SpinRewardView)?.Show(0.3f, true);
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
@@ -64,6 +67,15 @@ internal static class ScreenPreview
             default:
                 view.SetVisible(true);
                 break;
+        }
+        // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
+        if (view is CanvasView screen)
+        {
+            Tweens.Delay(0.4f).OnComplete(() =>
+            {
+                screen.Root.BringToFront();
+                (screen.Data as CanvasView)?.Root.BringToFront();
+            });
         }
     }
 

@@ -134,6 +134,35 @@ public sealed class SpinRewardViewTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_down_on_a_wheel_icon_or_a_panel_icon_explains_that_modifier()
+    {
+        var canvas = new UiCanvas();
+        var panel = new SpinRewardView(m_kit.Level, canvas);
+        var spin = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null, null, canvas) { Data = panel };
+        spin.Show(true, BattleType.PVP);
+        panel.Show(0f, true);
+        m_kit.Run(0.6f);
+        canvas.Layout();
+
+        // Slot 3 of the wheel, whichever kind it holds.
+        SpinItemType kind = spin.ViewModel.spinInitData.items[2].type;
+        Localization.Current.AddSource(CsvLocalizationSource.FromText("slot", $"key,en\n{SpinTexts.TipsKey(kind)},Slot three.\n"));
+        var wheelIcon = spin.Find<Image>("SpinItem3")!;
+        Assert.True(canvas.PointerDown(1, wheelIcon.CanvasRect.Center));
+        canvas.PointerUp(1, wheelIcon.CanvasRect.Center);
+        Assert.Equal("Slot three.", panel.TipsText);
+
+        SpinItemType other = Array.Find(spin.ViewModel.spinInitData.items, item => item.type != kind)!.type;
+        Localization.Current.AddSource(CsvLocalizationSource.FromText("other", $"key,en\n{SpinTexts.TipsKey(other)},Another one.\n"));
+        var panelIcon = panel.Find<Image>("SpinIcon" + (int)other)!;
+        Assert.True(panel.EntryShown(other));
+        Assert.True(canvas.PointerDown(2, panelIcon.CanvasRect.Center));
+        Assert.Equal("Another one.", panel.TipsText);
+        spin.Dispose();
+        panel.Dispose();
+    }
+
+    [Fact]
     public void A_hidden_panel_does_not_listen_and_unknown_kinds_have_no_text()
     {
         new SpinTips(SpinItemType.JinBi).Touch();
