@@ -21,7 +21,7 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
 
     private const float EntryWidth = 124f;
 
-    private static readonly Vector2 s_topRoot = new(0f, 270f);
+    private static readonly Vector2 s_topRoot = new(0f, 248f);
     private static readonly Vector2 s_bottomRoot = new(0f, -40f);
 
     private readonly SpinRewardViewModel m_viewModel;
@@ -41,7 +41,7 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         m_viewModel = new SpinRewardViewModel(levelService);
 
         m_spinRoot = Root.Add(new Panel("spinRoot") { Color = Palette.DeepBlue with { A = 230 }, LineColor = Palette.Gold });
-        m_spinRoot.Place(new Vector2(0.5f, 0f), s_topRoot, new Vector2(EntryWidth * 8 + 40f, 190f));
+        m_spinRoot.Place(new Vector2(0.5f, 0f), s_topRoot, new Vector2(EntryWidth * 8 + 40f, 176f));
         for (int i = 0; i < EntryCount; i++)
         {
             var type = (SpinItemType)i;
