@@ -71,6 +71,7 @@ internal sealed class DesktopHost
         if (launcher == null)
             return 1;
         soldiers.CameraHost.Listen(ui.Router);
+        soldiers.Follow(launcher);
         if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
             ui.Router.AddWorldHandler(level.touchDown);
         PlayScript? script = null;

@@ -25,8 +25,8 @@ public sealed class SoldierScreenshotTests
         // grid lines, brighter than their dark edges.
         int blue = Count(image, static (r, g, b) => b > 185 && r < 80 && g < 125);
         int red = Count(image, static (r, g, b) => r > 185 && g < 62 && b < 62);
-        Assert.True(blue >= 20, $"only {blue} pixels of the player's soldiers");
-        Assert.True(red >= 60, $"only {red} pixels of the enemy's soldiers");
+        Assert.True(blue >= 100, $"only {blue} pixels of the player's soldiers");
+        Assert.True(red >= 200, $"only {red} pixels of the enemy's soldiers");
     }
 
     [DisplayFact]

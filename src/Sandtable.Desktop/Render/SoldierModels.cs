@@ -17,18 +17,19 @@ internal static class SoldierModels
     private static readonly Color s_trousers = new(70, 58, 50, 255);
     private static readonly Color s_wood = new(128, 88, 52, 255);
     private static readonly Color s_darkWood = new(84, 58, 38, 255);
-    private static readonly Color s_steel = new(196, 202, 212, 255);
+    private static readonly Color s_steel = new(186, 190, 198, 255);
     private static readonly Color s_darkSteel = new(110, 114, 124, 255);
     private static readonly Color s_horse = new(120, 84, 56, 255);
     private static readonly Color s_horseDark = new(70, 48, 34, 255);
-    private static readonly Color s_white = new(240, 240, 236, 255);
+    // Whites and golds stay below the glare of lightning and fire even where fully lit.
+    private static readonly Color s_white = new(222, 216, 200, 255);
     private static readonly Color s_stone = new(150, 146, 140, 255);
 
     private static readonly Color[] s_trim =
     [
         new(122, 86, 52, 255),  // leather
         new(178, 184, 196, 255), // steel
-        new(236, 192, 58, 255), // gold
+        new(205, 165, 60, 255), // gold
     ];
 
     /// <summary>Builds one model; <paramref name="low"/> gives the cheap level of detail.</summary>
@@ -85,7 +86,7 @@ internal static class SoldierModels
                 break;
             case SoldierType.JingYingDianFaShi:
                 b.Scale = 1.35f;
-                Mage(b, s_trim[2], low, new Color(226, 226, 220, 255), new Color(140, 235, 255, 255), hero: true);
+                Mage(b, s_trim[2], low, new Color(214, 210, 196, 255), new Color(140, 235, 255, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.AiRenZhanShi:
@@ -158,7 +159,9 @@ internal static class SoldierModels
     {
         float x = right ? ArmX : -ArmX;
         b.Current = new Part(right ? SoldierPart.RightArm : SoldierPart.LeftArm, new Vector3(x, Shoulder, 0f));
-        b.Box(new Vector3(x, 0.84f, 0f), new Vector3(0.13f, 0.46f, 0.14f), colour);
+        // Far away the weapon swinging is what reads; the arm itself is a pixel wide.
+        if (!b.SharedCorners)
+            b.Box(new Vector3(x, 0.84f, 0f), new Vector3(0.13f, 0.46f, 0.14f), colour);
     }
 
     // ---- infantry ------------------------------------------------------------------------
@@ -320,10 +323,14 @@ internal static class SoldierModels
         b.Cone(new Vector3(0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.0f));
         b.Cone(new Vector3(-0.17f, 1.16f, 0f), 0.05f, 0.26f, low ? 2 : 3, s_white, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.0f));
         Cape(b, low, 0.86f);
-        b.Current = new Part(SoldierPart.LeftArm, new Vector3(-0.38f, 0.82f, 0f));
-        b.Box(new Vector3(-0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        if (!low)
+        {
+            b.Current = new Part(SoldierPart.LeftArm, new Vector3(-0.38f, 0.82f, 0f));
+            b.Box(new Vector3(-0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        }
         b.Current = new Part(SoldierPart.RightArm, new Vector3(0.38f, 0.82f, 0f));
-        b.Box(new Vector3(0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
+        if (!low)
+            b.Box(new Vector3(0.38f, 0.62f, 0f), new Vector3(0.15f, 0.42f, 0.16f), s_skinTone);
         // A great hammer.
         var hand = new Vector3(0.38f, 0.42f, 0f);
         b.Box(hand + new Vector3(0f, 0.1f, 0.3f), new Vector3(0.07f, 0.07f, 0.95f), s_darkWood, Tilt(-0.5f));
@@ -346,7 +353,8 @@ internal static class SoldierModels
         b.Current = new Part(SoldierPart.Body, Vector3.Zero);
         b.Box(new Vector3(0f, 0.86f, 0f), new Vector3(0.42f, 0.42f, 1.12f), hero ? s_white : s_horse);
         b.Box(new Vector3(0f, 1.16f, 0.56f), new Vector3(0.22f, 0.5f, 0.26f), hero ? s_white : s_horse, Tilt(-0.5f));
-        b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
+        if (!low)
+            b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
         if (!low)
         {
             b.Box(new Vector3(0f, 0.92f, 0f), new Vector3(0.46f, 0.3f, 0.5f), ModelBuilder.Team);
@@ -391,7 +399,8 @@ internal static class SoldierModels
                 b.Taper(new Vector3(0f, 0.7f + lift, -0.26f), new Vector3(0.5f, 0.7f, 0.05f), 0.75f, ModelBuilder.Team, Tilt(0.5f));
         }
         b.Current = new Part(SoldierPart.RightArm, new Vector3(0.26f, 1.02f + lift, -0.05f));
-        b.Box(new Vector3(0.26f, 0.84f + lift, -0.05f), new Vector3(0.12f, 0.4f, 0.13f), hero ? trim : ModelBuilder.Team);
+        if (!low)
+            b.Box(new Vector3(0.26f, 0.84f + lift, -0.05f), new Vector3(0.12f, 0.4f, 0.13f), hero ? trim : ModelBuilder.Team);
         Vector3 hand = new(0.28f, 0.64f + lift, 0f);
         if (hero)
         {
@@ -453,7 +462,8 @@ internal static class SoldierModels
         b.Box(pivot + Vector3.Transform(new Vector3(0f, 0f, -0.55f), rest), new Vector3(0.1f, 0.1f, 1.3f), s_darkWood, rest);
         Vector3 cup = pivot + Vector3.Transform(new Vector3(0f, 0.06f, -1.15f), rest);
         b.Box(cup, new Vector3(0.32f, 0.12f, 0.3f), s_darkWood, rest);
-        b.Box(cup + new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.18f, 0.2f), s_stone, rest);
+        if (!low)
+            b.Box(cup + new Vector3(0f, 0.12f, 0f), new Vector3(0.2f, 0.18f, 0.2f), s_stone, rest);
     }
 
     private static void Ballista(ModelBuilder b, Color trim, bool low)

@@ -26,6 +26,8 @@ internal sealed class SoldierView : IDisposable
     private ILevelService? m_service;
     private bool m_staged;
     private int m_drawnRender = -1;
+    private Launcher? m_launcher;
+    private MainWindow? m_window;
 
     /// <summary>A view that, once boot has made the services, stages level <paramref name="watchLevel"/> (0: the show fight).</summary>
     public SoldierView(BattleZoneProp zone, int watchLevel = 0)
@@ -49,6 +51,9 @@ internal sealed class SoldierView : IDisposable
         return m_camera.ToCamera(width, height);
     }
 
+    /// <summary>Follows the root window of this boot: entering the home screen starts the show fight behind it.</summary>
+    public void Follow(Launcher launcher) => m_launcher = launcher;
+
     /// <summary>Draws the soldiers of <paramref name="service"/> without staging anything.</summary>
     public void Init(ILevelService service)
     {
@@ -70,6 +75,8 @@ internal sealed class SoldierView : IDisposable
     {
         if (!m_staged)
             Stage();
+        if (m_window == null && m_launcher?.MainWindow is { } window)
+            Watch(window);
         int unitCount = m_service?.GetSoldierUnits().Count ?? 0;
         // A level service that was not stepped this frame (paused, not yet up) did not render: do it here.
         if (m_manager.renderCount == m_drawnRender)
@@ -86,10 +93,7 @@ internal sealed class SoldierView : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>
-    /// Once the level service and the tables are up: a watched level is set up, or the show fight
-    /// when no one has put soldiers on the table yet.
-    /// </summary>
+    /// <summary>Once the level service and the tables are up: the manager renders for it, and a watched level is set up.</summary>
     private void Stage()
     {
         Context? player = Context.GetContext(Launcher.PlayerContextName);
@@ -105,12 +109,33 @@ internal sealed class SoldierView : IDisposable
             m_camera.System.TranslateTo(CameraType.StartBattle);
             Log.Info($"Watching level {m_watchLevel}: {service.GetSoldierUnits().Count} soldiers");
         }
-        else if (service.GetSoldierUnits().Count == 0)
-        {
-            service.StartShowLevel();
-            m_camera.System.TranslateTo(CameraType.Startup);
-        }
     }
 
-    public void Dispose() => m_backend.Dispose();
+    private void Watch(MainWindow window)
+    {
+        m_window = window;
+        window.StateChanged += OnStateChanged;
+        if (window.CurrentState == GameState.Startup)
+            OnStateChanged(GameState.Startup, GameState.Startup);
+    }
+
+    /// <summary>
+    /// The home screen shows the show fight from its viewpoint. Where the root window has already
+    /// started it, or a level is being watched, nothing more happens.
+    /// </summary>
+    private void OnStateChanged(GameState old, GameState state)
+    {
+        if (state != GameState.Startup || m_watchLevel > 0 || m_service is not LevelService service)
+            return;
+        if (service.GetBattleType() != BattleType.Show || service.IsBattleOver())
+            service.StartShowLevel();
+        m_camera.System.TranslateTo(CameraType.Startup);
+    }
+
+    public void Dispose()
+    {
+        if (m_window != null)
+            m_window.StateChanged -= OnStateChanged;
+        m_backend.Dispose();
+    }
 }

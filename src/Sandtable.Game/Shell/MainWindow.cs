@@ -82,8 +82,8 @@ public class MainWindow : Window
     public Func<bool> IsAuthenticated { get; set; } = static () => false;
 
     /// <summary>Clips played at the end of a battle (none when empty).</summary>
-    public string? winAudio { get; set; } = "win";
-    public string? loseAudio { get; set; } = "lose";
+    public string? winAudio { get; set; } = SoundNames.Win;
+    public string? loseAudio { get; set; } = SoundNames.Lose;
 
     public View? StartupView => m_startupView;
     public View? BattleView => m_battleView;

@@ -26,7 +26,7 @@ public sealed class MessageErrorFull
 
     public Widget messageErrorFull { get; }
 
-    public string? errorAudio { get; set; } = "error";
+    public string? errorAudio { get; set; } = SoundNames.Hit;
 
     public bool Playing => m_sequence?.IsActive == true;
 

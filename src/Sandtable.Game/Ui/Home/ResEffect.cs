@@ -9,6 +9,7 @@ using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Loc = Sandtable.Engine.Localization.Localization;
@@ -100,6 +101,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     public Vector2 ExplosionRadius { get; set; } = new(260f, 260f);
     public float MoveTime { get; set; } = 0.6f;
 
+    /// <summary>One-shot sounds when a counter has counted up (none when empty).</summary>
+    public string? coinOverAudioClip { get; set; } = SoundNames.Coin;
+    public string? gemOverAudioClip { get; set; } = SoundNames.Coin;
+
     /// <summary>Lifetime of the counter burst; a quarter of it is how early the counter starts.</summary>
     public float VfxLifetime { get; set; } = 0.4f;
 
@@ -189,6 +194,9 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         yield return new WaitForSeconds(lead + spread);
 
         Burst?.Invoke(kind, false);
+        string? over = coin ? coinOverAudioClip : gemOverAudioClip;
+        if (!string.IsNullOrEmpty(over))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(over));
         yield return new WaitForSeconds(0.1f);
         Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
         if (coin)

@@ -29,6 +29,7 @@ public sealed class ResourceView : UiWindow, IShowableView
     private Tween? m_slide;
     private Tween? m_soldierTween;
     private bool m_shown;
+    private RewardTips? m_tips;
 
     public ResourceView(UiCanvas? canvas = null) : base(canvas)
     {
@@ -120,6 +121,8 @@ public sealed class ResourceView : UiWindow, IShowableView
             SoldierTarget = soldier.Icon,
             RankTarget = rank.Icon,
         });
+        m_tips = new RewardTips(root, new Vector2(0.5f, 0.38f));
+        effect.TipShown += (text, offset, _) => m_tips.Show(text, offset);
         ErrorFull = new MessageErrorFull(root);
         fly.BringToFront();
     }
@@ -168,6 +171,7 @@ public sealed class ResourceView : UiWindow, IShowableView
     {
         m_slide?.Kill();
         m_soldierTween?.Kill();
+        m_tips?.Kill();
         base.OnDispose();
     }
 }
