@@ -1,5 +1,10 @@
+using System.Numerics;
 using Sandtable.Engine;
+using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Tweens;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
 using Sandtable.Game.Ui.Hud;
@@ -19,15 +24,42 @@ internal static class ScreenPreview
         {
             case BattleView army:
                 army.Show(true);
+                // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
+                Tweens.Delay(0.5f).OnComplete(() =>
+                    Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
+                Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
                 break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
                 hud.ViewModel.levelData.enemyUnitNum = 24;
                 hud.Show(0.2f, true, BattleType.PVE);
                 hud.ViewModel.levelData.myUnitNum = 13;
+                // Two kills just before the picture: one of theirs with its coins, one of ours.
+                Tweens.Delay(1.1f).OnComplete(() =>
+                {
+                    KillUI.instance?.NewKill(false, new Vector3(-3f, 0f, 6f));
+                    KillUI.instance?.NewKill(true, new Vector3(4f, 0f, -4f));
+                });
+                break;
+            // These come up once the root window has entered its first state, so they stand above the home screen.
+            case BattleInfoView info:
+                info.ViewModel.levelData.myUnitNum = 42;
+                info.ViewModel.levelData.enemyUnitNum = 37;
+                Tweens.Delay(0.4f).OnComplete(() => info.Show(true));
+                break;
+            case SpinRewardView panel:
+                Tweens.Delay(0.4f).OnComplete(() => ShowSpinPanel(panel));
+                break;
+            case SoldierDetail detail:
+                detail.Data = new Game.Shell.Messages.ShowShuXingDialogMessage(SoldierType.JingYingHuoFaShi, 3);
+                detail.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => detail.Show(false));
                 break;
             case SpinWindow spin:
+                // The modifiers panel stands beside the wheel, as the root window shows them together.
+                spin.Data = locator.LoadView<View>(UiPaths.SpinReward);
                 spin.Show(true, BattleType.PVP);
+                (spin.Data as SpinRewardView)?.Show(0.3f, true);
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
@@ -36,5 +68,50 @@ internal static class ScreenPreview
                 view.SetVisible(true);
                 break;
         }
+        // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
+        if (view is CanvasView screen)
+        {
+            Tweens.Delay(0.4f).OnComplete(() =>
+            {
+                screen.Root.BringToFront();
+                (screen.Data as CanvasView)?.Root.BringToFront();
+            });
+        }
+    }
+
+    private static void ShowGroupLabel(BattleView army)
+    {
+        var level = Context.GetContext(LevelService.PlayerContextName)?.GetService<ILevelService>() as LevelService;
+        if (level == null)
+            return;
+        if (level.activeDragGroups.Count == 0)
+            return;
+        DragGroup group = level.activeDragGroups[level.activeDragGroups.Count / 2];
+        var tips = GetSoldierTips.instance;
+        army.UnitLevelTips.Show(tips?.GetSoldierColor(group.type) ?? Engine.Ui.UiColor.White, group.node,
+            tips?.GetSoldierName(group.type) ?? "", group.level, group.height);
+        army.UnitLevelTips.ShowHuiShou(true);
+    }
+
+    private static void ShowSpinPanel(SpinRewardView panel)
+    {
+        var wheel = new SpinInitData();
+        SpinItemType[] kinds =
+        [
+            SpinItemType.JinBi, SpinItemType.TianShenHuYou, SpinItemType.GongJiJiaSu, SpinItemType.YiDongJiaSu,
+            SpinItemType.ZhaoMuQi, SpinItemType.ShiQiGaoZhang, SpinItemType.JiNengTiSu, SpinItemType.JinBi,
+        ];
+        for (int i = 0; i < kinds.Length; i++)
+            wheel.items[i] = new SpinItem(kinds[i], 0) { index = i };
+        panel.InitSpin(wheel);
+        var data = panel.ViewModel.levelData;
+        data.jinBiSpin = 3;
+        data.tianShenHuYouSpin = 85;
+        data.gongJiJiaSu = 45;
+        data.yiDongJiaSuSpin = 25;
+        data.shiQiGaoZhangSpin = 65;
+        data.zhaoMuQiSpin = 1;
+        panel.Show(0f, true);
+        Tweens.Delay(0.6f).OnComplete(() => panel.OnTouched(new SpinTips(SpinItemType.GongJiJiaSu)));
     }
 }

@@ -7,6 +7,12 @@ public sealed class CoreLoopScreenTests
     [InlineData("UI/Battle", 0.80, 0.93, 0xF5B935)]
     [InlineData("UI/BattleHP", 0.02, 0.14, 0x1D3461)]
     [InlineData("UI/Spin", 0.30, 0.60, 0x1D3461)]
+    // The parchment of the attributes window's rows.
+    [InlineData("UI/SoldierDetail", 0.42, 0.72, 0xF4E6C8)]
+    // The red plate of the enemy count under the top bar.
+    [InlineData("UI/BattleInfo", 0.15, 0.21, 0xC2412D)]
+    // The explanation pop-up under the modifiers panel.
+    [InlineData("UI/SpinReward", 0.27, 0.33, 0xF4E6C8)]
     public void EachScreenIsDrawnOverTheField(string path, double top, double bottom, int signature)
     {
         using var temp = new TempFolder();

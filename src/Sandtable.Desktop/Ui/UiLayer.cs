@@ -4,6 +4,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Input;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Desktop.Ui;
 
@@ -31,6 +32,7 @@ internal sealed class UiLayer : IDisposable
         Router = new PointerRouter();
         Router.AddInterfaceHandler(m_canvas);
         m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
+        ScreenPoint.Project = world => Project(world, camera());
     }
 
     /// <summary>Where world handlers (selection, drags, camera) register; they get what the interface leaves.</summary>
@@ -77,6 +79,14 @@ internal sealed class UiLayer : IDisposable
     }
 
     public void Dispose() => m_font.Dispose();
+
+    // Labels over soldiers: a point behind the camera has no place on the screen.
+    private Vector2? Project(Vector3 world, Camera3D camera)
+    {
+        if (Vector3.Dot(world - camera.Position, camera.Target - camera.Position) <= 0f)
+            return null;
+        return m_canvas.WindowToCanvas(Raylib.GetWorldToScreen(world, camera));
+    }
 
     private static WorldRay ToWorldRay(Ray ray) => new(ray.Position, ray.Direction);
 }

@@ -93,6 +93,9 @@ public sealed class BattleHPView : CanvasView
         quit.Clicked += OnQuit;
 
         Root.Add(new FrameTicker(Update));
+        // The kill markers stand over the battlefield, outside this panel, so they outlive its pop-out.
+        if (KillUI.instance == null)
+            Own(new KillUI(levelService, Canvas));
 
         var bindings = new BindingSet<BattleHPView, LevelData>(this, m_viewModel.levelData);
         bindings.Bind(nameof(LevelData.myUnitNum), data => data.myUnitNum, ShowMyUnits);

@@ -33,6 +33,7 @@ public sealed class BattleView : CanvasView
     private readonly Text m_chouKaText;
     private readonly Text m_chouBingConsume;
     private readonly Widget m_chouBingTips;
+    private readonly UnitLevelTips m_unitLevelTips;
     private readonly Text m_fullTip;
     private Tween? m_bottomTween;
     private Tween? m_topTween;
@@ -88,6 +89,13 @@ public sealed class BattleView : CanvasView
         m_fullTip.SetKey("ui.gridFull");
         m_fullTip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
 
+        // The label over a selected group belongs to this screen; the soldier names and floating tips to the whole interface.
+        if (GetSoldierTips.instance == null)
+            Own(GetSoldierTips.CreateDefault(Canvas));
+        m_unitLevelTips = new UnitLevelTips(Root);
+        DragGroup.tips = m_unitLevelTips;
+        Own(m_unitLevelTips);
+
         Root.Add(new FrameTicker(Tick));
 
         bindings.Bind(nameof(BattleViewModel.chouBingCoin), vm => vm.chouBingCoin, RefreshPrice);
@@ -102,6 +110,8 @@ public sealed class BattleView : CanvasView
     }
 
     public BattleViewModel ViewModel => m_viewModel;
+
+    public UnitLevelTips UnitLevelTips => m_unitLevelTips;
 
     /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
     public void Show(bool show)
@@ -154,8 +164,12 @@ public sealed class BattleView : CanvasView
     private void RefreshLevelText() =>
         m_levelText.SetText("{0} {1:D}", Localization.Current.GetText("main.level", "Level"), m_viewModel.userData.level);
 
-    private void Tick(float deltaTime) =>
+    private void Tick(float deltaTime)
+    {
         m_chouKaText.Color = m_viewModel.CanAffordChouBing ? Palette.White : Palette.Red;
+        if (m_unitLevelTips.root.Active)
+            m_unitLevelTips.Follow();
+    }
 
     private void ShowFullTip()
     {

@@ -28,13 +28,22 @@ public sealed class SpinWindow : CanvasView
 
     private const float WheelRadius = 330f;
 
+    /// <summary>Where the pointer's tip stands from the hub: on the wheel's rim.</summary>
+    private const float PointerRadius = 452f;
+
+    /// <summary>How far the pointer swings when a spin starts, in degrees.</summary>
+    public const float PointerShake = -15f;
+
     private readonly SpinViewModel m_viewModel;
     private readonly IUserDataService m_userDataService;
     private readonly Widget m_center;
     private readonly Widget m_spinCenter;
     private readonly Image m_focusLine;
+    private readonly Widget m_pointer;
+    private readonly Widget[] m_slots = new Widget[SpinInitData.SlotCount];
     private readonly Image[] m_items = new Image[SpinInitData.SlotCount];
     private readonly Text[] m_itemTips = new Text[SpinInitData.SlotCount];
+    private readonly SpinTips[] m_itemTouch = new SpinTips[SpinInitData.SlotCount];
     private readonly Text[] m_rewardTips = new Text[SpinInitData.SlotCount];
     private readonly Text m_consume;
     private readonly Text m_adCount;
@@ -42,6 +51,9 @@ public sealed class SpinWindow : CanvasView
     private readonly Button m_spinButton;
     private BattleType m_spinType;
     private float m_wheelAngle;
+    private float m_pointerBase;
+    private float m_pointerShake;
+    private Tween? m_pointerTween;
     private Tween? m_showTween;
 
     public SpinWindow(IGameDataService? gameDataService, IUserDataService userDataService, ILevelService levelService,
@@ -65,15 +77,19 @@ public sealed class SpinWindow : CanvasView
         {
             int d = i + 1;
             var slot = m_spinCenter.Add(new Widget($"Slot{d}"));
-            slot.Place(new Vector2(0.5f, 0.5f), SlotOffset(i), new Vector2(200f, 200f));
+            slot.Place(new Vector2(0.5f, 0.5f), SlotOffset(i, 0f), new Vector2(200f, 200f));
+            m_slots[i] = slot;
             slot.Add(new Image($"SlotBack{d}") { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 4f, LineColor = Palette.GoldDark }).Stretch();
             m_items[i] = slot.Add(Image.ForIcon(UiIcon.Spin, 0, $"SpinItem{d}"));
             m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(100f, 100f));
+            m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
             m_itemTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(180f, 60f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 26f, Color = Palette.White, Outline = true });
             m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(240f, 44f));
         }
+        m_pointer = m_spinCenter.Add(new Image("ZhiZhen") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 8f, LineColor = Palette.GoldLight, Shadow = true });
+        m_pointer.Place(new Vector2(0.5f, 0.5f), PointOnCircle(0f, PointerRadius), new Vector2(64f, 64f));
         var hub = m_spinCenter.Add(new Image("ZhiZhenBKTransform") { Shape = ImageShape.Circle, Color = Palette.Gold, LineWidth = 6f, LineColor = Palette.GoldDark });
         hub.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
 
@@ -117,8 +133,24 @@ public sealed class SpinWindow : CanvasView
 
     public SpinViewModel ViewModel => m_viewModel;
 
-    /// <summary>The slot under the pointer, as the wheel's angle says.</summary>
+    /// <summary>The wheel's turn in degrees, counter-clockwise on the screen; a spin turns it clockwise, to negative angles.</summary>
     public float WheelAngle => m_wheelAngle;
+
+    /// <summary>The pointer's angle from the top in degrees, counter-clockwise: its base for this spin plus the running swing.</summary>
+    public float PointerAngle => m_pointerBase + m_pointerShake;
+
+    /// <summary>The running swing of the pointer about its base, in degrees.</summary>
+    public float PointerSwing => m_pointerShake;
+
+    /// <summary>The slot nearest the pointer.</summary>
+    public int SlotUnderPointer
+    {
+        get
+        {
+            float slot = (m_wheelAngle - PointerAngle) / 45f;
+            return ((int)MathF.Round(slot) % SpinInitData.SlotCount + SpinInitData.SlotCount) % SpinInitData.SlotCount;
+        }
+    }
 
     /// <summary>Where a turn ends so that slot <paramref name="index"/> stops under the pointer.</summary>
     public static float WheelEndAngle(float offset, float circles, int index) => -(offset + 360f * circles + 360f - 45f * index);
@@ -179,11 +211,16 @@ public sealed class SpinWindow : CanvasView
     private void OnSpinInit(SpinInitData data)
     {
         m_wheelAngle = 0f;
+        m_pointerBase = 0f;
+        m_pointerShake = 0f;
+        m_pointerTween?.Kill();
+        PlaceWheel();
         m_focusLine.Color = UiColor.White with { A = 0 };
         for (int i = 0; i < SpinInitData.SlotCount; i++)
         {
             var item = data.items[i];
             m_items[i].IconVariant = (int)item.type;
+            m_itemTouch[i].type = item.type;
             m_itemTips[i].SetText(item.tips ?? "");
             string key = SpinTexts.DescriptionKey(item.type);
             if (key.Length > 0)
@@ -191,6 +228,8 @@ public sealed class SpinWindow : CanvasView
             else
                 m_rewardTips[i].SetText("");
         }
+        // The reward panel beside the wheel lists the kinds this wheel can give.
+        (Data as SpinRewardView)?.InitSpin(data);
     }
 
     private void OnSpinRequest(SpinItem? item)
@@ -201,8 +240,16 @@ public sealed class SpinWindow : CanvasView
         m_wheelAngle %= 360f;
         float offset = Sandtable.Engine.Rng.Shared.Range(-22.4f, 22.4f);
         float end = WheelEndAngle(offset, SpinCircleNum, item.index);
+        m_pointerBase = -offset;
+        m_focusLine.Color = UiColor.White with { A = 0 };
+        m_pointerTween?.Kill();
+        m_pointerTween = Tweens.Punch(() => { }, o => { m_pointerShake = o.X; PlaceWheel(); }, new Vector3(PointerShake, 0f, 0f), 1.5f, 10, 1f)
+            .OnComplete(() => { m_pointerShake = 0f; PlaceWheel(); });
+        PlaceWheel();
+        int won = item.index;
         var seq = Tweens.Sequence();
-        seq.Append(Tweens.To(() => m_wheelAngle, a => { m_wheelAngle = a; PlaceFocus(); }, end, SpinRotDuration).SetEase(Ease.OutCubic));
+        seq.Append(Tweens.To(() => m_wheelAngle, a => { m_wheelAngle = a; PlaceWheel(); }, end, SpinRotDuration).SetEase(Ease.OutCubic));
+        seq.AppendCallback(() => m_focusLine.Position = m_slots[won].Position);
         seq.Append(Tweens.To(() => (float)m_focusLine.Color.A, a => m_focusLine.Color = UiColor.White with { A = (byte)a }, 255f, 0.2f));
         seq.AppendInterval(0.25f);
         seq.AppendCallback(() => Root.Interactable = true);
@@ -210,21 +257,27 @@ public sealed class SpinWindow : CanvasView
         seq.AppendCallback(() => m_viewModel.ValidSpinItem(item));
     }
 
-    // The pointer stands still at the top; the wheel's angle says which slot passes under it.
-    private void PlaceFocus()
+    // The slots ride round the hub with the wheel's turn; the pointer swings on the rim above them.
+    private void PlaceWheel()
     {
-        float slot = -m_wheelAngle / 45f;
-        int nearest = ((int)MathF.Round(slot) % 8 + 8) % 8;
-        m_focusLine.Position = SlotOffset(nearest);
-        m_focusLine.Color = UiColor.White with { A = 200 };
+        for (int i = 0; i < SpinInitData.SlotCount; i++)
+            m_slots[i].Position = SlotOffset(i, m_wheelAngle);
+        m_pointer.Position = PointOnCircle(PointerAngle, PointerRadius);
     }
 
     private void Tick(float deltaTime) =>
         m_consume.Color = m_viewModel.userData.gem < m_viewModel.spinData.spinConsumeGem ? Palette.Red : Palette.DeepBlue;
 
-    private static Vector2 SlotOffset(int slot)
+    /// <summary>
+    /// Slot <paramref name="slot"/>'s place with the wheel turned by <paramref name="wheelAngle"/> degrees: the slots
+    /// follow each other clockwise from the top, so slot i stands at wheel angle − 45 × i.
+    /// </summary>
+    public static Vector2 SlotOffset(int slot, float wheelAngle) => PointOnCircle(wheelAngle - 360f * slot / SpinInitData.SlotCount, WheelRadius);
+
+    // Angles in degrees from the top, counter-clockwise as the wheel's own; the screen's y points down.
+    private static Vector2 PointOnCircle(float degrees, float radius)
     {
-        float angle = MathF.PI * 2f * slot / SpinInitData.SlotCount;
-        return new Vector2(MathF.Sin(angle) * WheelRadius, -MathF.Cos(angle) * WheelRadius);
+        float angle = degrees * MathF.PI / 180f;
+        return new Vector2(-MathF.Sin(angle) * radius, -MathF.Cos(angle) * radius);
     }
 }

@@ -54,6 +54,50 @@ public sealed class SpinWindowTests : IDisposable
         Assert.True(after > before, $"{won} changed no modifier");
     }
 
+    [Fact]
+    public void The_wheel_turns_the_won_slot_under_the_pointer_which_swings_as_the_spin_starts()
+    {
+        m_kit.Data.gem = 100;
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null);
+        window.Show(true, BattleType.PVP);
+        m_kit.Run(0.6f);
+        SpinItem? won = null;
+        window.ViewModel.SpinRequest.Raised += (_, e) => won = e.Context;
+        var slot = window.Find<Sandtable.Engine.Ui.Widget>("Slot1")!;
+        var start = slot.Position;
+        Assert.Equal(SpinWindow.SlotOffset(0, 0f), start);
+
+        window.ViewModel.OnSpin();
+        float swing = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            m_kit.Run(ArmyKit.Step);
+            swing = Math.Max(swing, Math.Abs(window.PointerSwing));
+        }
+        Assert.InRange(swing, 5f, 15.01f);
+        Assert.NotEqual(start, slot.Position);
+
+        m_kit.Run(SpinWindow.SpinRotDuration);
+        Assert.NotNull(won);
+        Assert.Equal(won!.index, window.SlotUnderPointer);
+        // On the screen too: of the eight slots the won one stands nearest the pointer.
+        var pointer = window.Find<Sandtable.Engine.Ui.Widget>("ZhiZhen")!.Position;
+        int nearest = -1;
+        float best = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            float d = System.Numerics.Vector2.Distance(window.Find<Sandtable.Engine.Ui.Widget>("Slot" + (i + 1))!.Position, pointer);
+            if (d < best)
+                (best, nearest) = (d, i);
+        }
+        Assert.Equal(won.index, nearest);
+        // Within the offset drawn for this spin: never past half a slot.
+        Assert.InRange(window.PointerAngle, -22.4f, 22.4f);
+        Assert.Equal(0f, window.PointerSwing);
+        m_kit.Run(2f);
+        Assert.Equal(won.index, window.SlotUnderPointer);
+    }
+
     [Theory]
     [InlineData(BattleType.PVE, GameState.Battle)]
     [InlineData(BattleType.PVP, GameState.Startup)]

@@ -1,0 +1,27 @@
+using Sandtable.Engine.Ui;
+
+namespace Sandtable.Game.Ui.Hud;
+
+/// <summary>Shared interface references: the parent of reward fly effects, the group label and the rank badges.</summary>
+public sealed class UIRefInstance
+{
+    public UIRefInstance(Widget? resourceRoot = null, UnitLevelTips? unitLevelTips = null, int rankTex = UiIcons.RankTiers)
+    {
+        this.resourceRoot = resourceRoot;
+        this.unitLevelTips = unitLevelTips;
+        this.rankTex = Math.Max(1, rankTex);
+        instance = this;
+    }
+
+    public static UIRefInstance? instance { get; private set; }
+
+    public Widget? resourceRoot { get; }
+
+    public UnitLevelTips? unitLevelTips { get; }
+
+    /// <summary>How many rank badges there are, lowest first.</summary>
+    public int rankTex { get; }
+
+    /// <summary>The badge for a rank score, as the rank icon's variant: a new one every 200 points, the last kept beyond.</summary>
+    public int GetRankIcon(int score) => UiIcons.RankTierForScore(score, rankTex);
+}
