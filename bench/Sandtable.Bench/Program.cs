@@ -1,6 +1,11 @@
+using System.Globalization;
 using Sandtable.Bench;
 
 // Benchmarks and the headless battle runner, run by hand: dotnet run -c Release --project bench/Sandtable.Bench -- <command> ...
+// Result lines are read by other tools: numbers always print with a dot.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
 if (args.Length == 0)
 {
     Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render> [options]");

@@ -93,7 +93,7 @@ internal static class RenderCommand
         double simMedian = simTimes.Count > 0 ? simTimes[simTimes.Count / 2] : double.NaN;
         double median = times.Count > 0 ? times[times.Count / 2] : double.NaN;
         Console.WriteLine($"render units={units} frame_ms={median:F2} draw_calls={calls} batches={batches}");
-        Console.WriteLine($"  fps={1000.0 / median:F1} sim_ms={simMedian:F2} triangles_per_frame={triangles} low_detail={soldiers.Backend.LowDetail} drawn={soldiers.Manager.lastInstanceCount}");
+        Console.Error.WriteLine($"  fps={1000.0 / median:F1} sim_ms={simMedian:F2} triangles_per_frame={triangles} low_detail={soldiers.Backend.LowDetail} drawn={soldiers.Manager.lastInstanceCount}");
         return 0;
     }
 

@@ -44,7 +44,8 @@ internal static class StoreCommand
             double p99 = times[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)];
             long bytes = new FileInfo(store.Store.FilePath).Length;
             Console.WriteLine($"store commit_ms={median:F3} p99_ms={p99:F3}");
-            Console.WriteLine($"store commits={count} file_bytes={bytes}");
+            // Details go to stderr so standard output keeps the one contract line.
+            Console.Error.WriteLine($"commits={count} file_bytes={bytes}");
             return 0;
         }
         finally
