@@ -3,7 +3,7 @@ using Sandtable.Bench;
 // Benchmarks and the headless battle runner, run by hand: dotnet run -c Release --project bench/Sandtable.Bench -- <command> ...
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui> [options]");
     return 2;
 }
 
@@ -14,6 +14,7 @@ return args[0] switch
     "sim" => SimCommand.Run(rest),
     "store" => StoreCommand.Run(rest),
     "render" => RenderCommand.Run(rest),
+    "ui" => UiCommand.Run(rest),
     _ => Unknown(args[0]),
 };
 
