@@ -23,7 +23,7 @@ internal static class UiCommand
         string sizes = options.Get("sizes") ?? "540x960,1080x1920";
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (Environment.GetEnvironmentVariable("NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Sandtable ui bench");
         if (!Raylib.IsWindowReady())
         {
@@ -63,6 +63,7 @@ internal static class UiCommand
         Raylib.SetWindowSize(width, height);
         var frameMs = new double[frames];
         var uiMs = new double[frames];
+        var callMs = new double[frames];
         long allocated = 0;
         // Warm-up lets the window grow, the dialog finish opening and the coins finish counting.
         const int warmUp = 120;
@@ -80,6 +81,7 @@ internal static class UiCommand
             long before = GC.GetAllocatedBytesForCurrentThread();
             long uiStart = clock.ElapsedTicks;
             ui.Draw();
+            long callsEnd = clock.ElapsedTicks;
             Rlgl.DrawRenderBatchActive();
             GlFinish();
             long uiEnd = clock.ElapsedTicks;
@@ -89,10 +91,11 @@ internal static class UiCommand
                 continue;
             allocated += after - before;
             uiMs[i] = (uiEnd - uiStart) * 1000.0 / Stopwatch.Frequency;
+            callMs[i] = (callsEnd - uiStart) * 1000.0 / Stopwatch.Frequency;
             frameMs[i] = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} alloc_bytes_per_frame={5}",
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), allocated / frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} calls_ms={5:0.00} alloc_bytes_per_frame={6}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), Median(callMs), allocated / frames));
     }
 
     private static int Count(Widget w)

@@ -76,7 +76,11 @@ internal sealed class UiLayer : IDisposable
         m_mouse.Step(new MouseSample(at, Pressed: true, Down: true, Released: false, Wheel: 0f));
     }
 
-    public void Dispose() => m_font.Dispose();
+    public void Dispose()
+    {
+        m_renderer.Dispose();
+        m_font.Dispose();
+    }
 
     private static WorldRay ToWorldRay(Ray ray) => new(ray.Position, ray.Direction);
 }
