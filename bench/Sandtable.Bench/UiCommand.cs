@@ -23,7 +23,8 @@ internal static class UiCommand
         string sizes = options.Get("sizes") ?? "540x960,1080x1920";
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // As the game opens its window.
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Sandtable ui bench");
         if (!Raylib.IsWindowReady())
         {

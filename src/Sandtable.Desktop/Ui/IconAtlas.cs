@@ -17,9 +17,18 @@ internal sealed class IconAtlas : IDisposable
     // GL blend factors: colour blends as usual, alpha accumulates coverage, so the bake holds premultiplied colour.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    /// <summary>A size is baked once it has been asked for this many frames running; while a window grows or shrinks its icons are painted directly.</summary>
+    public const int SteadyFrames = 3;
+
+    /// <summary>Bakes read pixels back from the driver, which stalls it; a frame that opens many icons spreads them over the next few.</summary>
+    public const int BakesPerFrame = 8;
+
     private readonly Dictionary<(UiIcon Icon, int Variant, int Bucket), Rectangle> m_cells = new();
+    private readonly Dictionary<(UiIcon Icon, int Variant, int Bucket), (int LastFrame, int Frames)> m_asked = new();
     private readonly ShelfPacker m_packer = new(Side, Side);
     private Texture2D m_texture;
+    private int m_frame;
+    private int m_bakesThisFrame;
 
     public IconAtlas()
     {
@@ -31,25 +40,46 @@ internal sealed class IconAtlas : IDisposable
 
     public int Baked => m_cells.Count;
 
-    /// <summary>Bakes the icon at the bucket for this size unless it is there; call outside any texture mode or scissor.</summary>
+    public void BeginFrame()
+    {
+        m_frame++;
+        m_bakesThisFrame = 0;
+    }
+
+    /// <summary>Notes that the icon is drawn at this size and bakes it once the size holds; call outside any texture mode or scissor.</summary>
     public void Prepare(UiIcon icon, int variant, float size)
     {
         int bucket = IconBake.Bucket(size);
-        if (bucket == 0 || m_texture.Id == 0 || m_cells.ContainsKey((icon, variant, bucket)))
+        var key = (icon, variant, bucket);
+        if (bucket == 0 || m_texture.Id == 0 || m_cells.ContainsKey(key))
+            return;
+        m_asked.TryGetValue(key, out var asked);
+        asked = IconBake.Ask(asked, m_frame);
+        m_asked[key] = asked;
+        if (asked.Frames < SteadyFrames || m_bakesThisFrame >= BakesPerFrame)
             return;
         int cell = IconBake.CellSide(bucket);
         if (!m_packer.TryPack(cell, cell, out int x, out int y))
         {
             // Full: start again with what is on screen now.
             Log.Info($"Icon atlas full after {m_cells.Count} icons; baking afresh.");
-            m_cells.Clear();
-            m_packer.Reset();
+            Clear();
             if (!m_packer.TryPack(cell, cell, out x, out y))
                 return;
         }
+        m_bakesThisFrame++;
         byte[] pixels = Paint(icon, variant, bucket, cell);
         Raylib.UpdateTextureRec(m_texture, new Rectangle(x, y, cell, cell), pixels);
-        m_cells[(icon, variant, bucket)] = new Rectangle(x, y, cell, cell);
+        m_cells[key] = new Rectangle(x, y, cell, cell);
+        m_asked.Remove(key);
+    }
+
+    private void Clear()
+    {
+        m_cells.Clear();
+        m_packer.Reset();
+        // Old cells would show through the gaps round new ones when filtered.
+        Raylib.UpdateTexture(m_texture, new byte[Side * Side * 4]);
     }
 
     /// <summary>Draws the icon from the atlas; false when it is not baked (the caller paints it instead).</summary>

@@ -28,6 +28,17 @@ internal static class IconBake
         return Math.Min(MaxSide, (int)MathF.Ceiling(size / step - 0.001f) * step);
     }
 
+    /// <summary>
+    /// Counts the frames running that a size has been asked for: asking twice in a frame counts
+    /// once, and a frame without it starts the count again.
+    /// </summary>
+    public static (int LastFrame, int Frames) Ask((int LastFrame, int Frames) asked, int frame)
+    {
+        if (asked.Frames > 0 && asked.LastFrame == frame)
+            return asked;
+        return (frame, asked.Frames > 0 && asked.LastFrame == frame - 1 ? asked.Frames + 1 : 1);
+    }
+
     /// <summary>Texels a side of the atlas cell for a bucket: the icon and its margin.</summary>
     public static int CellSide(int bucket) => (int)MathF.Ceiling(bucket * Margin);
 

@@ -40,6 +40,7 @@ internal sealed class UiRenderer : IDisposable
         m_disabledDepth = 0;
         m_clips.Clear();
         // Baking draws into a texture of its own, so it happens before anything is cut by a scissor.
+        m_icons.BeginFrame();
         PrepareIcons(canvas.Root);
         DrawTree(canvas.Root);
         if (m_clips.Count > 0)
@@ -136,9 +137,10 @@ internal sealed class UiRenderer : IDisposable
             case ImageShape.RoundedRect:
                 if (image.Shape == ImageShape.Rect)
                     radius = 0f;
+                var fill = Shapes.ToColor(image.Color, alpha);
                 if (image.Shadow)
-                    Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha);
-                Shapes.RoundedBox(r, radius, Shapes.ToColor(image.Color, alpha));
+                    Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha, fill.A == 255 ? Shapes.Interior(r, radius) : default);
+                Shapes.RoundedBox(r, radius, fill);
                 if (image.Shadow)
                 {
                     // A lighter top edge gives panels a little depth.
@@ -186,9 +188,15 @@ internal sealed class UiRenderer : IDisposable
         var body = new UiRect(r.X + r.Width * (1f - shrink) * 0.5f, r.Y + r.Height * (1f - shrink) * 0.5f, r.Width * shrink, (r.Height - lip) * shrink);
         var lipRect = body with { Y = body.Y + lip };
         var top = body with { Y = body.Y + press * 6f * scale };
-        Shapes.SoftShadow(lipRect, radius, UiStyle.ShadowDrop * scale * (1f - press * 0.6f), alpha);
-        Shapes.RoundedBox(lipRect, radius, Shapes.ToColor(edge, alpha));
-        Shapes.RoundedBox(top, radius, Shapes.ToColor(face.Darken(0.18f * press), alpha));
+        var lipColor = Shapes.ToColor(edge, alpha);
+        var faceColor = Shapes.ToColor(face.Darken(0.18f * press), alpha);
+        // Under an opaque lip the shadow's middle never shows, nor the lip's under an opaque face.
+        Shapes.SoftShadow(lipRect, radius, UiStyle.ShadowDrop * scale * (1f - press * 0.6f), alpha, lipColor.A == 255 ? Shapes.Interior(lipRect, radius) : default);
+        if (faceColor.A == 255)
+            Shapes.RoundedBox(lipRect, radius, lipColor, Shapes.Interior(top, radius));
+        else
+            Shapes.RoundedBox(lipRect, radius, lipColor);
+        Shapes.RoundedBox(top, radius, faceColor);
         if (!button.Disabled)
         {
             var shine = new UiRect(top.X + radius * 0.5f, top.Y + 5f * scale, top.Width - radius, top.Height * 0.38f);
@@ -290,8 +298,6 @@ internal sealed class UiRenderer : IDisposable
         return directions;
     }
 
-    private Color TextColorFor(Text text, float alpha) => Shapes.ToColor(TextColor(text), alpha);
-
     private UiColor TextColor(Text text) => m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
 
     private static Vector2 Place(Text text, UiRect r, Vector2 extent)
@@ -338,7 +344,7 @@ internal sealed class UiRenderer : IDisposable
                 for (int i = 0; i < 8; i++)
                     Raylib.DrawTextEx(m_font, chars, at + s_outlineDirections[i] * o, size, spacing, rim);
             }
-            Raylib.DrawTextEx(m_font, chars, at, size, spacing, TextColorFor(text, alpha));
+            Raylib.DrawTextEx(m_font, chars, at, size, spacing, Shapes.ToColor(TextColor(text), alpha));
         }
     }
 
