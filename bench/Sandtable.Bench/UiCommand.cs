@@ -12,7 +12,8 @@ namespace Sandtable.Bench;
 
 /// <summary>
 /// Times the interface sample window over a plain backdrop at phone and full size:
-/// ui [--frames N] [--sizes 540x960,1080x1920]. Needs a display (run under xvfb-run).
+/// ui [--frames N] [--sizes 540x960,1080x1920]. Needs a display (run under xvfb-run). calls_ms is the
+/// time spent issuing the draw calls, ui_ms that plus the driver finishing them.
 /// </summary>
 internal static class UiCommand
 {
@@ -95,8 +96,8 @@ internal static class UiCommand
             callMs[i] = (callsEnd - uiStart) * 1000.0 / Stopwatch.Frequency;
             frameMs[i] = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} calls_ms={5:0.00} alloc_bytes_per_frame={6}",
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), Median(callMs), allocated / frames));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} calls_ms={5:0.00} ui_min_ms={6:0.00} alloc_bytes_per_frame={7}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), Median(callMs), Min(uiMs), allocated / frames));
     }
 
     private static int Count(Widget w)
@@ -105,6 +106,15 @@ internal static class UiCommand
         for (int i = 0; i < w.Children.Count; i++)
             n += Count(w.Children[i]);
         return n;
+    }
+
+    // Other work on the machine only ever adds time; the fastest frame shows the interface's own cost.
+    private static double Min(double[] values)
+    {
+        double min = double.MaxValue;
+        foreach (double v in values)
+            min = Math.Min(min, v);
+        return min;
     }
 
     private static double Median(double[] values)
