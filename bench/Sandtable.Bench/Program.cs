@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui> [options]");
     return 2;
 }
 
@@ -19,6 +19,7 @@ return args[0] switch
     "sim" => SimCommand.Run(rest),
     "store" => StoreCommand.Run(rest),
     "render" => RenderCommand.Run(rest),
+    "ui" => UiCommand.Run(rest),
     _ => Unknown(args[0]),
 };
 

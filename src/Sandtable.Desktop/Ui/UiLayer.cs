@@ -78,7 +78,11 @@ internal sealed class UiLayer : IDisposable
         m_mouse.Step(new MouseSample(at, Pressed: true, Down: true, Released: false, Wheel: 0f));
     }
 
-    public void Dispose() => m_font.Dispose();
+    public void Dispose()
+    {
+        m_renderer.Dispose();
+        m_font.Dispose();
+    }
 
     // Labels over soldiers: a point behind the camera has no place on the screen.
     private Vector2? Project(Vector3 world, Camera3D camera)

@@ -10,13 +10,18 @@ namespace Sandtable.Desktop.Ui;
 /// <summary>
 /// Draws a widget tree over the 3D scene: panels and shapes, buttons in their states, bars,
 /// sliders, icons and text, each faded by its group alpha, and scroll lists cut by scissor.
+/// Icons come from an atlas baked per size and texts from layouts kept until their string
+/// changes, so a frame costs a quad per glyph or icon and allocates nothing; what a scroll list
+/// cuts away entirely is not drawn at all.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly Font m_font;
     private readonly float m_fontBaseSize;
     private readonly Stack<UiRect> m_clips = new();
-    // Texts keep their string until it changes, so the encoded bytes can be kept beside it.
+    private readonly IconAtlas m_icons = new();
+    private readonly ConditionalWeakTable<Text, TextLayout> m_layouts = new();
+    // Multi-line texts go through raylib, which wants the string encoded; texts keep their string until it changes.
     private readonly ConditionalWeakTable<string, byte[]> m_utf8 = new();
     private UiCanvas? m_canvas;
     private float m_offsetY;
@@ -34,11 +39,40 @@ internal sealed class UiRenderer
         m_offsetY = 0f;
         m_disabledDepth = 0;
         m_clips.Clear();
+        // Baking draws into a texture of its own, so it happens before anything is cut by a scissor.
+        m_icons.BeginFrame();
+        PrepareIcons(canvas.Root);
         DrawTree(canvas.Root);
         if (m_clips.Count > 0)
             Raylib.EndScissorMode();
         m_clips.Clear();
         m_canvas = null;
+    }
+
+    public void Dispose() => m_icons.Dispose();
+
+    private void PrepareIcons(Widget w)
+    {
+        if (!w.Active || w.EffectiveAlpha <= 0.004f)
+            return;
+        if (w is Image { Shape: ImageShape.Icon } image)
+        {
+            var r = m_canvas!.CanvasToWindow(w.CanvasRect);
+            m_icons.Prepare(image.Icon, image.IconVariant, MathF.Min(r.Width, r.Height));
+        }
+        var children = w.Children;
+        for (int i = 0; i < children.Count; i++)
+            PrepareIcons(children[i]);
+    }
+
+    /// <summary>Whether anything this widget draws (shadows and icon margins included) can show inside the current scissor.</summary>
+    private bool Visible(UiRect r, float scale)
+    {
+        if (m_clips.Count == 0)
+            return true;
+        float reach = MathF.Max(r.Width, r.Height) * 0.3f + UiStyle.ShadowDrop * scale * 2f;
+        var clip = m_clips.Peek();
+        return r.X - reach < clip.Right && r.Right + reach > clip.X && r.Y - reach < clip.Bottom && r.Bottom + reach > clip.Y;
     }
 
     private void DrawTree(Widget w)
@@ -49,24 +83,26 @@ internal sealed class UiRenderer
         float scale = m_canvas!.Scale * w.CanvasScale.Y;
         float savedOffset = m_offsetY;
         bool disabled = false;
+        bool visible = Visible(rect, scale);
         switch (w)
         {
             case Button button:
-                DrawButton(button, rect, scale);
+                if (visible)
+                    DrawButton(button, rect, scale);
                 disabled = button.Disabled;
                 // The face sinks when pressed; its label goes with it.
                 m_offsetY += button.PressAmount * 6f * scale;
                 break;
-            case Slider slider:
+            case Slider slider when visible:
                 DrawSlider(slider, rect, scale);
                 break;
-            case FillBar bar:
+            case FillBar bar when visible:
                 DrawBar(bar, rect, scale);
                 break;
-            case Text text:
+            case Text text when visible:
                 DrawText(text, rect, scale);
                 break;
-            case Image image:
+            case Image image when visible:
                 DrawImage(image, rect, scale);
                 break;
         }
@@ -101,9 +137,10 @@ internal sealed class UiRenderer
             case ImageShape.RoundedRect:
                 if (image.Shape == ImageShape.Rect)
                     radius = 0f;
+                var fill = Shapes.ToColor(image.Color, alpha);
                 if (image.Shadow)
-                    Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha);
-                Shapes.RoundedBox(r, radius, Shapes.ToColor(image.Color, alpha));
+                    Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha, fill.A == 255 ? Shapes.Interior(r, radius) : default);
+                Shapes.RoundedBox(r, radius, fill);
                 if (image.Shadow)
                 {
                     // A lighter top edge gives panels a little depth.
@@ -130,8 +167,12 @@ internal sealed class UiRenderer
                 break;
             }
             case ImageShape.Icon:
-                IconPainter.Draw(image.Icon, image.IconVariant, r.Center, MathF.Min(r.Width, r.Height), image.Color, alpha);
+            {
+                float side = MathF.Min(r.Width, r.Height);
+                if (!m_icons.Draw(image.Icon, image.IconVariant, r.Center, side, image.Color, alpha))
+                    IconPainter.Draw(image.Icon, image.IconVariant, r.Center, side, image.Color, alpha);
                 break;
+            }
         }
     }
 
@@ -147,9 +188,15 @@ internal sealed class UiRenderer
         var body = new UiRect(r.X + r.Width * (1f - shrink) * 0.5f, r.Y + r.Height * (1f - shrink) * 0.5f, r.Width * shrink, (r.Height - lip) * shrink);
         var lipRect = body with { Y = body.Y + lip };
         var top = body with { Y = body.Y + press * 6f * scale };
-        Shapes.SoftShadow(lipRect, radius, UiStyle.ShadowDrop * scale * (1f - press * 0.6f), alpha);
-        Shapes.RoundedBox(lipRect, radius, Shapes.ToColor(edge, alpha));
-        Shapes.RoundedBox(top, radius, Shapes.ToColor(face.Darken(0.18f * press), alpha));
+        var lipColor = Shapes.ToColor(edge, alpha);
+        var faceColor = Shapes.ToColor(face.Darken(0.18f * press), alpha);
+        // Under an opaque lip the shadow's middle never shows, nor the lip's under an opaque face.
+        Shapes.SoftShadow(lipRect, radius, UiStyle.ShadowDrop * scale * (1f - press * 0.6f), alpha, lipColor.A == 255 ? Shapes.Interior(lipRect, radius) : default);
+        if (faceColor.A == 255)
+            Shapes.RoundedBox(lipRect, radius, lipColor, Shapes.Interior(top, radius));
+        else
+            Shapes.RoundedBox(lipRect, radius, lipColor);
+        Shapes.RoundedBox(top, radius, faceColor);
         if (!button.Disabled)
         {
             var shine = new UiRect(top.X + radius * 0.5f, top.Y + 5f * scale, top.Width - radius, top.Height * 0.38f);
@@ -200,11 +247,73 @@ internal sealed class UiRenderer
         Raylib.DrawCircleV(center, knob * 0.74f, Shapes.ToColor(slider.HandleColor, alpha));
     }
 
-    private unsafe void DrawText(Text text, UiRect r, float scale)
+    private void DrawText(Text text, UiRect r, float scale)
     {
         string content = text.Content;
         if (content.Length == 0)
             return;
+        if (!m_layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, content))
+        {
+            layout = TextLayout.Build(content, m_font);
+            m_layouts.AddOrUpdate(text, layout);
+        }
+        if (layout.Multiline)
+        {
+            DrawTextLines(text, content, r, scale);
+            return;
+        }
+        float size = MathF.Max(1f, text.FontSize * scale);
+        float width = layout.Width * size / m_fontBaseSize;
+        if (text.ShrinkToFit && width > r.Width && r.Width > 0f)
+        {
+            size *= r.Width / width;
+            width = r.Width;
+        }
+        var at = Place(text, r, new Vector2(width, size));
+        float k = size / m_fontBaseSize;
+        float alpha = text.EffectiveAlpha;
+        var atlas = m_font.Texture;
+        if (text.Shadow)
+            layout.Draw(atlas, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
+        if (text.Outline && m_disabledDepth == 0)
+        {
+            float o = MathF.Max(1f, size * 0.055f);
+            var rim = Shapes.ToColor(text.OutlineColor, alpha);
+            for (int i = 0; i < 8; i++)
+                layout.Draw(atlas, at + s_outlineDirections[i] * o, k, rim);
+        }
+        layout.Draw(atlas, at, k, Shapes.ToColor(TextColor(text), alpha));
+    }
+
+    private static readonly Vector2[] s_outlineDirections = OutlineDirections();
+
+    private static Vector2[] OutlineDirections()
+    {
+        var directions = new Vector2[8];
+        for (int i = 0; i < directions.Length; i++)
+        {
+            float a = i * MathF.Tau / directions.Length;
+            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return directions;
+    }
+
+    private UiColor TextColor(Text text) => m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
+
+    private static Vector2 Place(Text text, UiRect r, Vector2 extent)
+    {
+        float x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - extent.X,
+            _ => r.X + (r.Width - extent.X) * 0.5f,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - extent.Y) * 0.5f));
+    }
+
+    /// <summary>Several lines: raylib measures and spaces them.</summary>
+    private unsafe void DrawTextLines(Text text, string content, UiRect r, float scale)
+    {
         byte[] bytes = m_utf8.GetValue(content, static s =>
         {
             var encoded = new byte[Encoding.UTF8.GetByteCount(s) + 1];
@@ -225,14 +334,7 @@ internal sealed class UiRenderer
                 spacing *= k;
                 extent *= k;
             }
-            float x = text.Align switch
-            {
-                TextAlign.Left => r.X,
-                TextAlign.Right => r.Right - extent.X,
-                _ => r.X + (r.Width - extent.X) * 0.5f,
-            };
-            var at = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - extent.Y) * 0.5f));
-            var color = m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
+            var at = Place(text, r, extent);
             if (text.Shadow)
                 Raylib.DrawTextEx(m_font, chars, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, spacing, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)
@@ -240,12 +342,9 @@ internal sealed class UiRenderer
                 float o = MathF.Max(1f, size * 0.055f);
                 var rim = Shapes.ToColor(text.OutlineColor, alpha);
                 for (int i = 0; i < 8; i++)
-                {
-                    float a = i * MathF.Tau / 8;
-                    Raylib.DrawTextEx(m_font, chars, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
-                }
+                    Raylib.DrawTextEx(m_font, chars, at + s_outlineDirections[i] * o, size, spacing, rim);
             }
-            Raylib.DrawTextEx(m_font, chars, at, size, spacing, Shapes.ToColor(color, alpha));
+            Raylib.DrawTextEx(m_font, chars, at, size, spacing, Shapes.ToColor(TextColor(text), alpha));
         }
     }
 
