@@ -61,6 +61,9 @@ internal sealed class DesktopHost
         using var audio = new AudioSystem();
         using var effects = new EffectsLayer(zone, m_options.FxDemo);
         using var soldiers = new SoldierView(zone, m_options.WatchLevel);
+        // Screens that show a soldier model in the interface dress it with the field's meshes.
+        Context.GetApplicationContext().GetContainer().Register<Game.Render.ISoldierLooks>(soldiers.Backend);
+        using var uiHero = new UIHeroView(soldiers.Backend);
         var overlay = new FrameOverlay(font, m_stats);
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
 
@@ -136,6 +139,7 @@ internal sealed class DesktopHost
             view.End(width, height);
             float uiScale = UiScale(width, height);
             ui.Draw();
+            uiHero.Draw(ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))

@@ -5,6 +5,7 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
 using Sandtable.Game.Ui.Hud;
@@ -15,8 +16,14 @@ namespace Sandtable.Desktop;
 /// <summary>Shows one screen of the core loop on its own, so it can be looked at and pictured.</summary>
 internal static class ScreenPreview
 {
+    /// <summary>The spin window with a hero just won, posing on its stage.</summary>
+    public const string SpinHeroPath = "UI/Spin/Hero";
+
     public static void Open(string path)
     {
+        bool spinHero = path == SpinHeroPath;
+        if (spinHero)
+            path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
         var view = locator.LoadView<View>(path);
@@ -60,6 +67,8 @@ internal static class ScreenPreview
                 spin.Data = locator.LoadView<View>(UiPaths.SpinReward);
                 spin.Show(true, BattleType.PVP);
                 (spin.Data as SpinRewardView)?.Show(0.3f, true);
+                if (spinHero)
+                    Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");

@@ -418,6 +418,7 @@ public class MainWindow : Window
         VFXObjectPool.instance?.PlayCallVFX(position, 0.5f);
         yield return new WaitForSeconds(0.5f);
         VFXObjectPool.instance?.PlayBornVFX(position);
+        Ui.Hud.GetSoldierTips.instance?.NewGetSoldierTips(data.type, data.level, 1f);
         if (SFXManager.BingBornClip is { Length: > 0 } clip)
             SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
     }

@@ -12,6 +12,8 @@ using Sandtable.Game.Player;
 using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Hud;
+using Sandtable.Engine.Ui;
 using Loc = Sandtable.Engine.Localization.Localization;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
 
@@ -111,11 +113,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// <summary>Icons in flight, for drawing; not to be changed.</summary>
     public IReadOnlyList<FlyingIcon> Flying => m_flying;
 
-    /// <summary>A floating tip to show: its text, vertical offset and whether it is the coin tip.</summary>
-    public event Action<string, float, bool>? TipShown;
-
-    /// <summary>A soldier card tip to show: type, level and seconds on screen.</summary>
-    public event Action<SoldierType, int, float>? SoldierTipShown;
+    /// <summary>Vertical lift of the gem tip over the coin tip, in canvas units.</summary>
+    public float GemTipOffset { get; set; } = 96f;
 
     /// <summary>A counter burst starts (true) or stops (false).</summary>
     public event Action<ResKind, bool>? Burst;
@@ -204,18 +203,21 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         else
             ShownGem = user.gem;
 
+        GetSoldierTips? tips = GetSoldierTips.instance;
         if (!coin)
         {
-            TipShown?.Invoke(TipText("tips.gem", value), 96f, false);
+            tips?.NewTips(UiColor.White, TipText("tips.gem", value), GemTipOffset, false);
         }
         else if (!hackCoin)
         {
             LastCoinTip = TipText("tips.coin", value);
-            TipShown?.Invoke(LastCoinTip, 0f, true);
+            tips?.NewTips(UiColor.White, LastCoinTip, 0f, true);
         }
         else if (LastCoinTip != null)
         {
+            // The bonus raises the coin tip still floating, if there is one; it adds none of its own.
             LastCoinTip = TipText("tips.coin", value / 2 * 3);
+            tips?.lastCoinText?.SetText(LastCoinTip);
         }
     }
 
@@ -270,7 +272,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         float showTime = soldiers.Count == 1 ? 1f : 0.1f;
         for (int i = 0; i < soldiers.Count; i++)
         {
-            SoldierTipShown?.Invoke(soldiers[i].type, soldiers[i].level, showTime);
+            GetSoldierTips.instance?.NewGetSoldierTips(soldiers[i].type, soldiers[i].level, showTime);
             yield return new WaitForSeconds(0.35f);
         }
     }

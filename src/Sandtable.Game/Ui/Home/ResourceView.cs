@@ -6,6 +6,7 @@ using Sandtable.Game.Battle;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Ui.Hud;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
 
 namespace Sandtable.Game.Ui.Home;
@@ -29,7 +30,6 @@ public sealed class ResourceView : UiWindow, IShowableView
     private Tween? m_slide;
     private Tween? m_soldierTween;
     private bool m_shown;
-    private RewardTips? m_tips;
 
     public ResourceView(UiCanvas? canvas = null) : base(canvas)
     {
@@ -121,8 +121,9 @@ public sealed class ResourceView : UiWindow, IShowableView
             SoldierTarget = soldier.Icon,
             RankTarget = rank.Icon,
         });
-        m_tips = new RewardTips(root, new Vector2(0.5f, 0.38f));
-        effect.TipShown += (text, offset, _) => m_tips.Show(text, offset);
+        // The reward lines float in the shared tips layer, made here when the army screen has not made it.
+        if (GetSoldierTips.instance == null)
+            Own(GetSoldierTips.CreateDefault(Canvas));
         ErrorFull = new MessageErrorFull(root);
         fly.BringToFront();
     }
@@ -171,7 +172,6 @@ public sealed class ResourceView : UiWindow, IShowableView
     {
         m_slide?.Kill();
         m_soldierTween?.Kill();
-        m_tips?.Kill();
         base.OnDispose();
     }
 }

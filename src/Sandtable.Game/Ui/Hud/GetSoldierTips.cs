@@ -121,6 +121,8 @@ public sealed class GetSoldierTips : IDisposable
         tip.label.Scale = Vector2.Zero;
         tip.label.Active = true;
         tip.label.BringToFront();
+        // Above any window opened since the layer was made.
+        layer.BringToFront();
 
         tip.sequence?.Kill();
         Widget label = tip.label;

@@ -1,5 +1,8 @@
 using Sandtable.Engine.Scene;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Game.Ui.Hud;
 
@@ -26,6 +29,25 @@ public sealed class ShowUIHero
     public static ShowUIHero? instance { get; private set; }
 
     public Node uiHeroCamera { get; }
+
+    /// <summary>The interface area the host draws the shown model into; none keeps it off the screen.</summary>
+    public Widget? stage { get; set; }
+
+    /// <summary>
+    /// A camera object with one model per hero kind, dressed with the renderer's looks; without
+    /// looks the models have no meshes and nothing is drawn.
+    /// </summary>
+    public static ShowUIHero ForHeroes(IGameDataService? gameDataService, ISoldierLooks? looks)
+    {
+        var heroes = new List<UIHeroAnim>();
+        for (int t = (int)SoldierType.JingYingHuoFaShi; t < (int)SoldierType.Num; t++)
+        {
+            var type = (SoldierType)t;
+            SoldierLook? look = looks?.GetLook(type);
+            heroes.Add(new UIHeroAnim(type, look?.mesh ?? [], look?.localMaterial ?? [], gameDataService, GPUAnimationAsset.Get(type)));
+        }
+        return new ShowUIHero(new Node("UIHeroCamera"), heroes);
+    }
 
     public IReadOnlyList<UIHeroAnim> heroes => m_uiHeroList;
 

@@ -7,6 +7,7 @@ using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
@@ -34,6 +35,15 @@ public sealed class SpinWindow : CanvasView
     /// <summary>How far the pointer swings when a spin starts, in degrees.</summary>
     public const float PointerShake = -15f;
 
+    /// <summary>How long a won hero stands on its stage before the stage leaves.</summary>
+    public const float HeroStageSeconds = 1.25f;
+
+    public const float HeroStageLeaveSeconds = 0.35f;
+
+    /// <summary>The hero stage's home, and where it leaves to: off the top, where the wheel comes from.</summary>
+    public static readonly Vector2 HeroStageHome = new(0f, 200f);
+    public static readonly Vector2 CenterStart = new(0f, -1500f);
+
     private readonly SpinViewModel m_viewModel;
     private readonly IUserDataService m_userDataService;
     private readonly Widget m_center;
@@ -55,6 +65,12 @@ public sealed class SpinWindow : CanvasView
     private float m_pointerShake;
     private Tween? m_pointerTween;
     private Tween? m_showTween;
+    private readonly Widget m_heroUIRoot;
+    private readonly ShowUIHero m_showUIHero;
+    private Sequence? m_heroSequence;
+
+    /// <summary>Played when a won hero steps onto its stage (none when empty).</summary>
+    public string? heroUIShowClip { get; set; } = SoundNames.BingBorn;
 
     public SpinWindow(IGameDataService? gameDataService, IUserDataService userDataService, ILevelService levelService,
         IThirdPartSDKService? thirdPartSDKService, IReadOnlyList<SpinItemType>? directorSpinType = null, UiCanvas? canvas = null)
@@ -119,6 +135,16 @@ public sealed class SpinWindow : CanvasView
         start.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(320f, UiStyle.ButtonHeight));
         start.Clicked += m_viewModel.OnStartWar;
 
+        // A won hero is presented on a stage over the wheel; the host draws the posing model inside it.
+        m_heroUIRoot = Root.Add(new Widget("heroUIRoot") { Active = false, BlocksRaycasts = false });
+        m_heroUIRoot.Place(new Vector2(0.5f, 0.5f), HeroStageHome, new Vector2(480f, 520f));
+        var glow = m_heroUIRoot.Add(new Image("heroUIGlow") { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 12f, LineColor = Palette.Gold, Shadow = true });
+        glow.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(470f, 470f));
+        var heroStage = m_heroUIRoot.Add(new Widget("heroUIRT") { BlocksRaycasts = false });
+        heroStage.Stretch();
+        m_showUIHero = ShowUIHero.ForHeroes(gameDataService, Context.GetApplicationContext().GetService<ISoldierLooks>());
+        m_showUIHero.stage = heroStage;
+
         var bindings = new BindingSet<SpinWindow, SpinData>(this, m_viewModel.spinData);
         bindings.Bind(nameof(SpinData.spinConsumeGem), data => data.spinConsumeGem, price => m_consume.SetText("{0:D}", price));
         var user = new BindingSet<SpinWindow, UserData>(this, m_viewModel.userData);
@@ -126,12 +152,17 @@ public sealed class SpinWindow : CanvasView
         var requests = new BindingSet<SpinWindow, SpinViewModel>(this, m_viewModel);
         requests.BindInteraction(m_viewModel.InitSpinRequeset, (data, done) => { OnSpinInit(data); done(); });
         requests.BindInteraction(m_viewModel.SpinRequest, (item, done) => { OnSpinRequest(item); done(); });
-        requests.BindInteraction(m_viewModel.ChouBingRequest, (soldier, done) => { Messenger.Default.Publish(new BingBornMessage(soldier, this)); done(); });
+        requests.BindInteraction(m_viewModel.ChouBingRequest, (soldier, done) => { OnChouBingRequest(soldier); done(); });
         Own(Messenger.Default.Subscribe<ADSpinMessage>(OnADSpin));
         Root.Add(new FrameTicker(Tick));
     }
 
     public SpinViewModel ViewModel => m_viewModel;
+
+    /// <summary>The posing model of a won hero and the stage it stands on.</summary>
+    public ShowUIHero UIHero => m_showUIHero;
+
+    public Widget HeroStage => m_heroUIRoot;
 
     /// <summary>The wheel's turn in degrees, counter-clockwise on the screen; a spin turns it clockwise, to negative angles.</summary>
     public float WheelAngle => m_wheelAngle;
@@ -161,7 +192,11 @@ public sealed class SpinWindow : CanvasView
         if (!show)
         {
             m_showTween = Tweens.To(() => m_center.Scale, s => m_center.Scale = s, Vector2.Zero, 0.3f).SetEase(Ease.InBack)
-                .OnComplete(() => SetVisible(false));
+                .OnComplete(() =>
+                {
+                    SetVisible(false);
+                    HideHeroStage();
+                });
             return;
         }
         m_spinType = spinType;
@@ -179,6 +214,7 @@ public sealed class SpinWindow : CanvasView
             if (m_spinType == BattleType.PVE)
                 m_viewModel.DoFreeSpin();
             m_adSpinButton.Interactable = m_viewModel.userData.adSpinCount > 0;
+            HideHeroStage();
         });
     }
 
@@ -206,6 +242,34 @@ public sealed class SpinWindow : CanvasView
             Messenger.Default.Publish(new GotoGameStateMessage(GameState.Battle, false, this));
         else
             Messenger.Default.Publish(new GotoGameStateMessage(GameState.Startup, this));
+    }
+
+    /// <summary>A won hero joins the field and, for a moment, poses on its stage before the stage flies off.</summary>
+    public void OnChouBingRequest(SoldierData soldier)
+    {
+        Messenger.Default.Publish(new BingBornMessage(soldier, this));
+        m_heroSequence?.Kill();
+        m_showUIHero.Show(soldier.type, soldier.level, 0f);
+        m_heroUIRoot.Active = true;
+        m_heroUIRoot.Scale = Vector2.One;
+        m_heroUIRoot.Position = HeroStageHome;
+        m_heroUIRoot.BringToFront();
+        if (!string.IsNullOrEmpty(heroUIShowClip))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(heroUIShowClip));
+        var stage = m_heroUIRoot;
+        m_heroSequence = Tweens.Sequence();
+        m_heroSequence.AppendInterval(HeroStageSeconds);
+        m_heroSequence.Append(Tweens.To(() => stage.Position, p => stage.Position = p, CenterStart, HeroStageLeaveSeconds).SetEase(Ease.InBack));
+        m_heroSequence.AppendCallback(HideHeroStage);
+    }
+
+    private void HideHeroStage()
+    {
+        m_heroSequence?.Kill();
+        m_heroSequence = null;
+        m_showUIHero.Hide();
+        m_heroUIRoot.Active = false;
+        m_heroUIRoot.Position = HeroStageHome;
     }
 
     private void OnSpinInit(SpinInitData data)
@@ -265,8 +329,11 @@ public sealed class SpinWindow : CanvasView
         m_pointer.Position = PointOnCircle(PointerAngle, PointerRadius);
     }
 
-    private void Tick(float deltaTime) =>
+    private void Tick(float deltaTime)
+    {
         m_consume.Color = m_viewModel.userData.gem < m_viewModel.spinData.spinConsumeGem ? Palette.Red : Palette.DeepBlue;
+        m_showUIHero.Update(deltaTime);
+    }
 
     /// <summary>
     /// Slot <paramref name="slot"/>'s place with the wheel turned by <paramref name="wheelAngle"/> degrees: the slots

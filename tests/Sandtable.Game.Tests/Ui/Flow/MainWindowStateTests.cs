@@ -1,11 +1,14 @@
+using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
 using Sandtable.Game.Ui;
+using Sandtable.Game.Ui.Hud;
 using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Rewards;
 
@@ -198,5 +201,21 @@ public sealed class MainWindowStateTests
         Assert.True((int)hero.type > 10);
         Assert.Equal(5, hero.level);
         Assert.Equal(army, game.UserData.GetMySoldierData().Count);
+    }
+
+    [Fact]
+    public void ASummonedSoldierIsNamedByItsTipWhenItIsBorn()
+    {
+        using var game = AtHome();
+        var tips = GetSoldierTips.instance!;
+        string expected = string.Format(CultureInfo.InvariantCulture, "Level 5 {0}", tips.GetSoldierName(SoldierType.AiRenZhanShi));
+
+        Messenger.Default.Publish(new BingBornMessage(new SoldierData(SoldierType.AiRenZhanShi, 5, 3)));
+        game.Run(0.4f);
+        Assert.DoesNotContain(tips.layer.Children, c => c is Text { Active: true } t && t.Content == expected);
+
+        game.Run(0.2f);
+        var tip = Assert.Single(tips.layer.Children, c => c is Text { Active: true } t && t.Content == expected);
+        Assert.Equal(tips.GetSoldierColor(SoldierType.AiRenZhanShi), ((Text)tip).Color);
     }
 }

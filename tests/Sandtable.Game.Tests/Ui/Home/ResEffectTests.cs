@@ -3,7 +3,9 @@ using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Ui.Home;
+using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Tests.Ui.Home;
 
@@ -154,9 +156,8 @@ public sealed class ResEffectTests
     {
         using var scene = new UiScene();
         using var effect = new ResEffect(scene.UserData, () => 12);
-        var tips = new List<(SoldierType, int, float)>();
-        effect.SoldierTipShown += (t, l, s) => tips.Add((t, l, s));
-        var entry = new SoldierData { type = (SoldierType)3, level = 2, slot = -1 };
+        using var tips = GetSoldierTips.CreateDefault(new UiCanvas());
+        var entry = new SoldierData { type = SoldierType.QiBing, level = 2, slot = -1 };
         int before = scene.UserData.GetMySoldierData().Count;
 
         scene.Publish(Reward(soldiers: [entry]));
@@ -165,7 +166,47 @@ public sealed class ResEffectTests
         Assert.Equal(before + 1, scene.UserData.GetMySoldierData().Count);
         var card = Assert.Single(effect.Flying);
         Assert.Equal(card.Position, effect.Start);
-        UiScene.Run(2f);
-        Assert.Equal([((SoldierType)3, 2, 1f)], tips);
+        // The card lands after 0.8 s and its tip follows 0.2 s later; one soldier's tip stays a full second.
+        UiScene.Run(1.3f);
+        Text tip = Assert.Single(Floating(tips));
+        Assert.StartsWith("Level 2", tip.Content);
+        Assert.Equal(tips.level2Color, tip.Color);
+        UiScene.Run(0.8f);
+        Assert.Equal(tips.start, tip.Position);
+        UiScene.Run(1.4f);
+        Assert.Empty(Floating(tips));
+    }
+
+    [Fact]
+    public void CoinAndGemLinesFloatInTheSharedTipsAndTheBonusRaisesTheCoinLineInPlace()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        using var tips = GetSoldierTips.CreateDefault(new UiCanvas());
+
+        scene.Publish(Reward(coin: 100, gem: 5));
+        UiScene.Run(1.5f);
+        var lines = Floating(tips);
+        Assert.Equal(2, lines.Count);
+        Text coin = Assert.Single(lines, t => t.Content == "tips.coin + 100");
+        Text gem = Assert.Single(lines, t => t.Content == "tips.gem + 5");
+        Assert.Same(coin, tips.lastCoinText);
+        Assert.Equal(coin.Position.Y - effect.GemTipOffset, gem.Position.Y, 0.01f);
+
+        scene.Publish(Reward(coin: 2000, hack: true));
+        UiScene.Run(1.5f);
+        Assert.Equal("tips.coin + 3000", coin.Content);
+        Assert.Equal(2, Floating(tips).Count);
+    }
+
+    private static List<Text> Floating(GetSoldierTips tips)
+    {
+        var list = new List<Text>();
+        foreach (var child in tips.layer.Children)
+        {
+            if (child is Text { Active: true } text)
+                list.Add(text);
+        }
+        return list;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandtable.Engine.Scene;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Tests.Ui.Hud;
@@ -85,6 +86,39 @@ public sealed class UIHeroTests : IDisposable
         Step(hero, 5f);
         Assert.Equal(19f, hero.frame);
         Assert.Equal(79f / 80f, hero.animFrame, 5);
+    }
+
+    [Fact]
+    public void The_hero_models_wear_the_renderers_looks_and_without_looks_draw_nothing()
+    {
+        var dressed = ShowUIHero.ForHeroes(m_kit.Game, new NumberedLooks());
+        Assert.Equal([SoldierType.JingYingHuoFaShi, SoldierType.JingYingSheShou, SoldierType.JingYingDianFaShi, SoldierType.AiRenZhanShi,
+            SoldierType.JingYingQiBing], dressed.heroes.Select(h => h.soldierType));
+        dressed.Show(SoldierType.JingYingSheShou, 1, 0f);
+        UIHeroAnim archer = dressed.current!;
+        Assert.Equal(SoldierType.JingYingSheShou, archer.soldierType);
+        Assert.Equal((int)SoldierType.JingYingSheShou * 10 + archer.skin, archer.mesh);
+        Assert.Equal(7, archer.material);
+        // The static instance is the latest set made.
+        Assert.Same(dressed, ShowUIHero.instance);
+
+        var bare = ShowUIHero.ForHeroes(m_kit.Game, null);
+        bare.Show(SoldierType.JingYingQiBing, 3, 0f);
+        Assert.Equal(-1, bare.current!.mesh);
+    }
+
+    // Mesh ids that tell the kind and skin apart: kind × 10 + skin.
+    private sealed class NumberedLooks : ISoldierLooks
+    {
+        public SoldierLook GetLook(SoldierType type)
+        {
+            int t = (int)type * 10;
+            return new SoldierLook([t, t + 1, t + 2], [7, 7, 7], [8, 8, 8], [9]);
+        }
+
+        public int blobShadowMesh => -1;
+
+        public int blobShadowMaterial => -1;
     }
 
     private UIHeroAnim Hero(SoldierType type, int skins)

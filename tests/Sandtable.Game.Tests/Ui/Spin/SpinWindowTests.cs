@@ -1,4 +1,7 @@
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Ui.Hud;
@@ -110,5 +113,68 @@ public sealed class SpinWindowTests : IDisposable
         var message = Assert.Single(m_kit.Published<GotoGameStateMessage>());
         Assert.Equal(state, message.gameState);
         Assert.False(message.refreshLevel);
+    }
+
+    [Fact]
+    public void A_won_hero_poses_on_its_stage_which_then_flies_off_and_takes_the_model_away()
+    {
+        var canvas = new UiCanvas();
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null, canvas: canvas);
+        window.Show(true, BattleType.PVP);
+        Run(canvas, 0.6f);
+        var born = new List<BingBornMessage>();
+        using var subscription = Messenger.Default.Subscribe<BingBornMessage>(born.Add);
+        Assert.False(window.HeroStage.Active);
+
+        window.ViewModel.ValidSpinItem(new SpinItem(SpinItemType.ZhaoMuQi, 1));
+
+        SoldierData hero = Assert.Single(born).soldierData;
+        Assert.True(window.HeroStage.Active);
+        Assert.Equal(SpinWindow.HeroStageHome, window.HeroStage.Position);
+        Assert.Equal(hero.type, window.UIHero.current?.soldierType);
+        Assert.Same(window.UIHero.stage, window.HeroStage.Find("heroUIRT"));
+
+        // It pops in, then plays its win clip while the stage stands.
+        Run(canvas, 1f);
+        Assert.True(window.UIHero.current!.posing);
+        Assert.True(window.UIHero.current.frame > 0f);
+        Assert.Equal(SpinWindow.HeroStageHome, window.HeroStage.Position);
+
+        // After its pull-back the stage rises away.
+        Run(canvas, 0.55f);
+        Assert.True(window.HeroStage.Position.Y < SpinWindow.HeroStageHome.Y - 200f);
+        Run(canvas, 0.2f);
+        Assert.False(window.HeroStage.Active);
+        Assert.Null(window.UIHero.current);
+    }
+
+    [Fact]
+    public void Closing_the_window_while_a_hero_stands_takes_the_stage_away_with_it()
+    {
+        var window = new SpinWindow(m_kit.Game, m_kit.User, m_kit.Level, null);
+        window.Show(true, BattleType.PVP);
+        m_kit.Run(0.6f);
+        window.ViewModel.ValidSpinItem(new SpinItem(SpinItemType.ZhaoMuQi, 1));
+        m_kit.Run(0.2f);
+
+        window.Show(false, BattleType.PVP);
+        m_kit.Run(0.4f);
+
+        Assert.False(window.HeroStage.Active);
+        Assert.Null(window.UIHero.current);
+        // Shown again later, it starts without a stage left over.
+        window.Show(true, BattleType.PVP);
+        m_kit.Run(2f);
+        Assert.False(window.HeroStage.Active);
+    }
+
+    // Game time and the screen's own frame step together, as the host runs them.
+    private void Run(UiCanvas canvas, float seconds)
+    {
+        for (float t = 0f; t < seconds - 1e-4f; t += ArmyKit.Step)
+        {
+            m_kit.Run(ArmyKit.Step);
+            canvas.Update(ArmyKit.Step);
+        }
     }
 }
