@@ -29,7 +29,9 @@ internal static class HomeWidgets
             Color = Palette.White,
             Outline = true,
         });
-        number.Place(new Vector2(0.5f, 0.5f), new Vector2(4f, 0f), new Vector2(170f, 70f));
+        // Between the icon's right edge (82) and the add button's left edge (244), so a long
+        // number shrinks inside that gap instead of running under the icon.
+        number.Place(new Vector2(0.5f, 0.5f), new Vector2(13f, 0f), new Vector2(150f, 70f));
         Button? add = null;
         if (addName != null)
         {

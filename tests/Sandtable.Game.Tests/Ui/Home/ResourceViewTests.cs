@@ -97,4 +97,21 @@ public sealed class ResourceViewTests
         Assert.False(popup.messageErrorFull.Active);
         Assert.False(popup.Playing);
     }
+
+    [Theory]
+    [InlineData("coinNumText", "CoinIcon", "coinAddButton")]
+    [InlineData("gemNumText", "GemIcon", "gemAddButton")]
+    [InlineData("rankNumText", "RankIcon", null)]
+    [InlineData("soldierNumText", "SoldierIcon", "soldierAddButton")]
+    public void ACounterKeepsItsNumberClearOfItsIconAndAddButton(string number, string icon, string? add)
+    {
+        var (game, bar) = AtHome();
+        using var _ = game;
+        game.Canvas.Layout();
+        UiRect text = bar.Root.Find(number)!.CanvasRect;
+
+        Assert.True(text.X >= bar.Root.Find(icon)!.CanvasRect.Right, $"{number} starts under {icon}");
+        if (add != null)
+            Assert.True(text.Right <= bar.Root.Find(add)!.CanvasRect.X, $"{number} runs under {add}");
+    }
 }
