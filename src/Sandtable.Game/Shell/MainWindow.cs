@@ -113,6 +113,9 @@ public class MainWindow : Window
         m_spinView = LoadChild(UiPaths.Spin);
         m_battleHPView = LoadChild(UiPaths.BattleHP);
         m_spinRewardView = LoadChild(UiPaths.SpinReward);
+        // The spin window lists its wheel on the modifier panel.
+        if (m_spinView != null)
+            m_spinView.Data = m_spinRewardView;
         m_levelBoxOpenView = LoadChild(UiPaths.LevelBoxOpenView);
         m_dailyShopView = LoadChild(UiPaths.DailyShop, create: false);
 
