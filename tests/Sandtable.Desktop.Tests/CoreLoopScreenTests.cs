@@ -10,7 +10,7 @@ public sealed class CoreLoopScreenTests
     // The parchment of the attributes window's rows.
     [InlineData("UI/SoldierDetail", 0.42, 0.72, 0xF4E6C8)]
     // The red plate of the enemy count under the top bar.
-    [InlineData("UI/BattleInfo", 0.15, 0.21, 0xC2412D)]
+    [InlineData("UI/BattleInfo", 0.18, 0.23, 0xC2412D)]
     // The explanation pop-up under the modifiers panel.
     [InlineData("UI/SpinReward", 0.27, 0.33, 0xF4E6C8)]
     public void EachScreenIsDrawnOverTheField(string path, double top, double bottom, int signature)

@@ -21,7 +21,7 @@ public sealed class BattleInfoView : CanvasView, IShowableView
     {
         m_viewModel = new BattleInfoViewModel(levelService);
         m_vsTransform = Root.Add(new Widget("vsTransform") { BlocksRaycasts = false });
-        m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(560f, 110f));
+        m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(560f, 110f));
 
         m_myBingNum = AddSide(m_vsTransform, "myBingNum", 0f, Palette.Blue);
         m_enemyBingNum = AddSide(m_vsTransform, "enemyBingNum", 1f, Palette.Red);

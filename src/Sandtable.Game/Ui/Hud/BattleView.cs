@@ -24,7 +24,8 @@ public sealed class BattleView : CanvasView
     private static readonly Vector2 s_bottomStart = new(0f, 420f);
     private static readonly Vector2 s_bottomEnd = new(0f, -30f);
     private static readonly Vector2 s_topStart = new(0f, -300f);
-    private static readonly Vector2 s_topEnd = new(0f, 30f);
+    // Below the resource bar, which stays on this screen so the player sees the coins while buying.
+    private static readonly Vector2 s_topEnd = new(0f, 135f);
 
     private readonly BattleViewModel m_viewModel;
     private readonly Widget m_bottom;
@@ -45,13 +46,13 @@ public sealed class BattleView : CanvasView
         m_viewModel = new BattleViewModel(userDataService, gameDataService, levelService, thirdPartSDKService);
 
         m_top = Root.Add(new Panel("top") { Color = Palette.DeepBlue with { A = 220 }, LineColor = Palette.Gold });
-        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1000f, 150f));
+        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1000f, 112f));
         var back = m_top.Add(new Button("", ButtonLook.Secondary, "ReturnButton"));
         back.Label.SetKey("ui.back");
-        back.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(240f, 110f));
+        back.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(220f, 88f));
         back.Clicked += OnReturn;
         m_levelText = m_top.Add(new Text("", "levelText") { FontSize = UiStyle.TitleSize, Color = Palette.GoldLight, Outline = true });
-        m_levelText.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 110f));
+        m_levelText.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 96f));
 
         m_bottom = Root.Add(new Panel("bottom") { Color = Palette.Parchment with { A = 235 } });
         m_bottom.Place(new Vector2(0.5f, 1f), s_bottomEnd, new Vector2(1020f, 360f));
