@@ -155,6 +155,12 @@ public sealed partial class LevelService
             Sandtable.Engine.Log.Warning($"Army record {soldierData} is outside the grid; it gets no group");
             return;
         }
+        if (m_gameDataService != null && m_gameDataService.GetSoldierProp(soldierData.type, soldierData.level) == null)
+        {
+            // A record the tables know nothing of would stand as an invisible group holding its cell.
+            Sandtable.Engine.Log.Warning($"Army record {soldierData} has no soldier table row; it gets no group");
+            return;
+        }
         DragGroup group = Pool(zone).Get();
         group.Init(soldierData, bounceAnim, tmp, zone.GetUnitPos(soldierData.slot, true), zone.GetInitRot(true), zone.unit, delayShowTime);
         group.node.Active = true;

@@ -129,6 +129,23 @@ public sealed class LevelServiceArmyTests : IDisposable
         Assert.Equal(1, Service.GetEmptySlot());
     }
 
+    [Theory]
+    [InlineData(SoldierType.None, 1)]
+    [InlineData(SoldierType.Num, 1)]
+    [InlineData(SoldierType.GongBing, 0)]
+    [InlineData(SoldierType.GongBing, 10)]
+    public void A_record_the_tables_do_not_know_gets_no_group_and_stays_in_the_army(SoldierType type, int level)
+    {
+        m_kit.SetArmy(D(SoldierType.DunBing, 1, 0), D(type, level, 1));
+
+        Service.StartLevel(1);
+
+        Assert.Equal([(SoldierType.DunBing, 1, 0)], m_kit.Groups());
+        Assert.Equal(2, m_kit.User.GetMySoldierData().Count);
+        // Its cell is not handed to a new soldier, so two records never share it.
+        Assert.Equal(2, Service.GetEmptySlot());
+    }
+
     [Fact]
     public void A_new_soldier_bounces_in_after_its_delay()
     {
