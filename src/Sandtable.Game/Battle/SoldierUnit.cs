@@ -517,23 +517,6 @@ public sealed class SoldierUnit
     }
 
     /// <summary>The rotation that turns +z towards the direction with world up kept up; the fallback when there is none.</summary>
-    internal static Quaternion LookRotation(Vector3 forward, Quaternion fallback)
-    {
-        float len = forward.Length();
-        if (!(len > 1e-6f))
-            return fallback;
-        Vector3 f = forward / len;
-        Vector3 right = Vector3.Cross(Vector3.UnitY, f);
-        float rightLen = right.Length();
-        if (rightLen < 1e-6f)
-            return fallback;
-        right /= rightLen;
-        Vector3 up = Vector3.Cross(f, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            f.X, f.Y, f.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    internal static Quaternion LookRotation(Vector3 forward, Quaternion fallback) =>
+        Facing.LookRotation(forward, Vector3.UnitY, fallback);
 }
