@@ -8,12 +8,15 @@ namespace Sandtable.Bench;
 /// same line whatever the thread count.
 /// battle --level L --seed S [--army FILE]: the starting army (or a saved army list) against PVE
 /// level L through the real level service, same line.
+/// battle --replay FILE: a recorded battle fought again, same line.
 /// </summary>
 internal static class BattleCommand
 {
     public static int Run(string[] args)
     {
         var options = new Options(args);
+        if (options.Has("replay"))
+            return ReplayBattle(options);
         if (options.Has("level"))
             return LevelBattle.Run(options);
         int units = options.GetInt("units", 200);
@@ -33,11 +36,34 @@ internal static class BattleCommand
         return 0;
     }
 
-    /// <summary>Steps the running battle until it ends (or the step budget runs out) and gives its result.</summary>
-    public static BattleResult RunToEnd(LevelService service, int maxSteps)
+    /// <summary>battle --replay FILE: fights a recorded battle again and prints its line; a line that differs from the recorded one is said on stderr.</summary>
+    private static int ReplayBattle(Options options)
     {
-        while (!service.IsBattleOver() && service.battleSteps < maxSteps)
-            BenchArmies.Step(service);
-        return service.IsBattleOver() && service.lastResult is { } result ? result : BattleResult.Of(service, service.battleSteps);
+        string? file = options.Get("replay");
+        int maxSteps = options.GetInt("max-steps", 36_000);
+        BattleReplay? replay = file == null ? null : BattleReplay.Load(file, out string? error) ?? Fail(error);
+        if (replay == null)
+            return 2;
+        using BenchGame game = BenchArmies.CreateGame(1, replay.units.Count, replay.seed);
+        LevelService service = game.Service;
+        if (!service.StartReplay(replay, out string? problem))
+        {
+            Console.Error.WriteLine("battle: " + problem);
+            return 2;
+        }
+        string line = RunToEnd(service, maxSteps).ToLine();
+        Console.WriteLine(line);
+        if (replay.result.Length > 0 && replay.result != line)
+            Console.Error.WriteLine("battle: the replay ended differently than recorded: " + replay.result);
+        return 0;
+
+        static BattleReplay? Fail(string? error)
+        {
+            Console.Error.WriteLine(error ?? "battle: --replay needs a file");
+            return null;
+        }
     }
+
+    /// <summary>Steps the running battle until it ends (or the step budget runs out) and gives its result.</summary>
+    public static BattleResult RunToEnd(LevelService service, int maxSteps) => service.RunToEnd(maxSteps);
 }

@@ -20,9 +20,6 @@ namespace Sandtable.Desktop;
 /// </summary>
 internal sealed class DesktopHost
 {
-    /// <summary>In a fixed-frame run every frame advances this much, so the picture does not depend on machine speed.</summary>
-    public const float FixedRunFrameSeconds = 1f / 60f;
-
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
 
@@ -30,6 +27,17 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        // A replay that cannot be used is refused before any window opens.
+        BattleReplay? replay = null;
+        if (m_options.Replay != null)
+        {
+            replay = BattleReplay.Load(m_options.Replay, out string? replayError);
+            if (replay == null)
+            {
+                Log.Error(replayError ?? "the replay could not be read");
+                return 2;
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
@@ -40,7 +48,7 @@ internal sealed class DesktopHost
         }
         try
         {
-            return Loop();
+            return Loop(replay);
         }
         finally
         {
@@ -48,7 +56,7 @@ internal sealed class DesktopHost
         }
     }
 
-    private int Loop()
+    private int Loop(BattleReplay? replay)
     {
         using var font = GameFont.Load();
         using var view = new ScaledView();
@@ -57,7 +65,7 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = new UiLayer(() => camera);
-        using GameScene? scene = Boot(audio, soldiers, ui);
+        using GameScene? scene = Boot(audio, soldiers, ui, replay);
         if (scene == null)
             return 1;
         using var field = new BattlefieldRenderer(scene.Zone);
@@ -91,7 +99,7 @@ internal sealed class DesktopHost
         {
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
-            float dt = fixedRun ? FixedRunFrameSeconds : real;
+            float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
 
@@ -104,7 +112,7 @@ internal sealed class DesktopHost
             scene.Frame(dt);
             effects.Update(Time.DeltaTime);
             audio.Update();
-            script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow);
+            script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow, scene.FinishedBattles);
 
             if (Raylib.IsWindowResized())
             {
@@ -155,7 +163,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, BattleReplay? replay)
     {
         try
         {
@@ -168,6 +176,7 @@ internal sealed class DesktopHost
                 Looks = soldiers.Backend,
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
+                Replay = replay,
             });
         }
         catch (Exception e)

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -28,6 +28,17 @@ internal sealed record HostOptions
 
     /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
     public string? ExportSounds { get; init; }
+
+    /// <summary>Seconds each frame of a fixed-frame run (--frames or --script) advances the game.</summary>
+    public float FrameTime { get; init; } = DefaultFrameTime;
+
+    public const float DefaultFrameTime = 1f / 60f;
+
+    /// <summary>The longest frame a fixed run may take: the battle's steps per frame are bounded.</summary>
+    public const float MaxFrameTime = 0.125f;
+
+    /// <summary>A replay file to fight again in the window; null for none.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>The seed of the game's shared generator; null for a fresh one.</summary>
     public int? Seed { get; init; }
@@ -112,6 +123,23 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { WatchLevel = level };
+                    break;
+                case "--frame-time":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float frameTime)
+                        || !(frameTime > 0f) || frameTime > MaxFrameTime)
+                    {
+                        error = $"--frame-time expects seconds above 0 and at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { FrameTime = frameTime };
+                    break;
+                case "--replay":
+                    if (value.Length == 0)
+                    {
+                        error = "--replay needs a file";
+                        return null;
+                    }
+                    options = options with { Replay = Path.GetFullPath(value) };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -10,7 +10,7 @@ namespace Sandtable.Desktop;
 
 /// <summary>
 /// A scripted play in the real window: one command a line ("tap StartButton", "drag 2 4",
-/// "wait 0.5", "until Battle 10", "shot home.png", "quit"; "#" starts a comment). Commands run one
+/// "wait 0.5", "until Battle 10", "battle-end 60", "shot home.png", "quit"; "#" starts a comment). Commands run one
 /// after another on the fixed frame step; pointers go through the same router as the mouse.
 /// </summary>
 internal sealed class PlayScript
@@ -24,6 +24,7 @@ internal sealed class PlayScript
     private float m_untilLeft;
     private int m_phase;
     private int m_dragStep;
+    private int m_battlesAtStart;
 
     private PlayScript(List<string[]> commands, string folder)
     {
@@ -79,8 +80,8 @@ internal sealed class PlayScript
         return Parse(lines, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", out error);
     }
 
-    /// <summary>One frame of the script, before the frame is drawn.</summary>
-    public void Step(float deltaTime, UiCanvas canvas, PointerRouter router, MainWindow? main)
+    /// <summary>One frame of the script, before the frame is drawn; <paramref name="finishedBattles"/> counts the battles ended so far.</summary>
+    public void Step(float deltaTime, UiCanvas canvas, PointerRouter router, MainWindow? main, int finishedBattles = 0)
     {
         PendingShot = null;
         if (Finished || Failure != null)
@@ -107,6 +108,23 @@ internal sealed class PlayScript
                 m_untilLeft -= deltaTime;
                 if (m_untilLeft < 0f)
                     Failure = $"the game did not reach {c[1]} (it is in {main?.CurrentState})";
+                break;
+            case "battle-end":
+                // Waits for the next battle (not the show fight) to end.
+                if (m_phase == 0)
+                {
+                    m_untilLeft = c.Length > 1 ? Number(c[1]) : 120f;
+                    m_battlesAtStart = finishedBattles;
+                    m_phase = 1;
+                }
+                if (finishedBattles > m_battlesAtStart)
+                {
+                    Next();
+                    break;
+                }
+                m_untilLeft -= deltaTime;
+                if (m_untilLeft < 0f)
+                    Failure = "no battle ended in time";
                 break;
             case "tap":
                 Tap(c[1], canvas, router);
@@ -179,11 +197,12 @@ internal sealed class PlayScript
         {
             "wait" when c.Length == 2 && IsNumber(c[1]) => null,
             "until" when (c.Length == 2 || (c.Length == 3 && IsNumber(c[2]))) && Enum.TryParse<GameState>(c[1], out _) => null,
+            "battle-end" when c.Length == 1 || (c.Length == 2 && IsNumber(c[1])) => null,
             "tap" when c.Length == 2 => null,
             "drag" when c.Length == 3 && IsSlot(c[1]) && IsSlot(c[2]) => null,
             "shot" when c.Length == 2 => null,
             "quit" when c.Length == 1 => null,
-            _ => $"\"{string.Join(' ', c)}\" is not a command (wait S, until STATE [S], tap NAME, drag SLOT SLOT, shot FILE, quit)",
+            _ => $"\"{string.Join(' ', c)}\" is not a command (wait S, until STATE [S], battle-end [S], tap NAME, drag SLOT SLOT, shot FILE, quit)",
         };
     }
 }

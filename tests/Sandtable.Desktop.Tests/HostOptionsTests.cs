@@ -26,6 +26,17 @@ public sealed class HostOptionsTests
         Assert.Equal(Path.GetFullPath("out.png"), options.Screenshot);
     }
 
+    [Fact]
+    public void ReadsTheBattleSwitches()
+    {
+        var options = HostOptions.Parse(["--seed", "-7", "--frame-time", "0.05", "--replay", "fight.replay.json"], out _);
+
+        Assert.NotNull(options);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(0.05f, options.FrameTime);
+        Assert.Equal(Path.GetFullPath("fight.replay.json"), options.Replay);
+    }
+
     [Theory]
     [InlineData(new[] { "--window" }, "--window needs a value")]
     [InlineData(new[] { "--window", "540" }, "--window expects WxH")]
@@ -39,6 +50,11 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--fullscreen", "1" }, "unknown option --fullscreen")]
+    [InlineData(new[] { "--frame-time", "0" }, "--frame-time expects seconds")]
+    [InlineData(new[] { "--frame-time", "0.5" }, "--frame-time expects seconds")]
+    [InlineData(new[] { "--frame-time", "NaN" }, "--frame-time expects seconds")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed expects a whole number")]
+    [InlineData(new[] { "--replay", "" }, "--replay needs a file")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         var options = HostOptions.Parse(args, out string? error);

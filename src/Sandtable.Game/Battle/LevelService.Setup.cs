@@ -6,6 +6,7 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Routines;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 
@@ -148,20 +149,79 @@ public sealed partial class LevelService
     /// <summary>
     /// A watched PVE level: the player's saved army against level <paramref name="level"/>'s stored
     /// enemies, fighting at once with the level's strength and no spin. The level is not made the
-    /// player's own, so watching never changes the saved progress.
+    /// player's own and the end pays nothing, so watching never changes the saved progress.
     /// </summary>
     public void StartWatchLevel(int level)
     {
         ClearDragUnit();
         ClearUnits();
+        // Nothing of the show fight may land on this one.
+        VFXObjectPool.instance?.ReleaseAll();
         if (UserData() is { } user)
             PlaceArmy(user.GetMySoldierData(), true, 0);
         PlaceLevelEnemies(level);
         soldierRenderManager?.DoSoldierPop();
         m_getCoin = 0;
         float strength = LevelStrength(level, LevelProp().strength1000);
+        m_nextOffTheRecord = true;
         BeginBattle(BattleType.PVE, 0f, 0f, 0f, strength, strength, 0f, 1f, 0f, 1f, 1f);
         SetKillCoin(BaseKillCoin(), false);
+    }
+
+    /// <summary>
+    /// Fights a recorded battle again: the recorded soldiers placed as they stood, started with the
+    /// recorded type, modifiers and seed. False, with the reason, when the tables lack a soldier.
+    /// </summary>
+    public bool StartReplay(BattleReplay replay, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        IGameDataService? gameData = GameData();
+        error = null;
+        var props = new SoldierProp[replay.units.Count];
+        for (int i = 0; i < props.Length; i++)
+        {
+            ReplayUnit u = replay.units[i];
+            SoldierProp? prop = gameData?.GetSoldierProp(u.type, u.level);
+            if (prop == null)
+            {
+                error = $"the replay's soldier {i + 1} ({u.type} level {u.level}) is not in this game's tables";
+                return false;
+            }
+            props[i] = prop;
+        }
+        ClearDragUnit();
+        ClearUnits();
+        // Nothing of the fight before may land on this one.
+        VFXObjectPool.instance?.ReleaseAll();
+        for (int i = 0; i < props.Length; i++)
+        {
+            ReplayUnit u = replay.units[i];
+            Vector3 localPos = BattleReplay.ToVector3(u.localPos);
+            SoldierUnit unit = AddSoliderUnit(u.ghost, BattleReplay.ToVector3(u.size), props[i], u.local,
+                BattleReplay.ToVector3(u.pos) - localPos, BattleReplay.ToRotation(u.rot), localPos, u.killCoin);
+            // Exactly the recorded point: the sum above may differ from it in the last bit.
+            unit.soldierPos = BattleReplay.ToVector3(u.pos);
+            unit.oriSoliderPos = unit.soldierPos;
+            unit.neverDead = u.neverDead;
+            unit.autoRelive = u.autoRelive;
+        }
+        soldierRenderManager?.DoSoldierPop();
+        m_getCoin = 0;
+        m_nextBattleSeed = replay.seed;
+        m_nextOffTheRecord = true;
+        BattleModifiers m = replay.modifiers;
+        BeginBattle(replay.battleType, m.myHPAdd, m.myAttackAdd, m.enemyHPReduce, m.levelHpAdd, m.levelAttackAdd,
+            m.yiDongJiaSuAdd, m.gongJiJiaSuAdd, m.qiBingHuJiaAdd, m.jiNengTiSuAdd, m.failHelp);
+        SetKillCoin(BaseKillCoin(), false);
+        return true;
+    }
+
+    /// <summary>Steps the running battle on its fixed clock until it ends or <paramref name="maxSteps"/> steps have run; its result.</summary>
+    public BattleResult RunToEnd(int maxSteps)
+    {
+        while (!m_isBattleOver && m_battleSteps < maxSteps)
+            Update(SimulationStep);
+        return m_isBattleOver && m_lastResult is { } result && result.steps == m_battleSteps ? result : BattleResult.Of(this, m_battleSteps);
     }
 
     public void StartPVPBattle()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine;
 using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
@@ -39,6 +40,13 @@ public sealed partial class LevelService : ILevelService
     private double m_pendingTime;
     private int m_battleSteps;
     private BattleResult? m_lastResult;
+    private BattleReplay? m_currentReplay;
+    private readonly Rng m_battleRng = new(0);
+    private int m_battleSeed;
+    private int? m_nextBattleSeed;
+    private int m_battlesStarted;
+    private bool m_offTheRecord;
+    private bool m_nextOffTheRecord;
 
     /// <summary>Seconds of battle one simulation step covers.</summary>
     public const float SimulationStep = 1f / 60f;
@@ -64,6 +72,24 @@ public sealed partial class LevelService : ILevelService
 
     /// <summary>How the last finished battle ended; null before the first one.</summary>
     public BattleResult? lastResult => m_lastResult;
+
+    /// <summary>The running (or last) battle as a replay; its result is filled in when it ends. None for the show fight.</summary>
+    public BattleReplay? currentReplay => m_currentReplay;
+
+    /// <summary>Whether the running (or last) battle is a watched level or a replay, which pays and records nothing.</summary>
+    public bool offTheRecord => m_offTheRecord;
+
+    /// <summary>Where battle seeds start: the n-th battle of a run (the show fight not counted) gets this plus n, unless a replay names its own.</summary>
+    public int seedBase { get; set; }
+
+    /// <summary>The running battle's seed.</summary>
+    public int battleSeed => m_battleSeed;
+
+    /// <summary>
+    /// The battle's own generator, seeded from <see cref="battleSeed"/> at every start, for
+    /// whatever in the simulation needs chance; cosmetic effects use their own.
+    /// </summary>
+    public Rng battleRng => m_battleRng;
 
     /// <summary>Raised in the step that ends a battle (not the show fight), with its result.</summary>
     public event Action<BattleResult>? battleFinished;
@@ -129,8 +155,11 @@ public sealed partial class LevelService : ILevelService
         effects?.Update(SimulationStep);
         if (running && m_isBattleOver && m_battleType != BattleType.Show)
         {
-            m_lastResult = BattleResult.Of(this, m_battleSteps);
-            battleFinished?.Invoke(m_lastResult.Value);
+            BattleResult result = BattleResult.Of(this, m_battleSteps);
+            m_lastResult = result;
+            if (m_currentReplay != null)
+                m_currentReplay.result = result.ToLine();
+            battleFinished?.Invoke(result);
         }
     }
 
@@ -143,9 +172,22 @@ public sealed partial class LevelService : ILevelService
     internal void BeginBattle(BattleType battleType, float myHPAdd, float myAttackAdd, float enemyHPReduce, float levelHpAdd, float levelAttackAdd,
         float yiDongJiaSuAdd, float gongJiJiaSuAdd, float qiBingHuJiaAdd, float jiNengTiSuAdd, float failHelp)
     {
+        int seed = m_nextBattleSeed ?? unchecked(seedBase + m_battlesStarted);
+        // Taken before the modifiers change the units, so a replay places them again as they stood.
+        BattleReplay? replay = battleType == BattleType.Show ? null : BattleReplay.Capture(m_soldierUnits, battleType,
+            new BattleModifiers(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
+                yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp), seed);
         if (!m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp))
             return;
+        m_nextBattleSeed = null;
+        m_offTheRecord = m_nextOffTheRecord;
+        m_nextOffTheRecord = false;
+        if (battleType != BattleType.Show)
+            m_battlesStarted++;
+        m_battleSeed = seed;
+        m_battleRng.Seed(seed);
+        m_currentReplay = replay;
         m_isBattleOver = false;
         m_battleType = battleType;
         m_battleSteps = 0;
@@ -205,6 +247,12 @@ public sealed partial class LevelService : ILevelService
             m_soldierUnits[i].Shutdown();
         int c = m_getCoin;
         m_isBattleOver = true;
+        if (m_offTheRecord)
+        {
+            // A watched or replayed fight only shows: no result to collect, no progress, no counters.
+            m_getCoin = 0;
+            return;
+        }
 
         LevelProp levelProp = m_gameDataService?.GetLevelProp() ?? s_defaultLevelProp;
         int winCoin = m_levelData.doubleCoin ? levelProp.winCoin * 2 : levelProp.winCoin;

@@ -91,6 +91,13 @@ public sealed class VFXObjectPool
             instance = null;
     }
 
+    /// <summary>Sends every effect handed out back to its pool at once: missiles in flight land nowhere.</summary>
+    public void ReleaseAll()
+    {
+        for (int i = 0; i < m_live.Count; i++)
+            Release(m_live[i]);
+    }
+
     public bool HasEffect(string name) => m_pools.ContainsKey(name);
 
     /// <summary>Idle copies kept for that effect (0 for an unknown name).</summary>

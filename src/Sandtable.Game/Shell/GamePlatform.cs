@@ -1,4 +1,5 @@
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
 using Sandtable.Game.Render;
 
 namespace Sandtable.Game.Shell;
@@ -44,4 +45,10 @@ public sealed class GamePlatform
 
     /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }
+
+    /// <summary>A recorded battle to fight again instead of the show fight; null for none.</summary>
+    public BattleReplay? Replay { get; init; }
+
+    /// <summary>Whether each finished battle's replay is kept in the data folder.</summary>
+    public bool KeepLastReplay { get; init; } = true;
 }

@@ -162,6 +162,7 @@ public sealed class GameScene : IDisposable
         if (level != null)
         {
             Router.AddWorldHandler(level.touchDown);
+            level.seedBase = m_platform.Seed ?? Guid.NewGuid().GetHashCode();
             level.battleFinished += OnBattleFinished;
             if (SoldierRender != null)
             {
@@ -169,23 +170,65 @@ public sealed class GameScene : IDisposable
                 level.soldierRenderManager = SoldierRender;
             }
         }
-        if (m_platform.WatchLevel > 0 && MainWindow != null)
+        if ((m_platform.WatchLevel > 0 || m_platform.Replay != null) && MainWindow != null)
             MainWindow.StateChanged += StartWatchOnHome;
     }
 
-    /// <summary>A watched level replaces the show fight as soon as the root window reaches the home screen.</summary>
+    /// <summary>Battles (not the show fight) that have ended since the scene was made.</summary>
+    public int FinishedBattles { get; private set; }
+
+    /// <summary>A watched level or a replay replaces the show fight as soon as the root window reaches the home screen.</summary>
     private void StartWatchOnHome(GameState old, GameState state)
     {
         if (state != GameState.Startup || m_watchStarted || LevelService is not { } level)
             return;
         m_watchStarted = true;
-        level.StartWatchLevel(m_platform.WatchLevel);
+        if (m_platform.Replay is { } replay)
+        {
+            if (!level.StartReplay(replay, out string? error))
+            {
+                Log.Error("Replay: " + error);
+                return;
+            }
+            Log.Info($"Replaying a {replay.battleType} battle of version {replay.gameVersion}: {level.GetSoldierUnits().Count} soldiers");
+        }
+        else
+        {
+            level.StartWatchLevel(m_platform.WatchLevel);
+            Log.Info($"Watching level {m_platform.WatchLevel}: {level.GetSoldierUnits().Count} soldiers");
+        }
         Camera.TranslateTo(CameraType.StartBattle);
-        Log.Info($"Watching level {m_platform.WatchLevel}: {level.GetSoldierUnits().Count} soldiers");
     }
 
-    /// <summary>Every finished battle's result line goes to the log, so a strange fight can be compared with the runner.</summary>
-    private static void OnBattleFinished(BattleResult result) => Log.Info(result.ToLine());
+    /// <summary>
+    /// Every finished battle's result line goes to the log, and its replay into the data folder,
+    /// so a strange fight can be reported and fought again.
+    /// </summary>
+    private void OnBattleFinished(BattleResult result)
+    {
+        FinishedBattles++;
+        string line = result.ToLine();
+        Log.Info(line);
+        if (m_platform.Replay is { result.Length: > 0 } replay && m_watchStarted && FinishedBattles == 1)
+        {
+            if (replay.result == line)
+                Log.Info("The replay ended as recorded.");
+            else
+                Log.Warning("The replay ended differently than recorded: " + replay.result);
+        }
+        if (m_platform.KeepLastReplay && LevelService?.currentReplay is { } finished)
+        {
+            string path = Path.Combine(m_platform.DataFolder ?? DataFolder.Path, BattleReplay.LastFileName);
+            try
+            {
+                finished.Save(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The last battle's replay could not be kept: " + e.Message);
+            }
+        }
+    }
 
     /// <summary>Interface clips go through the 2D pool; the toolkit's click maps to our click sound.</summary>
     private static void PlayInterfaceClip(string clip) =>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Render;
@@ -25,26 +24,7 @@ public sealed class EffectsInBattleTests : IDisposable
     /// <summary>Every soldier type twice per side, mirrored across the middle; steps until the battle ends.</summary>
     private HashSet<string> Fight()
     {
-        for (int side = 0; side < 2; side++)
-        {
-            bool local = side == 0;
-            int k = 0;
-            for (var type = SoldierType.JianShi; type < SoldierType.Num; type++)
-            {
-                SoldierProp prop = Tables.GetSoldierProp(type, 5)!;
-                for (int copy = 0; copy < 2; copy++, k++)
-                {
-                    float x = k % 10 * 1.6f - 7.2f;
-                    float z = 10f + k / 10 * 1.6f + (prop.attackRange > 4 ? 4f : 0f);
-                    var pos = new Vector3(x, 0f, local ? -z : z);
-                    SoldierUnit unit = Service.AddSoliderUnit(false, Vector3.One, prop, local, pos, Quaternion.Identity, Vector3.Zero, 1);
-                    // The elite riders charge into the back line and fall before their rockets are ready;
-                    // the player's pair holds out so the rockets are seen too.
-                    unit.neverDead = local && type == SoldierType.JingYingQiBing;
-                }
-            }
-        }
-        Service.BeginBattle(BattleType.PVE);
+        EveryKindArmy.Start(Service, Tables);
 
         var seen = new HashSet<string>();
         for (int i = 0; i < 60 * 300 && !Service.IsBattleOver(); i++)
