@@ -40,6 +40,8 @@ internal static class BenchArmies
             Effects = data,
             Renderer = renderer,
             Looks = looks,
+            // The runner measures and reports battles; the screens would only react to them.
+            OpenMainWindow = false,
         });
         return new BenchGame(scene, folder);
     }

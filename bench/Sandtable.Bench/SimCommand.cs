@@ -69,16 +69,16 @@ internal static class SimCommand
     {
         using BenchGame game = BenchArmies.CreateGame(threads, units);
         LevelService service = game.Service;
+        // Warm-up in battle seconds, whatever the step: 100 s of fighting, 10 s for what is in the air to land, 2 s into the measured battle.
         BenchArmies.Start(service, units, 1);
-        for (int i = 0; i < 10 * Steps && !service.IsBattleOver(); i++)
+        for (int i = 0; i < StepsIn(100f) && !service.IsBattleOver(); i++)
             BenchArmies.Step(service);
         service.ClearUnits();
-        // Missiles still in the air land on an empty field.
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < StepsIn(10f); i++)
             BenchArmies.Step(service);
 
         BenchArmies.Start(service, units, 1);
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < StepsIn(2f); i++)
             BenchArmies.Step(service);
         var times = new double[Steps];
         long allocated = 0;
@@ -93,6 +93,8 @@ internal static class SimCommand
         }
         return measured == 0 ? (double.NaN, double.NaN) : (Battle.Median(times.AsSpan(0, measured)), (double)allocated / measured);
     }
+
+    private static int StepsIn(float seconds) => (int)MathF.Round(seconds / BenchArmies.Dt);
 
     private readonly record struct Result(double CrowdMs, double CrowdMeleeMs, double StepMs, double AllocPerStep);
 

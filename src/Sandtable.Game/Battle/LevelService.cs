@@ -51,6 +51,9 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Seconds of battle one simulation step covers.</summary>
     public const float SimulationStep = 1f / 60f;
 
+    // Time is gathered against the exact sixtieth, so frames of 1/20 s give three steps each, not two now and then.
+    private const double StepSeconds = 1.0 / 60.0;
+
     /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
     public const int MaxStepsPerFrame = 8;
 
@@ -124,14 +127,14 @@ public sealed partial class LevelService : ILevelService
         if (deltaTime > 0f && float.IsFinite(deltaTime))
             m_pendingTime += deltaTime;
         int steps = 0;
-        while (m_pendingTime >= SimulationStep && steps < MaxStepsPerFrame)
+        while (m_pendingTime >= StepSeconds && steps < MaxStepsPerFrame)
         {
             StepSimulation();
-            m_pendingTime -= SimulationStep;
+            m_pendingTime -= StepSeconds;
             steps++;
         }
         // A frame too slow to catch up drops the rest: the battle slows down instead of spiralling.
-        if (m_pendingTime >= SimulationStep)
+        if (m_pendingTime >= StepSeconds)
             m_pendingTime = 0d;
         UpdateDragGroups();
         soldierRenderManager?.Render();

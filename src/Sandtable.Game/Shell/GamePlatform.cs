@@ -40,6 +40,9 @@ public sealed class GamePlatform
     /// <summary>The effects catalogue; null for the shipped one.</summary>
     public VFXDatabase? Effects { get; init; }
 
+    /// <summary>Whether boot opens the root window with its screens; a battle runner without an interface leaves it shut.</summary>
+    public bool OpenMainWindow { get; init; } = true;
+
     /// <summary>Whether the scene has its global window manager (boot refuses to start without one).</summary>
     public bool WindowManager { get; init; } = true;
 

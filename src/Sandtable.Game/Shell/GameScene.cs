@@ -246,6 +246,7 @@ public sealed class GameScene : IDisposable
             Level = () => new LevelService(new Engine.Crowd.CrowdSimulator { Threads = threads }),
             ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
             Clock = clock,
+            OpenMainWindow = platform.OpenMainWindow,
         };
     }
 
