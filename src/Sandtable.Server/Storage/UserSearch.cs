@@ -93,13 +93,14 @@ internal sealed class UserSearch
         if (!range.IsEmpty)
         {
             // A random start inside the occupied part of the range, moved onto the first value at or after it.
-            double? min = await c.ExecuteScalarAsync<double?>($"SELECT MIN(d.num) FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high}", p);
+            string occupied = $"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high} ORDER BY d.num";
+            double? min = await c.ExecuteScalarAsync<double?>(occupied + " LIMIT 1", p);
             if (min != null)
             {
-                double max = await c.ExecuteScalarAsync<double?>($"SELECT MAX(d.num) FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high}", p) ?? min.Value;
+                double max = await c.ExecuteScalarAsync<double?>(occupied + " DESC LIMIT 1", p) ?? min.Value;
                 double start = min.Value + (max - min.Value) * RandomFraction();
                 p.Add("ps", start);
-                double pivot = await c.ExecuteScalarAsync<double?>($"SELECT MIN(d.num) FROM custom_data d WHERE d.key = @dk AND d.num >= @ps{high}", p) ?? max;
+                double pivot = await c.ExecuteScalarAsync<double?>($"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= @ps{high} ORDER BY d.num LIMIT 1", p) ?? max;
                 p.Add("pv", pivot);
                 string[] parts =
                 {
