@@ -70,6 +70,18 @@ public sealed class SeedTests
                 new SearchCriterion("rankScore", ">=", "50"), new SearchCriterion("rankScore", "<=", "250"), new SearchCriterion("level", "<=", "1"),
             }, 5, default);
             Assert.Equal(5, found.Count);
+
+            // Positions from the per-value counts agree with a plain count over the board.
+            var board = new LeaderboardStore(db, TimeProvider.System);
+            foreach (long id in new long[] { 1, 250, 500 })
+            {
+                var (_, position) = (await board.ScoreOfAsync(Seeder.RankBoard, id, default))!.Value;
+                long brute = await c.ExecuteScalarAsync<long>(
+                    "SELECT COUNT(*) FROM scores s JOIN scores me ON me.board_id = s.board_id AND me.account_id = @id WHERE s.board_id = '1' AND (s.value > me.value OR (s.value = me.value AND (s.reached_at < me.reached_at OR (s.reached_at = me.reached_at AND s.account_id < me.account_id))))",
+                    new { id });
+                Assert.Equal(brute + 1, position);
+                Assert.Equal(position, (await board.PageAsync(Seeder.RankBoard, position, position, default)).Single(e => e.account_id == id).position);
+            }
         }
         Directory.Delete(folder, true);
     }

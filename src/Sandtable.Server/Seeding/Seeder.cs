@@ -46,6 +46,10 @@ internal static class Seeder
                 await CopyAsync((NpgsqlConnection)c, rows, now, ct);
             else
                 InsertSqlite((SqliteConnection)c, (SqliteTransaction)t, rows, now);
+            await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @board", new { board = RankBoard }, t);
+            await c.ExecuteAsync(
+                "INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores WHERE board_id = @board GROUP BY board_id, value",
+                new { board = RankBoard }, t);
             return missing.Count;
         }, ct);
     }
