@@ -86,9 +86,8 @@ public sealed class SeedTests
         Directory.Delete(folder, true);
     }
 
-    [SkippableTheory]
-    [InlineData(Store.Sqlite)]
-    public async Task A_store_from_a_newer_server_is_refused_not_changed(Store store)
+    [Fact]
+    public async Task A_store_from_a_newer_server_is_refused_not_changed()
     {
         string folder = Directory.CreateTempSubdirectory("sandtable-newer-").FullName;
         await using (Database db = Database.FromSetting(Path.Combine(folder, "online.db")))
