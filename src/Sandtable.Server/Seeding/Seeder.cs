@@ -42,14 +42,24 @@ internal static class Seeder
             var rows = new SeedRows(missing.Count);
             for (int n = 0; n < missing.Count; n++)
                 rows.Add(ids[n], OpponentMaker.Make(missing[n]));
+            // Into a (nearly) empty store, building the search indexes once after the load is several
+            // times faster than keeping them up row by row. Into a big live store, keep them: dropping
+            // them would hold up every search on PostgreSQL until the seeding commits.
+            bool rebuild = existing.Count < missing.Count;
+            if (rebuild)
+                await c.ExecuteAsync("DROP INDEX custom_data_num; DROP INDEX custom_data_text", transaction: t);
             if (db.Kind == DbKind.Postgres)
                 await CopyAsync((NpgsqlConnection)c, rows, now, ct);
             else
                 InsertSqlite((SqliteConnection)c, (SqliteTransaction)t, rows, now);
+            if (rebuild)
+                await c.ExecuteAsync("CREATE INDEX custom_data_num ON custom_data (key, num, rkey); CREATE INDEX custom_data_text ON custom_data (key, short_value, rkey)", transaction: t);
             await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @board", new { board = RankBoard }, t);
             await c.ExecuteAsync(
                 "INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores WHERE board_id = @board GROUP BY board_id, value",
                 new { board = RankBoard }, t);
+            // Fresh statistics after a big load, so the planner picks the indexes at once.
+            await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores; ANALYZE score_counts", transaction: t);
             return missing.Count;
         }, ct);
     }
@@ -96,8 +106,6 @@ internal static class Seeder
     private static void InsertSqlite(SqliteConnection c, SqliteTransaction t, SeedRows rows, long now)
     {
         Execute(c, t, "PRAGMA cache_size = -524288");
-        // Building the search indexes once after the load is faster than keeping them up row by row.
-        Execute(c, t, "DROP INDEX custom_data_num; DROP INDEX custom_data_text");
         // Prepared statements stepped through SQLite's own interface: the ADO.NET layer costs more than the insert itself here.
         sqlite3 db = c.Handle!;
         using var account = new RawStatement(db, """
@@ -114,9 +122,7 @@ internal static class Seeder
                 data.Bind(1, row.Id).Bind(2, key).Bind(3, value).Bind(4, CustomValue.ShortOf(value)).Bind(5, CustomValue.NumberOf(value)).Bind(6, row.Rkey).Step();
             score.Bind(1, RankBoard).Bind(2, row.Id).Bind(3, (long)row.Who.RankScore).Bind(4, now).Step();
         }
-        Execute(c, t, "CREATE INDEX custom_data_num ON custom_data (key, num, rkey); CREATE INDEX custom_data_text ON custom_data (key, short_value, rkey)");
         Execute(c, t, "PRAGMA cache_size = -2000");
-        Execute(c, t, "ANALYZE");
     }
 
     private static void Execute(SqliteConnection c, SqliteTransaction t, string sql)
@@ -181,15 +187,15 @@ internal static class Seeder
         {
             foreach (var row in rows.Items)
             {
-                await account.StartRowAsync(ct);
-                await account.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                await account.WriteAsync(row.ProfileId, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Who.UserName, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(AccountStore.NameKey(row.Who.UserName), NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Who.Name, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Rkey, NpgsqlDbType.Bigint, ct);
-                await account.WriteAsync((int)SeedRows.Chars(row.Data), NpgsqlDbType.Integer, ct);
-                await account.WriteAsync(now, NpgsqlDbType.Bigint, ct);
+                account.StartRow();
+                account.Write(row.Id, NpgsqlDbType.Bigint);
+                account.Write(row.ProfileId, NpgsqlDbType.Text);
+                account.Write(row.Who.UserName, NpgsqlDbType.Text);
+                account.Write(AccountStore.NameKey(row.Who.UserName), NpgsqlDbType.Text);
+                account.Write(row.Who.Name, NpgsqlDbType.Text);
+                account.Write(row.Rkey, NpgsqlDbType.Bigint);
+                account.Write((int)SeedRows.Chars(row.Data), NpgsqlDbType.Integer);
+                account.Write(now, NpgsqlDbType.Bigint);
             }
             await account.CompleteAsync(ct);
         }
@@ -200,19 +206,19 @@ internal static class Seeder
             {
                 foreach ((string key, string value) in row.Data)
                 {
-                    await data.StartRowAsync(ct);
-                    await data.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                    await data.WriteAsync(key, NpgsqlDbType.Text, ct);
-                    await data.WriteAsync(value, NpgsqlDbType.Text, ct);
+                    data.StartRow();
+                    data.Write(row.Id, NpgsqlDbType.Bigint);
+                    data.Write(key, NpgsqlDbType.Text);
+                    data.Write(value, NpgsqlDbType.Text);
                     if (CustomValue.ShortOf(value) is string shortValue)
-                        await data.WriteAsync(shortValue, NpgsqlDbType.Text, ct);
+                        data.Write(shortValue, NpgsqlDbType.Text);
                     else
-                        await data.WriteNullAsync(ct);
+                        data.WriteNull();
                     if (CustomValue.NumberOf(value) is double number)
-                        await data.WriteAsync(number, NpgsqlDbType.Double, ct);
+                        data.Write(number, NpgsqlDbType.Double);
                     else
-                        await data.WriteNullAsync(ct);
-                    await data.WriteAsync(row.Rkey, NpgsqlDbType.Bigint, ct);
+                        data.WriteNull();
+                    data.Write(row.Rkey, NpgsqlDbType.Bigint);
                 }
             }
             await data.CompleteAsync(ct);
@@ -222,15 +228,13 @@ internal static class Seeder
         {
             foreach (var row in rows.Items)
             {
-                await score.StartRowAsync(ct);
-                await score.WriteAsync(RankBoard, NpgsqlDbType.Text, ct);
-                await score.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                await score.WriteAsync((long)row.Who.RankScore, NpgsqlDbType.Bigint, ct);
-                await score.WriteAsync(now, NpgsqlDbType.Bigint, ct);
+                score.StartRow();
+                score.Write(RankBoard, NpgsqlDbType.Text);
+                score.Write(row.Id, NpgsqlDbType.Bigint);
+                score.Write((long)row.Who.RankScore, NpgsqlDbType.Bigint);
+                score.Write(now, NpgsqlDbType.Bigint);
             }
             await score.CompleteAsync(ct);
         }
-        // Fresh tables after a big load: let the planner see the new sizes at once.
-        await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores;");
     }
 }
