@@ -48,6 +48,24 @@ public sealed class EmbeddedServerTests
         }
     }
 
+    [Fact]
+    public async Task A_damaged_store_stops_the_start_and_is_left_as_it_was()
+    {
+        string folder = Directory.CreateTempSubdirectory("sandtable-damaged-").FullName;
+        try
+        {
+            byte[] junk = System.Text.Encoding.ASCII.GetBytes(new string('x', 8192));
+            await File.WriteAllBytesAsync(Path.Combine(folder, "online.db"), junk);
+            await Assert.ThrowsAnyAsync<Exception>(() => EmbeddedServer.StartAsync(folder));
+            Assert.Equal(junk, await File.ReadAllBytesAsync(Path.Combine(folder, "online.db")));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static async Task<string> TokenAsync(HttpClient http)
     {
         HttpResponseMessage session = await http.PostAsJsonAsync("v1/sessions", new { userName = "lang", password = "password-1" });

@@ -79,6 +79,14 @@ public sealed class PlatformLoginTests
 
     [SkippableTheory]
     [InlineData(Store.Sqlite)]
+    public async Task An_operator_can_switch_the_identity_provider_off(Store store)
+    {
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:IdentityProvider"] = "false" });
+        await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/idp/v1/assertions", new { platform = "WX", displayName = "lang" }), HttpStatusCode.NotFound);
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
     public async Task The_identity_key_is_kept_so_identities_survive_a_restart_and_a_damaged_key_is_not_replaced(Store store)
     {
         string userId;
