@@ -81,6 +81,7 @@ public sealed class LeaderboardTests
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=0&to=5"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=5&to=4"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=1&to=101"), HttpStatusCode.BadRequest);
+        await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=9990&to=10001"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/x'--?from=1&to=5"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/1/scores", null, new { value = 5 }), HttpStatusCode.Unauthorized);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/1/scores", a.Token, new { value = "five" }), HttpStatusCode.BadRequest);
