@@ -3,6 +3,7 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Shell;
@@ -16,6 +17,12 @@ public sealed class LauncherServices
 
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
     public Func<Context, IThirdPartSDKService> ThirdPartSDK { get; init; } = context => new ThirdPartSDKServiceInternal(context);
+
+    /// <summary>
+    /// The online client, given the player-data service (whose credential store keeps the session);
+    /// offline unless the host says where the server is.
+    /// </summary>
+    public Func<IUserDataService, IOnlineClient> Online { get; init; } = static _ => new HttpOnlineClient(null);
 
     /// <summary>Local wall-clock time, for the first-run play-time stamp.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
