@@ -70,7 +70,8 @@ internal sealed class DesktopHost
         _ = new BuildVersion();
         // The canvas exists before boot, so windows opened during boot land on it.
         using var ui = new UiLayer(() => field.Camera);
-        Launcher? launcher = Boot();
+        using var online = OnlineHost.Start(m_options, DataFolder.Path);
+        Launcher? launcher = Boot(online);
         if (launcher == null)
             return 1;
         soldiers.CameraHost.Listen(ui.Router);
@@ -164,12 +165,12 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
-    private static Launcher? Boot()
+    private static Launcher? Boot(OnlineHost online)
     {
         try
         {
             _ = new GlobalWindowManager();
-            var launcher = new Launcher();
+            var launcher = new Launcher(new LauncherServices { Online = online.CreateClient });
             launcher.Start();
             return launcher;
         }

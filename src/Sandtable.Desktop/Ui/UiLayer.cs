@@ -21,6 +21,7 @@ internal sealed class UiLayer : IDisposable
     private readonly UiCanvas m_canvas;
     private readonly UiRenderer m_renderer;
     private readonly MouseInput m_mouse;
+    private readonly KeyboardInput m_keyboard;
     private bool m_holdingDemoPress;
 
     public UiLayer(Func<Camera3D> camera)
@@ -32,6 +33,7 @@ internal sealed class UiLayer : IDisposable
         Router = new PointerRouter();
         Router.AddInterfaceHandler(m_canvas);
         m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
+        m_keyboard = new KeyboardInput(m_canvas);
         ScreenPoint.Project = world => Project(world, camera());
     }
 
@@ -48,6 +50,7 @@ internal sealed class UiLayer : IDisposable
         m_canvas.SetWindowSize(width, height);
         if (!m_holdingDemoPress)
             m_mouse.Poll();
+        m_keyboard.Poll();
         m_canvas.Update(unscaledDeltaTime);
     }
 

@@ -52,8 +52,12 @@ public class TextField : Widget
         get => m_value;
         set
         {
-            m_value = Clean(value ?? "", MaxLength);
+            string next = Clean(value ?? "", MaxLength);
+            if (next == m_value)
+                return;
+            m_value = next;
             Refresh();
+            ValueChanged?.Invoke(m_value);
         }
     }
 
