@@ -1,6 +1,9 @@
+using System.Diagnostics;
+using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
+using Sandtable.Server;
 
 namespace Sandtable.Desktop;
 
@@ -11,12 +14,17 @@ namespace Sandtable.Desktop;
 /// </summary>
 internal sealed class OnlineHost : IDisposable
 {
+    /// <summary>How long the embedded server may take to start (its first start creates and seeds the database).</summary>
+    public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly EmbeddedServer? m_embedded;
     private HttpOnlineClient? m_client;
 
-    private OnlineHost(Uri? server, string mode)
+    private OnlineHost(Uri? server, string mode, EmbeddedServer? embedded = null)
     {
         Server = server;
         Mode = mode;
+        m_embedded = embedded;
     }
 
     /// <summary>The service's address; null when the game runs offline.</summary>
@@ -37,8 +45,20 @@ internal sealed class OnlineHost : IDisposable
             Log.Info($"Online: the server at {options.ServerUrl}");
             return new OnlineHost(options.ServerUrl, "remote");
         }
-        Log.Warning("Online: no embedded server in this build; playing offline");
-        return new OnlineHost(null, "offline");
+        try
+        {
+            var started = Stopwatch.StartNew();
+            var server = EmbeddedServer.StartAsync(dataFolder).WaitAsync(StartTimeout).GetAwaiter().GetResult();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Online: the embedded server at {0} ({1:0} ms)",
+                server.BaseAddress, started.Elapsed.TotalMilliseconds));
+            return new OnlineHost(server.BaseAddress, "embedded", server);
+        }
+        catch (Exception e)
+        {
+            // The game is whole without it: every online window then fails the way an unreachable service does.
+            Log.Error("Online: the embedded server did not start, playing offline: " + e.Message);
+            return new OnlineHost(null, "offline");
+        }
     }
 
     /// <summary>The game's client for this service; its session lives in the player data's credential store.</summary>
@@ -49,5 +69,18 @@ internal sealed class OnlineHost : IDisposable
         return m_client;
     }
 
-    public void Dispose() => m_client?.Dispose();
+    public void Dispose()
+    {
+        m_client?.Dispose();
+        if (m_embedded == null)
+            return;
+        try
+        {
+            m_embedded.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(5)).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException or IOException)
+        {
+            Log.Warning("Online: the embedded server did not stop cleanly: " + e.Message);
+        }
+    }
 }

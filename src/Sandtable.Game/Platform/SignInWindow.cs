@@ -10,7 +10,7 @@ namespace Sandtable.Game.Platform;
 public sealed class SignInWindow : UiWindow
 {
     public const string Path = "UI/SignIn";
-    public const int MaxNameLength = 24;
+    public const int MaxNameLength = 16;
 
     private Text m_title = null!;
     private TextField m_name = null!;

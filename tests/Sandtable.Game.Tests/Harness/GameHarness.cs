@@ -30,7 +30,8 @@ public sealed class GameHarness : IDisposable
     private readonly bool m_ownsFolder;
     private int m_pointer;
 
-    public GameHarness(string? dataFolder = null, int seed = 11)
+    /// <param name="online">The online client, given the player-data service; offline when null.</param>
+    public GameHarness(string? dataFolder = null, int seed = 11, Func<IUserDataService, Sandtable.Game.Platform.Online.IOnlineClient>? online = null)
     {
         m_ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "sandtable-play-" + Guid.NewGuid().ToString("N"));
@@ -50,6 +51,7 @@ public sealed class GameHarness : IDisposable
             UserData = () => UserData,
             Level = () => Level,
             ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
+            Online = online ?? (static _ => new Sandtable.Game.Platform.Online.HttpOnlineClient(null)),
             Clock = () => Now,
         });
         Rng.InitShared(seed);
@@ -95,6 +97,23 @@ public sealed class GameHarness : IDisposable
         RoutineScheduler.Main.Update();
         TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Canvas.Update(Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, giving background work (online answers) real time
+    /// between frames; false when it did not hold within the game time, or the real time, given.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, float seconds, float realSeconds = 15f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        for (float t = 0f; t < seconds && DateTime.UtcNow < deadline; t += Step)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(2);
+            Frame();
+        }
+        return condition();
     }
 
     public void Run(float seconds)
@@ -168,6 +187,7 @@ public sealed class GameHarness : IDisposable
     {
         Main.Dismiss();
         UserData.Dispose();
+        (Launcher.WarNet.Client as IDisposable)?.Dispose();
         GlobalState.Reset();
         if (m_ownsFolder && Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);

@@ -23,6 +23,7 @@ internal static class GlobalState
         MainThread.Clear();
         Time.Reset();
         UiCanvas.Main = null;
+        Sandtable.Game.Player.WarNet.ResetInstance();
         Localization.Current = new Localization(CultureInfo.InvariantCulture);
     }
 }
