@@ -161,4 +161,41 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         game.Run(0.5f);
         Assert.Equal(GameState.Battle, game.State);
     }
+
+    [Fact]
+    public async Task With_the_service_stopped_mid_game_uploads_fail_in_the_log_and_the_game_plays_on()
+    {
+        string name = "Gone" + Guid.NewGuid().ToString("N")[..6];
+        var own = new OnlineServer();
+        await own.InitializeAsync();
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var game = new GameHarness(online: user => new HttpOnlineClient(own.BaseAddress, () => user.Credentials));
+        try
+        {
+            Assert.True(game.RunUntilAnswered(() => game.State == GameState.Startup, 5f));
+            LogInWithWeChat(game, name);
+            Assert.True(game.RunUntilAnswered(() => lines.Contains("Save success"), 3f));
+        }
+        finally
+        {
+            await own.DisposeAsync();
+        }
+
+        game.Tap("StartButton");
+        game.Run(0.5f);
+        game.Tap("ChouBingButton");
+        int coins = game.Player.coin;
+        Assert.True(game.RunUntilAnswered(() => lines.Exists(l => l.StartsWith("Save failed: ", StringComparison.Ordinal)), 3f),
+            "the failed upload was not logged");
+        Assert.Equal(GameState.Battle, game.State);
+        Assert.Equal(9, game.Player.soldiers.list.Count);
+        Assert.Equal(coins, game.Player.coin);
+
+        // The army screen goes on answering while uploads fail.
+        game.Tap("ChouBingButton");
+        game.Run(100 * GameHarness.Step);
+        Assert.Equal(10, game.Player.soldiers.list.Count);
+        Assert.True(game.Player.bindAccount);
+    }
 }
