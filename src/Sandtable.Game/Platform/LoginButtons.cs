@@ -9,7 +9,7 @@ namespace Sandtable.Game.Platform;
 /// </summary>
 internal sealed class LoginButtons
 {
-    public const float Width = 360f;
+    public const float Width = 400f;
     public const float Gap = 30f;
 
     private readonly Button[] m_row;
