@@ -266,6 +266,29 @@ public sealed class WarNetTests : IDisposable
         Assert.Contains("Login success: ID p-wx_alice", m_log);
     }
 
+    [Fact]
+    public void A_bound_player_whose_service_was_away_is_logged_in_again_when_it_answers()
+    {
+        m_client.Reachable = false;
+        Data.userName = "wx_alice";
+        Data.bindAccount = true;
+        m_client.CanAutoLogin = true;
+        m_warNet.Start(m_context);
+        MainThread.Pump();
+        Assert.False(m_client.IsAuthenticated);
+
+        m_client.Reachable = true;
+        m_client.Account = FakeOnlineClient.User("wx_alice");
+        m_warNet.SaveNetData(Data);
+        for (int i = 0; i < 4; i++)
+            MainThread.Pump();
+
+        Assert.True(m_client.IsAuthenticated);
+        Assert.Equal(["session"], m_client.Logins);
+        m_warNet.SaveNetData(Data);
+        Assert.Single(m_client.Uploads);
+    }
+
     private void LogIn(string userName)
     {
         m_warNet.Start(m_context);
