@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sandtable.Engine;
-using Sandtable.Game.Platform.Online;
-using Sandtable.Game.Player;
 using Sandtable.Server;
 
 namespace Sandtable.Desktop;
@@ -18,7 +16,6 @@ internal sealed class OnlineHost : IDisposable
     public static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly EmbeddedServer? m_embedded;
-    private HttpOnlineClient? m_client;
 
     private OnlineHost(Uri? server, string mode, EmbeddedServer? embedded = null)
     {
@@ -61,17 +58,8 @@ internal sealed class OnlineHost : IDisposable
         }
     }
 
-    /// <summary>The game's client for this service; its session lives in the player data's credential store.</summary>
-    public IOnlineClient CreateClient(IUserDataService userData)
-    {
-        m_client?.Dispose();
-        m_client = new HttpOnlineClient(Server, () => userData.Credentials);
-        return m_client;
-    }
-
     public void Dispose()
     {
-        m_client?.Dispose();
         if (m_embedded == null)
             return;
         try

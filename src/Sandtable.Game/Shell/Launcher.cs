@@ -7,7 +7,6 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
-using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Shell;
@@ -37,16 +36,17 @@ public sealed class Launcher
     private readonly Localization m_localization;
 
     private readonly Func<DateTime> m_clock;
+    private readonly bool m_openMainWindow;
     private readonly ViewLocator m_viewLocator;
     private WindowContainer? m_mainContainer;
     private MainWindow? m_mainWindow;
-    private readonly WarNet m_warNet;
 
     /// <exception cref="NotFoundException">No global window manager exists.</exception>
     public Launcher(LauncherServices? services = null)
     {
         services ??= new LauncherServices();
         m_clock = services.Clock;
+        m_openMainWindow = services.OpenMainWindow;
 
         Rng.InitShared(Guid.NewGuid().GetHashCode());
 
@@ -83,19 +83,11 @@ public sealed class Launcher
         m_localization.Culture = Localization.DetectDeviceCulture();
         m_localization.AddSource(new CsvLocalizationSource(CsvTextSource));
 
-        // A scene component: it exists from here on, and starts once the services have their data.
-        var online = services.Online(m_userDataService);
-        m_playerContext.Container.Register(online);
-        m_warNet = new WarNet(online);
-
         TweenManager.Default.SetCapacity(TweenCapacity, SequenceCapacity);
     }
 
     /// <summary>The root window, once the start routine has opened it.</summary>
     public MainWindow? MainWindow => m_mainWindow;
-
-    /// <summary>The cloud copy and the online client.</summary>
-    public WarNet WarNet => m_warNet;
 
     /// <summary>Starts the start routine on the main scheduler.</summary>
     public Routine Start() => RoutineScheduler.Main.Start(StartRoutine());
@@ -112,16 +104,16 @@ public sealed class Launcher
         m_gameDataService.Init();
         m_userDataService.Init(m_thirdPartSDKService.GetDataVersionType());
         m_levelService.Init();
-        m_warNet.Start(m_playerContext);
 
-        m_mainContainer = WindowContainer.Create(MainContainerName);
-        m_mainWindow = m_viewLocator.LoadWindow<MainWindow>(m_mainContainer, MainWindow.ResourcePath);
-        if (m_mainWindow != null)
+        if (m_openMainWindow)
         {
-            var client = m_warNet.Client;
-            m_mainWindow.IsAuthenticated = () => client.IsAuthenticated;
-            m_mainWindow.Create(true);
-            m_mainWindow.Show(true);
+            m_mainContainer = WindowContainer.Create(MainContainerName);
+            m_mainWindow = m_viewLocator.LoadWindow<MainWindow>(m_mainContainer, MainWindow.ResourcePath);
+            if (m_mainWindow != null)
+            {
+                m_mainWindow.Create(true);
+                m_mainWindow.Show(true);
+            }
         }
 
         // The first run fixes the base time of the offline reward.

@@ -3,7 +3,6 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
-using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Shell;
@@ -18,11 +17,8 @@ public sealed class LauncherServices
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
     public Func<Context, IThirdPartSDKService> ThirdPartSDK { get; init; } = context => new ThirdPartSDKServiceInternal(context);
 
-    /// <summary>
-    /// The online client, given the player-data service (whose credential store keeps the session);
-    /// offline unless the host says where the server is.
-    /// </summary>
-    public Func<IUserDataService, IOnlineClient> Online { get; init; } = static _ => new HttpOnlineClient(null);
+    /// <summary>Whether the start routine opens the root window; screen tests that build one screen alone leave it shut.</summary>
+    public bool OpenMainWindow { get; init; } = true;
 
     /// <summary>Local wall-clock time, for the first-run play-time stamp.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;

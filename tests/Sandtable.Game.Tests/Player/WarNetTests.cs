@@ -7,7 +7,6 @@ using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
-using Sandtable.Game.Tests.Harness;
 
 namespace Sandtable.Game.Tests.Player;
 
@@ -23,7 +22,7 @@ public sealed class WarNetTests : IDisposable
 
     public WarNetTests()
     {
-        GlobalState.Reset();
+        SceneStatics.Clear();
         Directory.CreateDirectory(m_folder);
         m_sink = Log.AddSink((_, line) => m_log.Add(line));
         m_service = new UserDataService(m_folder, () => new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Local));
@@ -42,7 +41,7 @@ public sealed class WarNetTests : IDisposable
         m_sink.Dispose();
         m_service.Dispose();
         WarNet.ResetInstance();
-        GlobalState.Reset();
+        SceneStatics.Clear();
         Directory.Delete(m_folder, recursive: true);
     }
 

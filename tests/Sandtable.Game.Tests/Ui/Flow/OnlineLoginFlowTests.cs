@@ -16,7 +16,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     public OnlineLoginFlowTests(OnlineServer server) => m_server = server;
 
     private GameHarness Game(string? folder = null) =>
-        new(folder, online: user => new HttpOnlineClient(m_server.BaseAddress, () => user.Credentials));
+        new(folder, server: m_server.BaseAddress);
 
     /// <summary>Home → settings → WeChat → the sign-in window → a display name → signed in and bound.</summary>
     private static void LogInWithWeChat(GameHarness game, string displayName)
@@ -62,7 +62,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
             Assert.Single(lines, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
 
             LogInWithWeChat(first, name);
-            var client = first.Launcher.WarNet.Client;
+            var client = first.Scene.WarNet.Client;
             Assert.True(client.IsAuthenticated);
             Assert.Equal(client.LocalUser!.UserName, first.Player.userName);
             Assert.Equal(name, first.Player.name);
@@ -118,13 +118,13 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
                 Assert.True(first.RunUntil(() => first.State == GameState.Startup, 1f));
                 first.Run(0.5f);
                 LogInWithWeChat(first, name);
-                profile = first.Launcher.WarNet.Client.LocalUser!.ProfileId;
+                profile = first.Scene.WarNet.Client.LocalUser!.ProfileId;
                 first.Run(1.5f);
             }
 
             using var next = Game(folder);
-            Assert.True(next.RunUntilAnswered(() => next.Launcher.WarNet.Client.IsAuthenticated, 5f), "the stored account did not log in");
-            Assert.Equal(profile, next.Launcher.WarNet.Client.LocalUser!.ProfileId);
+            Assert.True(next.RunUntilAnswered(() => next.Scene.WarNet.Client.IsAuthenticated, 5f), "the stored account did not log in");
+            Assert.Equal(profile, next.Scene.WarNet.Client.LocalUser!.ProfileId);
             Assert.True(next.Player.bindAccount);
         }
         finally
@@ -170,7 +170,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         await own.InitializeAsync();
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
-        using var game = new GameHarness(online: user => new HttpOnlineClient(own.BaseAddress, () => user.Credentials));
+        using var game = new GameHarness(server: own.BaseAddress);
         try
         {
             Assert.True(game.RunUntilAnswered(() => game.State == GameState.Startup, 5f));
