@@ -359,9 +359,14 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         {
             return OnlineResult<T>.Failure("the service cannot be reached: " + e.Message);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             return OnlineResult<T>.Failure("the service answered something unreadable: " + e.Message, 502);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong on the way is still an answer, so no caller waits for ever.
+            return OnlineResult<T>.Failure("the request failed: " + e.Message);
         }
     }
 
