@@ -21,11 +21,21 @@ internal static class ScreenPreview
 
     public static void Open(string path)
     {
+        if (path == Game.Platform.SignInWindow.Path)
+        {
+            // Opened by the outside-account login, not through a template.
+            var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
+            signIn.Show(false);
+            signIn.NameField.Value = "Alice";
+            Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
+            return;
+        }
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterSettings(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -70,6 +80,13 @@ internal static class ScreenPreview
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
+            case Game.Platform.SettingDialog settings:
+                settings.Show(false);
+                settings.InitSettings();
+                break;
+            case Engine.Ui.UiWindow window:
+                window.Show(false);
+                break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
                 break;
@@ -78,6 +95,8 @@ internal static class ScreenPreview
                 break;
         }
         // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
+        if (view is Engine.Ui.UiWindow dialog)
+            Tweens.Delay(0.4f).OnComplete(() => dialog.Root.BringToFront());
         if (view is CanvasView screen)
         {
             Tweens.Delay(0.4f).OnComplete(() =>

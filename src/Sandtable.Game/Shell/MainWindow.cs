@@ -78,7 +78,7 @@ public class MainWindow : Window
     public IThirdPartSDKService? ThirdPartSDKService => m_thirdPartSDKService;
     public MainViewModel? ViewModel => m_viewModel;
 
-    /// <summary>Whether the online-services client has an authenticated local user; none is wired yet.</summary>
+    /// <summary>Whether the online-services client has an authenticated local user; boot points it at the client.</summary>
     public Func<bool> IsAuthenticated { get; set; } = static () => false;
 
     /// <summary>Clips played at the end of a battle (none when empty).</summary>
@@ -247,7 +247,8 @@ public class MainWindow : Window
 
     /// <summary>Opens the window at <paramref name="path"/> with its opening animation; false (with a warning) when it cannot.</summary>
     /// <param name="data">What the window is initialised with; it reads it from <see cref="View.Data"/>.</param>
-    public bool OpenWindow(string path, object? data = null, Action<Window>? init = null)
+    /// <param name="shown">What runs once the window is up (a window that loads its state after showing).</param>
+    public bool OpenWindow(string path, object? data = null, Action<Window>? init = null, Action<Window>? shown = null)
     {
         try
         {
@@ -261,6 +262,7 @@ public class MainWindow : Window
             window.Create(false);
             init?.Invoke(window);
             window.Show(false);
+            shown?.Invoke(window);
             return true;
         }
         catch (Exception e)
@@ -285,7 +287,7 @@ public class MainWindow : Window
                     OpenWindow(UiPaths.Login);
                 break;
             case ShowViewType.SettingsView:
-                OpenWindow(UiPaths.Setting);
+                OpenWindow(UiPaths.Setting, shown: w => (w as SettingDialog)?.InitSettings());
                 break;
             case ShowViewType.RankView:
                 OpenWindow(IsAuthenticated() ? UiPaths.Rank : UiPaths.Login);

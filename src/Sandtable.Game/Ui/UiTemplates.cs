@@ -13,6 +13,16 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterSettings(locator);
+    }
+
+    /// <summary>Settings and login.</summary>
+    public static void RegisterSettings(ViewLocator locator)
+    {
+        locator.Register(SettingDialog.Path, () =>
+            new SettingDialog(PlayerService<IUserDataService>(), Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+        locator.Register(LoginDialog.Path, () =>
+            new LoginDialog(Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)
