@@ -13,6 +13,18 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterOnline(locator);
+    }
+
+    /// <summary>The windows that lead into PVP and boss battles and show the player's standing.</summary>
+    public static void RegisterOnline(ViewLocator locator)
+    {
+        locator.Register(Results.MatchWindow.Path, () => new Results.MatchWindow());
+        locator.Register(Results.PVPTipsDialog.Path, () => new Results.PVPTipsDialog());
+        locator.Register(Results.PVPWarningDialog.Path, () => new Results.PVPWarningDialog());
+        locator.Register(Results.BossDialog.Path, () => new Results.BossDialog());
+        locator.Register(Results.RankWindow.Path, () => new Results.RankWindow());
+        locator.Register(Results.JinJiWindow.Path, () => new Results.JinJiWindow());
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)
