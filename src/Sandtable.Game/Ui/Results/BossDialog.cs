@@ -33,6 +33,7 @@ public sealed class BossDialog : UiWindow
     private IUserDataService? m_userDataService;
     private readonly Text[] m_counts = new Text[3];
     private readonly Button[] m_buttons = new Button[3];
+    private readonly Text[] m_needs = new Text[3];
 
     public BossDialog(UiCanvas? canvas = null) : base(canvas)
     {
@@ -50,6 +51,8 @@ public sealed class BossDialog : UiWindow
             int count = Charges(i);
             m_counts[i].SetText("{0} / 3", count);
             m_buttons[i].SetInteractable(count > 0);
+            // A boss still out of reach says so before it is pressed.
+            m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
         }
     }
 
@@ -111,6 +114,7 @@ public sealed class BossDialog : UiWindow
         var need = card.Add(new Text("", $"Boss{boss + 1}Level") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft, Align = TextAlign.Left });
         need.SetKey("boss.needLevel", MinLevels[boss]);
         need.Place(new Vector2(0f, 0f), new Vector2(270f, 120f), new Vector2(540f, 56f));
+        m_needs[boss] = need;
         var count = card.Add(new Text("", $"Boss{boss + 1}Count") { FontSize = UiStyle.BodySize, Color = Palette.Ink, Align = TextAlign.Left });
         count.Place(new Vector2(0f, 1f), new Vector2(270f, -40f), new Vector2(240f, 70f));
         m_counts[boss] = count;
