@@ -8,7 +8,9 @@ using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
+using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
+using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Spin;
 
 namespace Sandtable.Desktop;
@@ -19,7 +21,7 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
-    public static void Open(string path)
+    public static void Open(string path, Launcher? launcher = null)
     {
         if (path == Game.Platform.SignInWindow.Path)
         {
@@ -30,6 +32,8 @@ internal static class ScreenPreview
             Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
             return;
         }
+        if (OpenOnline(path, launcher))
+            return;
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
@@ -105,6 +109,40 @@ internal static class ScreenPreview
                 (screen.Data as CanvasView)?.Root.BringToFront();
             });
         }
+    }
+
+    /// <summary>
+    /// The match, rank, boss, tips, warning and promotion windows open through the root window as
+    /// in play, once it has entered the home screen; a boss warning shows its first boss.
+    /// </summary>
+    private static bool OpenOnline(string path, Launcher? launcher)
+    {
+        if (path is not (UiPaths.Match or UiPaths.Rank or UiPaths.BossView or UiPaths.PVPTips or UiPaths.PVPWarning or UiPaths.JinJi))
+            return false;
+        Tweens.Delay(0.45f).OnComplete(() =>
+        {
+            var main = launcher?.MainWindow;
+            if (main == null)
+            {
+                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
+                return;
+            }
+            var message = path switch
+            {
+                UiPaths.Match => new ShowViewMessage(ShowViewType.MatchView),
+                UiPaths.Rank => new ShowViewMessage(ShowViewType.RankView),
+                UiPaths.BossView => new ShowViewMessage(ShowViewType.BossDialog),
+                UiPaths.PVPTips => new ShowViewMessage(ShowViewType.PVPTips, (int)PVPTipsType.PVP),
+                UiPaths.PVPWarning => new ShowViewMessage(ShowViewType.PVPWarning, (int)PVPTipsType.Boss1),
+                _ => new ShowViewMessage(ShowViewType.JingJi, 5 * 3 + 5),
+            };
+            // The match and rank routes ask for a level and a login first; the preview shows the window itself.
+            if (path is UiPaths.Match or UiPaths.Rank)
+                main.OpenWindow(path, path == UiPaths.Rank ? RankWindow.Top : null);
+            else
+                Messenger.Default.Publish(message);
+        });
+        return true;
     }
 
     private static void ShowGroupLabel(BattleView army)

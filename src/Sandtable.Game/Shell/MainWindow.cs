@@ -290,7 +290,10 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.Setting, shown: w => (w as SettingDialog)?.InitSettings());
                 break;
             case ShowViewType.RankView:
-                OpenWindow(IsAuthenticated() ? UiPaths.Rank : UiPaths.Login);
+                if (IsAuthenticated())
+                    OpenWindow(UiPaths.Rank, RankWindow.Top);
+                else
+                    OpenWindow(UiPaths.Login);
                 break;
             case ShowViewType.OpenLevelBoxIronView:
                 OpenLevelBox(LevelBoxType.IronBox, 1);
@@ -305,7 +308,7 @@ public class MainWindow : Window
                 OpenLevelBox(LevelBoxType.HeroBox, message.intValue_1);
                 break;
             case ShowViewType.JingJi:
-                OpenWindow(UiPaths.JinJi, message.intValue_1);
+                OpenWindow(UiPaths.JinJi, message.intValue_1, w => (w as JinJiWindow)?.Init(message.intValue_1));
                 break;
             case ShowViewType.Offline:
                 OpenWindow(UiPaths.OfflineReward);
@@ -317,10 +320,10 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.DoubleCoinUse);
                 break;
             case ShowViewType.PVPTips:
-                OpenWindow(UiPaths.PVPTips, (PVPTipsType)message.intValue_1);
+                OpenWindow(UiPaths.PVPTips, (PVPTipsType)message.intValue_1, w => (w as PVPTipsDialog)?.Init(PVPTipsTexts.From(message.intValue_1)));
                 break;
             case ShowViewType.PVPWarning:
-                OpenWindow(UiPaths.PVPWarning, (PVPTipsType)message.intValue_1);
+                OpenWindow(UiPaths.PVPWarning, (PVPTipsType)message.intValue_1, w => (w as PVPWarningDialog)?.Init(PVPTipsTexts.From(message.intValue_1)));
                 break;
             case ShowViewType.DailyShop:
                 if (m_dailyShopView == null)
@@ -329,7 +332,7 @@ public class MainWindow : Window
                     ShowView(m_dailyShopView, true);
                 break;
             case ShowViewType.BossDialog:
-                OpenWindow(UiPaths.BossView);
+                OpenWindow(UiPaths.BossView, null, w => (w as BossDialog)?.Init());
                 break;
             case ShowViewType.PassCheckWindow:
                 OpenWindow(UiPaths.PassCheck);

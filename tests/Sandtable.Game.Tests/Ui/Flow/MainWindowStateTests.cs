@@ -29,7 +29,7 @@ public sealed class MainWindowStateTests
     [InlineData(ShowViewType.MatchView, 0, 30, false, UiPaths.Login, null)]
     [InlineData(ShowViewType.MatchView, 0, 30, true, UiPaths.Match, null)]
     [InlineData(ShowViewType.RankView, 0, 1, false, UiPaths.Login, null)]
-    [InlineData(ShowViewType.RankView, 0, 1, true, UiPaths.Rank, null)]
+    [InlineData(ShowViewType.RankView, 0, 1, true, UiPaths.Rank, RankWindow.Top)]
     [InlineData(ShowViewType.SettingsView, 0, 1, false, UiPaths.Setting, null)]
     [InlineData(ShowViewType.JingJi, 105, 1, false, UiPaths.JinJi, 105)]
     [InlineData(ShowViewType.PVPTips, 2, 1, false, UiPaths.PVPTips, PVPTipsType.Boss2)]
