@@ -10,6 +10,7 @@ using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
 using Sandtable.Game.Ui.Hud;
 using Sandtable.Game.Ui.Spin;
+using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Desktop;
 
@@ -26,6 +27,7 @@ internal static class ScreenPreview
             path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterRewards(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -69,6 +71,26 @@ internal static class ScreenPreview
                 (spin.Data as SpinRewardView)?.Show(0.3f, true);
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
+                break;
+            case LevelBoxOpenView box:
+                // A gold box waiting out its cool-down, as the home counter opens it.
+                if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is { } player)
+                {
+                    player.SetLevelBoxGoldCount(1);
+                    player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(95).Ticks);
+                }
+                Tweens.Delay(0.4f).OnComplete(() => box.Show(true, Game.Ui.Rewards.LevelBoxType.GoldBox, 1));
+                break;
+            case OfflineRewardWindow offline:
+                // Back after an hour and a half away.
+                if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is { } away)
+                    away.SetLastPlayTime(away.GetNow().AddMinutes(-95).Ticks);
+                offline.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => offline.Show(false));
+                break;
+            case Engine.Ui.UiWindow window:
+                window.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => window.Show(false));
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");

@@ -11,6 +11,9 @@ public interface IUserDataService
     void Update(float deltaTime);
     UserData GetUserData();
 
+    /// <summary>The local wall clock the record's time stamps and entitlements are read against.</summary>
+    DateTime GetNow();
+
     // Army and soldier cards
     void AddMySoldierData(SoldierData data);
     SoldierData AddMySoldierData(SoldierType type, int level, int slot);

@@ -17,6 +17,9 @@ public sealed class LauncherServices
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
     public Func<Context, IThirdPartSDKService> ThirdPartSDK { get; init; } = context => new ThirdPartSDKServiceInternal(context);
 
+    /// <summary>The tuning of the home-screen rewards and shops.</summary>
+    public Func<SceneData> SceneData { get; init; } = Config.SceneData.Load;
+
     /// <summary>Local wall-clock time, for the first-run play-time stamp.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
 }

@@ -13,6 +13,18 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterRewards(locator);
+    }
+
+    /// <summary>Level boxes, double-coin cards and the offline reward.</summary>
+    public static void RegisterRewards(ViewLocator locator)
+    {
+        locator.Register(Rewards.LevelBoxOpenView.ResourcePath, () =>
+            new Rewards.LevelBoxOpenView(PlayerService<IUserDataService>(),
+                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>(), SceneData.Current().levelBoxes));
+        locator.Register(Rewards.LevelBoxGetWindow.Path, () => new Rewards.LevelBoxGetWindow());
+        locator.Register(Rewards.UseDoubleCoinWindow.Path, () => new Rewards.UseDoubleCoinWindow());
+        locator.Register(Rewards.OfflineRewardWindow.Path, () => new Rewards.OfflineRewardWindow());
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)
