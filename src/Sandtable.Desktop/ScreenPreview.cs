@@ -20,8 +20,37 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
+    /// <summary>The home screen with gold boxes waiting, cards owned and a double-coin period running.</summary>
+    public const string HomeRewardsPath = "UI/Startup/Rewards";
+
+    /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
+    public const string BattleCardsPath = "UI/Battle/Cards";
+
     public static void Open(string path)
     {
+        var player = Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>();
+        if (path == HomeRewardsPath)
+        {
+            if (player != null)
+            {
+                player.SetLevel(7);
+                player.SetBoxRewardLevel(5);
+                player.SetLevelBoxGoldCount(2);
+                player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(42).Ticks);
+                player.SetDoubleCoinCount(3);
+                player.SetDoubleCoinRemain(4);
+            }
+            return;
+        }
+        bool cards = path == BattleCardsPath;
+        if (cards)
+        {
+            path = BattleView.ResourcePath;
+            player?.AddMySoldierData(SoldierType.GongBing, 3, -2);
+            player?.AddMySoldierData(SoldierType.QiBing, 2, -2);
+            player?.AddMySoldierData(SoldierType.JingYingHuoFaShi, 1, -2);
+            player?.AddMySoldierData(SoldierType.AiRenZhanShi, 2, -2);
+        }
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
@@ -36,7 +65,10 @@ internal static class ScreenPreview
                 // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
                 Tweens.Delay(0.5f).OnComplete(() =>
                     Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
-                Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
+                if (cards)
+                    Tweens.Delay(1.3f).OnComplete(army.OnSoldierCardMenu);
+                else
+                    Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
                 break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
@@ -74,7 +106,7 @@ internal static class ScreenPreview
                 break;
             case LevelBoxOpenView box:
                 // A gold box waiting out its cool-down, as the home counter opens it.
-                if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is { } player)
+                if (player != null)
                 {
                     player.SetLevelBoxGoldCount(1);
                     player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(95).Ticks);
@@ -83,8 +115,7 @@ internal static class ScreenPreview
                 break;
             case OfflineRewardWindow offline:
                 // Back after an hour and a half away.
-                if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is { } away)
-                    away.SetLastPlayTime(away.GetNow().AddMinutes(-95).Ticks);
+                player?.SetLastPlayTime(player.GetNow().AddMinutes(-95).Ticks);
                 offline.Create(false);
                 Tweens.Delay(0.4f).OnComplete(() => offline.Show(false));
                 break;

@@ -45,6 +45,7 @@ public sealed class DoubleCoin : Widget, IDisposable
     private readonly NumberText m_countText;
     private readonly Image m_badge;
     private readonly Text m_validTimeText;
+    private readonly Image m_validTimePill;
     private readonly Image m_coinCardIcon;
     private readonly Image m_coinCardVFX;
     private readonly List<Routine> m_routines = new();
@@ -74,10 +75,12 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_countText.Stretch(4f);
         var caption = Add(new Text("", "DoubleCoinCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
         caption.SetKey("box.doubleCoin");
-        caption.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 50f));
+        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
         // The battles left sit on the card while a period runs.
-        m_validTimeText = m_button.Add(new Text("", "validTimeText") { FontSize = 38f, Color = Palette.GoldLight, Outline = true, Active = false });
-        m_validTimeText.Place(new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(150f, 50f));
+        m_validTimePill = m_button.Add(new Image("validTimePill") { Shape = ImageShape.RoundedRect, Color = Palette.DeepBlue.Fade(0.9f), CornerRadius = 22f, Active = false });
+        m_validTimePill.Place(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(130f, 50f));
+        m_validTimeText = m_validTimePill.Add(new Text("", "validTimeText") { FontSize = 38f, Color = Palette.GoldLight, Active = false });
+        m_validTimeText.Stretch(2f);
         m_coinCardVFX = Add(new Image("coinCardVFX") { Shape = ImageShape.Ring, Color = Palette.GoldLight, LineWidth = 12f, Active = false, BlocksRaycasts = false });
         m_coinCardVFX.Place(new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(190f, 190f));
 
@@ -145,6 +148,7 @@ public sealed class DoubleCoin : Widget, IDisposable
             m_validTimeText.SetText("{0:D}/{1:D}", remain, m_data.validLevel);
         m_remain = remain;
         m_validTimeText.Active = active;
+        m_validTimePill.Active = active;
         var levelData = m_levelService?.GetLevelData();
         if (levelData != null)
             levelData.doubleCoin = active;

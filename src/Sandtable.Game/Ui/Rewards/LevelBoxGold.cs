@@ -28,6 +28,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
     private readonly NumberText m_boxCountText;
     private readonly Image m_badge;
     private readonly Text m_openTimeText;
+    private readonly Image m_openTimePill;
     private readonly Image m_flyBox;
     private readonly Image m_flyBoomVFX;
     private int m_boxCount = -1;
@@ -52,9 +53,11 @@ public sealed class LevelBoxGold : Widget, IDisposable
         m_boxCountText.Stretch(4f);
         var caption = Add(new Text("", "LevelBoxGoldCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
         caption.SetKey("box.gold");
-        caption.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 50f));
-        m_openTimeText = m_button.Add(new Text("", "openTimeText") { FontSize = 32f, Color = Palette.White, Outline = true, Active = false });
-        m_openTimeText.Place(new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(156f, 46f));
+        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
+        m_openTimePill = m_button.Add(new Image("openTimePill") { Shape = ImageShape.RoundedRect, Color = Palette.DeepBlue.Fade(0.9f), CornerRadius = 22f, Active = false });
+        m_openTimePill.Place(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(176f, 50f));
+        m_openTimeText = m_openTimePill.Add(new Text("", "openTimeText") { FontSize = 36f, Color = Palette.White, Active = false });
+        m_openTimeText.Stretch(2f);
 
         m_flyBox = flyLayer.Add(Image.ForIcon(UiIcon.Box, 2, "flyBox"));
         m_flyBox.AnchorMin = m_flyBox.AnchorMax = Vector2.Zero;
@@ -101,6 +104,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
         long openTime = m_userDataService.GetLevelBoxGoldOpenTime();
         bool waiting = now < openTime && count > 0 && !m_userDataService.GetVIP();
         m_openTimeText.Active = waiting;
+        m_openTimePill.Active = waiting;
         long seconds = waiting ? (openTime - now) / TimeSpan.TicksPerSecond : -1;
         // The label's text changes once a second, not every frame.
         if (waiting && seconds != m_shownSeconds)

@@ -29,7 +29,7 @@ public sealed class OfflineBox : Widget, IDisposable
         m_button.Clicked += ShowHangUpReward;
         var caption = Add(new Text("", "OfflineCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
         caption.SetKey("offline.title");
-        caption.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 50f));
+        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
     }
 
     public Image offlineBox { get; }
