@@ -61,26 +61,11 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_levelService = levelService;
         m_data = data;
         m_flyLayer = flyLayer;
-        Size = new Vector2(170f, 200f);
-
-        m_button = Add(new Button("", ButtonLook.Secondary, "DoubleCoinButton") { CornerRadius = 36f });
-        m_button.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(160f, 150f));
-        m_button.Label.Active = false;
-        m_coinCardIcon = m_button.Add(Image.ForIcon(UiIcon.CoinCard, 0, "coinCardIcon"));
-        m_coinCardIcon.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(120f, 120f));
+        (m_button, m_coinCardIcon) = RewardWidgets.Entry(this, "DoubleCoinButton", UiIcon.CoinCard, 0, "coinCardIcon", "box.doubleCoin");
         m_button.Clicked += OnOpen;
-        var badge = m_badge = Add(new Image("countBadge") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
-        badge.Place(new Vector2(1f, 0f), new Vector2(12f, -14f), new Vector2(64f, 64f));
-        m_countText = badge.Add(new NumberText(0, "{0:D}", "countText") { FontSize = UiStyle.SmallSize, Color = Palette.White });
-        m_countText.Stretch(4f);
-        var caption = Add(new Text("", "DoubleCoinCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
-        caption.SetKey("box.doubleCoin");
-        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
+        (m_badge, m_countText) = RewardWidgets.Badge(this, "countBadge", "countText");
         // The battles left sit on the card while a period runs.
-        m_validTimePill = m_button.Add(new Image("validTimePill") { Shape = ImageShape.RoundedRect, Color = Palette.DeepBlue.Fade(0.9f), CornerRadius = 22f, Active = false });
-        m_validTimePill.Place(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(130f, 50f));
-        m_validTimeText = m_validTimePill.Add(new Text("", "validTimeText") { FontSize = 38f, Color = Palette.GoldLight, Active = false });
-        m_validTimeText.Stretch(2f);
+        (m_validTimePill, m_validTimeText) = RewardWidgets.Pill(m_button, "validTimePill", "validTimeText", 130f, 38f, Palette.GoldLight);
         m_coinCardVFX = Add(new Image("coinCardVFX") { Shape = ImageShape.Ring, Color = Palette.GoldLight, LineWidth = 12f, Active = false, BlocksRaycasts = false });
         m_coinCardVFX.Place(new Vector2(0.5f, 0f), new Vector2(0f, -10f), new Vector2(190f, 190f));
 

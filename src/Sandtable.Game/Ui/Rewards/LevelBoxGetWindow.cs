@@ -30,9 +30,7 @@ public sealed class LevelBoxGetWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 900f));
-        var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
-        title.SetKey("box.get");
-        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(780f, 100f));
+        RewardWidgets.Title(panel, "box.get");
         var glow = panel.Add(new Image("goldBoxGlow") { Shape = ImageShape.Circle, Color = Palette.GoldLight.Fade(0.6f) });
         glow.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(460f, 460f));
         m_goldBox = panel.Add(Image.ForIcon(UiIcon.Box, 2, "goldBox"));

@@ -41,23 +41,10 @@ public sealed class LevelBoxGold : Widget, IDisposable
     {
         m_userDataService = userDataService;
         m_flyLayer = flyLayer;
-        Size = new Vector2(170f, 200f);
-        m_button = Add(new Button("", ButtonLook.Secondary, "LevelBoxGoldButton") { CornerRadius = 36f });
-        m_button.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(160f, 150f));
-        m_button.Label.Active = false;
-        m_button.Add(Image.ForIcon(UiIcon.Box, 2, "LevelBoxGoldIcon")).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(120f, 120f));
+        (m_button, _) = RewardWidgets.Entry(this, "LevelBoxGoldButton", UiIcon.Box, 2, "LevelBoxGoldIcon", "box.gold");
         m_button.Clicked += OnShowOpenLevelBox;
-        m_badge = Add(new Image("boxCountBadge") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
-        m_badge.Place(new Vector2(1f, 0f), new Vector2(12f, -14f), new Vector2(64f, 64f));
-        m_boxCountText = m_badge.Add(new NumberText(0, "{0:D}", "boxCountText") { FontSize = UiStyle.SmallSize, Color = Palette.White });
-        m_boxCountText.Stretch(4f);
-        var caption = Add(new Text("", "LevelBoxGoldCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
-        caption.SetKey("box.gold");
-        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
-        m_openTimePill = m_button.Add(new Image("openTimePill") { Shape = ImageShape.RoundedRect, Color = Palette.DeepBlue.Fade(0.9f), CornerRadius = 22f, Active = false });
-        m_openTimePill.Place(new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(176f, 50f));
-        m_openTimeText = m_openTimePill.Add(new Text("", "openTimeText") { FontSize = 36f, Color = Palette.White, Active = false });
-        m_openTimeText.Stretch(2f);
+        (m_badge, m_boxCountText) = RewardWidgets.Badge(this, "boxCountBadge", "boxCountText");
+        (m_openTimePill, m_openTimeText) = RewardWidgets.Pill(m_button, "openTimePill", "openTimeText", 176f, 36f, Palette.White);
 
         m_flyBox = flyLayer.Add(Image.ForIcon(UiIcon.Box, 2, "flyBox"));
         m_flyBox.AnchorMin = m_flyBox.AnchorMax = Vector2.Zero;

@@ -20,16 +20,9 @@ public sealed class OfflineBox : Widget, IDisposable
 
     public OfflineBox() : base("OfflineBox")
     {
-        Size = new Vector2(170f, 200f);
-        m_button = Add(new Button("", ButtonLook.Secondary, "OfflineBoxButton") { CornerRadius = 36f });
-        m_button.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(160f, 150f));
-        m_button.Label.Active = false;
-        offlineBox = m_button.Add(Image.ForIcon(UiIcon.Box, 1, "offlineBox"));
-        offlineBox.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(120f, 120f));
+        (m_button, var box) = RewardWidgets.Entry(this, "OfflineBoxButton", UiIcon.Box, 1, "offlineBox", "offline.title");
+        offlineBox = box;
         m_button.Clicked += ShowHangUpReward;
-        var caption = Add(new Text("", "OfflineCaption") { FontSize = 30f, Color = Palette.White, Outline = true });
-        caption.SetKey("offline.title");
-        caption.Place(new Vector2(0.5f, 1f), new Vector2(0f, 16f), new Vector2(220f, 50f));
     }
 
     public Image offlineBox { get; }

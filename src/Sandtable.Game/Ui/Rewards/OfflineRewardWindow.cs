@@ -94,9 +94,7 @@ public sealed class OfflineRewardWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 960f));
-        var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
-        title.SetKey("offline.title");
-        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(780f, 100f));
+        RewardWidgets.Title(panel, "offline.title");
         var box = panel.Add(Image.ForIcon(UiIcon.Box, 1, "offlineBoxPicture"));
         box.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(260f, 260f));
         var hint = panel.Add(new Text("", "hint") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
@@ -112,14 +110,7 @@ public sealed class OfflineRewardWindow : UiWindow
         m_timeText = panel.Add(new Text("", "timeText") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
         m_timeText.Place(new Vector2(0.5f, 0f), new Vector2(170f, 625f), new Vector2(260f, 80f));
 
-        var collect = panel.Add(new Button("", ButtonLook.Confirm, "OfflineCollectButton"));
-        collect.Label.SetKey("offline.collect");
-        collect.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
-        collect.Clicked += OnReward;
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "OfflineCloseButton"));
-        close.Label.SetKey("ui.close");
-        close.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
-        close.Clicked += OnClose;
+        RewardWidgets.ConfirmAndClose(panel, "OfflineCollectButton", "offline.collect", OnReward, "OfflineCloseButton", OnClose);
         root.Add(new FrameTicker(_ => Refresh()));
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
         Init();

@@ -38,9 +38,7 @@ public sealed class UseDoubleCoinWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 860f));
-        var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
-        title.SetKey("box.doubleCoin");
-        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(780f, 100f));
+        RewardWidgets.Title(panel, "box.doubleCoin");
         m_box = panel.Add(Image.ForIcon(UiIcon.CoinCard, 0, "box"));
         m_box.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(320f, 320f));
         var desc = panel.Add(new Text("", "desc") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
@@ -49,14 +47,7 @@ public sealed class UseDoubleCoinWindow : UiWindow
         var owned = panel.Add(new Text("", "owned") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
         owned.SetKey("doubleCoin.owned", userData?.GetDoubleCoinCount() ?? 0);
         owned.Place(new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(780f, 60f));
-        var use = panel.Add(new Button("", ButtonLook.Confirm, "DoubleCoinUseButton"));
-        use.Label.SetKey("doubleCoin.use");
-        use.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
-        use.Clicked += OnUse;
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "DoubleCoinCloseButton"));
-        close.Label.SetKey("ui.close");
-        close.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
-        close.Clicked += OnClose;
+        RewardWidgets.ConfirmAndClose(panel, "DoubleCoinUseButton", "doubleCoin.use", OnUse, "DoubleCoinCloseButton", OnClose);
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
     }
 }

@@ -10,15 +10,16 @@ namespace Sandtable.Game.Tests.Ui.Rewards;
 
 public sealed class SoldierCardPanelTests
 {
-    private static GameHarness OnArmyScreenWithCards()
+    private static GameHarness OnArmyScreenWithCards(bool cards = true)
     {
-        var game = new GameHarness();
-        // One card of tier 1, none of tier 2, two of tier 3.
-        game.UserData.AddMySoldierData(SoldierType.NuBing, 4, -2);
-        game.UserData.AddMySoldierData(SoldierType.JingYingSheShou, 2, -2);
-        game.UserData.AddMySoldierData(SoldierType.AiRenZhanShi, 3, -2);
-        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
-        game.Run(0.6f);
+        var game = RewardScene.AtHome();
+        if (cards)
+        {
+            // One card of tier 1, none of tier 2, two of tier 3.
+            game.UserData.AddMySoldierData(SoldierType.NuBing, 4, -2);
+            game.UserData.AddMySoldierData(SoldierType.JingYingSheShou, 2, -2);
+            game.UserData.AddMySoldierData(SoldierType.AiRenZhanShi, 3, -2);
+        }
         game.Tap("StartButton");
         game.Run(0.6f);
         Assert.Equal(GameState.Battle, game.State);
@@ -86,11 +87,7 @@ public sealed class SoldierCardPanelTests
     [Fact]
     public void WithoutCardsTheButtonTakesNoPress()
     {
-        using var game = new GameHarness();
-        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
-        game.Run(0.6f);
-        game.Tap("StartButton");
-        game.Run(0.6f);
+        using var game = OnArmyScreenWithCards(cards: false);
         game.Tap("SoldierCardButton");
         Assert.Null(game.Find("SoldierCardLevel1"));
     }
