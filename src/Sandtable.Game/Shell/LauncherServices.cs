@@ -20,6 +20,9 @@ public sealed class LauncherServices
     /// <summary>The tuning of the home-screen rewards and shops.</summary>
     public Func<SceneData> SceneData { get; init; } = Config.SceneData.Load;
 
+    /// <summary>Whether the start routine opens the root window; screen tests that build one screen alone leave it shut.</summary>
+    public bool OpenMainWindow { get; init; } = true;
+
     /// <summary>Local wall-clock time, for the first-run play-time stamp.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
 }
