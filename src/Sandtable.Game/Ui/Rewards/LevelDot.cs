@@ -11,7 +11,7 @@ public sealed class LevelDot : Widget
     public LevelDot(LevelProgress levelProgress, string name) : base(name)
     {
         this.levelProgress = levelProgress;
-        img = Add(new Image("img") { Shape = ImageShape.Circle, LineWidth = 5f, LineColor = Palette.DeepBlue, Shadow = true });
+        img = Add(new Image("img") { Shape = ImageShape.Circle, LineWidth = 5f, LineColor = Palette.DeepBlue });
         img.Stretch();
         text = Add(new Text("", "text") { FontSize = UiStyle.SmallSize, Color = Palette.DeepBlue });
         text.Stretch(6f);
