@@ -95,6 +95,7 @@ public sealed class StartupView : UiWindow, IShowableView
         right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
         m_doubleCoin = right.Add(new DoubleCoin(userData, player.GetService<ILevelService>(), scene.doubleCoin, root));
         m_doubleCoin.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_doubleCoin.Size);
+        m_levelProgress.GoldBoxGranted += m_levelBoxGold.Expect;
         Own(m_levelBoxGold);
         Own(m_doubleCoin);
         Own(m_offlineBox);

@@ -35,6 +35,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
     private long m_shownSeconds = -1;
     private Tween? m_punch;
     private readonly List<Routine> m_flying = new();
+    // Boxes already counted in the record that have not landed here yet.
+    private int m_expected;
 
     /// <param name="flyLayer">A widget over the whole canvas the flying box crosses.</param>
     public LevelBoxGold(IUserDataService userDataService, Widget flyLayer) : base("LevelBoxGold")
@@ -69,18 +71,30 @@ public sealed class LevelBoxGold : Widget, IDisposable
     /// <summary>Boxes in the air, not counted yet.</summary>
     public int Flying => m_flying.Count;
 
+    /// <summary>Boxes counted in the record but not shown until their flight lands.</summary>
+    public int Expected => m_expected;
+
+    /// <summary>
+    /// A milestone's gold box is already in the record (so quitting before it lands loses nothing);
+    /// the counter shows it once its flight arrives.
+    /// </summary>
+    public void Expect() => m_expected++;
+
+    /// <summary>The boxes the counter shows: those in the record that are not still on their way.</summary>
+    public int ShownCount => Math.Max(0, m_userDataService.GetLevelBoxGoldCount() - m_expected);
+
     public void OnAddLevelBoxMessage(AddLevelBoxGoldMessage message) =>
         m_flying.Add(RoutineScheduler.Main.Start(Fly(new Vector2(message.startPos.X, message.startPos.Y))));
 
     public void OnShowOpenLevelBox()
     {
-        if (m_userDataService.GetLevelBoxGoldCount() > 0)
+        if (ShownCount > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxGoldView, 0, this));
     }
 
     protected override void Update(float deltaTime)
     {
-        int count = m_userDataService.GetLevelBoxGoldCount();
+        int count = ShownCount;
         if (count != m_boxCount)
         {
             m_boxCount = count;
@@ -122,7 +136,10 @@ public sealed class LevelBoxGold : Widget, IDisposable
         var button = m_button;
         m_punch = Tweens.Punch(() => { }, o => button.Scale = Vector2.One + new Vector2(o.X), new Vector3(1f, 0f, 0f), 0.2f, 10, 1f)
             .OnComplete(() => button.Scale = Vector2.One);
-        m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + 1);
+        if (m_expected > 0)
+            m_expected--;
+        else
+            m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + 1);
         if (m_flying.Count > 0)
             m_flying.RemoveAt(0);
     }
@@ -146,9 +163,11 @@ public sealed class LevelBoxGold : Widget, IDisposable
         // Boxes still in the air are counted now rather than lost with the screen.
         foreach (var fly in m_flying)
             fly.Stop();
-        if (m_flying.Count > 0)
-            m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + m_flying.Count);
+        int uncounted = m_flying.Count - m_expected;
+        if (uncounted > 0)
+            m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + uncounted);
         m_flying.Clear();
+        m_expected = 0;
         m_flyBox.RemoveFromParent();
         m_flyBoomVFX.RemoveFromParent();
     }

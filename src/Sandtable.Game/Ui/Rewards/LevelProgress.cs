@@ -72,6 +72,9 @@ public sealed class LevelProgress : Widget
 
     public UiColor RightColor { get; }
 
+    /// <summary>A milestone's gold box was added to the record; its flight to the counter follows.</summary>
+    public event Action? GoldBoxGranted;
+
     /// <summary>The level shown; 0 until the first frame.</summary>
     public int CurrLevel => m_currLevel;
 
@@ -150,6 +153,9 @@ public sealed class LevelProgress : Widget
                 Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxIronView, 0, this));
                 break;
             case LevelAwardType.BoxGold:
+                // Counted at once: a player who quits before collecting it keeps the box.
+                m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + 1);
+                GoldBoxGranted?.Invoke();
                 Messenger.Default.Publish(new ShowViewMessage(ShowViewType.LevelGoldBoxGet, 0, this));
                 break;
             case LevelAwardType.Gold:

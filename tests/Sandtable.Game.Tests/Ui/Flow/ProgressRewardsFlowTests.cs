@@ -52,9 +52,12 @@ public sealed class ProgressRewardsFlowTests
         game.UserData.SetLevel(11);
         Assert.True(game.RunUntil(() => game.Find("BoxGetButton") != null, 1f), "the gold box was not announced");
         game.Run(0.4f);
+        // The box is in the record already; the counter shows it when it lands.
+        Assert.Equal(1, game.UserData.GetLevelBoxGoldCount());
         game.Tap("BoxGetButton");
-        Assert.Equal(0, game.UserData.GetLevelBoxGoldCount());
-        Assert.True(game.RunUntil(() => game.UserData.GetLevelBoxGoldCount() == 1, 2f), "the gold box never landed");
+        Assert.Equal(0, game.Home().LevelBoxGold.boxCountText.Value);
+        Assert.True(game.RunUntil(() => game.Home().LevelBoxGold.boxCountText.Value == 1, 2f), "the gold box never landed");
+        Assert.Equal(1, game.UserData.GetLevelBoxGoldCount());
         Assert.False(game.Home().LevelBoxGold.flyBox.Active);
         game.Tap("LevelBoxGoldButton");
         game.Run(0.4f);

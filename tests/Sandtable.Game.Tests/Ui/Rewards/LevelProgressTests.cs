@@ -106,5 +106,11 @@ public sealed class LevelProgressTests
         Assert.Equal(10, game.UserData.GetBoxRewardLevel());
         Assert.Equal(ShowViewType.LevelGoldBoxGet, Assert.Single(views).type);
         Assert.NotNull(game.Find("BoxGetButton"));
+
+        // Quitting before collecting it keeps the box: it is saved with the milestone.
+        game.Run(1.2f);
+        using var reloaded = new Sandtable.Game.Player.UserDataService(game.DataFolder, () => game.Now);
+        reloaded.Init(Sandtable.Game.Config.DataVersionType.US);
+        Assert.Equal((10, 1), (reloaded.GetBoxRewardLevel(), reloaded.GetLevelBoxGoldCount()));
     }
 }
