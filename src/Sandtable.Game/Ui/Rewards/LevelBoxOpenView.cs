@@ -52,6 +52,7 @@ public sealed class LevelBoxOpenView : CanvasView
     private int m_rewardGem;
     private bool m_rewardCard;
     private bool m_closing;
+    private int m_paidCoin;
     private Tween? m_shake;
     private Tween? m_show;
     private Tween? m_fade;
@@ -147,6 +148,7 @@ public sealed class LevelBoxOpenView : CanvasView
         }
         m_levelBoxType = type;
         m_soliderLevel = soliderLevel;
+        m_paidCoin = 0;
         m_nextShakeTime = 1f;
         m_closing = false;
         m_sequence?.Kill();
@@ -203,7 +205,8 @@ public sealed class LevelBoxOpenView : CanvasView
             Messenger.Default.Publish(new ShowResourceWarningDialogMessage(true, this));
             return;
         }
-        Messenger.Default.Publish(new ModifierUserResMSG(m_data.openNeedCoin, 0, true, this));
+        // The coins go with the box in the payout, so a game closed during the show keeps both.
+        m_paidCoin = m_data.openNeedCoin;
         Open();
     }
 
@@ -360,6 +363,11 @@ public sealed class LevelBoxOpenView : CanvasView
 
     private void ClosePay()
     {
+        if (m_paidCoin > 0)
+        {
+            Messenger.Default.Publish(new ModifierUserResMSG(m_paidCoin, 0, true, this));
+            m_paidCoin = 0;
+        }
         if (m_levelBoxType == LevelBoxType.GoldBox)
         {
             m_userDataService.SetLevelBoxGoldCount(Math.Max(0, m_userDataService.GetLevelBoxGoldCount() - 1));

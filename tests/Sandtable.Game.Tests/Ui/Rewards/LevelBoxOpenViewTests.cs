@@ -93,10 +93,15 @@ public sealed class LevelBoxOpenViewTests
         game.Run(0.5f);
         Assert.Null(game.Find("GoShopButton"));
         game.Player.coin = price;
+        var grants = game.Capture<ResAddMessage>();
         game.Tap("BoxCoinButton");
-        Assert.Null(game.Find("GoShopButton"));
-        Assert.Equal(0, game.Player.coin);
         Assert.Equal(LevelBoxOpenState.Opened, game.BoxView().OpenState);
+        // The price is taken with the payout, not before the show.
+        Assert.Equal(price, game.Player.coin);
+        game.Run(4f);
+        var grant = Assert.Single(grants);
+        Assert.Equal(grant.coin, game.Player.coin);
+        Assert.Equal(0, game.UserData.GetLevelBoxGoldCount());
     }
 
     [Fact]
