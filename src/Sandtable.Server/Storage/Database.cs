@@ -37,6 +37,9 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(setting);
+            // Our statements repeat with new values only: let Npgsql prepare them and skip planning each time.
+            if (!setting.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase) && !setting.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
+                builder.MaxAutoPrepare = 128;
             return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
         }
         string path = Path.GetFullPath(setting);
