@@ -89,11 +89,13 @@ internal sealed class UserSearch
         string high = double.IsPositiveInfinity(range.High) ? "" : range.HighIncluded ? " AND d.num <= @hi" : " AND d.num < @hi";
         string select = $"SELECT d.account_id FROM custom_data d WHERE d.key = @dk{filters}";
         // A random start inside the occupied part of the range, moved onto the first value at or after
-        // it; from there forward, wrapping round to the start. All in one statement: one round trip.
+        // it; from there forward, wrapping round to the start. A value is picked as often as the gap
+        // below it is wide; the lowest one counts a gap of 1 (a score point), or it would never start
+        // the run. All in one statement: one round trip.
         string occupied = $"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high} ORDER BY d.num";
         string with = $"""
             WITH ends AS (SELECT ({occupied} LIMIT 1) AS lo, ({occupied} DESC LIMIT 1) AS hi),
-            pivot AS (SELECT (SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= (SELECT lo + (hi - lo) * @frac FROM ends){high} ORDER BY d.num LIMIT 1) AS pv)
+            pivot AS (SELECT (SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= (SELECT lo - 1 + (hi - lo + 1) * @frac FROM ends){high} ORDER BY d.num LIMIT 1) AS pv)
             """;
         string pv = "(SELECT pv FROM pivot)";
         if (m_db.Kind == DbKind.Sqlite)
