@@ -57,11 +57,9 @@ internal static partial class SafeFile
         try
         {
             info = new FileInfo(path);
+            // A folder in the file's place holds no copy; writing will fail and say so.
             if (Directory.Exists(path))
-            {
-                reason = "a folder stands in its place";
-                return ReadOutcome.CannotOpen;
-            }
+                return ReadOutcome.Missing;
             if (!info.Exists)
                 return ReadOutcome.Missing;
             if (info.LinkTarget != null)

@@ -22,7 +22,7 @@ public class StoreSafetyTests
     private static string StorePath(string folder) => Path.Combine(folder, "User" + KeyValueStore.Extension);
 
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
-        Directory.GetFiles(folder).ToDictionary(Path.GetFileName, File.ReadAllBytes)!;
+        Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     [Theory]
     [InlineData(true, false, 1)]  // the newest copy cannot be opened: the older one is read
@@ -57,7 +57,7 @@ public class StoreSafetyTests
 
     [Theory]
     [MemberData(nameof(NotRegular))]
-    public void SomethingThatIsNotAStoreFileFallsBackToTheBackupWithoutHanging(string kind)
+    public async Task SomethingThatIsNotAStoreFileFallsBackToTheBackupWithoutHanging(string kind)
     {
         if (OperatingSystem.IsWindows())
             return;
@@ -91,9 +91,7 @@ public class StoreSafetyTests
         }
 
         // A read that hangs on the pipe or fills memory from the device would never finish.
-        var open = Task.Run(() => KeyValueStore.Open(dir.Path, "User"));
-        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), $"{kind}: opening the store did not finish");
-        var store = open.Result;
+        var store = await Task.Run(() => KeyValueStore.Open(dir.Path, "User")).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Equal(StoreLoadSource.Backup, store.LoadedFrom);
         Assert.Equal(1, store.GetInt("seq"));
