@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N [--screenshot FILE]] [--watch-level N] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -20,6 +20,7 @@ internal sealed record HostOptions
           --frames N            run N frames of 1/60 s each, then exit (non-zero when the game could not save)
           --screenshot FILE     with --frames: write a PNG of the last frame
           --watch-level N       watch your saved army fight PVE level N at once
+          --seed S              seed the game's shared generator (default: a fresh seed every run)
           --script FILE         replay tap NAME, drag SLOT SLOT, wait S, until STATE [S], shot FILE, quit lines
           --show-view PATH      show one interface template (e.g. UI/Spin) on its own
           --fx-demo ACT|all     play the effect reel
@@ -33,7 +34,7 @@ internal sealed record HostOptions
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--show-view", "--screenshot", "--watch-level", "--fx-demo", "--export-sounds",
+        "--window", "--data-dir", "--frames", "--script", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds",
     ];
 
     public int Width { get; init; } = DefaultWidth;
@@ -53,6 +54,9 @@ internal sealed record HostOptions
 
     /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
     public string? ExportSounds { get; init; }
+
+    /// <summary>The seed of the game's shared generator; null for a fresh one.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
@@ -147,6 +151,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { WatchLevel = level };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed expects a whole number, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Seed = seed };
                     break;
                 case "--fx-demo":
                     if (!Effects.FxDemo.IsAct(value))
