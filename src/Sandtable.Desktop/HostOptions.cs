@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -17,6 +17,8 @@ internal sealed record HostOptions
 
           --window WxH          window size (default 540x960, resizable)
           --data-dir DIR        writable data folder; else SANDTABLE_DATA_DIR, else the local application data folder + Sandtable
+          --server-url URL      the online server to use (else SANDTABLE_SERVER_URL, else one started inside the game)
+          --offline             run without any online service
           --frames N            run N frames of 1/60 s each, then exit (non-zero when the game could not save)
           --screenshot FILE     with --frames: write a PNG of the last frame
           --watch-level N       watch your saved army fight PVE level N at once
@@ -30,11 +32,11 @@ internal sealed record HostOptions
         """;
 
     /// <summary>Switches that take no value.</summary>
-    private static readonly string[] s_flags = ["--ui-demo", "--help", "-h"];
+    private static readonly string[] s_flags = ["--ui-demo", "--offline", "--help", "-h"];
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds",
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds",
     ];
 
     public int Width { get; init; } = DefaultWidth;
@@ -70,8 +72,17 @@ internal sealed record HostOptions
     /// <summary>Print the help and exit.</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>The online server to use; none starts the embedded one (unless <see cref="Offline"/>).</summary>
+    public Uri? ServerUrl { get; init; }
+
+    /// <summary>Runs without any online service.</summary>
+    public bool Offline { get; init; }
+
+    public const string ServerUrlVariable = "SANDTABLE_SERVER_URL";
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <param name="environment">Reads an environment variable (<c>SANDTABLE_SERVER_URL</c>); the process's own when null.</param>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
     {
         var options = new HostOptions();
         error = null;
@@ -80,7 +91,12 @@ internal sealed record HostOptions
             string name = args[i];
             if (Array.IndexOf(s_flags, name) >= 0)
             {
-                options = name == "--ui-demo" ? options with { UiDemo = true } : options with { ShowHelp = true };
+                options = name switch
+                {
+                    "--ui-demo" => options with { UiDemo = true },
+                    "--offline" => options with { Offline = true },
+                    _ => options with { ShowHelp = true },
+                };
                 continue;
             }
             if (Array.IndexOf(s_valued, name) < 0)
@@ -133,6 +149,14 @@ internal sealed record HostOptions
                     }
                     options = options with { Script = Path.GetFullPath(value) };
                     break;
+                case "--server-url":
+                    if (!TryParseServerUrl(value, out var url))
+                    {
+                        error = $"--server-url expects an http or https address, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { ServerUrl = url };
+                    break;
                 case "--show-view":
                     options = options with { ShowView = value };
                     break;
@@ -178,12 +202,41 @@ internal sealed record HostOptions
                     break;
             }
         }
+        if (options.Offline && options.ServerUrl != null)
+        {
+            error = "--offline and --server-url exclude each other";
+            return null;
+        }
+        if (!options.Offline && options.ServerUrl == null)
+        {
+            string? text = (environment ?? Environment.GetEnvironmentVariable)(ServerUrlVariable);
+            if (!string.IsNullOrWhiteSpace(text))
+            {
+                if (!TryParseServerUrl(text.Trim(), out var url))
+                {
+                    error = $"{ServerUrlVariable} expects an http or https address, got \"{text}\"";
+                    return null;
+                }
+                options = options with { ServerUrl = url };
+            }
+        }
         if (options.Screenshot != null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N";
             return null;
         }
         return options;
+    }
+
+    private static bool TryParseServerUrl(string text, out Uri? url)
+    {
+        url = null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            || parsed.Host.Length == 0 || !string.IsNullOrEmpty(parsed.UserInfo))
+            return false;
+        // The client's routes are relative to the address, so it must end in a slash.
+        url = parsed.AbsolutePath.EndsWith('/') ? parsed : new Uri(parsed.GetLeftPart(UriPartial.Path) + "/");
+        return true;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

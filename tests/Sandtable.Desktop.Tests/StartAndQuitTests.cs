@@ -87,7 +87,7 @@ public sealed class StartAndQuitTests
             Assert.True(first.WaitForExit(GameProcess.Timeout), "the first game did not end on SIGTERM");
         }
         Assert.Equal(0, first.ExitCode);
-        Assert.Contains("Save success", firstErrors.Result);
+        Assert.Contains("Saved the player record locally", firstErrors.Result);
         var saved = KeyValueStore.Open(data, UserDataStore.StoreName);
         Assert.Equal(StoreLoadSource.File, saved.LoadedFrom);
         Assert.True(saved.GetInt("version") >= 1);
@@ -127,7 +127,7 @@ public sealed class StartAndQuitTests
             Assert.True(game.WaitForExit(GameProcess.Timeout), "the game did not end on SIGTERM");
         }
         Assert.Equal(0, game.ExitCode);
-        Assert.Contains("Save success", errors.Result);
+        Assert.Contains("Saved the player record locally", errors.Result);
     }
 
     [DisplayFact]

@@ -2,6 +2,7 @@ using Sandtable.Engine.Localization;
 using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Storage;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell.Messages;
 
@@ -61,6 +62,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
     public UserDataStore? Store => m_store;
 
     public SaveStatus SaveStatus => m_saveStatus;
+
+    public CredentialStore? Credentials => m_store?.Credentials;
 
     // ---- Life cycle
 
@@ -137,6 +140,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
         m_nextSaveCheckTime = LocalSaveInterval;
         return DoSave();
     }
+
+    public DateTime GetNow() => m_clock();
 
     public void Dispose()
     {
@@ -500,7 +505,7 @@ public sealed class UserDataService : IUserDataService, IDisposable
             m_saveStatus.Failed($"Progress cannot be saved: {e.Message}");
             return false;
         }
-        Log.Info("Save success");
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Saved the player record locally (version {0})", m_userData.version));
         m_retryInterval = 0f;
         m_saveStatus.Succeeded();
         return true;

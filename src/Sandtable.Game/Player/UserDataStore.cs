@@ -48,6 +48,9 @@ public sealed class UserDataStore
     /// <summary>Why the saved copy is not written (a file of it could not be opened), or null.</summary>
     public string? HeldBack => m_store.HeldBack;
 
+    /// <summary>The protected store of secrets (the password, the online session); null when it could not be opened.</summary>
+    public CredentialStore? Credentials => m_credentials;
+
     /// <summary>Reads every saved key into a record already set to its initial values; a missing or unreadable key keeps it.</summary>
     public void Load(UserData data)
     {
