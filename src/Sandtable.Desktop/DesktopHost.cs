@@ -81,7 +81,7 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = new UiLayer(() => camera);
-        using var online = OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path);
+        using var online = OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path);
         using GameScene? scene = Boot(audio, soldiers, ui, online.Server);
         if (scene == null)
             return 1;

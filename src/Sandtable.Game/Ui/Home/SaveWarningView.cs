@@ -32,6 +32,7 @@ public sealed class SaveWarningView : CanvasView
         heading.Place(new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(940f, 60f));
         m_detail = banner.Add(new Text("", "SaveWarningDetail") { FontSize = UiStyle.BodySize * 0.72f, Color = Palette.White });
         m_detail.Place(new Vector2(0.5f, 0f), new Vector2(0f, 115f), new Vector2(940f, 60f));
+        banner.Add(new FrontKeeper(Root));
         m_status.PropertyChanged += OnStatusChanged;
         Refresh();
     }
@@ -52,6 +53,31 @@ public sealed class SaveWarningView : CanvasView
         }
         if (failing != Visible)
             SetVisible(failing);
+    }
+
+    /// <summary>
+    /// Keeps the banner over screens and dialogs opened after it. Moving it in the middle of the
+    /// canvas's own pass over its children would skip one of them, so the move waits for the
+    /// main-thread queue, after the pass.
+    /// </summary>
+    private sealed class FrontKeeper(Widget root) : Widget("SaveWarningFront")
+    {
+        private readonly Action m_bringToFront = root.BringToFront;
+        private bool m_asked;
+
+        protected override void Update(float deltaTime)
+        {
+            var siblings = root.Parent?.Children;
+            if (siblings == null || siblings.Count == 0 || ReferenceEquals(siblings[^1], root))
+            {
+                m_asked = false;
+                return;
+            }
+            if (m_asked)
+                return;
+            m_asked = true;
+            Engine.Mvvm.MainThread.Post(m_bringToFront);
+        }
     }
 
     protected override void OnDispose()
