@@ -39,7 +39,6 @@ internal sealed class UserSearch
     private readonly record struct NumberRange(double Low, bool LowIncluded, double High, bool HighIncluded)
     {
         public bool IsPoint => Low == High;
-        public bool IsEmpty => Low > High || (Low == High && !(LowIncluded && HighIncluded));
     }
 
     /// <summary>The key whose number bounds narrow the search most: an equality, else two bounds, else one.</summary>
