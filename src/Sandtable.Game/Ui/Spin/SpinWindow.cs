@@ -223,7 +223,7 @@ public sealed class SpinWindow : CanvasView
         if (m_userDataService.GetVIP())
             OnADSpin(new ADSpinMessage(this));
         else
-            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, "AD.ZhuanPan", this));
+            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, ThirdPartSDK.adSceneZhuanPan, this));
     }
 
     public void OnADSpin(ADSpinMessage message)
