@@ -11,6 +11,7 @@ using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Testing;
@@ -30,7 +31,8 @@ public sealed class GameHarness : IDisposable
     private readonly bool m_ownsFolder;
     private int m_pointer;
 
-    public GameHarness(string? dataFolder = null, int seed = 11)
+    /// <param name="ads">How the stand-in SDK's videos behave; by default none is ever ready.</param>
+    public GameHarness(string? dataFolder = null, int seed = 11, AdMode ads = AdMode.Never)
     {
         m_ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "sandtable-play-" + Guid.NewGuid().ToString("N"));
@@ -49,7 +51,11 @@ public sealed class GameHarness : IDisposable
             GameData = () => GameData,
             UserData = () => UserData,
             Level = () => Level,
-            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
+            ThirdPartSDK = context =>
+            {
+                Publisher = new LocalPublisherSdk(ads, new AnalyticsLog(DataFolder, () => Now.ToUniversalTime()));
+                return Sdk = new ThirdPartSDKServiceInternal(context, Publisher);
+            },
             Clock = () => Now,
         });
         Rng.InitShared(seed);
@@ -78,6 +84,11 @@ public sealed class GameHarness : IDisposable
     public GameDataService GameData { get; }
 
     public LevelService Level { get; }
+
+    public ThirdPartSDKServiceInternal Sdk { get; private set; } = null!;
+
+    /// <summary>The stand-in publisher SDK: its video, overlay and analytics file.</summary>
+    public LocalPublisherSdk Publisher { get; private set; } = null!;
 
     public MainWindow Main => Launcher.MainWindow ?? throw new InvalidOperationException("the main window did not open");
 
@@ -168,6 +179,7 @@ public sealed class GameHarness : IDisposable
     {
         Main.Dismiss();
         UserData.Dispose();
+        Sdk.Dispose();
         GlobalState.Reset();
         if (m_ownsFolder && Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);

@@ -18,11 +18,15 @@ public sealed class UpdatePromptDialog : Widget
         var panel = Add(new Panel("UpdatePanel"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 620f));
 
+        var title = panel.Add(new Text("", "UpdateTitle") { FontSize = UiStyle.TitleSize, Color = Palette.DeepBlue });
+        title.SetKey("update.title");
+        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(800f, 100f));
+
         Message = panel.Add(new Text(message, "UpdateMessage") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink });
-        Message.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(800f, 120f));
+        Message.Place(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(800f, 100f));
 
         Link = panel.Add(new Text(link, "UpdateLink") { FontSize = UiStyle.SmallSize, Color = Palette.Blue });
-        Link.Place(new Vector2(0.5f, 0f), new Vector2(0f, 280f), new Vector2(800f, 90f));
+        Link.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(800f, 80f));
 
         CloseButton = panel.Add(new Button("", ButtonLook.Confirm, "UpdateClose"));
         CloseButton.Label.SetKey("ui.close");
