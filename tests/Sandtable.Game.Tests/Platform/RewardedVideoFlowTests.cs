@@ -61,8 +61,15 @@ public sealed class RewardedVideoFlowTests
         var basePay = Assert.Single(paid);
         Assert.Equal((result.coin, result.gem, false), (basePay.coin, basePay.gem, basePay.hackCoin));
 
-        Assert.True(game.RunUntil(() => paid.Count == 2, RewardedVideo.PlaySeconds + 1f), "the video paid nothing");
-        Assert.False(overlay.Active);
+        Assert.True(game.RunUntil(() => !overlay.Active, RewardedVideo.PlaySeconds + 1f), "the video did not end");
+        // The reward comes from a pool thread; it is paid in the first frame after it was posted.
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        while (paid.Count < 2 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            game.Frame();
+        }
+        Assert.Equal(2, paid.Count);
         var bonus = paid[1];
         Assert.Equal((2 * result.coin, 2 * result.gem, true, 20), (bonus.coin, bonus.gem, bonus.hackCoin, bonus.vfxCount));
         Assert.Equal(ADType.None, game.Sdk.PendingType);
