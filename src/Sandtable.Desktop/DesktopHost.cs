@@ -10,7 +10,10 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Ui.Home;
 
 namespace Sandtable.Desktop;
 
@@ -53,26 +56,41 @@ internal sealed class DesktopHost
 
     private int Loop()
     {
-        using var font = GameFont.Load();
+        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
+        if (m_options.ShowView == LoadingPreviewPath)
+            return ShowLoading();
+        // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
+        // A fixed-frame run does not wait out the logo's time.
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 10);
+        loading.Frame();
+        var levels = Task.Run(LevelDatabase.Load);
+        var clips = Task.Run(AudioSystem.Synthesise);
+        using var font = loading.Step(() => GameFont.Load());
+        using var view = loading.Step(() => new ScaledView());
+        using var audio = loading.Step(() => new AudioSystem(clips.Result));
         // The scene's components exist before boot, as they would in a loaded scene.
-        var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
-        using var field = new BattlefieldRenderer(zone);
-        using var view = new ScaledView();
-        using var audio = new AudioSystem();
-        using var effects = new EffectsLayer(zone, m_options.FxDemo);
-        using var soldiers = new SoldierView(zone, m_options.WatchLevel);
+        var zone = loading.Step(() => BattleZoneProp.CreateDefault(levels.Result));
+        using var field = loading.Step(() => new BattlefieldRenderer(zone));
+        using var effects = loading.Step(() => new EffectsLayer(zone, m_options.FxDemo));
+        using var soldiers = loading.Step(() => new SoldierView(zone, m_options.WatchLevel));
         // Screens that show a soldier model in the interface dress it with the field's meshes.
         Context.GetApplicationContext().GetContainer().Register<Game.Render.ISoldierLooks>(soldiers.Backend);
-        using var uiHero = new UIHeroView(soldiers.Backend);
+        using var uiHero = loading.Step(() => new UIHeroView(soldiers.Backend));
         var overlay = new FrameOverlay(font, m_stats);
-        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
 
         _ = new BuildVersion();
         // The canvas exists before boot, so windows opened during boot land on it.
-        using var ui = new UiLayer(() => field.Camera);
-        Launcher? launcher = Boot();
+        using var ui = loading.Step(() => new UiLayer(() => field.Camera));
+        var publisher = new LocalPublisherSdk(m_options.Ads, new AnalyticsLog(DataFolder.Path));
+        ThirdPartSDKServiceInternal? sdk = null;
+        Launcher? launcher = loading.Step(() => Boot(context => sdk = new ThirdPartSDKServiceInternal(context, publisher)));
+        // Whatever way the run ends, the last analytics events reach the disk.
+        using var flush = sdk ?? (IDisposable)publisher;
         if (launcher == null)
             return 1;
+        if (!loading.Hold())
+            return 0;
+        var coldStart = new ColdStartMeter(loading);
         soldiers.CameraHost.Listen(ui.Router);
         soldiers.Follow(launcher);
         if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
@@ -90,7 +108,7 @@ internal sealed class DesktopHost
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView);
+            ScreenPreview.Open(m_options.ShowView, publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -129,6 +147,7 @@ internal sealed class DesktopHost
                 ui.HoldDemoPress();
             ui.Update(width, height, Time.UnscaledDeltaTime);
             script?.Step(dt, ui.Canvas, ui.Router, launcher.MainWindow);
+            coldStart.Check(launcher.MainWindow);
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
@@ -140,6 +159,7 @@ internal sealed class DesktopHost
             float uiScale = UiScale(width, height);
             ui.Draw();
             uiHero.Draw(ui.Canvas);
+            VideoOverlayPainter.Draw(publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
@@ -164,12 +184,12 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
-    private static Launcher? Boot()
+    private static Launcher? Boot(Func<Context, Game.Platform.IThirdPartSDKService> sdk)
     {
         try
         {
             _ = new GlobalWindowManager();
-            var launcher = new Launcher();
+            var launcher = new Launcher(new LauncherServices { ThirdPartSDK = sdk });
             launcher.Start();
             return launcher;
         }
@@ -178,6 +198,26 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + e);
             return null;
         }
+    }
+
+    /// <summary>The loading scene on its own for the whole run, to look at it.</summary>
+    public const string LoadingPreviewPath = "UI/Loading";
+
+    private int ShowLoading()
+    {
+        var loading = new LoadingScreen(LoadingScene.LogoSeconds, expectedSteps: Math.Max(1, m_options.Frames));
+        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            Raylib.BeginDrawing();
+            loading.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0.6f);
+            bool last = m_options.Frames > 0 && frame + 1 >= m_options.Frames;
+            if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
+                return 1;
+            Raylib.EndDrawing();
+            if (last)
+                return 0;
+        }
+        return 0;
     }
 
     /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR] [--ads video|instant|never]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -34,6 +34,9 @@ internal sealed record HostOptions
 
     /// <summary>A play script to run in the window (taps, drags, waits, pictures); the run ends with it.</summary>
     public string? Script { get; init; }
+
+    /// <summary>How rewarded videos behave: played in an overlay, paid at once, or never ready.</summary>
+    public Game.Platform.Sdk.AdMode Ads { get; init; } = Game.Platform.Sdk.AdMode.Video;
 
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
@@ -90,6 +93,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Script = Path.GetFullPath(value) };
+                    break;
+                case "--ads":
+                    if (!Enum.TryParse(value, ignoreCase: true, out Game.Platform.Sdk.AdMode ads) || !Enum.IsDefined(ads) || value.Any(char.IsDigit))
+                    {
+                        error = $"--ads expects video, instant or never, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Ads = ads };
                     break;
                 case "--show-view":
                     options = options with { ShowView = value };

@@ -5,6 +5,8 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
@@ -19,8 +21,27 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
-    public static void Open(string path)
+    /// <summary>A rewarded video playing over the home screen.</summary>
+    public const string VideoPath = "UI/VideoAd";
+
+    /// <summary>The update dialog over the home screen.</summary>
+    public const string UpdatePromptPath = "UI/UpdatePrompt";
+
+    public static void Open(string path, IPublisherSdk publisher)
     {
+        if (path == VideoPath)
+        {
+            // Once the home screen is up (and has asked for the first video), a bonus request plays it.
+            publisher.LoadRewardedVideo();
+            Tweens.Delay(RewardedVideo.LoadSeconds + 0.2f).OnComplete(() =>
+                Messenger.Default.Publish(new Game.Shell.Messages.ShowRewardAD(ADType.BattleWin, 0, 0, ThirdPartSDK.adScenePVEShengLi)));
+            return;
+        }
+        if (path == UpdatePromptPath)
+        {
+            Tweens.Delay(0.5f).OnComplete(() => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
+            return;
+        }
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;

@@ -12,15 +12,23 @@ internal sealed class AudioSystem : IDisposable
 {
     private readonly RaylibAudioBackend m_backend;
 
-    public AudioSystem()
+    public AudioSystem() : this(Synthesise())
     {
-        m_backend = new RaylibAudioBackend(SoundBank.Build(), MusicLoops.Build());
+    }
+
+    /// <summary>Opens the device with clips synthesised beforehand (on any thread, see <see cref="Synthesise"/>).</summary>
+    public AudioSystem((Dictionary<string, byte[]> Sounds, byte[][] Music) clips)
+    {
+        m_backend = new RaylibAudioBackend(clips.Sounds, clips.Music);
         Sfx = new SFXManager(m_backend);
         Sfx.Start();
         Music = new BGMPlayer(m_backend);
         Music.Start();
         UIAudio.Player = PlayInterfaceClip;
     }
+
+    /// <summary>The clips and loops as WAV bytes; pure computation, so it may run off the window's thread.</summary>
+    public static (Dictionary<string, byte[]> Sounds, byte[][] Music) Synthesise() => (SoundBank.Build(), MusicLoops.Build());
 
     /// <summary>Interface clips go through the 2D pool; the toolkit's click name maps to our click sound.</summary>
     private static void PlayInterfaceClip(string clip) =>

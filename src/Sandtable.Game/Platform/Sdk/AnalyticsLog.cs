@@ -33,6 +33,8 @@ public sealed class AnalyticsLog : IDisposable
         m_clock = utcClock ?? (() => DateTime.UtcNow);
         m_writer = new Thread(WriteLoop) { IsBackground = true, Name = "Analytics writer" };
         m_writer.Start();
+        // A quit that skips the owner's Dispose (a signal, an unhandled error) still writes the queue out.
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
 
     public string FilePath { get; }
@@ -73,9 +75,12 @@ public sealed class AnalyticsLog : IDisposable
         if (m_disposed)
             return;
         m_disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         m_queue.CompleteAdding();
         m_writer.Join(TimeSpan.FromSeconds(5));
     }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
     /// <summary>One event's line, without the line break.</summary>
     public static string Format(DateTime utc, string kind, string key, IReadOnlyDictionary<string, string>? labels)

@@ -34,7 +34,7 @@ public sealed class RewardedVideoOverlay : Widget
         m_countdown.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(900f, 90f));
 
         m_progress = Add(new FillBar("AdProgress") { FillColor = Palette.Gold });
-        m_progress.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1040f, 22f));
+        m_progress.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 275f), new Vector2(1040f, 22f));
 
         CloseButton = Add(new Button("X", ButtonLook.Secondary, "AdClose"));
         CloseButton.Place(new Vector2(1f, 0f), new Vector2(-100f, 100f), new Vector2(120f, 120f));

@@ -16,7 +16,7 @@ public sealed class UpdatePromptDialog : Widget
         Stretch();
         Add(Panel.Backdrop());
         var panel = Add(new Panel("UpdatePanel"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 620f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 680f));
 
         var title = panel.Add(new Text("", "UpdateTitle") { FontSize = UiStyle.TitleSize, Color = Palette.DeepBlue });
         title.SetKey("update.title");
