@@ -95,7 +95,8 @@ internal sealed class LoadingScreen
     private static void DrawLogo(Rectangle r)
     {
         float line = MathF.Max(2f, r.Height * 0.035f);
-        var plate = new Rectangle(r.X + r.Width * 0.25f, r.Y, r.Width * 0.5f, r.Height * 0.62f);
+        // The frame's stroke stays inside the logo's box.
+        var plate = new Rectangle(r.X + r.Width * 0.25f + line, r.Y + line, r.Width * 0.5f - 2f * line, r.Height * 0.62f - line);
         Raylib.DrawRectangleRoundedLinesEx(plate, 0.25f, 8, line, LogoInk);
         var sunAt = new Vector2(plate.X + plate.Width * 0.5f, plate.Y + plate.Height * 0.62f);
         Raylib.DrawCircleSector(sunAt, plate.Height * 0.3f, 180f, 360f, 24, LogoAccent);
