@@ -65,25 +65,26 @@ internal sealed class DesktopHost
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
         var clips = Task.Run(AudioSystem.Synthesise);
-        using var font = loading.Step(() => GameFont.Load());
-        using var view = loading.Step(() => new ScaledView());
-        using var audio = loading.Step(() => new AudioSystem(clips.Result));
+        using var font = loading.Step("font", () => GameFont.Load());
+        using var view = loading.Step("view", () => new ScaledView());
         // The scene's components exist before boot, as they would in a loaded scene.
-        var zone = loading.Step(() => BattleZoneProp.CreateDefault(levels.Result));
-        using var field = loading.Step(() => new BattlefieldRenderer(zone));
-        using var effects = loading.Step(() => new EffectsLayer(zone, m_options.FxDemo));
-        using var soldiers = loading.Step(() => new SoldierView(zone, m_options.WatchLevel));
+        var zone = loading.Step("levels", () => BattleZoneProp.CreateDefault(levels.Result));
+        using var field = loading.Step("field", () => new BattlefieldRenderer(zone));
+        using var effects = loading.Step("effects", () => new EffectsLayer(zone, m_options.FxDemo));
+        using var soldiers = loading.Step("soldiers", () => new SoldierView(zone, m_options.WatchLevel));
         // Screens that show a soldier model in the interface dress it with the field's meshes.
         Context.GetApplicationContext().GetContainer().Register<Game.Render.ISoldierLooks>(soldiers.Backend);
-        using var uiHero = loading.Step(() => new UIHeroView(soldiers.Backend));
+        using var uiHero = loading.Step("hero view", () => new UIHeroView(soldiers.Backend));
+        // Last of the pieces before boot, so the synthesis has had the longest to run.
+        using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
         var overlay = new FrameOverlay(font, m_stats);
 
         _ = new BuildVersion();
         // The canvas exists before boot, so windows opened during boot land on it.
-        using var ui = loading.Step(() => new UiLayer(() => field.Camera));
+        using var ui = loading.Step("interface", () => new UiLayer(() => field.Camera));
         var publisher = new LocalPublisherSdk(m_options.Ads, new AnalyticsLog(DataFolder.Path));
         ThirdPartSDKServiceInternal? sdk = null;
-        Launcher? launcher = loading.Step(() => Boot(context => sdk = new ThirdPartSDKServiceInternal(context, publisher)));
+        Launcher? launcher = loading.Step("boot", () => Boot(context => sdk = new ThirdPartSDKServiceInternal(context, publisher)));
         // Whatever way the run ends, the last analytics events reach the disk.
         using var flush = sdk ?? (IDisposable)publisher;
         if (launcher == null)

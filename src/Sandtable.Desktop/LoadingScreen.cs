@@ -23,6 +23,7 @@ internal sealed class LoadingScreen
     private readonly int m_expectedSteps;
     private double m_lastSeconds;
     private int m_steps;
+    private readonly System.Text.StringBuilder m_timings = new();
 
     public LoadingScreen(float logoSeconds, int expectedSteps)
     {
@@ -39,11 +40,14 @@ internal sealed class LoadingScreen
     /// <summary>Milliseconds the logo stayed up after the load had finished.</summary>
     public double HoldMs { get; private set; }
 
-    public T Step<T>(Func<T> load)
+    public T Step<T>(string name, Func<T> load)
     {
+        double before = m_clock.Elapsed.TotalMilliseconds;
         T result = load();
         m_steps++;
         LoadMs = m_clock.Elapsed.TotalMilliseconds;
+        m_timings.Append(m_timings.Length == 0 ? "" : ", ").Append(name).Append(' ')
+            .Append((LoadMs - before).ToString("0", CultureInfo.InvariantCulture)).Append(" ms");
         Frame();
         return result;
     }
@@ -59,7 +63,7 @@ internal sealed class LoadingScreen
             Frame();
         }
         HoldMs = m_clock.Elapsed.TotalMilliseconds - loadedAt;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Loaded in {0:0} ms; the logo stayed {1:0} ms more", LoadMs, HoldMs));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Loaded in {0:0} ms ({1}); the logo stayed {2:0} ms more", LoadMs, m_timings, HoldMs));
         return true;
     }
 
