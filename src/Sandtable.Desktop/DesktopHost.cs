@@ -10,8 +10,6 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
-using Sandtable.Game.Platform;
-using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui.Home;
 
@@ -33,9 +31,6 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        if (m_options.DataDir != null)
-            DataFolder.Path = m_options.DataDir;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
@@ -61,41 +56,32 @@ internal sealed class DesktopHost
             return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 10);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8);
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
         var clips = Task.Run(AudioSystem.Synthesise);
         using var font = loading.Step("font", () => GameFont.Load());
         using var view = loading.Step("view", () => new ScaledView());
-        // The scene's components exist before boot, as they would in a loaded scene.
-        var zone = loading.Step("levels", () => BattleZoneProp.CreateDefault(levels.Result));
-        using var field = loading.Step("field", () => new BattlefieldRenderer(zone));
-        using var effects = loading.Step("effects", () => new EffectsLayer(zone, m_options.FxDemo));
-        using var soldiers = loading.Step("soldiers", () => new SoldierView(zone, m_options.WatchLevel));
-        // Screens that show a soldier model in the interface dress it with the field's meshes.
-        Context.GetApplicationContext().GetContainer().Register<Game.Render.ISoldierLooks>(soldiers.Backend);
-        using var uiHero = loading.Step("hero view", () => new UIHeroView(soldiers.Backend));
-        // Last of the pieces before boot, so the synthesis has had the longest to run.
-        using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
-        var overlay = new FrameOverlay(font, m_stats);
-
-        _ = new BuildVersion();
+        using var soldiers = loading.Step("soldiers", () => new SoldierView());
         // The canvas exists before boot, so windows opened during boot land on it.
-        using var ui = loading.Step("interface", () => new UiLayer(() => field.Camera));
-        var publisher = new LocalPublisherSdk(m_options.Ads, new AnalyticsLog(DataFolder.Path));
-        ThirdPartSDKServiceInternal? sdk = null;
-        Launcher? launcher = loading.Step("boot", () => Boot(context => sdk = new ThirdPartSDKServiceInternal(context, publisher)));
-        // Whatever way the run ends, the last analytics events reach the disk.
-        using var flush = sdk ?? (IDisposable)publisher;
-        if (launcher == null)
+        Camera3D camera = default;
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        // Late, so the synthesis has had the longest to run.
+        using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, levels.Result));
+        if (scene == null)
             return 1;
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
+        using var uiHero = new UIHeroView(soldiers.Backend);
+        var cameraHost = new BattleCameraHost(scene.Camera);
+        ui.UseRouter(scene.Router);
+        cameraHost.Listen(scene.Router);
+        var overlay = new FrameOverlay(font, m_stats);
         if (!loading.Hold())
             return 0;
         var coldStart = new ColdStartMeter(loading);
-        soldiers.CameraHost.Listen(ui.Router);
-        soldiers.Follow(launcher);
-        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
-            ui.Router.AddWorldHandler(level.touchDown);
+
         PlayScript? script = null;
         if (m_options.Script != null)
         {
@@ -109,7 +95,7 @@ internal sealed class DesktopHost
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView, publisher);
+            ScreenPreview.Open(m_options.ShowView, scene.Publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -119,17 +105,21 @@ internal sealed class DesktopHost
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? FixedRunFrameSeconds : real;
-            // Nothing in the game runs on the fixed step yet; Time keeps the count for what will.
-            Time.Advance(dt);
-            launcher.Update(Time.DeltaTime);
-            MainThread.Pump();
-            RoutineScheduler.Main.Update();
-            TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-            effects.Update(Time.DeltaTime);
-            audio.Update();
-
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+
+            // Input first, then the game's frame, then the host's own upkeep and the picture.
+            field.FitTo(width, height);
+            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
+                ui.HoldDemoPress();
+            ui.Poll(width, height);
+            cameraHost.Poll(width, height);
+            scene.Frame(dt);
+            effects.Update(Time.DeltaTime);
+            audio.Update();
+            script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow);
+            coldStart.Check(scene.MainWindow);
+
             if (Raylib.IsWindowResized())
             {
                 settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -142,25 +132,20 @@ internal sealed class DesktopHost
                 Raylib.SetTargetFPS(fps);
                 appliedFps = fps;
             }
-            field.FitTo(width, height);
-            field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
-            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
-                ui.HoldDemoPress();
-            ui.Update(width, height, Time.UnscaledDeltaTime);
-            script?.Step(dt, ui.Canvas, ui.Router, launcher.MainWindow);
-            coldStart.Check(launcher.MainWindow);
+            camera = cameraHost.ToCamera(width, height);
+            field.Camera = camera;
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
-            soldiers.Draw(field.Camera);
+            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count);
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
             ui.Draw();
             uiHero.Draw(ui.Canvas);
-            VideoOverlayPainter.Draw(publisher.Overlay, ui.Canvas);
+            VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
@@ -184,15 +169,23 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
-    private static Launcher? Boot(Func<Context, Game.Platform.IThirdPartSDKService> sdk)
+    /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, LevelDatabase levels)
     {
         try
         {
-            _ = new GlobalWindowManager();
-            var launcher = new Launcher(new LauncherServices { ThirdPartSDK = sdk });
-            launcher.Start();
-            return launcher;
+            return new GameScene(new GamePlatform
+            {
+                DataFolder = m_options.DataDir,
+                Seed = m_options.Seed,
+                Audio = audio.Backend,
+                Renderer = soldiers.Backend,
+                Looks = soldiers.Backend,
+                Canvas = ui.Canvas,
+                WatchLevel = m_options.WatchLevel,
+                Levels = levels,
+                Ads = m_options.Ads,
+            });
         }
         catch (Exception e)
         {
@@ -206,7 +199,7 @@ internal sealed class DesktopHost
 
     private int ShowLoading()
     {
-        var loading = new LoadingScreen(LoadingScene.LogoSeconds, expectedSteps: Math.Max(1, m_options.Frames));
+        var loading = new LoadingScreen(LoadingScene.LogoSeconds, expectedSteps: 1);
         for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
