@@ -56,7 +56,7 @@ internal sealed class DesktopHost
             return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
         var clips = Task.Run(AudioSystem.Synthesise);
@@ -66,9 +66,10 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var online = loading.Step("online", () => OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path));
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, levels.Result));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result));
         if (scene == null)
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
@@ -95,7 +96,7 @@ internal sealed class DesktopHost
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView, scene.Publisher);
+            ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -170,7 +171,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, LevelDatabase levels)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, LevelDatabase levels)
     {
         try
         {
@@ -183,6 +184,7 @@ internal sealed class DesktopHost
                 Looks = soldiers.Backend,
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
+                OnlineServer = onlineServer,
                 Levels = levels,
                 Ads = m_options.Ads,
             });

@@ -10,8 +10,11 @@ using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
+using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
+using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Spin;
+using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Desktop;
 
@@ -27,9 +30,15 @@ internal static class ScreenPreview
     /// <summary>The update dialog over the home screen.</summary>
     public const string UpdatePromptPath = "UI/UpdatePrompt";
 
-    public static void Open(string path, IPublisherSdk publisher)
+    /// <summary>The home screen with gold boxes waiting, cards owned and a double-coin period running.</summary>
+    public const string HomeRewardsPath = "UI/Startup/Rewards";
+
+    /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
+    public const string BattleCardsPath = "UI/Battle/Cards";
+
+    public static void Open(string path, Launcher? launcher = null, IPublisherSdk? publisher = null)
     {
-        if (path == VideoPath)
+        if (path == VideoPath && publisher != null)
         {
             // Once the home screen is up (and has asked for the first video), a bonus request plays it.
             publisher.LoadRewardedVideo();
@@ -37,16 +46,52 @@ internal static class ScreenPreview
                 Messenger.Default.Publish(new Game.Shell.Messages.ShowRewardAD(ADType.BattleWin, 0, 0, ThirdPartSDK.adScenePVEShengLi)));
             return;
         }
-        if (path == UpdatePromptPath)
+        if (path == UpdatePromptPath && publisher != null)
         {
             Tweens.Delay(0.5f).OnComplete(() => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
             return;
+        }
+        if (path == Game.Platform.SignInWindow.Path)
+        {
+            // Opened by the outside-account login, not through a template.
+            var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
+            signIn.Show(false);
+            signIn.NameField.Value = "Alice";
+            Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
+            return;
+        }
+        if (OpenOnline(path, launcher))
+            return;
+        var player = Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>();
+        if (path == HomeRewardsPath)
+        {
+            if (player != null)
+            {
+                player.SetLevel(7);
+                player.SetBoxRewardLevel(5);
+                player.SetLevelBoxGoldCount(2);
+                player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(42).Ticks);
+                player.SetDoubleCoinCount(3);
+                player.SetDoubleCoinRemain(4);
+            }
+            return;
+        }
+        bool cards = path == BattleCardsPath;
+        if (cards)
+        {
+            path = BattleView.ResourcePath;
+            player?.AddMySoldierData(SoldierType.GongBing, 3, -2);
+            player?.AddMySoldierData(SoldierType.QiBing, 2, -2);
+            player?.AddMySoldierData(SoldierType.JingYingHuoFaShi, 1, -2);
+            player?.AddMySoldierData(SoldierType.AiRenZhanShi, 2, -2);
         }
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterSettings(locator);
+        UiTemplates.RegisterRewards(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -55,7 +100,10 @@ internal static class ScreenPreview
                 // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
                 Tweens.Delay(0.5f).OnComplete(() =>
                     Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
-                Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
+                if (cards)
+                    Tweens.Delay(1.3f).OnComplete(army.OnSoldierCardMenu);
+                else
+                    Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
                 break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
@@ -91,6 +139,29 @@ internal static class ScreenPreview
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
+            case Game.Platform.SettingDialog settings:
+                settings.Show(false);
+                settings.InitSettings();
+                break;
+            case LevelBoxOpenView box:
+                // A gold box waiting out its cool-down, as the home counter opens it.
+                if (player != null)
+                {
+                    player.SetLevelBoxGoldCount(1);
+                    player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(95).Ticks);
+                }
+                Tweens.Delay(0.4f).OnComplete(() => box.Show(true, Game.Ui.Rewards.LevelBoxType.GoldBox, 1));
+                break;
+            case OfflineRewardWindow offline:
+                // Back after an hour and a half away.
+                player?.SetLastPlayTime(player.GetNow().AddMinutes(-95).Ticks);
+                offline.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => offline.Show(false));
+                break;
+            case Engine.Ui.UiWindow window:
+                window.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => window.Show(false));
+                break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
                 break;
@@ -99,6 +170,8 @@ internal static class ScreenPreview
                 break;
         }
         // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
+        if (view is Engine.Ui.UiWindow dialog)
+            Tweens.Delay(0.4f).OnComplete(() => dialog.Root.BringToFront());
         if (view is CanvasView screen)
         {
             Tweens.Delay(0.4f).OnComplete(() =>
@@ -107,6 +180,40 @@ internal static class ScreenPreview
                 (screen.Data as CanvasView)?.Root.BringToFront();
             });
         }
+    }
+
+    /// <summary>
+    /// The match, rank, boss, tips, warning and promotion windows open through the root window as
+    /// in play, once it has entered the home screen; a boss warning shows its first boss.
+    /// </summary>
+    private static bool OpenOnline(string path, Launcher? launcher)
+    {
+        if (path is not (UiPaths.Match or UiPaths.Rank or UiPaths.BossView or UiPaths.PVPTips or UiPaths.PVPWarning or UiPaths.JinJi))
+            return false;
+        Tweens.Delay(0.45f).OnComplete(() =>
+        {
+            var main = launcher?.MainWindow;
+            if (main == null)
+            {
+                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
+                return;
+            }
+            var message = path switch
+            {
+                UiPaths.Match => new ShowViewMessage(ShowViewType.MatchView),
+                UiPaths.Rank => new ShowViewMessage(ShowViewType.RankView),
+                UiPaths.BossView => new ShowViewMessage(ShowViewType.BossDialog),
+                UiPaths.PVPTips => new ShowViewMessage(ShowViewType.PVPTips, (int)PVPTipsType.PVP),
+                UiPaths.PVPWarning => new ShowViewMessage(ShowViewType.PVPWarning, (int)PVPTipsType.Boss1),
+                _ => new ShowViewMessage(ShowViewType.JingJi, 5 * 3 + 5),
+            };
+            // The match and rank routes ask for a level and a login first; the preview shows the window itself.
+            if (path is UiPaths.Match or UiPaths.Rank)
+                main.OpenWindow(path, path == UiPaths.Rank ? RankWindow.Top : null);
+            else
+                Messenger.Default.Publish(message);
+        });
+        return true;
     }
 
     private static void ShowGroupLabel(BattleView army)

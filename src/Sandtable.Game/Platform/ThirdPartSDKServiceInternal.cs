@@ -43,6 +43,7 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
     private readonly IDisposable m_showRewardSubscription;
     private readonly IDisposable m_loginSubscription;
     private readonly Action m_payout;
+    private readonly OutsideLogin m_outsideLogin;
 
     private ADType m_ADType;
     private int m_ADCoin;
@@ -51,7 +52,8 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
     private bool m_haveInitRewardAD;
 
     /// <param name="sdk">The publisher SDK; without one, a stand-in that never has a video and records no analytics.</param>
-    public ThirdPartSDKServiceInternal(Context playerContext, IPublisherSdk? sdk = null)
+    /// <param name="outsideAccounts">The outside-account app; the sign-in window over the online service's identity provider when null.</param>
+    public ThirdPartSDKServiceInternal(Context playerContext, IPublisherSdk? sdk = null, IOutsideAccountApp? outsideAccounts = null)
     {
         ArgumentNullException.ThrowIfNull(playerContext);
         // Looked up first: a missing service fails boot before any subscription points at a half-built service.
@@ -59,10 +61,11 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
         m_levelService = playerContext.Container.Require<ILevelService>();
         m_sdk = sdk ?? new LocalPublisherSdk(AdMode.Never, null);
         m_payout = Payout;
+        m_outsideLogin = new OutsideLogin(m_userDataService, outsideAccounts ?? new SignInApp(static () => WarNet.instance?.Client));
 
         ClearRequest();
         m_showRewardSubscription = Messenger.Default.Subscribe<ShowRewardAD>(OnShowRewardAD);
-        m_loginSubscription = Messenger.Default.Subscribe<LoginThird>(OnLoginThird);
+        m_loginSubscription = Messenger.Default.Subscribe<LoginThird>(m => m_outsideLogin.Start(m.type));
 
         m_sdk.Initialize();
         m_sdk.InitStatistics(MainChannel, AttributionChannel, SecondChannel);
@@ -70,18 +73,12 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
         m_sdk.RewardedVideoLoaded += static _ => { };
         m_sdk.RewardedVideoRewardReceived += OnRewardReceived;
         m_sdk.RewardedVideoClosed += static _ => { };
-        m_sdk.QQLoginCompleted += json => OnLoginCompleted("QQ", json);
-        m_sdk.WeChatLoginCompleted += json => OnLoginCompleted("WX", json);
         m_sdk.LatestAppVersion += OnLatestAppVersion;
         m_haveInitRewardAD = false;
     }
 
-    /// <summary>
-    /// Where a confirmed outside login goes on: authenticating with the online service, loading
-    /// the cloud copy and binding the account. Until the login flow sets it, a confirmed login is
-    /// only logged.
-    /// </summary>
-    public Action<ThirdLoginAnswer>? ThirdLoginConfirmed { get; set; }
+    /// <summary>The outside-account login (WeChat, QQ) this service runs on <c>LoginThird</c>.</summary>
+    public OutsideLogin OutsideLogin => m_outsideLogin;
 
     public IPublisherSdk Sdk => m_sdk;
 
@@ -193,49 +190,6 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
         ClearRequest();
     }
 
-    private void OnLoginThird(LoginThird message)
-    {
-        switch (message.type)
-        {
-            case LoginThirdType.WeiXin:
-                m_sdk.WeChatLogin();
-                break;
-            case LoginThirdType.QQ:
-                m_sdk.QQLogin();
-                break;
-        }
-    }
-
-    private void OnLoginCompleted(string platform, string json)
-    {
-        if (ParseLogin(platform, json) is not { } answer)
-            return;
-        if (ThirdLoginConfirmed == null)
-        {
-            Log.Info($"Login confirmed by {platform}, but no account service takes it yet.");
-            return;
-        }
-        ThirdLoginConfirmed(answer);
-    }
-
-    /// <summary>The provider's answer when it is a JSON object whose "Code" is 200; else null.</summary>
-    public static ThirdLoginAnswer? ParseLogin(string platform, string? json)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(json ?? "");
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("Code", out var code) || ToInt(code) != 200)
-                return null;
-            return new ThirdLoginAnswer(platform, platform == "QQ" ? 2 : 1,
-                Field(root, "UserID"), Field(root, "UserName"), Field(root, "PictureURL"));
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
     private void OnLatestAppVersion(string json)
     {
         if (UpdateLink(json, BuildVersion.versionString) is { } link)
@@ -280,13 +234,4 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
 
     private static string AsText(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : value.GetRawText();
 
-    private static string Field(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null ? AsText(value) : "";
-
-    private static int? ToInt(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Number when value.TryGetInt32(out int n) => n,
-        JsonValueKind.String when int.TryParse(value.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) => n,
-        _ => null,
-    };
 }

@@ -45,11 +45,11 @@ public sealed class GamePlatform
     /// <summary>How the stand-in SDK's rewarded videos behave; by default none is ever ready.</summary>
     public Platform.Sdk.AdMode Ads { get; init; } = Platform.Sdk.AdMode.Never;
 
-    /// <summary>The online service the update check asks for the latest version; null asks nobody, so no prompt.</summary>
-    public Platform.Online.IOnlineClient? Online { get; init; }
-
     /// <summary>The level layouts when the host has loaded them already (off its main thread); null loads them here.</summary>
     public Config.LevelDatabase? Levels { get; init; }
+
+    /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
+    public Uri? OnlineServer { get; init; }
 
     /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }

@@ -25,8 +25,10 @@ public sealed class GameHarness : IDisposable
     private readonly bool m_ownsFolder;
     private int m_pointer;
 
+    /// <param name="server">The online service; offline when null.</param>
     /// <param name="ads">How the stand-in SDK's videos behave; by default none is ever ready.</param>
-    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, AdMode ads = AdMode.Never)
+    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null,
+        AdMode ads = AdMode.Never)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -39,6 +41,7 @@ public sealed class GameHarness : IDisposable
             Clock = () => Now,
             CrowdThreads = threads,
             WatchLevel = watchLevel,
+            OnlineServer = server,
             Ads = ads,
         });
         Frame();
@@ -85,6 +88,23 @@ public sealed class GameHarness : IDisposable
     {
         Now = Now.AddSeconds(FrameTime);
         Scene.Frame(FrameTime);
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, giving background work (online answers) real time
+    /// between frames; false when it did not hold within the game time, or the real time, given.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, float seconds, float realSeconds = 15f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        for (float t = 0f; t < seconds && DateTime.UtcNow < deadline; t += FrameTime)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(2);
+            Frame();
+        }
+        return condition();
     }
 
     public void Run(float seconds)

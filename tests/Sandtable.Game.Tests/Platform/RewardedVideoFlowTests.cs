@@ -26,6 +26,8 @@ public sealed class RewardedVideoFlowTests
                 result = m;
         });
         game.UserData.SetLevel(HopelessLevel);
+        // The level strip's boxes on the way there are opened, so only the battle pays.
+        game.UserData.SetBoxRewardLevel(5 * ((HopelessLevel - 1) / 5));
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.Run(0.6f);
         game.Tap("StartButton");

@@ -204,49 +204,6 @@ public sealed class ThirdPartSDKServiceTests
     }
 
     [Theory]
-    [InlineData(LoginThirdType.WeiXin, "WX")]
-    [InlineData(LoginThirdType.QQ, "QQ")]
-    [InlineData(LoginThirdType.Facebook, "")]
-    [InlineData(LoginThirdType.Google, "")]
-    [InlineData(LoginThirdType.Apple, "")]
-    public void OnlyWeChatAndQQStartAnOutsideLogin(LoginThirdType type, string platform)
-    {
-        using var game = new GameHarness();
-        var asked = new List<string>();
-        game.Publisher.LoginProvider = (name, _) => asked.Add(name);
-
-        Messenger.Default.Publish(new LoginThird(type));
-
-        Assert.Equal(platform.Length == 0 ? [] : [platform], asked);
-    }
-
-    [Fact]
-    public void AConfirmedLoginGoesToTheLoginFlowWithTheSdksLoginTypeCode()
-    {
-        using var game = new GameHarness();
-        game.Publisher.LoginProvider = (_, done) => done("""{"Code":200,"UserID":"u-7","UserName":"Lin","PictureURL":"http://127.0.0.1/a.png"}""");
-        var confirmed = new List<ThirdLoginAnswer>();
-        game.Sdk.ThirdLoginConfirmed = confirmed.Add;
-
-        Messenger.Default.Publish(new LoginThird(LoginThirdType.QQ));
-
-        Assert.Equal(new ThirdLoginAnswer("QQ", 2, "u-7", "Lin", "http://127.0.0.1/a.png"), Assert.Single(confirmed));
-    }
-
-    [Theory]
-    [InlineData("""{"Code":200,"UserID":"7"}""", true)]
-    [InlineData("""{"Code":"200","UserID":"7"}""", true)]
-    [InlineData("""{"Code":500,"UserID":"7"}""", false)]
-    [InlineData("""{"UserID":"7"}""", false)]
-    [InlineData("""[200]""", false)]
-    [InlineData("""{"Code":200""", false)]
-    [InlineData("", false)]
-    public void OnlyAJsonObjectWithCode200IsALogin(string json, bool accepted)
-    {
-        Assert.Equal(accepted, ThirdPartSDKServiceInternal.ParseLogin("WX", json) != null);
-    }
-
-    [Theory]
     [InlineData("""{"data":{"version":"1.0.1","linkurl":"https://example.org/get"}}""", "https://example.org/get")]
     [InlineData("""{"data":{"version":"1.0.2","linkurl":"https://example.org/get"}}""", null)]
     [InlineData("""{"data":{"version":"1.0.1"}}""", null)]

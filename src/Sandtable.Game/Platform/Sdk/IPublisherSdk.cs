@@ -3,6 +3,7 @@ namespace Sandtable.Game.Platform.Sdk;
 /// <summary>
 /// The thin adapter over the publisher's advertising and analytics SDK. Calls are fire and forget;
 /// events may arrive on any thread (the reward event deliberately does not come on the main one).
+/// Outside-account logins go through <see cref="IOutsideAccountApp"/>, not through here.
 /// </summary>
 public interface IPublisherSdk
 {
@@ -26,14 +27,6 @@ public interface IPublisherSdk
 
     void LevelFailed(string level);
 
-    void WeChatLogin();
-
-    void QQLogin();
-
-    void ReportAccountLogin(string accountId, int loginType, string name, string avatar);
-
-    void RegisterAttribution(string accountId);
-
     void ShowUpdatePrompt(string message, string link);
 
     event Action<string>? RewardedVideoLoaded;
@@ -42,11 +35,6 @@ public interface IPublisherSdk
     event Action<string, string, double>? RewardedVideoRewardReceived;
 
     event Action<string>? RewardedVideoClosed;
-
-    /// <summary>A JSON text with "Code", "UserID", "UserName" and "PictureURL".</summary>
-    event Action<string>? WeChatLoginCompleted;
-
-    event Action<string>? QQLoginCompleted;
 
     /// <summary>A JSON text with an object "data" holding "version" and "linkurl".</summary>
     event Action<string>? LatestAppVersion;

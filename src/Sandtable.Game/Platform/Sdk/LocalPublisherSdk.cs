@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Sandtable.Engine;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Platform.Online;
 
@@ -9,8 +7,7 @@ namespace Sandtable.Game.Platform.Sdk;
 /// <summary>
 /// Our own publisher SDK: rewarded videos from <see cref="RewardedVideo"/> shown in an overlay on
 /// the main canvas, analytics into <see cref="AnalyticsLog"/>, the update dialog on the canvas, and
-/// the latest version asked of the online service when one is given. Outside logins go to
-/// <see cref="LoginProvider"/>; with none set they do nothing.
+/// the latest version asked of the online service when one is given.
 /// </summary>
 public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
 {
@@ -41,17 +38,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     /// <summary>The update dialog while it is open.</summary>
     public UpdatePromptDialog? Prompt => m_prompt?.Parent != null ? m_prompt : null;
 
-    /// <summary>
-    /// Runs an outside login: given the platform ("WX" or "QQ") and where to deliver the provider's
-    /// JSON answer. The login flow plugs its identity provider in here.
-    /// </summary>
-    public Action<string, Action<string>>? LoginProvider { get; set; }
-
     public event Action<string>? RewardedVideoLoaded;
     public event Action<string, string, double>? RewardedVideoRewardReceived;
     public event Action<string>? RewardedVideoClosed;
-    public event Action<string>? WeChatLoginCompleted;
-    public event Action<string>? QQLoginCompleted;
     public event Action<string>? LatestAppVersion;
 
     public void Initialize() => m_online?.GetLatestVersion(OnLatestVersion);
@@ -76,20 +65,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     public void LevelFinished(string level) => Analytics?.Level("level.finish", level);
 
     public void LevelFailed(string level) => Analytics?.Level("level.fail", level);
-
-    public void WeChatLogin() => Login("WX", json => WeChatLoginCompleted?.Invoke(json));
-
-    public void QQLogin() => Login("QQ", json => QQLoginCompleted?.Invoke(json));
-
-    public void ReportAccountLogin(string accountId, int loginType, string name, string avatar) =>
-        Analytics?.Enqueue("account.login", accountId, new Dictionary<string, string>
-        {
-            ["loginType"] = loginType.ToString(CultureInfo.InvariantCulture),
-            ["name"] = name,
-            ["avatar"] = avatar,
-        });
-
-    public void RegisterAttribution(string accountId) => Analytics?.Enqueue("attribution", accountId, null);
 
     public void ShowUpdatePrompt(string message, string link)
     {
@@ -116,16 +91,6 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     {
         if (LatestVersionJson(info) is { } json)
             LatestAppVersion?.Invoke(json);
-    }
-
-    private void Login(string platform, Action<string> completed)
-    {
-        if (LoginProvider == null)
-        {
-            Log.Info($"No outside login for {platform} is available.");
-            return;
-        }
-        LoginProvider(platform, completed);
     }
 
     private void ShowOverlay()
