@@ -60,13 +60,15 @@ internal sealed class DesktopHost
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
         var clips = Task.Run(AudioSystem.Synthesise);
+        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
+        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path));
         using var font = loading.Step("font", () => GameFont.Load());
         using var view = loading.Step("view", () => new ScaledView());
         using var soldiers = loading.Step("soldiers", () => new SoldierView());
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera));
-        using var online = loading.Step("online", () => OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path));
+        using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
         using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result));
