@@ -239,6 +239,10 @@ public sealed class ThirdPartSDKServiceTests
         var prompt = Assert.IsType<UpdatePromptDialog>(game.Find(UpdatePromptDialog.WidgetName));
         Assert.Equal("发现新版本，请前往更新。", prompt.Message.Content);
         Assert.Equal("https://example.org/sandtable", prompt.Link.Content);
+        // A screen brought up later does not cover it.
+        ((Sandtable.Game.Ui.Home.StartupView)game.Main.StartupView!).Root.BringToFront();
+        game.Frame();
+        Assert.Same(prompt, game.Canvas.Root.Children[^1]);
         game.Tap("UpdateClose");
         Assert.Null(game.Find(UpdatePromptDialog.WidgetName));
     }

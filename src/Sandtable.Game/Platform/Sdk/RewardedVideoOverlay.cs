@@ -69,6 +69,9 @@ public sealed class RewardedVideoOverlay : Widget
             Active = false;
             return;
         }
+        // Nothing that opens while the video plays may cover it.
+        if (Parent is { } parent && parent.Children[^1] != this)
+            BringToFront();
         Refresh();
     }
 

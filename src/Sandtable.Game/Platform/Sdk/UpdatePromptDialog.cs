@@ -5,7 +5,8 @@ namespace Sandtable.Game.Platform.Sdk;
 
 /// <summary>
 /// The SDK's update dialog: the message and the download link as plain text, and a close button.
-/// The link is only shown, never opened, since it comes from outside the game.
+/// The link is only shown, never opened, since it comes from outside the game. It stays above
+/// every other screen until it is closed.
 /// </summary>
 public sealed class UpdatePromptDialog : Widget
 {
@@ -35,6 +36,13 @@ public sealed class UpdatePromptDialog : Widget
     }
 
     public Text Message { get; }
+
+    // A screen that comes up later (the home screen entering) must not cover the dialog.
+    protected override void Update(float deltaTime)
+    {
+        if (Parent is { } parent && parent.Children[^1] != this)
+            BringToFront();
+    }
 
     public Text Link { get; }
 
