@@ -5,6 +5,8 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
@@ -22,14 +24,33 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
+    /// <summary>A rewarded video playing over the home screen.</summary>
+    public const string VideoPath = "UI/VideoAd";
+
+    /// <summary>The update dialog over the home screen.</summary>
+    public const string UpdatePromptPath = "UI/UpdatePrompt";
+
     /// <summary>The home screen with gold boxes waiting, cards owned and a double-coin period running.</summary>
     public const string HomeRewardsPath = "UI/Startup/Rewards";
 
     /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
     public const string BattleCardsPath = "UI/Battle/Cards";
 
-    public static void Open(string path, Launcher? launcher = null)
+    public static void Open(string path, Launcher? launcher = null, IPublisherSdk? publisher = null)
     {
+        if (path == VideoPath && publisher != null)
+        {
+            // Once the home screen is up (and has asked for the first video), a bonus request plays it.
+            publisher.LoadRewardedVideo();
+            Tweens.Delay(RewardedVideo.LoadSeconds + 0.2f).OnComplete(() =>
+                Messenger.Default.Publish(new Game.Shell.Messages.ShowRewardAD(ADType.BattleWin, 0, 0, ThirdPartSDK.adScenePVEShengLi)));
+            return;
+        }
+        if (path == UpdatePromptPath && publisher != null)
+        {
+            Tweens.Delay(0.5f).OnComplete(() => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
+            return;
+        }
         if (path == Game.Platform.SignInWindow.Path)
         {
             // Opened by the outside-account login, not through a template.

@@ -383,7 +383,7 @@ public class MainWindow : Window
         if (ghost && GhostHelp())
             yield return new WaitForSeconds(0.5f);
         if (type == BattleType.PVE && m_userDataService != null)
-            LevelEvent?.Invoke(string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService.GetLevel()), null);
+            ReportLevel(null);
 
         ShowGrid(false);
         Camera(CameraType.StartBattle);
@@ -444,7 +444,7 @@ public class MainWindow : Window
         if (!string.IsNullOrEmpty(clip))
             SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
         if (message.battleOverType == BattleType.PVE && m_userDataService != null)
-            LevelEvent?.Invoke(string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService.GetLevel()), message.win);
+            ReportLevel(message.win);
         yield return new WaitForSeconds(delay);
         m_sequence = null;
         if (m_gameState != GameState.BattleOver)
@@ -458,6 +458,25 @@ public class MainWindow : Window
         {
             OpenWindow(UiPaths.ShiBai, message, w => (w as LoseWindow)?.Init(message.coin, message.gem, message.battleOverType));
         }
+    }
+
+    /// <summary>The PVE level event to analytics: started (null), won (true) or lost (false).</summary>
+    private void ReportLevel(bool? won)
+    {
+        string key = string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService!.GetLevel());
+        switch (won)
+        {
+            case null:
+                m_thirdPartSDKService?.StartLevel(key);
+                break;
+            case true:
+                m_thirdPartSDKService?.FinishLevel(key);
+                break;
+            default:
+                m_thirdPartSDKService?.FailLevel(key);
+                break;
+        }
+        LevelEvent?.Invoke(key, won);
     }
 
     /// <summary>Runs the action after a while, unless the game has left the state it was asked in.</summary>

@@ -5,6 +5,7 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -61,7 +62,7 @@ public sealed class StartupView : UiWindow, IShowableView
     public Func<bool> HaveLogin { get; set; } = static () => true;
 
     /// <summary>Whether a rewarded video is ready (the daily shop button shows only then).</summary>
-    public Func<bool> HasRewardedVideo { get; set; } = static () => false;
+    public Func<bool> HasRewardedVideo { get; set; } = AdReadinessWatch.FromPlayerContext();
 
     protected override void Build(Widget root)
     {
@@ -144,7 +145,7 @@ public sealed class StartupView : UiWindow, IShowableView
         Get("BossButton").Clicked += OnBoss;
         Get("PassButton").Clicked += OnPassCheck;
         Get("RankButton").Active = HaveLogin();
-        root.Add(new DailyWatch(this));
+        root.Add(new AdReadinessWatch(() => HasRewardedVideo(), OnVideoReadiness, "DailyWatch"));
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
@@ -238,16 +239,12 @@ public sealed class StartupView : UiWindow, IShowableView
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
 
     /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
-    private sealed class DailyWatch(StartupView view) : Widget("DailyWatch")
+    private void OnVideoReadiness(bool ready)
     {
-        protected override void Update(float deltaTime)
-        {
-            var daily = view.Get("DailyButton");
-            bool ready = view.HasRewardedVideo();
-            if (daily.Active == ready)
-                return;
-            daily.Active = ready;
-            Arrange(view.m_row2);
-        }
+        var daily = Get("DailyButton");
+        if (daily.Active == ready)
+            return;
+        daily.Active = ready;
+        Arrange(m_row2);
     }
 }
