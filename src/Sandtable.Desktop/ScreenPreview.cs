@@ -9,6 +9,8 @@ using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
 using Sandtable.Game.Ui.Hud;
+using Sandtable.Game.Ui.Rewards;
+using Sandtable.Game.Ui.Shops;
 using Sandtable.Game.Ui.Spin;
 
 namespace Sandtable.Desktop;
@@ -19,13 +21,20 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
+    /// <summary>The pass of a player at level 35 who has claimed step 10: claimed, pressable and far steps together.</summary>
+    public const string PassReachedPath = "UI/PassCheck/Reached";
+
     public static void Open(string path)
     {
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
+        bool passReached = path == PassReachedPath;
+        if (passReached)
+            path = UiPaths.PassCheck;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterShops(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -70,6 +79,36 @@ internal static class ScreenPreview
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
+            case PassCheckWindow pass:
+                if (passReached && PlayerService<IUserDataService>() is { } user)
+                {
+                    user.SetLevel(35);
+                    user.SetPassCheckLevel(10);
+                }
+                pass.Create(false);
+                pass.InitState();
+                Tweens.Delay(0.4f).OnComplete(() => pass.Show(false));
+                break;
+            case JinBiShangDianWindow shop:
+                shop.Create(false);
+                shop.InitPos(Game.Ui.Home.ResourceViewModel.CoinSection);
+                Tweens.Delay(0.4f).OnComplete(() => shop.Show(false));
+                break;
+            case HuiShouDialog recycle:
+                recycle.Create(false);
+                // The army screen's groups stand once the root window has gone there; then one is offered for sale.
+                Tweens.Delay(0.5f).OnComplete(() =>
+                    Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, recycle)));
+                Tweens.Delay(1.2f).OnComplete(() =>
+                {
+                    var level = PlayerService<ILevelService>() as LevelService;
+                    recycle.InitMessage(level?.activeDragGroups.Count > 0 ? level.activeDragGroups[0] : null);
+                    recycle.Show(false);
+                });
+                break;
+            case DailyShopView daily:
+                Tweens.Delay(0.4f).OnComplete(() => ((IShowableView)daily).Show(true));
+                break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
                 break;
@@ -87,6 +126,9 @@ internal static class ScreenPreview
             });
         }
     }
+
+    private static T? PlayerService<T>() where T : class =>
+        Context.GetContext(LevelService.PlayerContextName)?.GetService<T>();
 
     private static void ShowGroupLabel(BattleView army)
     {

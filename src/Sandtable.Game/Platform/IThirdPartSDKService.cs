@@ -7,4 +7,7 @@ public interface IThirdPartSDKService
 {
     /// <summary>The economy variant the player data and prices use.</summary>
     DataVersionType GetDataVersionType();
+
+    /// <summary>Whether a rewarded video can be played now; the buttons that start one show only then.</summary>
+    bool HasRewardedVideo();
 }

@@ -30,4 +30,7 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService
     internal ILevelService LevelService => m_levelService;
 
     public DataVersionType GetDataVersionType() => m_dataVersionType;
+
+    /// <summary>No video provider is wired to this service yet, so none is ever ready.</summary>
+    public bool HasRewardedVideo() => false;
 }

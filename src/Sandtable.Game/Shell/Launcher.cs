@@ -65,9 +65,11 @@ public sealed class Launcher
 
         m_playerContext = new PlayerContext(PlayerUserName);
         Context.AddContext(PlayerContextName, m_playerContext);
+        m_playerContext.Container.Register(new LocalClock(m_clock));
 
         m_gameDataService = services.GameData();
         container.Register(m_gameDataService);
+        container.Register(SceneData.Load());
 
         m_userDataService = services.UserData();
         m_playerContext.Container.Register(m_userDataService);

@@ -123,10 +123,12 @@ public class MainWindow : Window
         var bus = Messenger.Default;
         Own(bus.Subscribe<GotoGameStateMessage>(OnGotoGameState));
         Own(bus.Subscribe<ShowViewMessage>(OnShowView));
-        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos)));
+        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos,
+            w => (w as Ui.Shops.JinBiShangDianWindow)?.InitPos(m.initScrollPos))));
         Own(bus.Subscribe<ShowResourceWarningDialogMessage>(m => OpenWindow(UiPaths.ResourceWarning, m.coin,
             w => (w as ResourceWarningDialog)?.Init(m.coin))));
-        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup)));
+        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup,
+            w => (w as Ui.Shops.HuiShouDialog)?.InitMessage(m.dragGroup))));
         Own(bus.Subscribe<ShowShuXingDialogMessage>(m => OpenWindow(UiPaths.SoldierDetail, m)));
         Own(bus.Subscribe<DailyShopRewardMessage>(OnDailyShopReward));
         Own(bus.Subscribe<BingBornMessage>(m => RoutineScheduler.Main.Start(Summon(m.soldierData))));
@@ -330,7 +332,7 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.BossView);
                 break;
             case ShowViewType.PassCheckWindow:
-                OpenWindow(UiPaths.PassCheck);
+                OpenWindow(UiPaths.PassCheck, null, w => (w as PassCheckWindow)?.InitState());
                 break;
             default:
                 Log.Warning($"MainWindow: no route for view {message.type}.");
@@ -349,14 +351,16 @@ public class MainWindow : Window
         ShowView(m_levelBoxOpenView, true);
     }
 
+    /// <summary>A video's daily reward pays whether or not the panel is up.</summary>
     private void OnDailyShopReward(DailyShopRewardMessage message)
     {
-        if (m_dailyShopView == null)
+        if (m_userDataService == null)
         {
-            Log.Warning($"MainWindow: daily shop reward {message.type} has no daily shop view");
+            Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        m_dailyShopView.Data = message;
+        var data = Context.GetApplicationContext().GetService<SceneData>()?.dailyShop ?? new DailyShopSceneData();
+        DailyShopView.OnReward(message, m_userDataService, data, this);
     }
 
     private IEnumerator EnterStartupLater()

@@ -13,6 +13,16 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterShops(locator);
+    }
+
+    /// <summary>The pass, the daily shop, the coin shop and the recycle dialog.</summary>
+    public static void RegisterShops(ViewLocator locator)
+    {
+        locator.Register(Rewards.PassCheckWindow.Path, () => new Rewards.PassCheckWindow());
+        locator.Register(Rewards.DailyShopView.Path, () => new Rewards.DailyShopView());
+        locator.Register(Shops.JinBiShangDianWindow.Path, () => new Shops.JinBiShangDianWindow());
+        locator.Register(Shops.HuiShouDialog.Path, () => new Shops.HuiShouDialog());
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)

@@ -5,6 +5,7 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -54,6 +55,8 @@ public sealed class StartupView : UiWindow, IShowableView
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         var userData = player.Container.Require<IUserDataService>();
+        if (player.GetService<IThirdPartSDKService>() is { } sdk)
+            HasRewardedVideo = sdk.HasRewardedVideo;
         m_viewModel = new StartupViewModel(userData, player.GetService<ILevelService>(),
             Context.GetApplicationContext().GetService<IGameDataService>());
 

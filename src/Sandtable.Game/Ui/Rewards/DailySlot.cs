@@ -1,0 +1,47 @@
+using System.Globalization;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Loc = Sandtable.Engine.Localization.Localization;
+
+namespace Sandtable.Game.Ui.Rewards;
+
+/// <summary>
+/// One daily item's button and label: "Limit:1/2" while some are left, else the button is off
+/// and the label counts down to local midnight. The text is rebuilt only when what it shows changes.
+/// </summary>
+public sealed class DailySlot(DailyShopType type, Button button, Text label)
+{
+    private int m_shownCount = int.MinValue;
+    private long m_shownSeconds = -1;
+
+    public DailyShopType Type { get; } = type;
+
+    public Button Button { get; } = button;
+
+    public Text Label { get; } = label;
+
+    public void Refresh(IUserDataService userData, LocalClock clock)
+    {
+        int count = DailyShopItems.Count(userData, Type);
+        if (count <= 0)
+        {
+            Button.Interactable = false;
+            TimeSpan left = clock.UntilMidnight();
+            long seconds = (long)left.TotalSeconds;
+            if (count == m_shownCount && seconds == m_shownSeconds)
+                return;
+            m_shownCount = count;
+            m_shownSeconds = seconds;
+            Label.SetText(TimeSpan.FromSeconds(seconds).ToString(DailyShopItems.CountdownFormat, CultureInfo.InvariantCulture));
+            return;
+        }
+        Button.Interactable = true;
+        if (count == m_shownCount)
+            return;
+        m_shownCount = count;
+        m_shownSeconds = -1;
+        Label.SetText(string.Format(CultureInfo.InvariantCulture, DailyShopItems.CountFormat,
+            Loc.Current.GetText(DailyShopItems.LimitKey), count, DailyShopItems.Limit(Type)));
+    }
+}
