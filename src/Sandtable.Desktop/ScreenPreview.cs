@@ -24,6 +24,9 @@ internal static class ScreenPreview
     /// <summary>The pass of a player at level 35 who has claimed step 10: claimed, pressable and far steps together.</summary>
     public const string PassReachedPath = "UI/PassCheck/Reached";
 
+    /// <summary>The coin shop scrolled to its end, as the home screen's shop button opens it.</summary>
+    public const string ShopEndPath = "UI/JinBiShangDian/End";
+
     public static void Open(string path)
     {
         bool spinHero = path == SpinHeroPath;
@@ -32,6 +35,9 @@ internal static class ScreenPreview
         bool passReached = path == PassReachedPath;
         if (passReached)
             path = UiPaths.PassCheck;
+        bool shopEnd = path == ShopEndPath;
+        if (shopEnd)
+            path = UiPaths.JinBiShangDian;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
         UiTemplates.RegisterShops(locator);
@@ -91,7 +97,7 @@ internal static class ScreenPreview
                 break;
             case JinBiShangDianWindow shop:
                 shop.Create(false);
-                shop.InitPos(Game.Ui.Home.ResourceViewModel.CoinSection);
+                shop.InitPos(shopEnd ? Game.Ui.Home.StartupViewModel.ShopSection : Game.Ui.Home.ResourceViewModel.CoinSection);
                 Tweens.Delay(0.4f).OnComplete(() => shop.Show(false));
                 break;
             case HuiShouDialog recycle:

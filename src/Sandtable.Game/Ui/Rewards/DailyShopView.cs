@@ -159,11 +159,17 @@ public sealed class DailyShopView : UiWindow, IShowableView
 
     private void Buy(DailyShopType type)
     {
-        if (m_userDataService.GetVIP())
-            OnReward(new DailyShopRewardMessage(type, this), m_userDataService, m_data, this);
-        else
-            Messenger.Default.Publish(new ShowRewardAD(DailyShopItems.AdType(type), 0, 0, DailyShopItems.AdKey(type), this));
+        Take(type, m_userDataService, m_data, this);
         Show(false);
+    }
+
+    /// <summary>Takes a daily item: at once for a VIP player, else by asking for its video.</summary>
+    public static void Take(DailyShopType type, IUserDataService userData, DailyShopSceneData data, object? sender)
+    {
+        if (userData.GetVIP())
+            OnReward(new DailyShopRewardMessage(type, sender), userData, data, sender);
+        else
+            Messenger.Default.Publish(new ShowRewardAD(DailyShopItems.AdType(type), 0, 0, DailyShopItems.AdKey(type), sender));
     }
 
     protected override void OnDispose()

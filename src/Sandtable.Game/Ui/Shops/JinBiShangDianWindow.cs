@@ -1,12 +1,10 @@
 using System.Numerics;
-using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
-using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Game.Ui.Shops;
@@ -148,10 +146,7 @@ public sealed class JinBiShangDianWindow : UiWindow
 
     private void BuyDaily(DailyShopType type)
     {
-        if (m_userDataService.GetVIP())
-            DailyShopView.OnReward(new DailyShopRewardMessage(type, this), m_userDataService, m_dailyData, this);
-        else
-            Messenger.Default.Publish(new ShowRewardAD(DailyShopItems.AdType(type), 0, 0, DailyShopItems.AdKey(type), this));
+        DailyShopView.Take(type, m_userDataService, m_dailyData, this);
         // The boxes open their own view over the shop; gems land while it stays open.
         if (type != DailyShopType.Daily2)
             OnClose();

@@ -61,11 +61,9 @@ public sealed class MainWindowStateTests
 
         Messenger.Default.Publish(new ShowViewMessage(ShowViewType.SettingsView));
         Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, 3));
-        Messenger.Default.Publish(new ShowShopWindowMessage(0.5f));
 
         Assert.Contains((LogLevel.Warning, "Open window \"UI/Setting\" failed: no template is registered there"), lines);
         Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/LevelBoxOpenView\" failed"));
-        Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/JinBiShangDian\" failed"));
         Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         game.Tap("StartButton");
         Assert.Equal(GameState.Battle, game.State);

@@ -1,9 +1,11 @@
+using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
+using Sandtable.Game.Ui;
 using Sandtable.Game.Ui.Rewards;
 using Sandtable.Game.Ui.Shops;
 
@@ -11,6 +13,23 @@ namespace Sandtable.Game.Tests.Ui.Flow;
 
 public sealed class ShopsFlowTests
 {
+    [Fact]
+    public void BootBuildsTheDailyShopAndFindsTheShopTemplatesItPreloads()
+    {
+        var warnings = new List<string>();
+        using var sink = Log.AddSink((level, text) =>
+        {
+            if (level >= LogLevel.Warning)
+                warnings.Add(text);
+        });
+        using var game = new GameHarness();
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+
+        string[] ours = [UiPaths.JinBiShangDian, UiPaths.HuiShouDialog, UiPaths.DailyShop, UiPaths.PassCheck];
+        Assert.DoesNotContain(warnings, w => ours.Any(w.Contains));
+        Assert.Contains(game.Main.Children, c => c is DailyShopView);
+    }
+
     [Fact]
     public void ClaimThePassBuyCoinsWithGemsAndSellAGroupAllLandInTheSavedStore()
     {

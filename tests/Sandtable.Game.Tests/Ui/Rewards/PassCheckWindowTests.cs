@@ -2,31 +2,22 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
+using Sandtable.Game.Tests.Ui.Shops;
 using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Game.Tests.Ui.Rewards;
 
-public sealed class PassCheckWindowTests : IDisposable
+public sealed class PassCheckWindowTests : AtHomeTest
 {
-    private readonly GameHarness m_game = new();
-
-    public PassCheckWindowTests()
-    {
-        Assert.True(m_game.RunUntil(() => m_game.State == GameState.Startup, 1f));
-        m_game.Run(0.6f);
-    }
-
-    public void Dispose() => m_game.Dispose();
-
     private PassCheckWindow Open(int level, int passCheckLevel = 0, bool premium = false)
     {
-        m_game.UserData.SetLevel(level);
-        m_game.UserData.SetPassCheckLevel(passCheckLevel);
+        Game.UserData.SetLevel(level);
+        Game.UserData.SetPassCheckLevel(passCheckLevel);
         if (premium)
-            m_game.UserData.SetPassCheckVIP(true);
-        m_game.Tap("PassButton");
-        var window = m_game.Main.WindowManager!.Find<PassCheckWindow>() ?? throw new Xunit.Sdk.XunitException("the pass did not open");
-        m_game.Run(0.5f);
+            Game.UserData.SetPassCheckVIP(true);
+        Game.Tap("PassButton");
+        var window = Game.Main.WindowManager!.Find<PassCheckWindow>() ?? throw new Xunit.Sdk.XunitException("the pass did not open");
+        Game.Run(0.5f);
         return window;
     }
 
@@ -34,8 +25,8 @@ public sealed class PassCheckWindowTests : IDisposable
 
     private void Claim(PassItem step)
     {
-        m_game.Canvas.Layout();
-        m_game.Tap(step.getButton.CanvasRect.Center);
+        Game.Canvas.Layout();
+        Game.Tap(step.getButton.CanvasRect.Center);
     }
 
     [Fact]
@@ -50,7 +41,7 @@ public sealed class PassCheckWindowTests : IDisposable
 
         Claim(Step(window, 10));
 
-        Assert.Equal(10, m_game.UserData.GetPassCheckLevel());
+        Assert.Equal(10, Game.UserData.GetPassCheckLevel());
         Assert.True(Step(window, 10).duiHao.Active);
         Assert.False(Step(window, 10).getButton.Active);
         Assert.Equal([20], window.Steps.Where(s => s.Active && s.Pressable).Select(s => s.Level));
@@ -63,18 +54,18 @@ public sealed class PassCheckWindowTests : IDisposable
     public void Step30WithoutPremiumPaysOneDoubleCoinCardAndShowsTheCard()
     {
         var window = Open(30, passCheckLevel: 20);
-        var paid = m_game.Capture<ResAddMessage>();
-        int cards = m_game.UserData.GetDoubleCoinCount();
+        var paid = Game.Capture<ResAddMessage>();
+        int cards = Game.UserData.GetDoubleCoinCount();
 
         Claim(Step(window, 30));
 
-        Assert.Equal(cards + 1, m_game.UserData.GetDoubleCoinCount());
+        Assert.Equal(cards + 1, Game.UserData.GetDoubleCoinCount());
         var message = Assert.Single(paid);
         Assert.Equal((0, 0, 40), (message.coin, message.gem, message.vfxCount));
         Assert.True(window.doubleCoinIcon.Active);
         Assert.True(window.resBG.Active);
         // Dimmed for a moment, then both go.
-        m_game.Run(2f);
+        Game.Run(2f);
         Assert.False(window.doubleCoinIcon.Active);
         Assert.False(window.resBG.Active);
     }
@@ -88,8 +79,8 @@ public sealed class PassCheckWindowTests : IDisposable
     {
         Engine.Rng.InitShared(seed);
         var window = Open(10, premium: true);
-        var paid = m_game.Capture<ResAddMessage>();
-        int coin = m_game.Player.coin, gem = m_game.Player.gem;
+        var paid = Game.Capture<ResAddMessage>();
+        int coin = Game.Player.coin, gem = Game.Player.gem;
 
         Claim(Step(window, 10));
 
@@ -100,14 +91,14 @@ public sealed class PassCheckWindowTests : IDisposable
             $"paid {message.coin} coins, {message.gem} gems, {soldiers} soldiers");
         Assert.False(window.doubleCoinIcon.Active);
         // Paid when the icons land; a won soldier takes a free cell of the army.
-        m_game.Run(2.5f);
+        Game.Run(2.5f);
         if (soldiers == 1)
         {
             var won = message.soliderData![0];
             Assert.Equal(1, won.level);
-            Assert.Contains(m_game.UserData.GetMySoldierData(), d => d.type == won.type && d.level == 1 && d.slot == won.slot && d.slot >= 0);
+            Assert.Contains(Game.UserData.GetMySoldierData(), d => d.type == won.type && d.level == 1 && d.slot == won.slot && d.slot >= 0);
         }
-        Assert.Equal((coin + message.coin, gem + message.gem), (m_game.Player.coin, m_game.Player.gem));
+        Assert.Equal((coin + message.coin, gem + message.gem), (Game.Player.coin, Game.Player.gem));
     }
 
     [Fact]
@@ -140,8 +131,8 @@ public sealed class PassCheckWindowTests : IDisposable
         var window = Open(10);
         Assert.NotEqual(Engine.Ui.UiColor.White, Step(window, 10).reward2Icon.Color);
 
-        m_game.UserData.SetPassCheckVIP(true);
-        m_game.Frame();
+        Game.UserData.SetPassCheckVIP(true);
+        Game.Frame();
 
         Assert.Equal(Engine.Ui.UiColor.White, Step(window, 10).reward2Icon.Color);
         Assert.Equal(Engine.Ui.UiColor.White, Step(window, 20).reward3Icon.Color);
@@ -151,14 +142,14 @@ public sealed class PassCheckWindowTests : IDisposable
     public void AStepOutOfTurnIsRefusedEvenWhenAskedDirectly()
     {
         var window = Open(40);
-        var paid = m_game.Capture<ResAddMessage>();
+        var paid = Game.Capture<ResAddMessage>();
 
         window.ViewModel.OnBuyClick(1);
-        Assert.Equal(0, m_game.UserData.GetPassCheckLevel());
+        Assert.Equal(0, Game.UserData.GetPassCheckLevel());
         window.ViewModel.OnBuyClick(0);
         window.ViewModel.OnBuyClick(0);
 
-        Assert.Equal(10, m_game.UserData.GetPassCheckLevel());
+        Assert.Equal(10, Game.UserData.GetPassCheckLevel());
         Assert.Single(paid);
     }
 }

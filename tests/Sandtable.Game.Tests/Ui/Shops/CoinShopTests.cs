@@ -7,40 +7,30 @@ using Sandtable.Game.Ui.Shops;
 
 namespace Sandtable.Game.Tests.Ui.Shops;
 
-public sealed class CoinShopTests : IDisposable
+public sealed class CoinShopTests : AtHomeTest
 {
-    private readonly GameHarness m_game = new();
-
-    public CoinShopTests()
-    {
-        Assert.True(m_game.RunUntil(() => m_game.State == GameState.Startup, 1f));
-        m_game.Run(0.6f);
-    }
-
-    public void Dispose() => m_game.Dispose();
-
     private JinBiShangDianWindow Open(string button = "ShopButton")
     {
-        m_game.Tap(button);
-        var shop = m_game.Main.WindowManager!.Find<JinBiShangDianWindow>() ?? throw new Xunit.Sdk.XunitException("the shop did not open");
-        m_game.Run(0.5f);
+        Game.Tap(button);
+        var shop = Game.Main.WindowManager!.Find<JinBiShangDianWindow>() ?? throw new Xunit.Sdk.XunitException("the shop did not open");
+        Game.Run(0.5f);
         return shop;
     }
 
     private void SetGems(int gem)
     {
-        Messenger.Default.Publish(new ModifierUserResMSG(0, m_game.Player.gem, true, this));
+        Messenger.Default.Publish(new ModifierUserResMSG(0, Game.Player.gem, true, this));
         Messenger.Default.Publish(new ModifierUserResMSG(0, gem, false, this));
     }
 
     private void Press(JinBiShangDianWindow shop, Engine.Ui.Button button)
     {
         // Scrolled so the button is in view, as a player would.
-        m_game.Canvas.Layout();
+        Game.Canvas.Layout();
         float y = button.CanvasRect.Center.Y - shop.List.CanvasRect.Center.Y;
         shop.List.ScrollOffset += y;
-        m_game.Canvas.Layout();
-        m_game.Tap(button.CanvasRect.Center);
+        Game.Canvas.Layout();
+        Game.Tap(button.CanvasRect.Center);
     }
 
     [Theory]
@@ -51,18 +41,18 @@ public sealed class CoinShopTests : IDisposable
     {
         SetGems(gem);
         var shop = Open();
-        var warnings = m_game.Capture<ShowResourceWarningDialogMessage>();
-        var paid = m_game.Capture<ResAddMessage>();
-        int coin = m_game.Player.coin;
+        var warnings = Game.Capture<ShowResourceWarningDialogMessage>();
+        var paid = Game.Capture<ResAddMessage>();
+        int coin = Game.Player.coin;
 
         Press(shop, shop.BuyButton(BuyType.BuyCoin7));
-        m_game.Run(2.5f);
+        Game.Run(2.5f);
 
-        Assert.Equal(bought ? gem - 200 : gem, m_game.Player.gem);
-        Assert.Equal(bought ? coin + 5000 : coin, m_game.Player.coin);
+        Assert.Equal(bought ? gem - 200 : gem, Game.Player.gem);
+        Assert.Equal(bought ? coin + 5000 : coin, Game.Player.coin);
         Assert.Equal(bought ? 1 : 0, paid.Count);
         Assert.Empty(warnings);
-        Assert.Null(m_game.Main.WindowManager!.Find<ResourceWarningDialog>());
+        Assert.Null(Game.Main.WindowManager!.Find<ResourceWarningDialog>());
     }
 
     [Fact]
@@ -70,11 +60,11 @@ public sealed class CoinShopTests : IDisposable
     {
         SetGems(200);
         var shop = Open();
-        var views = m_game.Capture<ShowViewMessage>();
+        var views = Game.Capture<ShowViewMessage>();
 
         Press(shop, shop.BuyButton(BuyType.ZuanShiYingXiong));
 
-        Assert.Equal(0, m_game.Player.gem);
+        Assert.Equal(0, Game.Player.gem);
         var box = Assert.Single(views);
         Assert.Equal((ShowViewType.OpenHeroBoxGoldView, 1), (box.type, box.intValue_1));
     }
@@ -82,26 +72,26 @@ public sealed class CoinShopTests : IDisposable
     [Fact]
     public void AVipPlayersFreeCoinsArriveWithoutAVideo()
     {
-        m_game.UserData.SetVIP(true);
+        Game.UserData.SetVIP(true);
         var shop = Open();
-        var videos = m_game.Capture<ShowRewardAD>();
-        var paid = m_game.Capture<ResAddMessage>();
-        int count = m_game.UserData.GetADCoinCount();
+        var videos = Game.Capture<ShowRewardAD>();
+        var paid = Game.Capture<ResAddMessage>();
+        int count = Game.UserData.GetADCoinCount();
 
         Press(shop, shop.BuyButton(BuyType.BuyCoinFree));
 
         Assert.Empty(videos);
         var message = Assert.Single(paid);
         Assert.Equal((2000, 0, 40, false), (message.coin, message.gem, message.vfxCount, message.hackCoin));
-        Assert.Equal(count - 1, m_game.UserData.GetADCoinCount());
+        Assert.Equal(count - 1, Game.UserData.GetADCoinCount());
     }
 
     [Fact]
     public void OtherPlayersAskForTheFreeCoinVideo()
     {
         var shop = Open();
-        var videos = m_game.Capture<ShowRewardAD>();
-        var paid = m_game.Capture<ResAddMessage>();
+        var videos = Game.Capture<ShowRewardAD>();
+        var paid = Game.Capture<ResAddMessage>();
 
         Press(shop, shop.BuyButton(BuyType.BuyCoinFree));
 
@@ -113,9 +103,9 @@ public sealed class CoinShopTests : IDisposable
     [Fact]
     public void ASpentDailyItemCountsDownInHoursMinutesAndSecondsUntilTheDayRefillsIt()
     {
-        m_game.UserData.SetDaily1Count(0);
+        Game.UserData.SetDaily1Count(0);
         var shop = Open();
-        m_game.Now = new DateTime(2026, 6, 1, 18, 47, 51, DateTimeKind.Local);
+        Game.Now = new DateTime(2026, 6, 1, 18, 47, 51, DateTimeKind.Local);
 
         shop.InitPos(1f);
 
@@ -123,8 +113,8 @@ public sealed class CoinShopTests : IDisposable
         Assert.False(shop.dailyButton1.EffectiveInteractable);
         Assert.Equal("Limit:2/2", shop.dailyText2.Content);
 
-        m_game.Now = new DateTime(2026, 6, 1, 23, 59, 59, DateTimeKind.Local);
-        m_game.Run(1.5f);
+        Game.Now = new DateTime(2026, 6, 1, 23, 59, 59, DateTimeKind.Local);
+        Game.Run(1.5f);
 
         Assert.Equal("Limit:2/2", shop.dailyText1.Content);
         Assert.True(shop.dailyButton1.EffectiveInteractable);
@@ -137,11 +127,11 @@ public sealed class CoinShopTests : IDisposable
     public void TheGemsKeepTheShopOpenWhileTheBoxesCloseIt(int item, bool closes)
     {
         var shop = Open();
-        var videos = m_game.Capture<ShowRewardAD>();
+        var videos = Game.Capture<ShowRewardAD>();
         var button = item switch { 1 => shop.dailyButton1, 2 => shop.dailyButton2, _ => shop.dailyButton3 };
 
         Press(shop, button);
-        m_game.Run(0.6f);
+        Game.Run(0.6f);
 
         Assert.Equal(closes, shop.Dismissed);
         string[] keys = ["AD.Daily.Soldier", "AD.Daily.Gem", "AD.Daily.Hero"];
@@ -151,16 +141,16 @@ public sealed class CoinShopTests : IDisposable
     [Fact]
     public void AVipDailyItemIsPaidAtOnceThroughTheDailyReward()
     {
-        m_game.UserData.SetVIP(true);
+        Game.UserData.SetVIP(true);
         var shop = Open();
-        var videos = m_game.Capture<ShowRewardAD>();
-        var paid = m_game.Capture<ResAddMessage>();
+        var videos = Game.Capture<ShowRewardAD>();
+        var paid = Game.Capture<ResAddMessage>();
 
         Press(shop, shop.dailyButton2);
 
         Assert.Empty(videos);
         Assert.Equal((0, 20, 30), (Assert.Single(paid).coin, paid[0].gem, paid[0].vfxCount));
-        Assert.Equal(1, m_game.UserData.GetDaily2Count());
+        Assert.Equal(1, Game.UserData.GetDaily2Count());
         Assert.Equal("Limit:1/2", shop.dailyText2.Content);
     }
 
@@ -182,8 +172,8 @@ public sealed class CoinShopTests : IDisposable
     {
         var shop = Open();
 
-        m_game.Tap("jinBiShangDianClose");
-        m_game.Run(0.5f);
+        Game.Tap("jinBiShangDianClose");
+        Game.Run(0.5f);
 
         Assert.True(shop.Dismissed);
     }

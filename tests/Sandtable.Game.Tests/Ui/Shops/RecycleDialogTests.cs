@@ -9,39 +9,29 @@ using Sandtable.Game.Ui.Shops;
 
 namespace Sandtable.Game.Tests.Ui.Shops;
 
-public sealed class RecycleDialogTests : IDisposable
+public sealed class RecycleDialogTests : AtHomeTest
 {
-    private readonly GameHarness m_game = new();
-
-    public RecycleDialogTests()
-    {
-        Assert.True(m_game.RunUntil(() => m_game.State == GameState.Startup, 1f));
-        m_game.Run(0.6f);
-    }
-
-    public void Dispose() => m_game.Dispose();
-
     private void ToArmyScreen()
     {
-        m_game.Tap("StartButton");
-        Assert.Equal(GameState.Battle, m_game.State);
-        m_game.Run(0.8f);
+        Game.Tap("StartButton");
+        Assert.Equal(GameState.Battle, Game.State);
+        Game.Run(0.8f);
     }
 
     /// <summary>Taps a group on the field, then its recycle button.</summary>
     private HuiShouDialog OpenFor(int slot)
     {
-        var at = m_game.Zone.GetUnitPos(slot, true);
-        m_game.DragWorld(at, at);
-        m_game.Run(0.3f);
-        m_game.Tap("HuiShouButton");
+        var at = Game.Zone.GetUnitPos(slot, true);
+        Game.DragWorld(at, at);
+        Game.Run(0.3f);
+        Game.Tap("HuiShouButton");
         return Dialog();
     }
 
     private HuiShouDialog Dialog()
     {
-        var dialog = m_game.Main.WindowManager!.Find<HuiShouDialog>() ?? throw new Xunit.Sdk.XunitException("the recycle dialog did not open");
-        m_game.Run(0.4f);
+        var dialog = Game.Main.WindowManager!.Find<HuiShouDialog>() ?? throw new Xunit.Sdk.XunitException("the recycle dialog did not open");
+        Game.Run(0.4f);
         return dialog;
     }
 
@@ -50,80 +40,80 @@ public sealed class RecycleDialogTests : IDisposable
     {
         ToArmyScreen();
         // The army screen prices the next soldier as it opens; the dialog reads that price.
-        m_game.GameData.GetLevelProp().chouBingCoin = 1001;
-        int coin = m_game.Player.coin, groups = m_game.UserData.GetMySoldierData().Count;
-        SoldierData sold = m_game.UserData.GetMySoldierData().First(d => d.slot == 2);
+        Game.GameData.GetLevelProp().chouBingCoin = 1001;
+        int coin = Game.Player.coin, groups = Game.UserData.GetMySoldierData().Count;
+        SoldierData sold = Game.UserData.GetMySoldierData().First(d => d.slot == 2);
 
         var dialog = OpenFor(2);
         Assert.Equal("500", dialog.huiShouCoin.Content);
-        m_game.Tap("huiShouButton");
-        m_game.Run(2.5f);
+        Game.Tap("huiShouButton");
+        Game.Run(2.5f);
 
         Assert.True(dialog.Dismissed);
-        Assert.Equal(coin + 500, m_game.Player.coin);
-        Assert.Equal(groups - 1, m_game.UserData.GetMySoldierData().Count);
-        Assert.DoesNotContain(sold, m_game.UserData.GetMySoldierData());
-        Assert.False(m_game.Level.HaveUnitInSlot(2));
+        Assert.Equal(coin + 500, Game.Player.coin);
+        Assert.Equal(groups - 1, Game.UserData.GetMySoldierData().Count);
+        Assert.DoesNotContain(sold, Game.UserData.GetMySoldierData());
+        Assert.False(Game.Level.HaveUnitInSlot(2));
     }
 
     [Fact]
     public void TheLastGroupCannotBeSoldAndTheDialogStillCloses()
     {
-        var army = m_game.UserData.GetMySoldierData();
+        var army = Game.UserData.GetMySoldierData();
         foreach (var record in army.Where(d => d.slot != 2).ToList())
-            m_game.UserData.RemoveMySoldierData(record);
+            Game.UserData.RemoveMySoldierData(record);
         ToArmyScreen();
-        var paid = m_game.Capture<ResAddMessage>();
-        var group = m_game.Level.GetDragGroup(2)!;
+        var paid = Game.Capture<ResAddMessage>();
+        var group = Game.Level.GetDragGroup(2)!;
 
         Messenger.Default.Publish(new ShowHuiShouDialogMessage(group, this));
         var dialog = Dialog();
-        m_game.Tap("huiShouButton");
-        m_game.Run(0.5f);
+        Game.Tap("huiShouButton");
+        Game.Run(0.5f);
 
         Assert.True(dialog.Dismissed);
         Assert.Empty(paid);
-        Assert.Single(m_game.UserData.GetMySoldierData());
-        Assert.True(m_game.Level.HaveUnitInSlot(2));
+        Assert.Single(Game.UserData.GetMySoldierData());
+        Assert.True(Game.Level.HaveUnitInSlot(2));
     }
 
     [Fact]
     public void ClosingChangesNothing()
     {
         ToArmyScreen();
-        int coin = m_game.Player.coin, groups = m_game.UserData.GetMySoldierData().Count;
+        int coin = Game.Player.coin, groups = Game.UserData.GetMySoldierData().Count;
 
         var dialog = OpenFor(2);
-        m_game.Tap("HuiShouClose");
-        m_game.Run(2f);
+        Game.Tap("HuiShouClose");
+        Game.Run(2f);
 
         Assert.True(dialog.Dismissed);
-        Assert.Equal((coin, groups), (m_game.Player.coin, m_game.UserData.GetMySoldierData().Count));
-        Assert.True(m_game.Level.HaveUnitInSlot(2));
+        Assert.Equal((coin, groups), (Game.Player.coin, Game.UserData.GetMySoldierData().Count));
+        Assert.True(Game.Level.HaveUnitInSlot(2));
     }
 
     [Fact]
     public void AGroupReplacedWhileTheDialogWasOpenIsNotSold()
     {
         ToArmyScreen();
-        var group = m_game.Level.GetDragGroup(2)!;
+        var group = Game.Level.GetDragGroup(2)!;
         Messenger.Default.Publish(new ShowHuiShouDialogMessage(group, this));
         var dialog = Dialog();
-        var paid = m_game.Capture<ResAddMessage>();
+        var paid = Game.Capture<ResAddMessage>();
 
         // The group goes and the pooled object comes back for a new record in the same cell.
-        m_game.UserData.RemoveMySoldierData(group.soldierData!);
-        m_game.Level.RemoveDragGroup(group);
+        Game.UserData.RemoveMySoldierData(group.soldierData!);
+        Game.Level.RemoveDragGroup(group);
         var fresh = new SoldierData(SoldierType.QiBing, 3, 2);
-        m_game.Level.AddSoldierInLevel(fresh, false, 0f);
-        Assert.Same(group, m_game.Level.GetDragGroup(2));
+        Game.Level.AddSoldierInLevel(fresh, false, 0f);
+        Assert.Same(group, Game.Level.GetDragGroup(2));
 
-        m_game.Tap("huiShouButton");
-        m_game.Run(0.5f);
+        Game.Tap("huiShouButton");
+        Game.Run(0.5f);
 
         Assert.True(dialog.Dismissed);
         Assert.Empty(paid);
-        Assert.Contains(fresh, m_game.UserData.GetMySoldierData());
-        Assert.True(m_game.Level.HaveUnitInSlot(2));
+        Assert.Contains(fresh, Game.UserData.GetMySoldierData());
+        Assert.True(Game.Level.HaveUnitInSlot(2));
     }
 }
