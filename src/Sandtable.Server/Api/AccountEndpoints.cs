@@ -1,0 +1,124 @@
+using Sandtable.Server.Security;
+using Sandtable.Server.Storage;
+
+namespace Sandtable.Server.Api;
+
+/// <summary>Accounts, sign-in and the signed-in account's own custom data.</summary>
+internal static class AccountEndpoints
+{
+    public static void Map(RouteGroupBuilder v1, RouteGroupBuilder signedIn)
+    {
+        v1.MapPost("/accounts", CreateAsync).RequireRateLimiting(RateLimits.Login);
+        v1.MapPost("/sessions", SignInAsync).RequireRateLimiting(RateLimits.Login);
+        v1.MapPost("/sessions/platform", SignInPlatformAsync).RequireRateLimiting(RateLimits.Login);
+        signedIn.MapGet("/me", MeAsync);
+        signedIn.MapPut("/me/data", UploadAsync);
+    }
+
+    private static async Task<IResult> CreateAsync(HttpContext http, AccountStore accounts, ServerSettings settings, ILoggerFactory logs)
+    {
+        var (body, error) = await JsonBody.ReadAsync<CredentialsRequest>(http);
+        if (error != null)
+            return error;
+        if (!Rules.IsUserName(body!.UserName))
+            return Problems.BadRequest("A user name has 3 to 32 letters, digits, '_', '-' or '.'.");
+        if (!Rules.IsPassword(body.Password))
+            return Problems.BadRequest($"A password has {Rules.MinPasswordLength} to {Rules.MaxPasswordLength} characters.");
+        string hash = PasswordHasher.Hash(body.Password!, settings.PasswordIterations);
+        AccountRow? row = await accounts.CreateAsync(body.UserName!, body.UserName!, hash, http.RequestAborted);
+        if (row == null)
+            return Problems.Conflict("That user name is taken.");
+        logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Account {ProfileId} created for {UserName}", row.profile_id, row.user_name);
+        return Results.Created($"/v1/accounts/{row.profile_id}", new AccountAnswer(row.profile_id, row.user_name));
+    }
+
+    private static async Task<IResult> SignInAsync(HttpContext http, AccountStore accounts, ServerSettings settings, ILoggerFactory logs)
+    {
+        var (body, error) = await JsonBody.ReadAsync<CredentialsRequest>(http);
+        if (error != null)
+            return error;
+        string password = body!.Password ?? "";
+        AccountRow? row = body.UserName is { Length: > 0 and <= 64 } && password.Length <= Rules.MaxPasswordLength
+            ? await accounts.FindByNameAsync(body.UserName, http.RequestAborted)
+            : null;
+        bool ok;
+        if (row?.password_hash != null)
+        {
+            ok = PasswordHasher.Verify(password, row.password_hash);
+        }
+        else
+        {
+            PasswordHasher.Waste(password, settings.PasswordIterations);
+            ok = false;
+        }
+        if (!ok)
+        {
+            logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Sign-in refused for {UserName}", Clip(body.UserName));
+            return Problems.Unauthorized("Wrong user name or password.");
+        }
+        return Results.Ok(await NewSessionAsync(http, accounts, settings, row!));
+    }
+
+    private static async Task<IResult> SignInPlatformAsync(HttpContext http, AccountStore accounts, AssertionSigner signer, ServerSettings settings, ILoggerFactory logs)
+    {
+        var (body, error) = await JsonBody.ReadAsync<PlatformSessionRequest>(http);
+        if (error != null)
+            return error;
+        if (!AssertionSigner.IsPlatform(body!.Platform))
+            return Problems.BadRequest("The platform is \"WX\" or \"QQ\".");
+        ILogger log = logs.CreateLogger(typeof(AccountEndpoints));
+        Assertion? assertion = signer.Check(body.Code, body.Platform!);
+        AccountRow? row = assertion == null ? null : await accounts.SignInPlatformAsync(assertion, http.RequestAborted);
+        if (row == null)
+        {
+            log.LogInformation("Platform sign-in refused on {Platform}: {Reason}", body.Platform, assertion == null ? "bad or expired code" : "code already used");
+            return Problems.Unauthorized("The login code is not valid, has expired or was used already.");
+        }
+        log.LogInformation("Platform sign-in on {Platform} as {ProfileId}", body.Platform, row.profile_id);
+        return Results.Ok(await NewSessionAsync(http, accounts, settings, row));
+    }
+
+    private static async Task<SessionAnswer> NewSessionAsync(HttpContext http, AccountStore accounts, ServerSettings settings, AccountRow row)
+    {
+        string token = Tokens.NewToken();
+        DateTimeOffset expires = await accounts.CreateSessionAsync(row.id, Tokens.HashOf(token), settings.TokenLifetime, http.RequestAborted);
+        return new SessionAnswer(token, expires, row.profile_id, row.user_name);
+    }
+
+    private static async Task<IResult> MeAsync(HttpContext http, CustomDataStore data)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        Dictionary<string, string> custom = await data.ReadAsync(me.id, http.RequestAborted);
+        return Results.Ok(new MeAnswer(me.profile_id, me.user_name, me.display_name, custom));
+    }
+
+    private static async Task<IResult> UploadAsync(HttpContext http, CustomDataStore data, ServerSettings settings, ILoggerFactory logs)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        var (body, error) = await JsonBody.ReadAsync<UploadRequest>(http);
+        if (error != null)
+            return error;
+        if (body!.Data == null)
+            return Problems.BadRequest("The body needs a \"data\" object.");
+        var upload = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach ((string key, string? value) in body.Data)
+        {
+            if (!Rules.IsDataKey(key))
+                return Problems.BadRequest("A key has 1 to 64 ASCII letters, digits, '_', '-' or '.'.");
+            if (value == null)
+                return Problems.BadRequest($"The value of \"{key}\" must be a text.");
+            upload[key] = value;
+        }
+        UploadOutcome outcome = await data.UploadAsync(me, upload, settings.MaxCustomDataChars, settings.MaxCustomDataKeys, http.RequestAborted);
+        if (outcome == UploadOutcome.TooLarge)
+        {
+            logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Upload of {ProfileId} refused: over the custom-data limit", me.profile_id);
+            return Problems.TooLarge($"Custom data may hold at most {settings.MaxCustomDataKeys} keys and {settings.MaxCustomDataChars} characters in all.");
+        }
+        return Results.Ok(new CustomDataAnswer(await data.ReadAsync(me.id, http.RequestAborted)));
+    }
+
+    /// <summary>A caller's text as a log may show it: short, and with no line breaks to forge entries.</summary>
+    private static string? Clip(string? text) =>
+        text == null ? null : new string((text.Length > 64 ? text[..64] : text).Select(static ch => char.IsControl(ch) ? '?' : ch).ToArray());
+}

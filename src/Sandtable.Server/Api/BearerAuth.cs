@@ -1,0 +1,33 @@
+using Sandtable.Server.Security;
+using Sandtable.Server.Storage;
+
+namespace Sandtable.Server.Api;
+
+/// <summary>Lets a request through only with a live session's bearer token, and hands its account on.</summary>
+internal sealed class BearerAuth : IEndpointFilter
+{
+    private const string CallerItem = "Sandtable.Caller";
+
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        HttpContext http = context.HttpContext;
+        string header = http.Request.Headers.Authorization.ToString();
+        const string scheme = "Bearer ";
+        if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length <= scheme.Length || header.Length > 512)
+            return Refuse(http, "A bearer token is needed.");
+        string token = header[scheme.Length..].Trim();
+        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(Tokens.HashOf(token), http.RequestAborted);
+        if (account == null)
+            return Refuse(http, "The token is unknown or has expired; sign in again.");
+        http.Items[CallerItem] = account;
+        return await next(context);
+    }
+
+    public static AccountRow CallerOf(HttpContext http) => (AccountRow)http.Items[CallerItem]!;
+
+    private static IResult Refuse(HttpContext http, string detail)
+    {
+        http.Response.Headers.WWWAuthenticate = "Bearer";
+        return Problems.Unauthorized(detail);
+    }
+}

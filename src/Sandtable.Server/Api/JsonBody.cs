@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.Options;
+
+namespace Sandtable.Server.Api;
+
+/// <summary>Reads a JSON body of bounded size: too long is 413, not JSON (or the wrong shape) is 400.</summary>
+internal static class JsonBody
+{
+    public static async Task<(T? Value, IResult? Error)> ReadAsync<T>(HttpContext context) where T : class
+    {
+        ServerSettings settings = context.RequestServices.GetRequiredService<ServerSettings>();
+        int limit = settings.MaxBodyBytes;
+        HttpRequest request = context.Request;
+        if (request.ContentLength > limit)
+            return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[8192];
+        try
+        {
+            while (true)
+            {
+                int read = await request.Body.ReadAsync(chunk, context.RequestAborted);
+                if (read == 0)
+                    break;
+                if (buffer.Length + read > limit)
+                    return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+        }
+        if (buffer.Length == 0)
+            return (null, Problems.BadRequest("The request needs a JSON body."));
+        JsonSerializerOptions options = context.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
+        try
+        {
+            T? value = JsonSerializer.Deserialize<T>(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), options);
+            return value == null ? (null, Problems.BadRequest("The body must be a JSON object.")) : (value, null);
+        }
+        catch (JsonException)
+        {
+            return (null, Problems.BadRequest("The body is not JSON of the expected shape."));
+        }
+    }
+}

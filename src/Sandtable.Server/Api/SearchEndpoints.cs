@@ -1,0 +1,53 @@
+using Sandtable.Server.Storage;
+
+namespace Sandtable.Server.Api;
+
+/// <summary>Random account search by custom-data criteria (match making).</summary>
+internal static class SearchEndpoints
+{
+    public static void Map(RouteGroupBuilder signedIn)
+    {
+        signedIn.MapPost("/search", SearchAsync).RequireRateLimiting(RateLimits.Search);
+    }
+
+    private static async Task<IResult> SearchAsync(HttpContext http, UserSearch search, CustomDataStore data)
+    {
+        var (body, error) = await JsonBody.ReadAsync<SearchRequest>(http);
+        if (error != null)
+            return error;
+        int count = body!.Count ?? 1;
+        if (count < 1 || count > Rules.MaxSearchCount)
+            return Problems.BadRequest($"The count is 1 to {Rules.MaxSearchCount}.");
+        List<CriterionRequest?> given = body.Criteria ?? new List<CriterionRequest?>();
+        if (given.Count > Rules.MaxCriteria)
+            return Problems.BadRequest($"A search has at most {Rules.MaxCriteria} criteria.");
+        var criteria = new List<SearchCriterion>(given.Count);
+        foreach (CriterionRequest? c in given)
+        {
+            if (c?.Key == null || !Rules.SearchKeys.Contains(c.Key))
+                return Problems.BadRequest("A criterion's key must be one of the cloud copy's keys.");
+            if (c.Op == null || !SearchCriterion.Operators.TryGetValue(c.Op, out string? sqlOp))
+                return Problems.BadRequest("The operator is one of = != < <= > >=.");
+            if (c.Value == null || c.Value.Length > Rules.MaxCriterionValueLength)
+                return Problems.BadRequest($"A criterion's value is a text of at most {Rules.MaxCriterionValueLength} characters.");
+            criteria.Add(new SearchCriterion(c.Key, sqlOp, c.Value));
+        }
+        List<long> ids = await search.FindAsync(criteria, count, http.RequestAborted);
+        return Results.Ok(new SearchAnswer(await UsersAsync(ids, data, http.RequestAborted)));
+    }
+
+    private static async Task<List<UserAnswer>> UsersAsync(List<long> ids, CustomDataStore data, CancellationToken ct)
+    {
+        var answers = new List<UserAnswer>(ids.Count);
+        if (ids.Count == 0)
+            return answers;
+        Dictionary<long, (string ProfileId, string UserName)> names = await data.NamesAsync(ids, ct);
+        Dictionary<long, Dictionary<string, string>> custom = await data.ReadManyAsync(ids, ct);
+        foreach (long id in ids)
+        {
+            if (names.TryGetValue(id, out var name))
+                answers.Add(new UserAnswer(name.ProfileId, name.UserName, custom.GetValueOrDefault(id) ?? new Dictionary<string, string>()));
+        }
+        return answers;
+    }
+}

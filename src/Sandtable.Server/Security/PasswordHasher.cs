@@ -1,0 +1,52 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Sandtable.Server.Security;
+
+/// <summary>
+/// PBKDF2-SHA256 with a random salt per account. The stored text names its own iteration count,
+/// so raising the setting later keeps old hashes readable.
+/// </summary>
+internal static class PasswordHasher
+{
+    public const int DefaultIterations = 120_000;
+    public const int MinIterations = 1_000;
+    private const int SaltBytes = 16;
+    private const int HashBytes = 32;
+    private const string Scheme = "pbkdf2-sha256";
+
+    public static string Hash(string password, int iterations)
+    {
+        byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        byte[] hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+        return string.Join('$', Scheme, iterations.ToString(CultureInfo.InvariantCulture), Convert.ToBase64String(salt), Convert.ToBase64String(hash));
+    }
+
+    /// <summary>False for a wrong password and for a stored text that is not one of ours.</summary>
+    public static bool Verify(string password, string? stored)
+    {
+        if (stored == null)
+            return false;
+        string[] parts = stored.Split('$');
+        if (parts.Length != 4 || parts[0] != Scheme
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int iterations) || iterations < MinIterations)
+            return false;
+        byte[] salt, expected;
+        try
+        {
+            salt = Convert.FromBase64String(parts[2]);
+            expected = Convert.FromBase64String(parts[3]);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+        byte[] actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, expected.Length);
+        return CryptographicOperations.FixedTimeEquals(actual, expected);
+    }
+
+    /// <summary>Spends the same time as a real check, so an unknown user name answers no faster.</summary>
+    public static void Waste(string password, int iterations) =>
+        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), new byte[SaltBytes], iterations, HashAlgorithmName.SHA256, HashBytes);
+}

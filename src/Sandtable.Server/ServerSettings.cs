@@ -1,0 +1,78 @@
+using Sandtable.Server.Security;
+
+namespace Sandtable.Server;
+
+/// <summary>Everything an operator can set, read once from the "Sandtable" configuration section.</summary>
+internal sealed class ServerSettings
+{
+    public const string Section = "Sandtable";
+
+    /// <summary>Folder for the SQLite file and the identity key.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>A SQLite file path, or a PostgreSQL connection string ("Host=…").</summary>
+    public required string Database { get; init; }
+
+    /// <summary>Key that signs identity-provider assertions; kept in the data folder when not given.</summary>
+    public string? IdentityKey { get; init; }
+
+    /// <summary>Opponent accounts made when the database is created; 0 makes none.</summary>
+    public int SeedCount { get; init; } = 2000;
+
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
+    public TimeSpan AssertionLifetime { get; init; } = TimeSpan.FromMinutes(5);
+    public int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
+
+    public string LatestVersion { get; init; } = "1.0.1";
+    public string DownloadUrl { get; init; } = "https://sandtable.example/download";
+
+    /// <summary>Logins and account creations per client address in a 10 s window.</summary>
+    public int LoginPermits { get; init; } = 20;
+
+    /// <summary>Searches per account (or address) in a 10 s window.</summary>
+    public int SearchPermits { get; init; } = 30;
+
+    public int MaxBodyBytes { get; init; } = 64 * 1024;
+    public int MaxCustomDataChars { get; init; } = 32 * 1024;
+    public int MaxCustomDataKeys { get; init; } = 64;
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Sandtable.Server");
+
+    public static ServerSettings FromConfiguration(IConfiguration configuration)
+    {
+        IConfigurationSection s = configuration.GetSection(Section);
+        string dataFolder = NonEmpty(s["DataDir"]) ?? DefaultDataFolder();
+        string database = NonEmpty(s["Database"]) ?? NonEmpty(Environment.GetEnvironmentVariable("SANDTABLE_DB")) ?? Path.Combine(dataFolder, "online.db");
+        var settings = new ServerSettings
+        {
+            DataFolder = dataFolder,
+            Database = database,
+            IdentityKey = NonEmpty(s["IdentityKey"]),
+            SeedCount = Int(s, "SeedCount", 2000, 0, 10_000_000),
+            TokenLifetime = TimeSpan.FromSeconds(Int(s, "TokenLifetimeSeconds", 7 * 24 * 3600, 1, int.MaxValue)),
+            AssertionLifetime = TimeSpan.FromSeconds(Int(s, "AssertionLifetimeSeconds", 300, 1, 24 * 3600)),
+            PasswordIterations = Int(s, "PasswordIterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
+            LatestVersion = NonEmpty(s["LatestVersion"]) ?? "1.0.1",
+            DownloadUrl = NonEmpty(s["DownloadUrl"]) ?? "https://sandtable.example/download",
+            LoginPermits = Int(s, "LoginPermits", 20, 1, int.MaxValue),
+            SearchPermits = Int(s, "SearchPermits", 30, 1, int.MaxValue),
+            MaxBodyBytes = Int(s, "MaxBodyBytes", 64 * 1024, 1024, 16 * 1024 * 1024),
+            MaxCustomDataChars = Int(s, "MaxCustomDataChars", 32 * 1024, 256, 16 * 1024 * 1024),
+            MaxCustomDataKeys = Int(s, "MaxCustomDataKeys", 64, 1, 4096),
+        };
+        return settings;
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+
+    private static int Int(IConfigurationSection s, string key, int fallback, int min, int max)
+    {
+        string? text = s[key];
+        if (string.IsNullOrWhiteSpace(text))
+            return fallback;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+            throw new InvalidOperationException($"Setting {Section}:{key} must be a whole number from {min} to {max}, not '{text}'.");
+        return value;
+    }
+}

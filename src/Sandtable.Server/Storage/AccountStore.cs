@@ -1,0 +1,116 @@
+using System.Data.Common;
+using Dapper;
+using Sandtable.Server.Security;
+
+namespace Sandtable.Server.Storage;
+
+/// <summary>Accounts, their sessions and the identity-provider codes already spent.</summary>
+internal sealed class AccountStore
+{
+    private const string AccountColumns = "a.id, a.profile_id, a.user_name, a.display_name, a.password_hash, a.rkey";
+    private readonly Database m_db;
+    private readonly TimeProvider m_clock;
+
+    public AccountStore(Database db, TimeProvider clock)
+    {
+        m_db = db;
+        m_clock = clock;
+    }
+
+    private long NowMs => m_clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>Names are unique without regard to case, so "Lang" and "lang" are one player.</summary>
+    public static string NameKey(string userName) => userName.ToLowerInvariant();
+
+    /// <summary>The new account, or null when the user name is taken.</summary>
+    public Task<AccountRow?> CreateAsync(string userName, string displayName, string? passwordHash, CancellationToken ct) =>
+        m_db.WriteAsync((c, t) => InsertAsync(c, t, userName, displayName, passwordHash, null, null), ct);
+
+    private async Task<AccountRow?> InsertAsync(DbConnection c, DbTransaction t, string userName, string displayName, string? passwordHash, string? platform, string? platformUserId)
+    {
+        var row = new AccountRow
+        {
+            profile_id = Tokens.NewProfileId(),
+            user_name = userName,
+            display_name = displayName,
+            password_hash = passwordHash,
+            rkey = Tokens.NewRandomKey(),
+        };
+        long? id = await c.ExecuteScalarAsync<long?>(
+            """
+            INSERT INTO accounts (profile_id, user_name, user_name_key, display_name, password_hash, platform, platform_user_id, rkey, created_at)
+            VALUES (@profile_id, @user_name, @key, @display_name, @password_hash, @platform, @platformUserId, @rkey, @now)
+            ON CONFLICT (user_name_key) DO NOTHING
+            RETURNING id
+            """,
+            new { row.profile_id, row.user_name, key = NameKey(userName), row.display_name, row.password_hash, platform, platformUserId, row.rkey, now = NowMs }, t);
+        if (id == null)
+            return null;
+        row.id = id.Value;
+        return row;
+    }
+
+    public async Task<AccountRow?> FindByNameAsync(string userName, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            $"SELECT {AccountColumns} FROM accounts a WHERE a.user_name_key = @key", new { key = NameKey(userName) });
+    }
+
+    /// <summary>
+    /// Spends the code's nonce and finds or makes the account of that platform identity, in one
+    /// transaction: a replayed code finds its nonce spent and gets null.
+    /// </summary>
+    public Task<AccountRow?> SignInPlatformAsync(Assertion assertion, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
+    {
+        long now = NowMs;
+        await c.ExecuteAsync("DELETE FROM used_assertions WHERE expires_at < @now", new { now }, t);
+        int spent = await c.ExecuteAsync(
+            "INSERT INTO used_assertions (nonce, expires_at) VALUES (@nonce, @expires) ON CONFLICT (nonce) DO NOTHING",
+            new { nonce = assertion.Nonce, expires = assertion.ExpiresAtMs }, t);
+        if (spent == 0)
+            return null;
+        AccountRow? row = await c.QuerySingleOrDefaultAsync<AccountRow>(
+            $"SELECT {AccountColumns} FROM accounts a WHERE a.platform = @platform AND a.platform_user_id = @userId",
+            new { platform = assertion.Platform, userId = assertion.UserId }, t);
+        if (row != null)
+        {
+            if (row.display_name != assertion.DisplayName)
+            {
+                await c.ExecuteAsync("UPDATE accounts SET display_name = @name WHERE id = @id", new { name = assertion.DisplayName, row.id }, t);
+                row.display_name = assertion.DisplayName;
+            }
+            return row;
+        }
+        // '#' cannot appear in a chosen user name, so a platform account never collides with one.
+        string userName = assertion.Platform.ToLowerInvariant() + "#" + assertion.UserId;
+        return await InsertAsync(c, t, userName, assertion.DisplayName, null, assertion.Platform, assertion.UserId);
+    }, ct);
+
+    /// <summary>Stores the token's hash only; the token itself goes back to the caller once.</summary>
+    public Task<DateTimeOffset> CreateSessionAsync(long accountId, string tokenHash, TimeSpan lifetime, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
+    {
+        DateTimeOffset now = m_clock.GetUtcNow();
+        DateTimeOffset expires = now + lifetime;
+        await c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = now.ToUnixTimeMilliseconds() }, t);
+        await c.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@tokenHash, @accountId, @expires)",
+            new { tokenHash, accountId, expires = expires.ToUnixTimeMilliseconds() }, t);
+        return expires;
+    }, ct);
+
+    /// <summary>The account of a live session, or null for an unknown or expired token.</summary>
+    public async Task<AccountRow?> FindBySessionAsync(string tokenHash, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            $"SELECT {AccountColumns} FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @tokenHash AND s.expires_at > @now",
+            new { tokenHash, now = NowMs });
+    }
+
+    public async Task<AccountRow?> FindByProfileIdAsync(string profileId, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        return await c.QuerySingleOrDefaultAsync<AccountRow>(
+            $"SELECT {AccountColumns} FROM accounts a WHERE a.profile_id = @profileId", new { profileId });
+    }
+}

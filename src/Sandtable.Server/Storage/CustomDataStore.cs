@@ -1,0 +1,86 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Sandtable.Server.Storage;
+
+/// <summary>Each account's custom key-value table (the cloud copy other players see).</summary>
+internal sealed class CustomDataStore
+{
+    private readonly Database m_db;
+
+    public CustomDataStore(Database db) => m_db = db;
+
+    public async Task<Dictionary<string, string>> ReadAsync(long accountId, CancellationToken ct)
+    {
+        Dictionary<long, Dictionary<string, string>> all = await ReadManyAsync(new[] { accountId }, ct);
+        return all.TryGetValue(accountId, out var data) ? data : new Dictionary<string, string>(StringComparer.Ordinal);
+    }
+
+    public async Task<Dictionary<long, Dictionary<string, string>>> ReadManyAsync(IReadOnlyCollection<long> accountIds, CancellationToken ct)
+    {
+        var result = new Dictionary<long, Dictionary<string, string>>();
+        if (accountIds.Count == 0)
+            return result;
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        var rows = await c.QueryAsync<DataRow>(
+            $"SELECT account_id, key, value FROM custom_data WHERE {m_db.IsAnyOf("account_id", "ids")}", new { ids = accountIds.ToArray() });
+        foreach (DataRow row in rows)
+        {
+            if (!result.TryGetValue(row.account_id, out var data))
+                result[row.account_id] = data = new Dictionary<string, string>(StringComparer.Ordinal);
+            data[row.key] = row.value;
+        }
+        return result;
+    }
+
+    public async Task<Dictionary<long, (string ProfileId, string UserName)>> NamesAsync(IReadOnlyCollection<long> accountIds, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        var rows = await c.QueryAsync<AccountRow>($"SELECT id, profile_id, user_name FROM accounts WHERE {m_db.IsAnyOf("id", "ids")}", new { ids = accountIds.ToArray() });
+        return rows.ToDictionary(static r => r.id, static r => (r.profile_id, r.user_name));
+    }
+
+    /// <summary>
+    /// Merges the given keys over the stored ones in one transaction; when the merged table would be
+    /// larger than allowed nothing is written.
+    /// </summary>
+    public Task<UploadOutcome> UploadAsync(AccountRow account, IReadOnlyDictionary<string, string> data, int maxChars, int maxKeys, CancellationToken ct) =>
+        m_db.WriteAsync(async (c, t) =>
+        {
+            var sizes = (await c.QueryAsync<SizeRow>(
+                "SELECT key, LENGTH(value) AS len FROM custom_data WHERE account_id = @id", new { account.id }, t))
+                .ToDictionary(static r => r.key, static r => r.key.Length + r.len, StringComparer.Ordinal);
+            foreach ((string key, string value) in data)
+                sizes[key] = key.Length + value.Length;
+            long chars = 0;
+            foreach (long size in sizes.Values)
+                chars += size;
+            if (chars > maxChars || sizes.Count > maxKeys)
+                return UploadOutcome.TooLarge;
+            foreach ((string key, string value) in data)
+            {
+                await c.ExecuteAsync(
+                    """
+                    INSERT INTO custom_data (account_id, key, value, short_value, num, rkey)
+                    VALUES (@id, @key, @value, @shortValue, @num, @rkey)
+                    ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, short_value = excluded.short_value, num = excluded.num
+                    """,
+                    new { account.id, key, value, shortValue = CustomValue.ShortOf(value), num = CustomValue.NumberOf(value), account.rkey }, t);
+            }
+            await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id", new { chars, account.id }, t);
+            return UploadOutcome.Stored;
+        }, ct);
+
+    private sealed class DataRow
+    {
+        public long account_id { get; set; }
+        public string key { get; set; } = "";
+        public string value { get; set; } = "";
+    }
+
+    private sealed class SizeRow
+    {
+        public string key { get; set; } = "";
+        public long len { get; set; }
+    }
+}

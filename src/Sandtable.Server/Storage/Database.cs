@@ -1,0 +1,109 @@
+using System.Data;
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Sandtable.Server.Storage;
+
+/// <summary>
+/// Opens connections to the one store (a SQLite file or a PostgreSQL database) and holds the few
+/// places where the two SQL dialects differ.
+/// </summary>
+internal sealed class Database : IAsyncDisposable
+{
+    private readonly string m_connectionString;
+    private readonly NpgsqlDataSource? m_postgres;
+
+    // SQLite takes one writer at a time; queueing here is cheaper than its busy retry loop.
+    private readonly SemaphoreSlim m_writeGate = new(1, 1);
+
+    public DbKind Kind { get; }
+
+    /// <summary>What the store is, for logs: a file path or a host and database, never a password.</summary>
+    public string Description { get; }
+
+    private Database(DbKind kind, string connectionString, string description)
+    {
+        Kind = kind;
+        m_connectionString = connectionString;
+        Description = description;
+        if (kind == DbKind.Postgres)
+            m_postgres = NpgsqlDataSource.Create(connectionString);
+    }
+
+    /// <summary>A PostgreSQL connection string when it names a host, otherwise a SQLite file path.</summary>
+    public static Database FromSetting(string setting)
+    {
+        if (IsPostgres(setting))
+        {
+            var builder = new NpgsqlConnectionStringBuilder(setting);
+            return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
+        }
+        string path = Path.GetFullPath(setting);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+        var sqlite = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+            ForeignKeys = true,
+        };
+        return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}");
+    }
+
+    public static bool IsPostgres(string setting) =>
+        setting.Contains("Host=", StringComparison.OrdinalIgnoreCase) || setting.Contains("Server=", StringComparison.OrdinalIgnoreCase)
+        || setting.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || setting.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);
+
+    public async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        if (m_postgres != null)
+            return await m_postgres.OpenConnectionAsync(ct);
+        var connection = new SqliteConnection(m_connectionString);
+        await connection.OpenAsync(ct);
+        return connection;
+    }
+
+    /// <summary>Runs one write transaction; it commits only when the work returns.</summary>
+    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        bool gated = Kind == DbKind.Sqlite;
+        if (gated)
+            await m_writeGate.WaitAsync(ct);
+        try
+        {
+            await using DbConnection connection = await OpenAsync(ct);
+            // SQLite: BEGIN IMMEDIATE, so a transaction never has to upgrade its lock half-way.
+            await using DbTransaction transaction = Kind == DbKind.Postgres
+                ? await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct)
+                : await connection.BeginTransactionAsync(ct);
+            T result = await work(connection, transaction);
+            await transaction.CommitAsync(ct);
+            return result;
+        }
+        finally
+        {
+            if (gated)
+                m_writeGate.Release();
+        }
+    }
+
+    /// <summary>A text column compared by code point in both stores (PostgreSQL would use the locale).</summary>
+    public string Text(string column) => Kind == DbKind.Postgres ? column + " COLLATE \"C\"" : column;
+
+    /// <summary>"column is one of the array parameter": Dapper spreads the list for SQLite; PostgreSQL takes the array whole.</summary>
+    public string IsAnyOf(string column, string parameter) =>
+        Kind == DbKind.Postgres ? $"{column} = ANY(@{parameter})" : $"{column} IN @{parameter}";
+
+    public async ValueTask DisposeAsync()
+    {
+        if (m_postgres != null)
+            await m_postgres.DisposeAsync();
+        else
+            SqliteConnection.ClearPool(new SqliteConnection(m_connectionString));
+        m_writeGate.Dispose();
+    }
+}

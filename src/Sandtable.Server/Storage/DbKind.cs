@@ -1,0 +1,7 @@
+namespace Sandtable.Server.Storage;
+
+internal enum DbKind
+{
+    Sqlite,
+    Postgres,
+}

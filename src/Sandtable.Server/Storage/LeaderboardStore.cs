@@ -1,0 +1,73 @@
+using System.Data.Common;
+using Dapper;
+
+namespace Sandtable.Server.Storage;
+
+/// <summary>
+/// Scores by board id. Higher values rank first; on equal values the earlier one to reach it
+/// ranks first, then the older account, so every position is unique.
+/// </summary>
+internal sealed class LeaderboardStore
+{
+    private readonly Database m_db;
+    private readonly TimeProvider m_clock;
+
+    public LeaderboardStore(Database db, TimeProvider clock)
+    {
+        m_db = db;
+        m_clock = clock;
+    }
+
+    /// <summary>Replaces the account's score; the time it was reached only moves when the value changes.</summary>
+    public async Task<(long Value, int Position)> ReportAsync(string boardId, long accountId, long value, CancellationToken ct)
+    {
+        await m_db.WriteAsync((c, t) => c.ExecuteAsync(
+            """
+            INSERT INTO scores (board_id, account_id, value, reached_at) VALUES (@boardId, @accountId, @value, @now)
+            ON CONFLICT (board_id, account_id) DO UPDATE SET
+                reached_at = CASE WHEN scores.value = excluded.value THEN scores.reached_at ELSE excluded.reached_at END,
+                value = excluded.value
+            """,
+            new { boardId, accountId, value, now = m_clock.GetUtcNow().ToUnixTimeMilliseconds() }, t), ct);
+        return await ScoreOfAsync(boardId, accountId, ct) ?? (value, 0);
+    }
+
+    public async Task<(long Value, int Position)?> ScoreOfAsync(string boardId, long accountId, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        var own = await c.QuerySingleOrDefaultAsync<OwnRow>(
+            "SELECT value, reached_at FROM scores WHERE board_id = @boardId AND account_id = @accountId", new { boardId, accountId });
+        if (own == null)
+            return null;
+        // Two index ranges: everyone above, and those level with it who got there first.
+        var args = new { boardId, accountId, own.value, own.reached_at };
+        long above = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND value > @value", args);
+        long level = await c.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND value = @value AND (reached_at < @reached_at OR (reached_at = @reached_at AND account_id < @accountId))", args);
+        return (own.value, (int)Math.Min(int.MaxValue, above + level + 1));
+    }
+
+    /// <summary>Positions from..to (1-based, inclusive).</summary>
+    public async Task<List<BoardEntry>> PageAsync(string boardId, int from, int to, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        var rows = (await c.QueryAsync<BoardEntry>(
+            """
+            SELECT s.account_id, a.profile_id, a.user_name, s.value
+            FROM scores s JOIN accounts a ON a.id = s.account_id
+            WHERE s.board_id = @boardId
+            ORDER BY s.value DESC, s.reached_at, s.account_id
+            LIMIT @take OFFSET @skip
+            """,
+            new { boardId, take = to - from + 1, skip = from - 1 })).ToList();
+        for (int i = 0; i < rows.Count; i++)
+            rows[i].position = from + i;
+        return rows;
+    }
+
+    private sealed class OwnRow
+    {
+        public long value { get; set; }
+        public long reached_at { get; set; }
+    }
+}
