@@ -14,6 +14,7 @@ public sealed class DailySlot(DailyShopType type, Button button, Text label)
 {
     private int m_shownCount = int.MinValue;
     private long m_shownSeconds = -1;
+    private string? m_shownCulture;
 
     public DailyShopType Type { get; } = type;
 
@@ -21,8 +22,14 @@ public sealed class DailySlot(DailyShopType type, Button button, Text label)
 
     public Text Label { get; } = label;
 
+    /// <summary>The button's label: free for a VIP player, else a video to watch.</summary>
+    public static string ButtonKey(bool vip) => vip ? "ui.free" : "ui.watchAd";
+
     public void Refresh(IUserDataService userData, LocalClock clock)
     {
+        string key = ButtonKey(userData.GetVIP());
+        if (Button.Label.Key != key)
+            Button.Label.SetKey(key);
         int count = DailyShopItems.Count(userData, Type);
         if (count <= 0)
         {
@@ -37,9 +44,12 @@ public sealed class DailySlot(DailyShopType type, Button button, Text label)
             return;
         }
         Button.Interactable = true;
-        if (count == m_shownCount)
+        // A new language rewrites the label too.
+        string culture = Loc.Current.Culture.Name;
+        if (count == m_shownCount && culture == m_shownCulture)
             return;
         m_shownCount = count;
+        m_shownCulture = culture;
         m_shownSeconds = -1;
         Label.SetText(string.Format(CultureInfo.InvariantCulture, DailyShopItems.CountFormat,
             Loc.Current.GetText(DailyShopItems.LimitKey), count, DailyShopItems.Limit(Type)));

@@ -142,6 +142,10 @@ public sealed class JinBiShangDianWindow : UiWindow
     {
         foreach (var slot in m_daily)
             slot.Refresh(m_userDataService, m_clock);
+        var free = m_buyButtons[BuyType.BuyCoinFree].Label;
+        string key = DailySlot.ButtonKey(m_userDataService.GetVIP());
+        if (free.Key != key)
+            free.SetKey(key);
     }
 
     private void BuyDaily(DailyShopType type)
