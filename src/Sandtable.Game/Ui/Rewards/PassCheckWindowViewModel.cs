@@ -50,6 +50,13 @@ public sealed partial class PassCheckWindowViewModel : ObservableObject
 
     public PassCheckRewardItem RewardOf(int step) => m_rewardItems[step % m_rewardItems.Length];
 
+    /// <summary>Whether the next unclaimed step of a pass of <paramref name="stepCount"/> steps has been reached.</summary>
+    public static bool NextStepReached(IUserDataService userData, int stepCount)
+    {
+        int next = userData.GetPassCheckLevel() + LevelsPerStep;
+        return next <= StepLevel(stepCount - 1) && userData.GetLevel() >= next;
+    }
+
     /// <summary>Whether a step can be claimed now: it is the next one and the player's level has reached it.</summary>
     public bool CanClaim(int step) =>
         step >= 0 && StepLevel(step) == m_userDataService.GetPassCheckLevel() + LevelsPerStep && m_userDataService.GetLevel() >= StepLevel(step);

@@ -152,4 +152,22 @@ public sealed class PassCheckWindowTests : AtHomeTest
         Assert.Equal(10, Game.UserData.GetPassCheckLevel());
         Assert.Single(paid);
     }
+
+    [Fact]
+    public void TheHomeScreensPassButtonCarriesADotWhileAReachedStepWaits()
+    {
+        Game.UserData.SetLevel(9);
+        Game.Frame();
+        Assert.Null(Game.Find("passTips"));
+        Game.UserData.SetLevel(10);
+        Game.Frame();
+        Assert.NotNull(Game.Find("passTips"));
+
+        var window = Open(10);
+        Claim(Step(window, 10));
+        Game.Tap("PassCheckClose");
+        Game.Run(0.5f);
+
+        Assert.Null(Game.Find("passTips"));
+    }
 }
