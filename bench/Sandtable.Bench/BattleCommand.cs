@@ -1,5 +1,4 @@
 using Sandtable.Game.Battle;
-using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
@@ -27,29 +26,18 @@ internal static class BattleCommand
             return 2;
         }
 
-        LevelService service = BenchArmies.CreateService(threads);
-        VFXObjectPool effects = BenchArmies.CreateEffects(units);
+        using BenchGame game = BenchArmies.CreateGame(threads, units, seed);
+        LevelService service = game.Service;
         BenchArmies.Start(service, units, seed);
-        int steps = 0;
-        while (!service.IsBattleOver() && steps < maxSteps)
-        {
-            BenchArmies.Step(service, effects);
-            steps++;
-        }
-
-        Console.WriteLine(ResultLine(service, steps));
-        effects.Destroy();
-        service.aiManager.simulator?.Dispose();
+        Console.WriteLine(RunToEnd(service, maxSteps).ToLine());
         return 0;
     }
 
-    /// <summary>The runner's one output line.</summary>
-    public static string ResultLine(LevelService service, int steps)
+    /// <summary>Steps the running battle until it ends (or the step budget runs out) and gives its result.</summary>
+    public static BattleResult RunToEnd(LevelService service, int maxSteps)
     {
-        LevelData data = service.GetLevelData();
-        string winner = data.myUnitNum > 0 && data.enemyUnitNum == 0 ? "local"
-            : data.enemyUnitNum > 0 && data.myUnitNum == 0 ? "remote"
-            : "none";
-        return $"battle winner={winner} steps={steps} local_alive={data.myUnitNum} remote_alive={data.enemyUnitNum} hash={service.aiManager.StateHash():x16}";
+        while (!service.IsBattleOver() && service.battleSteps < maxSteps)
+            BenchArmies.Step(service);
+        return service.IsBattleOver() && service.lastResult is { } result ? result : BattleResult.Of(service, service.battleSteps);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Sandtable.Engine;
-using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -15,36 +14,34 @@ namespace Sandtable.Bench;
 /// </summary>
 internal static class BenchArmies
 {
-    public const float Dt = 1f / 30f;
+    /// <summary>One simulation step: the runner's battles advance on the game's own fixed clock.</summary>
+    public const float Dt = LevelService.SimulationStep;
     private const float Spacing = 1.4f;
     private const float Gap = 30f;
 
-    /// <summary>A level service over a crowd of that thread count, with the balance tables registered.</summary>
-    public static LevelService CreateService(int threads)
-    {
-        Context.ResetAll();
-        Log.Console = false;
-        var gameData = new GameDataService();
-        gameData.Init();
-        Context.GetApplicationContext().Container.Register<IGameDataService>(gameData);
-        var service = new LevelService(new CrowdSimulator { Threads = threads });
-        service.Init();
-        return service;
-    }
-
     /// <summary>
-    /// The scene's effect pool. The game's pools are sized for battles of a hundred units or so;
-    /// here they keep as many idle copies as there are units, so a big battle stops making
-    /// missiles once its pools are full.
+    /// The game's scene, headless, on a scratch folder: a crowd of that thread count and effect
+    /// pools that keep as many idle copies as there are units (the game's pools are sized for
+    /// battles of a hundred units or so), so a big battle stops making missiles once they are full.
     /// </summary>
-    public static VFXObjectPool CreateEffects(int units)
+    public static BenchGame CreateGame(int threads, int units, int seed = 1, IInstancedRenderer? renderer = null, ISoldierLooks? looks = null)
     {
+        Log.Console = false;
         VFXDatabase data = VFXDatabase.CreateDefault();
         for (int i = 0; i < data.entries.Count; i++)
             data.entries[i].poolSize = Math.Max(data.entries[i].poolSize, units);
-        var effects = new VFXObjectPool(data);
-        effects.Start();
-        return effects;
+        string folder = Path.Combine(Path.GetTempPath(), "sandtable-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var scene = new GameScene(new GamePlatform
+        {
+            DataFolder = folder,
+            Seed = seed,
+            CrowdThreads = threads,
+            Effects = data,
+            Renderer = renderer,
+            Looks = looks,
+        });
+        return new BenchGame(scene, folder);
     }
 
     /// <summary>Places two equal mixed armies drawn by the seed and starts the battle.</summary>
@@ -83,10 +80,6 @@ internal static class BenchArmies
         service.BeginBattle(BattleType.PVE);
     }
 
-    /// <summary>One frame as the game runs it: the simulation, then missiles and effects.</summary>
-    public static void Step(LevelService service, VFXObjectPool effects)
-    {
-        service.Update(Dt);
-        effects.Update(Dt);
-    }
+    /// <summary>One simulation step as the game runs it: the units, then missiles and effects.</summary>
+    public static void Step(LevelService service) => service.Update(Dt);
 }

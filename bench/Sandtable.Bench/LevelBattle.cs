@@ -1,17 +1,12 @@
-using Sandtable.Engine;
-using Sandtable.Engine.Crowd;
-using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
-using Sandtable.Game.Config;
 using Sandtable.Game.Player;
-using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
 /// <summary>
-/// One PVE level on the real services, as the game runs it: a player record in a scratch folder
-/// (the starting army, or the army of a SoldierDataList file), the shipped tables and layouts,
-/// the level's setup and start, then fixed frames until the battle ends.
+/// One PVE level in the game's own headless scene: a player record in a scratch folder (the
+/// starting army, or the army of a SoldierDataList file), the shipped tables and layouts, the
+/// level set up as the window's watched level, then fixed steps until the battle ends.
 /// </summary>
 internal static class LevelBattle
 {
@@ -45,55 +40,18 @@ internal static class LevelBattle
             }
         }
 
-        string folder = Path.Combine(Path.GetTempPath(), "sandtable-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
+        using BenchGame game = BenchArmies.CreateGame(1, 200, seed);
+        if (army != null)
         {
-            Context.ResetAll();
-            Log.Console = false;
-            Rng.InitShared(seed);
-            var gameData = new GameDataService(folder);
-            gameData.Init();
-            Context.GetApplicationContext().Container.Register<IGameDataService>(gameData);
-            using var user = new UserDataService(folder, null);
-            user.Init(DataVersionType.China);
-            if (army != null)
-            {
-                user.ClearMySoldierData();
-                foreach (SoldierData record in army.list)
-                    user.AddMySoldierData(record);
-            }
-            var player = new PlayerContext("bench");
-            player.Container.Register<IUserDataService>(user);
-            Context.AddContext(LevelService.PlayerContextName, player);
-            BattleZoneProp.CreateDefault(LevelDatabase.Load());
-            var service = new LevelService(new CrowdSimulator());
-            player.Container.Register<ILevelService>(service);
-            service.Init();
-            VFXObjectPool effects = BenchArmies.CreateEffects(200);
-
-            service.StartLevel(level);
-            service.StartBattle();
-            int steps = 0;
-            while (!service.IsBattleOver() && steps < maxSteps)
-            {
-                BenchArmies.Step(service, effects);
-                steps++;
-            }
-            Console.WriteLine(BattleCommand.ResultLine(service, steps));
-            effects.Destroy();
-            service.aiManager.simulator?.Dispose();
-            return 0;
+            IUserDataService user = game.Scene.UserData;
+            user.ClearMySoldierData();
+            foreach (SoldierData record in army.list)
+                user.AddMySoldierData(record);
         }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        // The same setup as watching the level in the window, so both report the same line.
+        LevelService service = game.Service;
+        service.StartWatchLevel(level);
+        Console.WriteLine(BattleCommand.RunToEnd(service, maxSteps).ToLine());
+        return 0;
     }
 }

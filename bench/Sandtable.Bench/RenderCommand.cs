@@ -5,6 +5,7 @@ using Sandtable.Desktop;
 using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Bench;
 
@@ -52,13 +53,11 @@ internal static class RenderCommand
 
     private static int Battle(int units, int frames, int threads, string? screenshot)
     {
-        LevelService service = BenchArmies.CreateService(threads);
+        using var soldiers = new SoldierView();
+        using BenchGame game = BenchArmies.CreateGame(threads, units, 1, soldiers.Backend, soldiers.Backend);
+        LevelService service = game.Service;
         BenchArmies.Start(service, units, seed: 1);
-        var effects = BenchArmies.CreateEffects(units);
-        var zone = BattleZoneProp.CreateDefault();
-        using var field = new BattlefieldRenderer(zone);
-        using var soldiers = new SoldierView(zone);
-        soldiers.Init(service);
+        using var field = new BattlefieldRenderer(game.Scene.Zone);
         field.Camera = FrameAll(service.GetSoldierUnits());
 
         var times = new List<double>(frames);
@@ -69,12 +68,12 @@ internal static class RenderCommand
         for (int frame = 0; frame < Warmup + frames && !Raylib.WindowShouldClose(); frame++)
         {
             clock.Restart();
-            BenchArmies.Step(service, effects);
+            BenchArmies.Step(service);
             double sim = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BattlefieldRenderer.Background);
             field.Draw();
-            soldiers.Draw(field.Camera);
+            soldiers.Draw(field.Camera, service.GetSoldierUnits().Count);
             bool last = frame == Warmup + frames - 1;
             if (last && screenshot != null)
                 Screenshot.Write(Path.GetFullPath(screenshot));
@@ -85,7 +84,7 @@ internal static class RenderCommand
                 simTimes.Add(sim);
             }
             calls = soldiers.Backend.DrawCalls;
-            batches = soldiers.Manager.lastBatchCount;
+            batches = game.Scene.SoldierRender?.lastBatchCount ?? 0;
             triangles = soldiers.Backend.Triangles;
         }
         times.Sort();
@@ -93,7 +92,7 @@ internal static class RenderCommand
         double simMedian = simTimes.Count > 0 ? simTimes[simTimes.Count / 2] : double.NaN;
         double median = times.Count > 0 ? times[times.Count / 2] : double.NaN;
         Console.WriteLine($"render units={units} frame_ms={median:F2} draw_calls={calls} batches={batches}");
-        Console.Error.WriteLine($"  fps={1000.0 / median:F1} sim_ms={simMedian:F2} triangles_per_frame={triangles} low_detail={soldiers.Backend.LowDetail} drawn={soldiers.Manager.lastInstanceCount}");
+        Console.Error.WriteLine($"  fps={1000.0 / median:F1} sim_ms={simMedian:F2} triangles_per_frame={triangles} low_detail={soldiers.Backend.LowDetail} drawn={game.Scene.SoldierRender?.lastInstanceCount ?? 0}");
         return 0;
     }
 
@@ -123,9 +122,9 @@ internal static class RenderCommand
     {
         // A level service that is never stepped, so the gallery keeps the poses set below.
         var service = new LevelService(null);
-        var zone = BattleZoneProp.CreateDefault();
-        using var soldiers = new SoldierView(zone);
-        soldiers.Init(service);
+        using var soldiers = new SoldierView();
+        var manager = new SoldierRenderManager(soldiers.Backend, soldiers.Backend);
+        manager.Init(service);
         // Five types a row, three rows a side, the player's side in front; each column shows one clip.
         var props = new List<(SoldierUnit unit, int clip)>();
         for (int side = 0; side < 2; side++)
@@ -169,7 +168,8 @@ internal static class RenderCommand
             }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(214, 190, 142, 255));
-            soldiers.Draw(camera);
+            manager.Render();
+            soldiers.Draw(camera, props.Count);
             if (frame == 2)
                 Screenshot.Write(file);
             Raylib.EndDrawing();

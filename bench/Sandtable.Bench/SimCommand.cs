@@ -67,19 +67,19 @@ internal static class SimCommand
     /// </summary>
     private static (double StepMs, double AllocPerStep) MeasureAIStep(int units, int threads)
     {
-        LevelService service = BenchArmies.CreateService(threads);
-        VFXObjectPool effects = BenchArmies.CreateEffects(units);
+        using BenchGame game = BenchArmies.CreateGame(threads, units);
+        LevelService service = game.Service;
         BenchArmies.Start(service, units, 1);
         for (int i = 0; i < 10 * Steps && !service.IsBattleOver(); i++)
-            BenchArmies.Step(service, effects);
+            BenchArmies.Step(service);
         service.ClearUnits();
         // Missiles still in the air land on an empty field.
         for (int i = 0; i < 300; i++)
-            effects.Update(BenchArmies.Dt);
+            BenchArmies.Step(service);
 
         BenchArmies.Start(service, units, 1);
         for (int i = 0; i < 60; i++)
-            BenchArmies.Step(service, effects);
+            BenchArmies.Step(service);
         var times = new double[Steps];
         long allocated = 0;
         int measured = 0;
@@ -87,13 +87,10 @@ internal static class SimCommand
         {
             long before = GC.GetTotalAllocatedBytes(true);
             long start = Stopwatch.GetTimestamp();
-            service.Update(BenchArmies.Dt);
+            BenchArmies.Step(service);
             times[measured] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             allocated += GC.GetTotalAllocatedBytes(true) - before;
-            effects.Update(BenchArmies.Dt);
         }
-        effects.Destroy();
-        service.aiManager.simulator?.Dispose();
         return measured == 0 ? (double.NaN, double.NaN) : (Battle.Median(times.AsSpan(0, measured)), (double)allocated / measured);
     }
 

@@ -30,9 +30,6 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        if (m_options.DataDir != null)
-            DataFolder.Path = m_options.DataDir;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
@@ -54,29 +51,24 @@ internal sealed class DesktopHost
     private int Loop()
     {
         using var font = GameFont.Load();
-        // The scene's components exist before boot, as they would in a loaded scene.
-        var zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
-        using var field = new BattlefieldRenderer(zone);
         using var view = new ScaledView();
         using var audio = new AudioSystem();
-        using var effects = new EffectsLayer(zone, m_options.FxDemo);
-        using var soldiers = new SoldierView(zone, m_options.WatchLevel);
-        // Screens that show a soldier model in the interface dress it with the field's meshes.
-        Context.GetApplicationContext().GetContainer().Register<Game.Render.ISoldierLooks>(soldiers.Backend);
+        using var soldiers = new SoldierView();
+        // The canvas exists before boot, so windows opened during boot land on it.
+        Camera3D camera = default;
+        using var ui = new UiLayer(() => camera);
+        using GameScene? scene = Boot(audio, soldiers, ui);
+        if (scene == null)
+            return 1;
+        using var field = new BattlefieldRenderer(scene.Zone);
+        using var effects = new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo);
         using var uiHero = new UIHeroView(soldiers.Backend);
+        var cameraHost = new BattleCameraHost(scene.Camera);
+        ui.UseRouter(scene.Router);
+        cameraHost.Listen(scene.Router);
         var overlay = new FrameOverlay(font, m_stats);
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
 
-        _ = new BuildVersion();
-        // The canvas exists before boot, so windows opened during boot land on it.
-        using var ui = new UiLayer(() => field.Camera);
-        Launcher? launcher = Boot();
-        if (launcher == null)
-            return 1;
-        soldiers.CameraHost.Listen(ui.Router);
-        soldiers.Follow(launcher);
-        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() is LevelService level)
-            ui.Router.AddWorldHandler(level.touchDown);
         PlayScript? script = null;
         if (m_options.Script != null)
         {
@@ -100,17 +92,20 @@ internal sealed class DesktopHost
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? FixedRunFrameSeconds : real;
-            // Nothing in the game runs on the fixed step yet; Time keeps the count for what will.
-            Time.Advance(dt);
-            launcher.Update(Time.DeltaTime);
-            MainThread.Pump();
-            RoutineScheduler.Main.Update();
-            TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-            effects.Update(Time.DeltaTime);
-            audio.Update();
-
             int width = Raylib.GetScreenWidth();
             int height = Raylib.GetScreenHeight();
+
+            // Input first, then the game's frame, then the host's own upkeep and the picture.
+            field.FitTo(width, height);
+            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
+                ui.HoldDemoPress();
+            ui.Poll(width, height);
+            cameraHost.Poll(width, height);
+            scene.Frame(dt);
+            effects.Update(Time.DeltaTime);
+            audio.Update();
+            script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow);
+
             if (Raylib.IsWindowResized())
             {
                 settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -123,18 +118,14 @@ internal sealed class DesktopHost
                 Raylib.SetTargetFPS(fps);
                 appliedFps = fps;
             }
-            field.FitTo(width, height);
-            field.Camera = soldiers.UpdateCamera(Time.DeltaTime, Time.UnscaledDeltaTime, width, height);
-            if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
-                ui.HoldDemoPress();
-            ui.Update(width, height, Time.UnscaledDeltaTime);
-            script?.Step(dt, ui.Canvas, ui.Router, launcher.MainWindow);
+            camera = cameraHost.ToCamera(width, height);
+            field.Camera = camera;
 
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
-            soldiers.Draw(field.Camera);
+            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count);
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
@@ -163,15 +154,21 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Builds the scene's window manager, then boot; a failure is logged and ends the run.</summary>
-    private static Launcher? Boot()
+    /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui)
     {
         try
         {
-            _ = new GlobalWindowManager();
-            var launcher = new Launcher();
-            launcher.Start();
-            return launcher;
+            return new GameScene(new GamePlatform
+            {
+                DataFolder = m_options.DataDir,
+                Seed = m_options.Seed,
+                Audio = audio.Backend,
+                Renderer = soldiers.Backend,
+                Looks = soldiers.Backend,
+                Canvas = ui.Canvas,
+                WatchLevel = m_options.WatchLevel,
+            });
         }
         catch (Exception e)
         {

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -28,6 +28,9 @@ internal sealed record HostOptions
 
     /// <summary>Write the synthesised sounds and music here as WAV files and exit.</summary>
     public string? ExportSounds { get; init; }
+
+    /// <summary>The seed of the game's shared generator; null for a fresh one.</summary>
+    public int? Seed { get; init; }
 
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
@@ -109,6 +112,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { WatchLevel = level };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed expects a whole number, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Seed = seed };
                     break;
                 case "--fx-demo":
                     if (!Effects.FxDemo.IsAct(value))

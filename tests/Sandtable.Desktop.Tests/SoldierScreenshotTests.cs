@@ -34,7 +34,7 @@ public sealed class SoldierScreenshotTests
     {
         using var temp = new TempFolder();
 
-        var result = GameProcess.Run("--frames", "5", "--watch-level", "12", "--data-dir", temp.Path);
+        var result = GameProcess.Run("--frames", "30", "--watch-level", "12", "--data-dir", temp.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Match m = Regex.Match(result.Output + result.Errors, @"Watching level 12: (\d+) soldiers");

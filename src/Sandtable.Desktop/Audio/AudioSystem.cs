@@ -1,12 +1,8 @@
-using Sandtable.Engine;
-using Sandtable.Engine.Ui;
-using Sandtable.Game.Render;
-
 namespace Sandtable.Desktop.Audio;
 
 /// <summary>
-/// The host's sound: synthesises the clips and loops, opens the device (or runs silently),
-/// and creates the scene's sound manager and music player. One Update per frame.
+/// The host's sound device: synthesises the clips and loops and opens the device (or runs
+/// silently). The game's sound manager and music player play through <see cref="Backend"/>.
 /// </summary>
 internal sealed class AudioSystem : IDisposable
 {
@@ -15,37 +11,14 @@ internal sealed class AudioSystem : IDisposable
     public AudioSystem()
     {
         m_backend = new RaylibAudioBackend(SoundBank.Build(), MusicLoops.Build());
-        Sfx = new SFXManager(m_backend);
-        Sfx.Start();
-        Music = new BGMPlayer(m_backend);
-        Music.Start();
-        UIAudio.Player = PlayInterfaceClip;
     }
 
-    /// <summary>Interface clips go through the 2D pool; the toolkit's click name maps to our click sound.</summary>
-    private static void PlayInterfaceClip(string clip) =>
-        SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip == UIAudio.Click ? SoundNames.ButtonClick : clip));
-
-    public SFXManager Sfx { get; }
-
-    public BGMPlayer Music { get; }
+    public RaylibAudioBackend Backend => m_backend;
 
     public bool Audible => m_backend.Ready;
 
-    /// <summary>Music fades run on real time so a paused game does not freeze them halfway.</summary>
-    public void Update()
-    {
-        Music.Update(Time.UnscaledDeltaTime);
-        Sfx.Update();
-        m_backend.Update();
-    }
+    /// <summary>Feeds the playing music streams; once a frame after the game's frame.</summary>
+    public void Update() => m_backend.Update();
 
-    public void Dispose()
-    {
-        if (UIAudio.Player == PlayInterfaceClip)
-            UIAudio.Player = null;
-        Music.Destroy();
-        Sfx.Destroy();
-        m_backend.Dispose();
-    }
+    public void Dispose() => m_backend.Dispose();
 }

@@ -5,49 +5,32 @@ using Sandtable.Game.Render;
 namespace Sandtable.Desktop.Effects;
 
 /// <summary>
-/// The host's effects: the scene's effect pool (made here unless the game already made one),
-/// its per-frame step, the renderer and, when asked for, the show reel.
+/// The host's effects: the renderer of the scene's effect pool (which the game steps inside its
+/// battle tick) and, when asked for, the show reel.
 /// </summary>
 internal sealed class EffectsLayer : IDisposable
 {
     private readonly VFXObjectPool m_pool;
-    private readonly bool m_ownsPool;
     private readonly EffectRenderer m_renderer = new();
     private readonly FxDemo? m_demo;
 
-    public EffectsLayer(BattleZoneProp zone, string? demoAct)
+    public EffectsLayer(VFXObjectPool pool, BattleZoneProp zone, string? demoAct)
     {
-        if (VFXObjectPool.instance == null)
-        {
-            m_pool = new VFXObjectPool(VFXDatabase.CreateDefault());
-            m_pool.Start();
-            m_ownsPool = true;
-        }
-        else
-        {
-            m_pool = VFXObjectPool.instance;
-        }
+        m_pool = pool;
         if (demoAct != null)
             m_demo = new FxDemo(m_pool, zone, demoAct);
     }
 
     public EffectRenderer Renderer => m_renderer;
 
-    /// <summary>After the game's own step: the reel, the pool's timers and flights, then the particles.</summary>
+    /// <summary>After the game's frame: the reel, then the particles of what the pool holds.</summary>
     public void Update(float deltaTime)
     {
         m_demo?.Update(deltaTime);
-        if (m_ownsPool)
-            m_pool.Update(deltaTime);
-        m_renderer.Update(VFXObjectPool.instance ?? m_pool, deltaTime);
+        m_renderer.Update(m_pool, deltaTime);
     }
 
     public void Draw(Camera3D camera) => m_renderer.Draw(camera);
 
-    public void Dispose()
-    {
-        m_renderer.Dispose();
-        if (m_ownsPool)
-            m_pool.Destroy();
-    }
+    public void Dispose() => m_renderer.Dispose();
 }

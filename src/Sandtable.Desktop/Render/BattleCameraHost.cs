@@ -26,8 +26,15 @@ internal sealed class BattleCameraHost : IPointerHandler
 
     public CameraSystem System => m_system;
 
-    /// <summary>Feeds the mouse to the pan and runs its late step.</summary>
+    /// <summary>Feeds the mouse to the pan and runs its late step, for a camera no game scene steps.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime, int width, int height)
+    {
+        Poll(width, height);
+        m_system.warDragCamera?.LateUpdate(deltaTime, unscaledDeltaTime);
+    }
+
+    /// <summary>The window's size and, unless the router feeds it, the mouse; the game's frame runs the pan.</summary>
+    public void Poll(int width, int height)
     {
         WarDragCamera? drag = m_system.warDragCamera;
         if (drag == null)
@@ -36,7 +43,6 @@ internal sealed class BattleCameraHost : IPointerHandler
         m_width = width;
         if (!m_routed)
             PollMouse(drag);
-        drag.LateUpdate(deltaTime, unscaledDeltaTime);
     }
 
     /// <summary>Follows the pointers the interface leaves to the world instead of reading the mouse.</summary>

@@ -20,7 +20,8 @@ internal sealed class UiLayer : IDisposable
     private readonly GameFont m_font;
     private readonly UiCanvas m_canvas;
     private readonly UiRenderer m_renderer;
-    private readonly MouseInput m_mouse;
+    private readonly Func<Camera3D> m_camera;
+    private MouseInput m_mouse;
     private bool m_holdingDemoPress;
 
     public UiLayer(Func<Camera3D> camera)
@@ -31,12 +32,21 @@ internal sealed class UiLayer : IDisposable
         m_renderer = new UiRenderer(m_font.Font);
         Router = new PointerRouter();
         Router.AddInterfaceHandler(m_canvas);
+        m_camera = camera;
         m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
         ScreenPoint.Project = world => Project(world, camera());
     }
 
     /// <summary>Where world handlers (selection, drags, camera) register; they get what the interface leaves.</summary>
-    public PointerRouter Router { get; }
+    public PointerRouter Router { get; private set; }
+
+    /// <summary>Sends the mouse to the game's router from now on (it offers pointers to this canvas first).</summary>
+    public void UseRouter(PointerRouter router)
+    {
+        Router = router;
+        m_mouse = new MouseInput(router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, m_camera())));
+        ScreenPoint.Project = world => Project(world, m_camera());
+    }
 
     public UiCanvas Canvas => m_canvas;
 
@@ -45,10 +55,16 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Input and animation for this frame, before anything is drawn.</summary>
     public void Update(int width, int height, float unscaledDeltaTime)
     {
+        Poll(width, height);
+        m_canvas.Update(unscaledDeltaTime);
+    }
+
+    /// <summary>The window's size and the mouse for this frame; the game's frame animates the canvas.</summary>
+    public void Poll(int width, int height)
+    {
         m_canvas.SetWindowSize(width, height);
         if (!m_holdingDemoPress)
             m_mouse.Poll();
-        m_canvas.Update(unscaledDeltaTime);
     }
 
     public void Draw() => m_renderer.Draw(m_canvas);

@@ -26,6 +26,9 @@ public sealed class CameraSystem
 
     public static CameraSystem? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public Node cameraMain { get; }
     public Node? cameraStartup;
     public Node? cameraBattleView;

@@ -50,6 +50,13 @@ public sealed class DragGroup
     /// <summary>The unit tips of the army screen, when the screen has them.</summary>
     public static IDragGroupTips? tips { get; set; }
 
+    /// <summary>Forgets the selection and the tips when the scene goes away.</summary>
+    internal static void ResetStatics()
+    {
+        currSelected = null;
+        tips = null;
+    }
+
     /// <summary>The group's object; the built-once part of a pooled group.</summary>
     public DragGroup(Node node, ILevelService levelService, WorldSelection? selection)
     {

@@ -90,31 +90,36 @@ public sealed partial class LevelService
                 AddDragGroup(records[i], false, false, 0f, false);
         }
 
-        BattleZoneProp? zone = Zone("a level");
-        IGameDataService? gameData = GameData();
-        if (zone != null && gameData != null)
-        {
-            zone.levelDatabase ??= LevelDatabase.Load();
-            IReadOnlyList<SoldierEntry> entries = zone.levelDatabase.LoadLevel(level);
-            int coin = gameData.GetLevelProp().killCoin;
-            Quaternion rot = zone.GetInitRot(false);
-            for (int i = 0; i < entries.Count; i++)
-            {
-                SoldierEntry entry = entries[i];
-                if (entry.type == SoldierType.None)
-                    continue;
-                SoldierProp? prop = gameData.GetSoldierProp(entry.type, entry.level);
-                if (prop == null)
-                {
-                    Log.Warning($"Level {level}: no stats for {entry.type} at level {entry.level}; the soldier is left out");
-                    continue;
-                }
-                AddSoliderUnit(false, Vector3.One, prop, false, zone.GetLayoutPos(entry, false), rot, Vector3.Zero, coin);
-            }
-        }
+        PlaceLevelEnemies(level);
         soldierRenderManager?.DoSoldierPop();
         m_isBattleOver = true;
         m_getCoin = 0;
+    }
+
+    /// <summary>The level's stored enemies, one unit per entry, on the enemy's side.</summary>
+    private void PlaceLevelEnemies(int level)
+    {
+        BattleZoneProp? zone = Zone("a level");
+        IGameDataService? gameData = GameData();
+        if (zone == null || gameData == null)
+            return;
+        zone.levelDatabase ??= LevelDatabase.Load();
+        IReadOnlyList<SoldierEntry> entries = zone.levelDatabase.LoadLevel(level);
+        int coin = gameData.GetLevelProp().killCoin;
+        Quaternion rot = zone.GetInitRot(false);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            SoldierEntry entry = entries[i];
+            if (entry.type == SoldierType.None)
+                continue;
+            SoldierProp? prop = gameData.GetSoldierProp(entry.type, entry.level);
+            if (prop == null)
+            {
+                Log.Warning($"Level {level}: no stats for {entry.type} at level {entry.level}; the soldier is left out");
+                continue;
+            }
+            AddSoliderUnit(false, Vector3.One, prop, false, zone.GetLayoutPos(entry, false), rot, Vector3.Zero, coin);
+        }
     }
 
     public void StartBattle()
@@ -138,6 +143,25 @@ public sealed partial class LevelService
         soldierRenderManager?.DoSoldierPop();
         m_isBattleOver = true;
         m_getCoin = 0;
+    }
+
+    /// <summary>
+    /// A watched PVE level: the player's saved army against level <paramref name="level"/>'s stored
+    /// enemies, fighting at once with the level's strength and no spin. The level is not made the
+    /// player's own, so watching never changes the saved progress.
+    /// </summary>
+    public void StartWatchLevel(int level)
+    {
+        ClearDragUnit();
+        ClearUnits();
+        if (UserData() is { } user)
+            PlaceArmy(user.GetMySoldierData(), true, 0);
+        PlaceLevelEnemies(level);
+        soldierRenderManager?.DoSoldierPop();
+        m_getCoin = 0;
+        float strength = LevelStrength(level, LevelProp().strength1000);
+        BeginBattle(BattleType.PVE, 0f, 0f, 0f, strength, strength, 0f, 1f, 0f, 1f, 1f);
+        SetKillCoin(BaseKillCoin(), false);
     }
 
     public void StartPVPBattle()

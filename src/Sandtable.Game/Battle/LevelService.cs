@@ -4,6 +4,7 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
@@ -35,6 +36,15 @@ public sealed partial class LevelService : ILevelService
     private float m_failHelp = 1f;
     private int m_pveLoseCount;
     private int m_bossWinHeroLevel = 1;
+    private double m_pendingTime;
+    private int m_battleSteps;
+    private BattleResult? m_lastResult;
+
+    /// <summary>Seconds of battle one simulation step covers.</summary>
+    public const float SimulationStep = 1f / 60f;
+
+    /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
+    public const int MaxStepsPerFrame = 8;
 
     /// <summary>A level service over a new crowd simulator.</summary>
     public LevelService() : this(new CrowdSimulator())
@@ -48,6 +58,15 @@ public sealed partial class LevelService : ILevelService
     }
 
     public bool isBattleOver => m_isBattleOver;
+
+    /// <summary>Simulation steps the running (or last) battle has taken.</summary>
+    public int battleSteps => m_battleSteps;
+
+    /// <summary>How the last finished battle ended; null before the first one.</summary>
+    public BattleResult? lastResult => m_lastResult;
+
+    /// <summary>Raised in the step that ends a battle (not the show fight), with its result.</summary>
+    public event Action<BattleResult>? battleFinished;
 
     /// <summary>Kill coins earned so far in the running battle.</summary>
     public int getCoin => m_getCoin;
@@ -69,13 +88,50 @@ public sealed partial class LevelService : ILevelService
         bossHp = 1;
     }
 
+    /// <summary>
+    /// One frame. The battle advances in fixed steps of <see cref="SimulationStep"/> taken from the
+    /// frame time gathered so far, so a battle ends the same way at any frame rate; drawing then
+    /// uses the latest state.
+    /// </summary>
     public void Update(float deltaTime)
     {
-        m_soldierAIManager.Update(deltaTime);
+        if (deltaTime > 0f && float.IsFinite(deltaTime))
+            m_pendingTime += deltaTime;
+        int steps = 0;
+        while (m_pendingTime >= SimulationStep && steps < MaxStepsPerFrame)
+        {
+            StepSimulation();
+            m_pendingTime -= SimulationStep;
+            steps++;
+        }
+        // A frame too slow to catch up drops the rest: the battle slows down instead of spiralling.
+        if (m_pendingTime >= SimulationStep)
+            m_pendingTime = 0d;
         UpdateDragGroups();
         soldierRenderManager?.Render();
         if (m_battleType == BattleType.Boss)
             RefreshBossHp();
+    }
+
+    /// <summary>
+    /// One fixed step of the battle: every unit, then the missiles and effects in flight, so a
+    /// battle without a window follows the same rules as one on screen.
+    /// </summary>
+    private void StepSimulation()
+    {
+        bool running = !m_isBattleOver;
+        VFXObjectPool? effects = VFXObjectPool.instance;
+        if (running && effects == null)
+            throw new InvalidOperationException("LevelService: a battle is running but the scene has no effect pool, so missiles would never land");
+        if (running)
+            m_battleSteps++;
+        m_soldierAIManager.Update(SimulationStep);
+        effects?.Update(SimulationStep);
+        if (running && m_isBattleOver && m_battleType != BattleType.Show)
+        {
+            m_lastResult = BattleResult.Of(this, m_battleSteps);
+            battleFinished?.Invoke(m_lastResult.Value);
+        }
     }
 
     // ---- battle setups and starts ---------------------------------------------------------
@@ -92,6 +148,7 @@ public sealed partial class LevelService : ILevelService
             return;
         m_isBattleOver = false;
         m_battleType = battleType;
+        m_battleSteps = 0;
     }
 
     /// <summary>Starts the current units fighting with neutral modifiers.</summary>

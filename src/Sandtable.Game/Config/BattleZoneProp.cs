@@ -55,6 +55,9 @@ public sealed class BattleZoneProp
 
     public static BattleZoneProp? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     /// <summary>The component's own scene object; the drag plane is one of its children.</summary>
     public Node node { get; }
 

@@ -12,6 +12,9 @@ public sealed class BGMPlayer
 
     public static BGMPlayer? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     private readonly IAudioBackend m_backend;
     private readonly Track[] m_tracks;
     private float m_musicVolume = 1f;

@@ -46,6 +46,9 @@ public sealed class SFXManager
 
     public static SFXManager? Instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     private readonly IAudioBackend m_backend;
     private readonly int[] m_PoolAmount;
     private readonly Queue<SFXSource>[] m_Instances = new Queue<SFXSource>[UseCount];

@@ -27,6 +27,9 @@ public sealed class VFXObjectPool
 
     public static VFXObjectPool? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     private readonly Dictionary<string, ObjectPool<VFXObject>> m_pools = new();
     private readonly Dictionary<string, VFXObjectFactory> m_factories = new();
     private readonly List<VFXObject> m_live = new(256);

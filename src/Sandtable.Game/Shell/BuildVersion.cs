@@ -17,4 +17,6 @@ public sealed class BuildVersion
     }
 
     public static string versionString { get; private set; } = "";
+
+    internal static void ResetVersion() => versionString = "";
 }

@@ -36,6 +36,7 @@ public sealed class Launcher
     private readonly Localization m_localization;
 
     private readonly Func<DateTime> m_clock;
+    private readonly bool m_openMainWindow;
     private readonly ViewLocator m_viewLocator;
     private WindowContainer? m_mainContainer;
     private MainWindow? m_mainWindow;
@@ -45,6 +46,7 @@ public sealed class Launcher
     {
         services ??= new LauncherServices();
         m_clock = services.Clock;
+        m_openMainWindow = services.OpenMainWindow;
 
         Rng.InitShared(Guid.NewGuid().GetHashCode());
 
@@ -105,12 +107,15 @@ public sealed class Launcher
         m_userDataService.Init(m_thirdPartSDKService.GetDataVersionType());
         m_levelService.Init();
 
-        m_mainContainer = WindowContainer.Create(MainContainerName);
-        m_mainWindow = m_viewLocator.LoadWindow<MainWindow>(m_mainContainer, MainWindow.ResourcePath);
-        if (m_mainWindow != null)
+        if (m_openMainWindow)
         {
-            m_mainWindow.Create(true);
-            m_mainWindow.Show(true);
+            m_mainContainer = WindowContainer.Create(MainContainerName);
+            m_mainWindow = m_viewLocator.LoadWindow<MainWindow>(m_mainContainer, MainWindow.ResourcePath);
+            if (m_mainWindow != null)
+            {
+                m_mainWindow.Create(true);
+                m_mainWindow.Show(true);
+            }
         }
 
         // The first run fixes the base time of the offline reward.

@@ -4,27 +4,34 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
+using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 
 namespace Sandtable.Game.Tests.Battle;
 
-/// <summary>A headless battlefield: a real level service over a real crowd, rows built in code.</summary>
+/// <summary>A headless battlefield: a real level service over a real crowd with the scene's effect pool, rows built in code.</summary>
 internal sealed class BattleKit : IDisposable
 {
-    public const float Step = 1f / 30f;
+    /// <summary>One simulation step of the level service.</summary>
+    public const float Step = LevelService.SimulationStep;
 
     private readonly IDisposable m_subscription;
 
-    public BattleKit()
+    public BattleKit(VFXDatabase? effects = null)
     {
-        Context.ResetAll();
-        Messenger.ResetDefault();
+        SceneStatics.Clear();
+        Pool = new VFXObjectPool(effects ?? VFXDatabase.CreateDefault());
+        Pool.Start();
         Service = new LevelService(new CrowdSimulator());
         Service.Init();
         m_subscription = Messenger.Default.Subscribe<GotoGameStateMessage>(Results.Add);
     }
 
     public LevelService Service { get; }
+
+    /// <summary>The scene's effect pool, which the level service steps with the battle.</summary>
+    public VFXObjectPool Pool { get; }
 
     public List<GotoGameStateMessage> Results { get; } = new();
 
@@ -79,6 +86,7 @@ internal sealed class BattleKit : IDisposable
     public void Dispose()
     {
         m_subscription.Dispose();
-        Context.ResetAll();
+        Service.aiManager.simulator?.Dispose();
+        SceneStatics.Clear();
     }
 }

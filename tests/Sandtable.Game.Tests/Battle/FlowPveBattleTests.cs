@@ -2,7 +2,6 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
-using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 
@@ -12,15 +11,8 @@ namespace Sandtable.Game.Tests.Battle;
 public sealed class FlowPveBattleTests : IDisposable
 {
     private readonly LevelServiceKit m_kit = new(LevelDatabase.Load());
-    private readonly VFXObjectPool m_effects = new(VFXDatabase.CreateDefault());
 
-    public FlowPveBattleTests() => m_effects.Start();
-
-    public void Dispose()
-    {
-        m_kit.Dispose();
-        m_effects.Destroy();
-    }
+    public void Dispose() => m_kit.Dispose();
 
     private void Draw(SoldierType type)
     {
@@ -62,7 +54,6 @@ public sealed class FlowPveBattleTests : IDisposable
         while (m_kit.Results.Count == 0 && frames < 30 * 120)
         {
             m_kit.Frame();
-            m_effects.Update(LevelServiceKit.Step);
             frames++;
         }
 

@@ -9,15 +9,18 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Player;
+using Sandtable.Game.Tests.Harness;
 
 namespace Sandtable.Game.Tests.Battle;
 
 /// <summary>
-/// The real services as boot wires them, headless: the shipped tables, a player record on a fresh
-/// folder, the default battlefield and a level service over a real crowd. Touches come in as
-/// rays straight down onto the table.
+/// The game's scene booted headless without its root window: the shipped tables, a player record
+/// on a fresh folder (China economy), the default battlefield, the effect pool and a level service
+/// over a real crowd. Touches come in as rays straight down onto the table.
 /// </summary>
 internal sealed class LevelServiceKit : IDisposable
 {
@@ -28,31 +31,21 @@ internal sealed class LevelServiceKit : IDisposable
 
     public LevelServiceKit(LevelDatabase? levels = null, int seed = 7)
     {
-        Context.ResetAll();
-        RoutineScheduler.ResetMain();
-        TweenManager.ResetDefault();
-        Rng.InitShared(seed);
         Harness = new ServiceHarness(new DateTime(2026, 3, 1, 12, 0, 0));
-        GameData = new GameDataService(Harness.Folder);
-        GameData.Init();
-        Context.GetApplicationContext().Container.Register<IGameDataService>(GameData);
-        User = Harness.Start();
-        var player = new PlayerContext("player");
-        player.Container.Register<IUserDataService>(User);
-        Context.AddContext(LevelService.PlayerContextName, player);
-        Zone = BattleZoneProp.CreateDefault(levels ?? LevelDatabase.Load());
-        Service = new LevelService(new CrowdSimulator());
-        player.Container.Register<ILevelService>(Service);
-        Service.Init();
+        Scene = HeadlessScene.Boot(Harness.Folder, () => Harness.Now, DataVersionType.China, seed);
+        Harness.Use(User);
+        if (levels != null)
+            Scene.Zone.levelDatabase = levels;
         Service.touchDown.Enabled = true;
         m_results = Messenger.Default.Subscribe<GotoGameStateMessage>(Results.Add);
     }
 
+    public GameScene Scene { get; }
     public ServiceHarness Harness { get; }
-    public GameDataService GameData { get; }
-    public UserDataService User { get; }
-    public BattleZoneProp Zone { get; }
-    public LevelService Service { get; }
+    public GameDataService GameData => (GameDataService)Scene.GameData;
+    public UserDataService User => (UserDataService)Scene.UserData;
+    public BattleZoneProp Zone => Scene.Zone;
+    public LevelService Service => Scene.LevelService!;
     public List<GotoGameStateMessage> Results { get; } = new();
 
     public LevelProp Economy => GameData.GetLevelProp();
@@ -133,7 +126,7 @@ internal sealed class LevelServiceKit : IDisposable
         m_results.Dispose();
         Service.ClearDragUnit();
         Service.touchDown.Enabled = false;
+        Scene.Dispose();
         Harness.Dispose();
-        Context.ResetAll();
     }
 }

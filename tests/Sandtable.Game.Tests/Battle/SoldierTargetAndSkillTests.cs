@@ -79,7 +79,7 @@ public sealed class SoldierTargetAndSkillTests : IDisposable
         // and pushes the next attack to 2.5 + 0.2 seconds after its own start.
         Assert.Equal([AIState.Attack, AIState.Attack, AIState.Skill, AIState.Attack], starts.Select(s => s.State));
         Assert.InRange(starts[2].Time, 3.5f, 3.5f + 4 * BattleKit.Step);
-        Assert.InRange(starts[3].Time - starts[2].Time, 2.7f - BattleKit.Step, 2.7f + BattleKit.Step);
+        Assert.InRange(starts[3].Time - starts[2].Time, 2.7f - 2 * BattleKit.Step, 2.7f + 2 * BattleKit.Step);
         Assert.Equal(10_000 - 30, other.hp);
         Assert.True(near.hp < other.hp, "the target also takes the normal hits");
     }

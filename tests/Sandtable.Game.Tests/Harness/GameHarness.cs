@@ -1,16 +1,9 @@
-using System.Globalization;
 using System.Numerics;
-using Sandtable.Engine;
 using Sandtable.Engine.Input;
-using Sandtable.Engine.Localization;
 using Sandtable.Engine.Messaging;
-using Sandtable.Engine.Mvvm;
-using Sandtable.Engine.Routines;
-using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
-using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Testing;
@@ -18,10 +11,10 @@ using Sandtable.Game.Testing;
 namespace Sandtable.Game.Tests.Harness;
 
 /// <summary>
-/// The real game booted headless on a fresh data folder: the scene's battlefield, the interface
-/// canvas at its 1080 × 1920 reference, and a pointer router with the interface first and the
-/// battlefield's touch-down switch behind it. Frames advance by a fixed step; pointers go in at
-/// canvas positions (or straight down onto a world point), exactly as the host would send them.
+/// The real game booted headless on a fresh data folder through the game's own scene: the
+/// battlefield, the effect pool, the interface canvas at its 1080 × 1920 reference and the pointer
+/// router. Frames advance by a fixed step; pointers go in at canvas positions (or straight down
+/// onto a world point), exactly as the host would send them.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -30,54 +23,47 @@ public sealed class GameHarness : IDisposable
     private readonly bool m_ownsFolder;
     private int m_pointer;
 
-    public GameHarness(string? dataFolder = null, int seed = 11)
+    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0)
     {
         m_ownsFolder = dataFolder == null;
+        FrameTime = step;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "sandtable-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        GlobalState.Reset();
-        _ = new GlobalWindowManager();
-        Canvas = new UiCanvas();
-        UiCanvas.Main = Canvas;
-        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
-        Camera = CameraSystem.CreateDefault();
-        UserData = new UserDataService(DataFolder, () => Now);
-        GameData = new GameDataService(DataFolder);
-        Level = new LevelService();
-        Launcher = new Launcher(new LauncherServices
+        Scene = new GameScene(new GamePlatform
         {
-            GameData = () => GameData,
-            UserData = () => UserData,
-            Level = () => Level,
-            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
+            DataFolder = DataFolder,
+            Seed = seed,
             Clock = () => Now,
+            CrowdThreads = threads,
+            WatchLevel = watchLevel,
         });
-        Rng.InitShared(seed);
-        Launcher.Start();
-        Router.AddInterfaceHandler(Canvas);
-        Router.AddWorldHandler(Level.touchDown);
         Frame();
     }
+
+    /// <summary>Seconds each <see cref="Frame"/> advances.</summary>
+    public float FrameTime { get; }
+
+    public GameScene Scene { get; }
 
     public string DataFolder { get; }
 
     public DateTime Now { get; set; } = new(2026, 6, 1, 18, 0, 0, DateTimeKind.Local);
 
-    public UiCanvas Canvas { get; }
+    public UiCanvas Canvas => Scene.Canvas;
 
-    public PointerRouter Router { get; } = new();
+    public PointerRouter Router => Scene.Router;
 
-    public BattleZoneProp Zone { get; }
+    public BattleZoneProp Zone => Scene.Zone;
 
-    public CameraSystem Camera { get; }
+    public CameraSystem Camera => Scene.Camera;
 
-    public Launcher Launcher { get; }
+    public Launcher Launcher => Scene.Launcher;
 
-    public UserDataService UserData { get; }
+    public UserDataService UserData => (UserDataService)Scene.UserData;
 
-    public GameDataService GameData { get; }
+    public GameDataService GameData => (GameDataService)Scene.GameData;
 
-    public LevelService Level { get; }
+    public LevelService Level => Scene.LevelService ?? throw new InvalidOperationException("the scene has no level service");
 
     public MainWindow Main => Launcher.MainWindow ?? throw new InvalidOperationException("the main window did not open");
 
@@ -85,28 +71,23 @@ public sealed class GameHarness : IDisposable
 
     public UserData Player => UserData.GetUserData();
 
-    /// <summary>One fixed frame, in the host's order: services, main-thread work, routines, tweens, interface.</summary>
+    /// <summary>One frame of the game's own frame order, with the harness's wall clock moved on as much.</summary>
     public void Frame()
     {
-        Now = Now.AddSeconds(Step);
-        Time.Advance(Step);
-        Launcher.Update(Time.DeltaTime);
-        MainThread.Pump();
-        RoutineScheduler.Main.Update();
-        TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
-        Canvas.Update(Time.UnscaledDeltaTime);
+        Now = Now.AddSeconds(FrameTime);
+        Scene.Frame(FrameTime);
     }
 
     public void Run(float seconds)
     {
-        for (float t = 0f; t < seconds - 1e-5f; t += Step)
+        for (float t = 0f; t < seconds - 1e-5f; t += FrameTime)
             Frame();
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the time given.</summary>
     public bool RunUntil(Func<bool> condition, float seconds)
     {
-        for (float t = 0f; t < seconds; t += Step)
+        for (float t = 0f; t < seconds; t += FrameTime)
         {
             if (condition())
                 return true;
@@ -166,9 +147,7 @@ public sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        Main.Dismiss();
-        UserData.Dispose();
-        GlobalState.Reset();
+        Scene.Dispose();
         if (m_ownsFolder && Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);
     }

@@ -22,15 +22,26 @@ internal sealed class ServiceHarness : IDisposable
 
     public UserDataService Service { get; private set; } = null!;
 
+    private bool m_borrowed;
+
     public UserData Data => Service.GetUserData();
 
     /// <summary>Starts a service as boot does; call again to simulate the next start.</summary>
     public UserDataService Start(DataVersionType type = DataVersionType.China)
     {
-        Service?.Dispose();
+        if (!m_borrowed)
+            Service?.Dispose();
+        m_borrowed = false;
         Service = new UserDataService(Folder, () => Now);
         Service.Init(type);
         return Service;
+    }
+
+    /// <summary>Drives a service someone else started (the game's scene) from now on; it is disposed with that owner.</summary>
+    public void Use(UserDataService service)
+    {
+        Service = service;
+        m_borrowed = true;
     }
 
     /// <summary>Advances the clock and the service by fixed frames.</summary>
@@ -64,7 +75,8 @@ internal sealed class ServiceHarness : IDisposable
 
     public void Dispose()
     {
-        Service?.Dispose();
+        if (!m_borrowed)
+            Service?.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -1,43 +1,26 @@
 using System.Numerics;
-using Sandtable.Engine.Crowd;
-using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Tests.Battle;
 
 namespace Sandtable.Game.Tests.Render;
 
 /// <summary>A whole battle of the shipped soldiers: every missile, skill and charge shows up through the effect pool.</summary>
 public sealed class EffectsInBattleTests : IDisposable
 {
-    private const float Step = 1f / 30f;
+    private const float Step = LevelService.SimulationStep;
 
-    private readonly LevelService m_service;
-    private readonly VFXObjectPool m_pool;
-    private readonly GameDataService m_tables;
-    private readonly string m_dataFolder = Path.Combine(Path.GetTempPath(), "sandtable-fx-battle-" + Guid.NewGuid().ToString("N"));
+    private readonly LevelServiceKit m_kit = new();
 
-    public EffectsInBattleTests()
-    {
-        Context.ResetAll();
-        Directory.CreateDirectory(m_dataFolder);
-        m_tables = new GameDataService(m_dataFolder);
-        m_tables.Init();
-        Context.GetApplicationContext().Container.Register<IGameDataService>(m_tables);
-        m_service = new LevelService(new CrowdSimulator());
-        m_service.Init();
-        m_pool = new VFXObjectPool(VFXDatabase.CreateDefault());
-        m_pool.Start();
-    }
+    private LevelService Service => m_kit.Service;
 
-    public void Dispose()
-    {
-        m_pool.Destroy();
-        m_service.aiManager.simulator?.Dispose();
-        Context.ResetAll();
-        Directory.Delete(m_dataFolder, true);
-    }
+    private VFXObjectPool Pool => m_kit.Scene.Effects;
+
+    private IGameDataService Tables => m_kit.GameData;
+
+    public void Dispose() => m_kit.Dispose();
 
     /// <summary>Every soldier type twice per side, mirrored across the middle; steps until the battle ends.</summary>
     private HashSet<string> Fight()
@@ -48,36 +31,35 @@ public sealed class EffectsInBattleTests : IDisposable
             int k = 0;
             for (var type = SoldierType.JianShi; type < SoldierType.Num; type++)
             {
-                SoldierProp prop = m_tables.GetSoldierProp(type, 5)!;
+                SoldierProp prop = Tables.GetSoldierProp(type, 5)!;
                 for (int copy = 0; copy < 2; copy++, k++)
                 {
                     float x = k % 10 * 1.6f - 7.2f;
                     float z = 10f + k / 10 * 1.6f + (prop.attackRange > 4 ? 4f : 0f);
                     var pos = new Vector3(x, 0f, local ? -z : z);
-                    SoldierUnit unit = m_service.AddSoliderUnit(false, Vector3.One, prop, local, pos, Quaternion.Identity, Vector3.Zero, 1);
+                    SoldierUnit unit = Service.AddSoliderUnit(false, Vector3.One, prop, local, pos, Quaternion.Identity, Vector3.Zero, 1);
                     // The elite riders charge into the back line and fall before their rockets are ready;
                     // the player's pair holds out so the rockets are seen too.
                     unit.neverDead = local && type == SoldierType.JingYingQiBing;
                 }
             }
         }
-        m_service.BeginBattle(BattleType.PVE);
+        Service.BeginBattle(BattleType.PVE);
 
         var seen = new HashSet<string>();
-        for (int i = 0; i < 30 * 300 && !m_service.IsBattleOver(); i++)
+        for (int i = 0; i < 60 * 300 && !Service.IsBattleOver(); i++)
         {
-            m_service.Update(Step);
-            m_pool.Update(Step);
-            foreach (VFXObject obj in m_pool.liveObjects)
+            Service.Update(Step);
+            foreach (VFXObject obj in Pool.liveObjects)
             {
                 if (obj.Active)
                     seen.Add(obj.Name);
             }
         }
-        Assert.True(m_service.IsBattleOver(), "the battle never ended");
+        Assert.True(Service.IsBattleOver(), "the battle never ended");
         // Whatever was in the air when it ended comes down and goes back.
-        for (int i = 0; i < 30 * 5; i++)
-            m_pool.Update(Step);
+        for (int i = 0; i < 60 * 5; i++)
+            Service.Update(Step);
         return seen;
     }
 
@@ -98,6 +80,6 @@ public sealed class EffectsInBattleTests : IDisposable
                 missing.Add(name);
         }
         Assert.True(missing.Count == 0, "never seen: " + string.Join(", ", missing));
-        Assert.Empty(m_pool.liveObjects);
+        Assert.Empty(Pool.liveObjects);
     }
 }

@@ -14,19 +14,22 @@ using Sandtable.Game.Shell;
 namespace Sandtable.Game.Tests.Shell;
 
 /// <summary>
-/// A fresh process-wide state for one boot: empty contexts, bus, scheduler, tweens and window
-/// manager, a temporary data folder, and the real services wrapped so their calls are logged.
+/// One boot of the game's own scene on a temporary data folder, with the real services wrapped
+/// so their calls are logged. Until it boots, the process-wide state is fresh.
 /// </summary>
 public sealed class BootScene : IDisposable
 {
     private readonly bool m_ownsFolder;
+    private readonly bool m_withWindowManager;
+    private GameScene? m_scene;
 
     public BootScene(string? dataFolder = null, bool withWindowManager = true)
     {
         m_ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "sandtable-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Reset();
+        m_withWindowManager = withWindowManager;
+        SceneStatics.Clear();
         if (withWindowManager)
             _ = new GlobalWindowManager();
     }
@@ -52,40 +55,31 @@ public sealed class BootScene : IDisposable
         Clock = () => Now,
     };
 
-    /// <summary>Boots and runs the start routine.</summary>
+    /// <summary>Builds the scene, which boots and runs the start routine.</summary>
     public Launcher Boot()
     {
-        var launcher = new Launcher(Services);
-        launcher.Start();
-        return launcher;
+        m_scene = new GameScene(new GamePlatform
+        {
+            DataFolder = DataFolder,
+            Services = Services,
+            WindowManager = m_withWindowManager,
+            Clock = () => Now,
+        });
+        return m_scene.Launcher;
     }
 
-    /// <summary>Advances game time by one frame and runs the routines due.</summary>
-    public static void Frame(float seconds)
-    {
-        Time.Advance(seconds);
-        RoutineScheduler.Main.Update();
-    }
+    /// <summary>One frame of the booted scene.</summary>
+    public void Frame(float seconds) =>
+        (m_scene ?? throw new InvalidOperationException("boot first")).Frame(seconds);
 
     /// <summary>The calls made on the services, without the property reads and the SDK's own creation.</summary>
     public List<string> ServiceCalls(params string[] prefixes) =>
         Calls.Where(c => prefixes.Length == 0 || prefixes.Any(c.StartsWith)).ToList();
 
-    private static void Reset()
-    {
-        Context.ResetAll();
-        Messenger.ResetDefault();
-        RoutineScheduler.ResetMain();
-        TweenManager.ResetDefault();
-        GlobalWindowManager.ResetInstance();
-        MainThread.Clear();
-        Time.Reset();
-        Localization.Current = new Localization(CultureInfo.InvariantCulture);
-    }
-
     public void Dispose()
     {
-        Reset();
+        m_scene?.Dispose();
+        SceneStatics.Clear();
         if (m_ownsFolder && Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);
     }

@@ -16,10 +16,10 @@ public sealed class MainWindowTests
         window.StateChanged += (from, to) => changes.Add((from, to));
 
         Assert.Equal(GameState.None, window.CurrentState);
-        BootScene.Frame(0.1f);
-        BootScene.Frame(0.1f);
+        scene.Frame(0.1f);
+        scene.Frame(0.1f);
         Assert.Equal(GameState.None, window.CurrentState);
-        BootScene.Frame(0.1f);
+        scene.Frame(0.1f);
 
         Assert.Equal(GameState.Startup, window.CurrentState);
         Assert.Equal(new[] { (GameState.None, GameState.Startup) }, changes);
@@ -33,11 +33,11 @@ public sealed class MainWindowTests
 
         Time.TimeScale = 0f;
         for (int i = 0; i < 10; i++)
-            BootScene.Frame(0.1f);
+            scene.Frame(0.1f);
         Assert.Equal(GameState.None, window.CurrentState);
 
         Time.TimeScale = 1f;
-        BootScene.Frame(0.3f);
+        scene.Frame(0.3f);
         Assert.Equal(GameState.Startup, window.CurrentState);
     }
 
@@ -46,7 +46,7 @@ public sealed class MainWindowTests
     {
         using var scene = new BootScene();
         var window = scene.Boot().MainWindow!;
-        BootScene.Frame(0.3f);
+        scene.Frame(0.3f);
         var changes = new List<(GameState, GameState)>();
         window.StateChanged += (from, to) => changes.Add((from, to));
 
@@ -67,7 +67,7 @@ public sealed class MainWindowTests
         var window = scene.Boot().MainWindow!;
 
         window.Dismiss();
-        BootScene.Frame(0.3f);
+        scene.Frame(0.3f);
         Messenger.Default.Publish(new GotoGameStateMessage(GameState.Battle, refreshLevel: false));
 
         // A dismissed window neither enters Startup later nor keeps listening to the bus.

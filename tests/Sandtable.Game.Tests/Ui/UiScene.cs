@@ -1,45 +1,40 @@
-using System.Globalization;
-using Sandtable.Engine;
-using Sandtable.Engine.Localization;
 using Sandtable.Engine.Messaging;
-using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Engine;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
-
+using Sandtable.Game.Shell;
 using Sandtable.Game.Tests.Harness;
 
 namespace Sandtable.Game.Tests.Ui;
 
 /// <summary>
-/// Fresh process-wide state and the real player-data, game-data and level services on a
-/// temporary folder, for screens tested without booting the whole game.
+/// The game's scene booted on a temporary folder without its root window: the real player-data,
+/// game-data and level services (US economy), for screens tested on their own.
 /// </summary>
 public sealed class UiScene : IDisposable
 {
     public UiScene()
     {
-        GlobalState.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "sandtable-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        UserData = new UserDataService(Folder, () => Now);
-        UserData.Init(DataVersionType.US);
-        GameData = new GameDataService(Folder);
-        GameData.Init();
-        Level = new LevelService();
+        Scene = HeadlessScene.Boot(Folder, () => Now, DataVersionType.US);
     }
+
+    public GameScene Scene { get; }
 
     public string Folder { get; }
 
     public DateTime Now { get; set; } = new(2026, 5, 2, 10, 0, 0, DateTimeKind.Local);
 
-    public UserDataService UserData { get; }
+    public UserDataService UserData => (UserDataService)Scene.UserData;
 
-    public GameDataService GameData { get; }
+    public GameDataService GameData => (GameDataService)Scene.GameData;
 
-    public LevelService Level { get; }
+    public LevelService Level => Scene.LevelService!;
 
     public UserData Player => UserData.GetUserData();
 
@@ -79,8 +74,7 @@ public sealed class UiScene : IDisposable
 
     public void Dispose()
     {
-        UserData.Dispose();
-        GlobalState.Reset();
+        Scene.Dispose();
         if (Directory.Exists(Folder))
             Directory.Delete(Folder, recursive: true);
     }

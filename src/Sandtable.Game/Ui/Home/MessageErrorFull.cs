@@ -24,6 +24,9 @@ public sealed class MessageErrorFull
 
     public static MessageErrorFull? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public Widget messageErrorFull { get; }
 
     public string? errorAudio { get; set; } = SoundNames.Hit;

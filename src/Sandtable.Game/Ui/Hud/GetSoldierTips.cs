@@ -40,6 +40,9 @@ public sealed class GetSoldierTips : IDisposable
 
     public static GetSoldierTips? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     /// <summary>The widget the tips float in, over the whole canvas.</summary>
     public Widget layer { get; }
 

@@ -50,6 +50,9 @@ public sealed class KillUI : IDisposable
 
     public static KillUI? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public Widget layer { get; }
 
     /// <summary>Text of an enemy marker; the level service's per-kill reward unless set.</summary>

@@ -28,6 +28,9 @@ public sealed class ShowUIHero
 
     public static ShowUIHero? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public Node uiHeroCamera { get; }
 
     /// <summary>The interface area the host draws the shown model into; none keeps it off the screen.</summary>

@@ -15,6 +15,9 @@ public sealed class UIRefInstance
 
     public static UIRefInstance? instance { get; private set; }
 
+    /// <summary>Forgets the scene's component when the scene goes away.</summary>
+    internal static void ResetInstance() => instance = null;
+
     public Widget? resourceRoot { get; }
 
     public UnitLevelTips? unitLevelTips { get; }

@@ -14,14 +14,12 @@ internal sealed class FxKit : IDisposable
 
     public FxKit(VFXDatabase? dataBase = null)
     {
-        Battle = new BattleKit();
-        Pool = new VFXObjectPool(dataBase ?? VFXDatabase.CreateDefault());
-        Pool.Start();
+        Battle = new BattleKit(dataBase);
     }
 
     public BattleKit Battle { get; }
 
-    public VFXObjectPool Pool { get; }
+    public VFXObjectPool Pool => Battle.Pool;
 
     public LevelService Service => Battle.Service;
 
@@ -69,7 +67,7 @@ internal sealed class FxKit : IDisposable
     public void MoveTo(SoldierUnit unit, Vector3 position)
     {
         unit.soldierPos = position;
-        Service.Update(0f);
+        Service.aiManager.Update(0f);
     }
 
     /// <summary>Steps the effects for a number of frames.</summary>
@@ -112,7 +110,6 @@ internal sealed class FxKit : IDisposable
 
     public void Dispose()
     {
-        Pool.Destroy();
         Battle.Dispose();
     }
 }

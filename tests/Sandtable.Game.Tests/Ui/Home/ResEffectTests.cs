@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine.Localization;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
@@ -12,6 +13,10 @@ namespace Sandtable.Game.Tests.Ui.Home;
 public sealed class ResEffectTests
 {
     private static readonly Vector3 DefaultStart = new(float.NegativeInfinity);
+
+    // The scene's localisation holds the game's own texts for the tip keys.
+    private static string Coin => Localization.Current.GetText("tips.coin");
+    private static string Gem => Localization.Current.GetText("tips.gem");
 
     private static ResAddMessage Reward(int coin = 0, int gem = 0, int icons = 20, int rank = 0, bool hack = false,
         List<SoldierData>? soldiers = null) => new(coin, gem, icons, DefaultStart, rank, hack, soldiers);
@@ -59,7 +64,7 @@ public sealed class ResEffectTests
         var shown = ShownCoins(effect);
         scene.Publish(Reward(coin: 100));
         UiScene.Run(2f);
-        Assert.Equal("tips.coin + 100", effect.LastCoinTip);
+        Assert.Equal(Coin + " + 100", effect.LastCoinTip);
 
         shown.Clear();
         scene.Publish(Reward(coin: 2000, hack: true));
@@ -67,7 +72,7 @@ public sealed class ResEffectTests
 
         Assert.Contains(coin + 100 + 3000, shown);
         Assert.Equal(coin + 100 + 2000, scene.Player.coin);
-        Assert.Equal("tips.coin + 3000", effect.LastCoinTip);
+        Assert.Equal(Coin + " + 3000", effect.LastCoinTip);
     }
 
     [Fact]
@@ -188,14 +193,14 @@ public sealed class ResEffectTests
         UiScene.Run(1.5f);
         var lines = Floating(tips);
         Assert.Equal(2, lines.Count);
-        Text coin = Assert.Single(lines, t => t.Content == "tips.coin + 100");
-        Text gem = Assert.Single(lines, t => t.Content == "tips.gem + 5");
+        Text coin = Assert.Single(lines, t => t.Content == Coin + " + 100");
+        Text gem = Assert.Single(lines, t => t.Content == Gem + " + 5");
         Assert.Same(coin, tips.lastCoinText);
         Assert.Equal(coin.Position.Y - effect.GemTipOffset, gem.Position.Y, 0.01f);
 
         scene.Publish(Reward(coin: 2000, hack: true));
         UiScene.Run(1.5f);
-        Assert.Equal("tips.coin + 3000", coin.Content);
+        Assert.Equal(Coin + " + 3000", coin.Content);
         Assert.Equal(2, Floating(tips).Count);
     }
 

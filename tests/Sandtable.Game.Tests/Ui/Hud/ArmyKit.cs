@@ -6,50 +6,40 @@ using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
 using Sandtable.Game.Tests.Player;
+using Sandtable.Game.Tests.Harness;
 
 namespace Sandtable.Game.Tests.Ui.Hud;
 
-/// <summary>Real player data, game data and level service wired through the contexts, with a fixed step.</summary>
+/// <summary>The game's scene without its root window: real player data (US economy), game data and level service, with a fixed step.</summary>
 internal sealed class ArmyKit : IDisposable
 {
     public const float Step = 0.02f;
 
     private readonly ServiceHarness m_player;
+    private readonly GameScene m_scene;
     private readonly List<Message> m_published = new();
     private readonly List<IDisposable> m_subscriptions = new();
 
     public ArmyKit(int seed = 7)
     {
-        Context.ResetAll();
-        Time.Reset();
-        Rng.InitShared(seed);
-        TweenManager.ResetDefault();
-        RoutineScheduler.ResetMain();
         m_player = new ServiceHarness(new DateTime(2026, 3, 4, 10, 0, 0));
-        User = m_player.Start(DataVersionType.US);
-        Game = new GameDataService();
-        Game.Init();
-        Context.GetApplicationContext().Container.Register<IGameDataService>(Game);
-        var playerContext = new PlayerContext("test");
-        Context.AddContext(LevelService.PlayerContextName, playerContext);
-        playerContext.Container.Register<IUserDataService>(User);
-        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
-        Level = new LevelService(new CrowdSimulator());
-        Level.Init();
-        playerContext.Container.Register<ILevelService>(Level);
+        m_scene = HeadlessScene.Boot(m_player.Folder, () => m_player.Now, DataVersionType.US, seed);
+        m_player.Use(User);
     }
 
-    public UserDataService User { get; }
+    public UserDataService User => (UserDataService)m_scene.UserData;
 
     public UserData Data => User.GetUserData();
 
-    public GameDataService Game { get; }
+    public GameDataService Game => (GameDataService)m_scene.GameData;
 
-    public LevelService Level { get; }
+    public LevelService Level => m_scene.LevelService!;
 
-    public BattleZoneProp Zone { get; }
+    public BattleZoneProp Zone => m_scene.Zone;
 
     public List<T> Published<T>() where T : Message
     {
@@ -88,9 +78,7 @@ internal sealed class ArmyKit : IDisposable
     {
         foreach (var s in m_subscriptions)
             s.Dispose();
+        m_scene.Dispose();
         m_player.Dispose();
-        Time.Reset();
-        Time.TimeScale = 1f;
-        Context.ResetAll();
     }
 }

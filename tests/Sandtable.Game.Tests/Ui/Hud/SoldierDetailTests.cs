@@ -96,6 +96,8 @@ public sealed class SoldierDetailTests : IDisposable
 
         m_detail.Show(true);
         m_detail.OnClose();
+        // On the scene's canvas the window plays its exit first.
+        UiScene.Run(0.5f);
         Assert.True(m_detail.Dismissed);
     }
 

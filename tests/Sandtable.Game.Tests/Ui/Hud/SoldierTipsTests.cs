@@ -3,6 +3,7 @@ using System.Numerics;
 using Sandtable.Engine.Localization;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Shell;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
@@ -22,7 +23,7 @@ public sealed class SoldierTipsTests : IDisposable
 
     public SoldierTipsTests()
     {
-        GlobalState.Reset();
+        SceneStatics.Clear();
         Localization.Current = new Localization(new CultureInfo("en"));
         Localization.Current.AddSource(CsvLocalizationSource.FromText("test", Texts));
         m_tips = GetSoldierTips.CreateDefault(m_canvas);
@@ -31,7 +32,7 @@ public sealed class SoldierTipsTests : IDisposable
     public void Dispose()
     {
         m_tips.Dispose();
-        GlobalState.Reset();
+        SceneStatics.Clear();
     }
 
     [Fact]

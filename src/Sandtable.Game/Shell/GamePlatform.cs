@@ -1,0 +1,47 @@
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Render;
+
+namespace Sandtable.Game.Shell;
+
+/// <summary>
+/// What a host hands the game: the platform's own pieces and where to keep data. Everything the
+/// game consists of is made by <see cref="GameScene"/> from these. Headless hosts leave the audio
+/// and the renderer out; the game then runs silent and draws nothing.
+/// </summary>
+public sealed class GamePlatform
+{
+    /// <summary>The writable data folder; null for the standard one.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The seed of the shared generator; null for a fresh one every run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Local wall-clock time.</summary>
+    public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
+
+    /// <summary>Sound and music output; null runs silent.</summary>
+    public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The instanced soldier renderer and the looks it draws with; null draws no soldiers.</summary>
+    public IInstancedRenderer? Renderer { get; init; }
+
+    public ISoldierLooks? Looks { get; init; }
+
+    /// <summary>The interface canvas, sized by the host to its window; null makes one at the 1080 × 1920 reference.</summary>
+    public UiCanvas? Canvas { get; init; }
+
+    /// <summary>Worker threads of the crowd simulator (0: all cores). Results do not depend on it.</summary>
+    public int CrowdThreads { get; init; } = 1;
+
+    /// <summary>How boot makes its services; null for the game's own on <see cref="DataFolder"/>.</summary>
+    public LauncherServices? Services { get; init; }
+
+    /// <summary>The effects catalogue; null for the shipped one.</summary>
+    public VFXDatabase? Effects { get; init; }
+
+    /// <summary>Whether the scene has its global window manager (boot refuses to start without one).</summary>
+    public bool WindowManager { get; init; } = true;
+
+    /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
+    public int WatchLevel { get; init; }
+}

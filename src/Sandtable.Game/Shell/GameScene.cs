@@ -1,0 +1,231 @@
+using Sandtable.Engine;
+using Sandtable.Engine.Input;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Player;
+using Sandtable.Game.Render;
+
+namespace Sandtable.Game.Shell;
+
+/// <summary>
+/// The game's one scene, assembled in one place: the scene-wide components with their static
+/// <c>instance</c>s, the boot component with its services, the interface canvas and the pointer
+/// router; and the one <see cref="Frame"/> that runs them in the main loop's order. The desktop
+/// window, the headless test harness and the bench all run the game through this class; a host
+/// passes platform pieces in <see cref="GamePlatform"/>, feeds input to <see cref="Router"/> and
+/// draws what the scene holds. <see cref="Dispose"/> clears every static, so scenes never leak
+/// into each other.
+/// <para>
+/// Extending it: a new scene-wide component is created in <see cref="CreateComponents"/> (before
+/// boot, as a loaded scene has it), a new service in <see cref="LauncherServices"/> and boot; a
+/// per-frame step goes at its place in <see cref="Frame"/>, or, for a component owned elsewhere,
+/// through <see cref="AddFrameStep"/>; its static goes into <see cref="SceneStatics.Clear"/>.
+/// </para>
+/// </summary>
+public sealed class GameScene : IDisposable
+{
+    private readonly GamePlatform m_platform;
+    private readonly List<Action<float>> m_frameSteps = new();
+    private bool m_watchStarted;
+    private bool m_disposed;
+
+    /// <summary>Builds the scene and boots the game; boot errors (no window manager) are thrown.</summary>
+    public GameScene(GamePlatform? platform = null)
+    {
+        m_platform = platform ?? new GamePlatform();
+        SceneStatics.Clear();
+        if (m_platform.DataFolder != null)
+            DataFolder.Path = m_platform.DataFolder;
+        try
+        {
+            CreateComponents();
+            Launcher = new Launcher(m_platform.Services ?? DefaultServices(m_platform));
+            // Boot seeds the generator afresh; a given seed makes the run repeatable.
+            if (m_platform.Seed is int seed)
+                Rng.InitShared(seed);
+            if (Looks != null)
+                Context.GetApplicationContext().GetContainer().Register(Looks);
+            Launcher.Start();
+            ConnectAfterBoot();
+        }
+        catch
+        {
+            SceneStatics.Clear();
+            throw;
+        }
+    }
+
+    public GamePlatform Platform => m_platform;
+
+    public Launcher Launcher { get; }
+
+    /// <summary>The root window, once boot has opened it.</summary>
+    public MainWindow? MainWindow => Launcher.MainWindow;
+
+    public UiCanvas Canvas { get; private set; } = null!;
+
+    /// <summary>Pointers go in here: the interface first, then the battlefield's touch-down switch and the observers.</summary>
+    public PointerRouter Router { get; } = new();
+
+    public BattleZoneProp Zone { get; private set; } = null!;
+
+    public CameraSystem Camera { get; private set; } = null!;
+
+    public VFXObjectPool Effects { get; private set; } = null!;
+
+    /// <summary>Sound and music logic; null in a silent scene.</summary>
+    public SFXManager? Sfx { get; private set; }
+
+    public BGMPlayer? Music { get; private set; }
+
+    /// <summary>Builds the soldiers' draw lists each frame; null in a scene that draws nothing.</summary>
+    public SoldierRenderManager? SoldierRender { get; private set; }
+
+    public ISoldierLooks? Looks => m_platform.Looks;
+
+    public IGameDataService GameData => Service<IGameDataService>(Context.GetApplicationContext());
+
+    public IUserDataService UserData => Service<IUserDataService>(Context.GetContext(Launcher.PlayerContextName));
+
+    public ILevelService Level => Service<ILevelService>(Context.GetContext(Launcher.PlayerContextName));
+
+    /// <summary>The level service's own class, for what only the battle runner and tests look at.</summary>
+    public LevelService? LevelService => Level as LevelService;
+
+    /// <summary>
+    /// Adds a step that runs every frame after the interface and before the camera's late step,
+    /// with the scaled frame time. Registered once; nothing is allocated per frame.
+    /// </summary>
+    public void AddFrameStep(Action<float> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        m_frameSteps.Add(step);
+    }
+
+    /// <summary>
+    /// One frame of the whole game, in the main loop's order: the clock; the level service (the
+    /// battle's fixed steps with its missiles and effects, then the soldiers' draw lists) and the
+    /// player data; work posted to the main thread; routines; tweens; sound and music; the
+    /// interface; added steps; the camera's late step. Input is fed before, drawing comes after.
+    /// </summary>
+    public void Frame(float deltaTime)
+    {
+        Time.Advance(deltaTime);
+        Launcher.Update(Time.DeltaTime);
+        MainThread.Pump();
+        RoutineScheduler.Main.Update();
+        TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        // Music fades run on real time so a paused game does not freeze them halfway.
+        Music?.Update(Time.UnscaledDeltaTime);
+        Sfx?.Update();
+        Canvas.Update(Time.UnscaledDeltaTime);
+        for (int i = 0; i < m_frameSteps.Count; i++)
+            m_frameSteps[i](Time.DeltaTime);
+        Camera.warDragCamera?.LateUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
+    private void CreateComponents()
+    {
+        if (m_platform.WindowManager)
+            _ = new GlobalWindowManager();
+        _ = new BuildVersion();
+        Canvas = m_platform.Canvas ?? new UiCanvas();
+        UiCanvas.Main = Canvas;
+        Router.AddInterfaceHandler(Canvas);
+        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        Camera = CameraSystem.CreateDefault();
+        Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
+        Effects.Start();
+        if (m_platform.Audio is { } audio)
+        {
+            Sfx = new SFXManager(audio);
+            Sfx.Start();
+            Music = new BGMPlayer(audio);
+            Music.Start();
+            UIAudio.Player = PlayInterfaceClip;
+        }
+        if (m_platform.Renderer is { } renderer && m_platform.Looks is { } looks)
+            SoldierRender = new SoldierRenderManager(renderer, looks);
+    }
+
+    /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
+    private void ConnectAfterBoot()
+    {
+        Context? player = Context.GetContext(Launcher.PlayerContextName);
+        var level = player?.GetService<ILevelService>() as LevelService;
+        if (level != null)
+        {
+            Router.AddWorldHandler(level.touchDown);
+            level.battleFinished += OnBattleFinished;
+            if (SoldierRender != null)
+            {
+                SoldierRender.Init(level, player?.GetService<IUserDataService>(), Context.GetApplicationContext().GetService<IGameDataService>());
+                level.soldierRenderManager = SoldierRender;
+            }
+        }
+        if (m_platform.WatchLevel > 0 && MainWindow != null)
+            MainWindow.StateChanged += StartWatchOnHome;
+    }
+
+    /// <summary>A watched level replaces the show fight as soon as the root window reaches the home screen.</summary>
+    private void StartWatchOnHome(GameState old, GameState state)
+    {
+        if (state != GameState.Startup || m_watchStarted || LevelService is not { } level)
+            return;
+        m_watchStarted = true;
+        level.StartWatchLevel(m_platform.WatchLevel);
+        Camera.TranslateTo(CameraType.StartBattle);
+        Log.Info($"Watching level {m_platform.WatchLevel}: {level.GetSoldierUnits().Count} soldiers");
+    }
+
+    /// <summary>Every finished battle's result line goes to the log, so a strange fight can be compared with the runner.</summary>
+    private static void OnBattleFinished(BattleResult result) => Log.Info(result.ToLine());
+
+    /// <summary>Interface clips go through the 2D pool; the toolkit's click maps to our click sound.</summary>
+    private static void PlayInterfaceClip(string clip) =>
+        SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip == UIAudio.Click ? SoundNames.ButtonClick : clip));
+
+    private static LauncherServices DefaultServices(GamePlatform platform)
+    {
+        string? folder = platform.DataFolder;
+        Func<DateTime> clock = platform.Clock;
+        int threads = platform.CrowdThreads;
+        return new LauncherServices
+        {
+            GameData = () => new GameDataService(folder),
+            UserData = () => new UserDataService(folder, clock) { Settings = new GameSettingsTarget(Engine.Localization.Localization.Current) },
+            Level = () => new LevelService(new Engine.Crowd.CrowdSimulator { Threads = threads }),
+            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
+            Clock = clock,
+        };
+    }
+
+    private static T Service<T>(Context? context) where T : class =>
+        context?.GetService<T>() ?? throw new InvalidOperationException($"the scene has no {typeof(T).Name}");
+
+    /// <summary>Closes the root window, lets the player data finish, and clears every static.</summary>
+    public void Dispose()
+    {
+        if (m_disposed)
+            return;
+        m_disposed = true;
+        if (MainWindow != null)
+        {
+            MainWindow.StateChanged -= StartWatchOnHome;
+            MainWindow.Dismiss();
+        }
+        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is IDisposable user)
+            user.Dispose();
+        (LevelServiceOrNull()?.aiManager.simulator)?.Dispose();
+        SceneStatics.Clear();
+    }
+
+    private LevelService? LevelServiceOrNull() =>
+        Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() as LevelService;
+}
