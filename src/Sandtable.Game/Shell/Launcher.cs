@@ -71,7 +71,7 @@ public sealed class Launcher
 
         m_gameDataService = services.GameData();
         container.Register(m_gameDataService);
-        container.Register(SceneData.Load());
+        container.Register(services.SceneData());
 
         m_userDataService = services.UserData();
         m_playerContext.Container.Register(m_userDataService);
