@@ -113,7 +113,7 @@ internal static class ScreenPreview
                 });
                 break;
             case DailyShopView daily:
-                Tweens.Delay(0.4f).OnComplete(() => ((IShowableView)daily).Show(true));
+                Tweens.Delay(0.4f).OnComplete(() => daily.ShowPanel(true));
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");

@@ -79,17 +79,18 @@ public sealed class DailyShopView : UiWindow, IShowableView
         }
     }
 
-    void IShowableView.Show(bool show) => Show(show);
+    // The root window shows and hides the panel through this; Window.Show(bool) stays the window's own.
+    void IShowableView.Show(bool show) => ShowPanel(show);
 
     /// <summary>Pops the panel up (and refreshes it) or away.</summary>
-    public new void Show(bool value)
+    public void ShowPanel(bool value)
     {
         m_scale?.Kill();
         m_fade?.Kill();
         float seconds = m_data.showDuration;
         if (value)
         {
-            base.Show(true);
+            Show(true);
             m_open = true;
             Root.Interactable = true;
             m_root.Scale = Vector2.Zero;
@@ -114,7 +115,7 @@ public sealed class DailyShopView : UiWindow, IShowableView
     public void OnBuy2() => Buy(DailyShopType.Daily2);
     public void OnBuy3() => Buy(DailyShopType.Daily3);
 
-    public void OnClose() => Show(false);
+    public void OnClose() => ShowPanel(false);
 
     /// <summary>Refreshes the three labels and buttons.</summary>
     public void CheckState(IUserDataService userDataService)
@@ -160,7 +161,7 @@ public sealed class DailyShopView : UiWindow, IShowableView
     private void Buy(DailyShopType type)
     {
         Take(type, m_userDataService, m_data, this);
-        Show(false);
+        ShowPanel(false);
     }
 
     /// <summary>Takes a daily item: at once for a VIP player, else by asking for its video.</summary>
