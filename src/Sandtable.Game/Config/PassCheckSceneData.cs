@@ -37,12 +37,15 @@ public sealed class PassCheckSceneData : ISceneDataSection
         if (rows == null || rows.Count == 0 || rows.Exists(r => r == null || r.reward1Num < 0 || r.reward2Num < 0 || r.reward3Num < 0))
             return "rows must list rewards with counts of 0 or more";
         IntRange?[] ranges = [ironCoin, ironGem, goldCoin, goldGem];
-        if (Array.Exists(ranges, r => r is not { IsValid: true }))
+        if (Array.Exists(ranges, r => !Within(r, 0, int.MaxValue)))
             return "every coin and gem range needs 0 <= min <= max";
-        if (ironSoldierLevel is not { IsValid: true, min: >= 1, max: <= 9 } || goldHeroLevel is not { IsValid: true, min: >= 1, max: <= 9 })
+        if (!Within(ironSoldierLevel, 1, 9) || !Within(goldHeroLevel, 1, 9))
             return "soldier levels must lie within 1 to 9";
         return null;
     }
+
+    private static bool Within(IntRange? range, int lowest, int highest) =>
+        range != null && range.min >= lowest && range.min <= range.max && range.max <= highest;
 
     /// <summary>The reward table the window is built with.</summary>
     public PassCheckRewardItem[] RewardItems()

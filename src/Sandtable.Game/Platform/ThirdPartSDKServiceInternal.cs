@@ -53,6 +53,8 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService
 
     public DataVersionType GetDataVersionType() => m_dataVersionType;
 
-    /// <summary>No video provider is wired to this service yet, so none is ever ready.</summary>
-    public bool HasRewardedVideo() => false;
+    /// <summary>Whether the video provider has a video loaded; none is connected unless one is given.</summary>
+    public Func<bool> RewardedVideoReady { get; set; } = static () => false;
+
+    public bool HasRewardedVideo() => RewardedVideoReady();
 }

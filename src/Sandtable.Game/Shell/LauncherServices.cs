@@ -17,11 +17,11 @@ public sealed class LauncherServices
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
     public Func<Context, IThirdPartSDKService> ThirdPartSDK { get; init; } = context => new ThirdPartSDKServiceInternal(context);
 
+    /// <summary>The tuning of the home-screen rewards and shops.</summary>
+    public Func<SceneData> SceneData { get; init; } = Config.SceneData.Load;
+
     /// <summary>Whether the start routine opens the root window; screen tests that build one screen alone leave it shut.</summary>
     public bool OpenMainWindow { get; init; } = true;
-
-    /// <summary>The tuning of the reward screens and shops; the shipped scene data by default.</summary>
-    public Func<SceneData> SceneData { get; init; } = () => Config.SceneData.Load();
 
     /// <summary>Local wall-clock time, for the first-run play-time stamp, the daily countdowns and the player data.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;

@@ -313,7 +313,7 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.JinJi, message.intValue_1, w => (w as JinJiWindow)?.Init(message.intValue_1));
                 break;
             case ShowViewType.Offline:
-                OpenWindow(UiPaths.OfflineReward);
+                OpenWindow(UiPaths.OfflineReward, null, w => (w as OfflineRewardWindow)?.Init());
                 break;
             case ShowViewType.LevelGoldBoxGet:
                 OpenWindow(UiPaths.LevelBoxGet);
@@ -352,8 +352,10 @@ public class MainWindow : Window
             Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view was not built");
             return;
         }
-        m_levelBoxOpenView.Data = (box, soldierLevel);
-        ShowView(m_levelBoxOpenView, true);
+        if (m_levelBoxOpenView is LevelBoxOpenView opening)
+            opening.Show(true, box, soldierLevel);
+        else
+            Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view there is not a box view");
     }
 
     /// <summary>A video's daily reward pays whether or not the panel is up.</summary>
@@ -364,7 +366,7 @@ public class MainWindow : Window
             Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        var data = Context.GetApplicationContext().GetService<SceneData>()?.dailyShop ?? new DailyShopSceneData();
+        var data = SceneData.Current().dailyShop;
         DailyShopView.OnReward(message, m_userDataService, data, this);
     }
 

@@ -16,6 +16,7 @@ public static class UiTemplates
         RegisterShops(locator);
         RegisterSettings(locator);
         RegisterOnline(locator);
+        RegisterRewards(locator);
     }
 
     /// <summary>Settings and login.</summary>
@@ -45,6 +46,17 @@ public static class UiTemplates
         locator.Register(Rewards.DailyShopView.Path, () => new Rewards.DailyShopView());
         locator.Register(Shops.JinBiShangDianWindow.Path, () => new Shops.JinBiShangDianWindow());
         locator.Register(Shops.HuiShouDialog.Path, () => new Shops.HuiShouDialog());
+    }
+
+    /// <summary>Level boxes, double-coin cards and the offline reward.</summary>
+    public static void RegisterRewards(ViewLocator locator)
+    {
+        locator.Register(Rewards.LevelBoxOpenView.ResourcePath, () =>
+            new Rewards.LevelBoxOpenView(PlayerService<IUserDataService>(),
+                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>(), SceneData.Current().levelBoxes));
+        locator.Register(Rewards.LevelBoxGetWindow.Path, () => new Rewards.LevelBoxGetWindow());
+        locator.Register(Rewards.UseDoubleCoinWindow.Path, () => new Rewards.UseDoubleCoinWindow());
+        locator.Register(Rewards.OfflineRewardWindow.Path, () => new Rewards.OfflineRewardWindow());
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)

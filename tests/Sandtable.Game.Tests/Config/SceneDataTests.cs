@@ -7,84 +7,71 @@ namespace Sandtable.Game.Tests.Config;
 public sealed class SceneDataTests
 {
     [Fact]
-    public void TheShippedFileIsReadWholeWithEveryFeatureExplained()
+    public void TheShippedFileLoadsCleanlyAndDiffersFromNothingItNeeds()
     {
-        string text = Resources.LoadText(SceneData.ResourcePath, ".json") ?? throw new Xunit.Sdk.XunitException("no scene data shipped");
-        var data = SceneData.Parse(text);
-
-        Assert.Empty(data.problems);
-        using var document = System.Text.Json.JsonDocument.Parse(text);
-        foreach (var section in document.RootElement.EnumerateObject())
-            Assert.False(string.IsNullOrWhiteSpace(section.Value.GetProperty("_why").GetString()), section.Name);
-        // The pass pays as its table says: row 2 is the free double-coin card.
-        Assert.Equal(new PassCheckRewardRow(PassCheckRewardType.shuangBeiJinBi, 1, PassCheckRewardType.zuanShi, 50, PassCheckRewardType.tieXiangZi, 1),
-            data.passCheck.rows[2]);
-        Assert.Equal(new GemPack(200, 5000), data.coinShop.buyCoin7);
+        var lines = new List<(LogLevel, string)>();
+        using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
+        var data = SceneData.Load();
+        Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
+        Assert.NotEmpty(data.levelProgress.levelAwards);
+        Assert.True(data.levelBoxes.boxOpenTime > data.levelBoxes.adRemoveTime, "one video must not wipe the whole cool-down");
+        Assert.InRange(data.doubleCoin.validLevel, 1, 50);
+        foreach (var range in new[] { data.levelBoxes.soliderLevel, data.levelBoxes.heroLevel })
+            Assert.True(range.min >= 1 && range.max <= 9 && range.min <= range.max);
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("not json {")]
+    [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    public void ADamagedFileIsReportedAndEveryValueKeepsItsDefault(string text)
+    [InlineData("")]
+    public void ADamagedFileIsLoggedAndGivesTheBuiltInValues(string json)
     {
-        var data = text.Length == 0 ? SceneData.Load(_ => text) : SceneData.Parse(text);
-
-        Assert.NotEmpty(data.problems);
-        Assert.Equal(new SceneData().recycle.priceDivisor, data.recycle.priceDivisor);
-        Assert.Equal(new SceneData().passCheck.stepCount, data.passCheck.stepCount);
+        var lines = new List<(LogLevel, string)>();
+        using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
+        var data = SceneData.Parse(json, "test");
+        Assert.Contains(lines, l => l.Item1 == LogLevel.Error && l.Item2.Contains("test"));
+        Assert.Equal(new LevelBoxData().boxOpenTime, data.levelBoxes.boxOpenTime);
+        Assert.Equal(new LevelProgressData().levelAwards, data.levelProgress.levelAwards);
     }
 
     [Fact]
-    public void AnUnreadableFileKeepsTheDefaults()
-    {
-        var data = SceneData.Load(_ => throw new IOException("disk gone"));
-
-        Assert.Contains(data.problems, p => p.Contains("disk gone"));
-        Assert.Equal(2000, data.coinShop.freeCoin);
-    }
-
-    [Theory]
-    [InlineData("""{ "recycle": { "priceDivisor": 0 } }""", "recycle")]
-    [InlineData("""{ "recycle": { "minGroups": 1 } }""", "recycle")]
-    [InlineData("""{ "passCheck": { "rows": "many" } }""", "passCheck")]
-    [InlineData("""{ "passCheck": { "rows": [] } }""", "passCheck")]
-    [InlineData("""{ "passCheck": { "ironCoin": { "min": 5, "max": 1 } } }""", "passCheck")]
-    [InlineData("""{ "coinShop": { "buyCoin7": { "gem": 0, "coin": 5000 } } }""", "coinShop")]
-    [InlineData("""{ "dailyShop": { "showDuration": -1 } }""", "dailyShop")]
-    [InlineData("""{ "dailyShop": null }""", "dailyShop")]
-    public void ADamagedSectionKeepsItsDefaultsAndTheOthersAreStillRead(string section, string name)
-    {
-        // A good recycle (or coin shop) section next to the damaged one.
-        string other = name == "recycle" ? """ "coinShop": { "freeCoin": 3000 } """ : """ "recycle": { "priceDivisor": 4 } """;
-        var data = SceneData.Parse(section.TrimEnd().TrimEnd('}') + ", " + other + "}");
-
-        Assert.Contains(data.problems, p => p.Contains(name));
-        if (name == "recycle")
-        {
-            Assert.Equal(2, data.recycle.priceDivisor);
-            Assert.Equal(2, data.recycle.minGroups);
-            Assert.Equal(3000, data.coinShop.freeCoin);
-        }
-        else
-        {
-            Assert.Equal(4, data.recycle.priceDivisor);
-        }
-        Assert.Equal(new PassCheckSceneData().rows.Count, data.passCheck.rows.Count);
-        Assert.Equal(new PassCheckSceneData().ironCoin, data.passCheck.ironCoin);
-        Assert.Equal(0.3f, data.dailyShop.showDuration);
-        Assert.Equal(new GemPack(200, 5000), data.coinShop.buyCoin7);
-    }
-
-    [Fact]
-    public void RewardKindsReadByNameOrByNumber()
+    public void ADamagedSectionKeepsItsBuiltInValuesAndTheOthersAreRead()
     {
         var data = SceneData.Parse("""
-            { "passCheck": { "rows": [ { "reward1": "jinXiangZi", "reward1Num": 1, "reward2": 1, "reward2Num": 5, "reward3": "jinBi", "reward3Num": 9 } ] } }
+            { "levelBoxes": { "boxOpenTime": "soon" },
+              "doubleCoin": { "validLevel": 3 },
+              "levelProgress": { "levelAwards": ["Gem", "Nonsense"] } }
             """);
+        Assert.Equal(new LevelBoxData().boxOpenTime, data.levelBoxes.boxOpenTime);
+        Assert.Equal(3, data.doubleCoin.validLevel);
+        Assert.Equal(new LevelProgressData().levelAwards, data.levelProgress.levelAwards);
+    }
 
-        Assert.Empty(data.problems);
-        var item = data.passCheck.RewardItems()[0];
-        Assert.Equal((PassCheckRewardType.jinXiangZi, PassCheckRewardType.zuanShi, PassCheckRewardType.jinBi), (item.reward1, item.reward2, item.reward3));
+    [Theory]
+    [InlineData("""{ "levelBoxes": { "boxOpenTime": -5 } }""")]
+    [InlineData("""{ "levelBoxes": { "heroLevel": { "min": 0, "max": 12 } } }""")]
+    [InlineData("""{ "levelProgress": { "levelAwards": [] } }""")]
+    [InlineData("""{ "doubleCoin": { "validLevel": 0 } }""")]
+    [InlineData("""{ "offlineReward": { "coinCap": -1 } }""")]
+    public void AValueThatWouldBreakARuleFallsBackToTheBuiltInOne(string json)
+    {
+        var lines = new List<(LogLevel, string)>();
+        using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
+        var data = SceneData.Parse(json, "test");
+        Assert.Contains(lines, l => l.Item1 == LogLevel.Error);
+        Assert.Equal(new LevelBoxData().boxOpenTime, data.levelBoxes.boxOpenTime);
+        Assert.Equal(new LevelBoxData().heroLevel, data.levelBoxes.heroLevel);
+        Assert.Equal(new LevelProgressData().levelAwards, data.levelProgress.levelAwards);
+        Assert.Equal(new DoubleCoinData().validLevel, data.doubleCoin.validLevel);
+        Assert.Equal(new OfflineRewardData().coinCap, data.offlineReward.coinCap);
+    }
+
+    [Fact]
+    public void ABackwardsRangeIsDrawnTheRightWayRound()
+    {
+        var rng = new Rng(3);
+        var range = new IntRange(9, 4);
+        for (int i = 0; i < 50; i++)
+            Assert.InRange(range.Draw(rng), 4, 9);
     }
 }

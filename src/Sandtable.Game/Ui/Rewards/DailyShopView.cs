@@ -129,7 +129,7 @@ public sealed class DailyShopView : UiWindow, IShowableView
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         m_userDataService = player.Container.Require<IUserDataService>();
         m_clock = player.GetService<LocalClock>() ?? LocalClock.System;
-        m_data = Context.GetApplicationContext().GetService<SceneData>()?.dailyShop ?? new DailyShopSceneData();
+        m_data = SceneData.Current().dailyShop;
 
         m_bg = root.Add(new Image("bg") { Color = s_black, RaycastTarget = true, Alpha = 0f });
         m_bg.Stretch();

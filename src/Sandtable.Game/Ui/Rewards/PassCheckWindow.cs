@@ -73,7 +73,7 @@ public sealed class PassCheckWindow : UiWindow
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         m_userDataService = player.Container.Require<IUserDataService>();
-        var data = Context.GetApplicationContext().GetService<SceneData>()?.passCheck ?? new PassCheckSceneData();
+        var data = SceneData.Current().passCheck;
         m_viewModel = new PassCheckWindowViewModel(m_userDataService, data);
         m_checkRewardItems = m_viewModel.RewardItems.ToArray();
 

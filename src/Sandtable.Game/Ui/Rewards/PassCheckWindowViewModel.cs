@@ -104,18 +104,18 @@ public sealed partial class PassCheckWindowViewModel : ObservableObject
             case PassCheckRewardType.tieXiangZi:
                 switch (Rng.Shared.Range(0, 4))
                 {
-                    case 0: reward.Coin += m_data.ironCoin.Draw(); break;
-                    case 1: reward.Gem += m_data.ironGem.Draw(); break;
-                    case 2: reward.AddSoldier(m_data.ironSoldierLevel.Draw()); break;
+                    case 0: reward.Coin += m_data.ironCoin.Draw(Rng.Shared); break;
+                    case 1: reward.Gem += m_data.ironGem.Draw(Rng.Shared); break;
+                    case 2: reward.AddSoldier(m_data.ironSoldierLevel.Draw(Rng.Shared)); break;
                     default: reward.Cards += 1; break;
                 }
                 break;
             case PassCheckRewardType.jinXiangZi:
                 switch (Rng.Shared.Range(0, 3))
                 {
-                    case 0: reward.Coin += m_data.goldCoin.Draw(); break;
-                    case 1: reward.Gem += m_data.goldGem.Draw(); break;
-                    default: reward.AddSoldier(m_data.goldHeroLevel.Draw()); break;
+                    case 0: reward.Coin += m_data.goldCoin.Draw(Rng.Shared); break;
+                    case 1: reward.Gem += m_data.goldGem.Draw(Rng.Shared); break;
+                    default: reward.AddSoldier(m_data.goldHeroLevel.Draw(Rng.Shared)); break;
                 }
                 break;
         }

@@ -47,7 +47,7 @@ public sealed class HuiShouDialog : UiWindow
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         m_gameDataService = Context.GetApplicationContext().Container.Require<IGameDataService>();
-        var data = Context.GetApplicationContext().GetService<SceneData>()?.recycle ?? new RecycleSceneData();
+        var data = SceneData.Current().recycle;
         m_viewModel = new HuiShouViewModel(player.Container.Require<ILevelService>(), player.Container.Require<IUserDataService>(), data);
 
         var backdrop = root.Add(Panel.Backdrop());

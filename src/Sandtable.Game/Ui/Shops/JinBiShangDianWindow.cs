@@ -59,7 +59,7 @@ public sealed class JinBiShangDianWindow : UiWindow
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         m_userDataService = player.Container.Require<IUserDataService>();
         m_clock = player.GetService<LocalClock>() ?? LocalClock.System;
-        var scene = Context.GetApplicationContext().GetService<SceneData>() ?? new SceneData();
+        var scene = SceneData.Current();
         m_dailyData = scene.dailyShop;
         m_viewModel = new JinBiShangDianViewModel(m_userDataService, scene.coinShop);
         var vm = m_viewModel;

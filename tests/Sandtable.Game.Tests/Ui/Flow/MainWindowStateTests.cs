@@ -59,11 +59,10 @@ public sealed class MainWindowStateTests
         var lines = new List<(LogLevel, string)>();
         using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
 
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.Offline));
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, 3));
+        // Every route has its window now; one that is not registered stands for a missing template.
+        Assert.False(game.Main.OpenWindow("UI/NoSuchWindow"));
 
-        Assert.Contains((LogLevel.Warning, "Open window \"UI/OfflineReward\" failed: no template is registered there"), lines);
-        Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/LevelBoxOpenView\" failed"));
+        Assert.Contains((LogLevel.Warning, "Open window \"UI/NoSuchWindow\" failed: no template is registered there"), lines);
         Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         game.Tap("StartButton");
         Assert.Equal(GameState.Battle, game.State);

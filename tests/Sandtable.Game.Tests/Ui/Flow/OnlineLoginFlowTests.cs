@@ -157,6 +157,9 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         Assert.False(game.Player.bindAccount);
         game.Tap("MatchButton");
         game.Run(0.5f);
+        // A new player is below the PVP level: the warning comes up and is closed.
+        game.Tap("CloseButton");
+        game.Run(0.5f);
         game.Tap("StartButton");
         game.Run(0.5f);
         Assert.Equal(GameState.Battle, game.State);

@@ -36,6 +36,8 @@ public sealed class ShopsFlowTests
         using var game = new GameHarness();
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.UserData.SetLevel(12);
+        // The level strip's box at level 10 was opened on the way.
+        game.UserData.SetBoxRewardLevel(10);
         Messenger.Default.Publish(new ModifierUserResMSG(0, 250 - game.Player.gem, false, game));
         game.Run(0.6f);
         int coin = game.Player.coin;

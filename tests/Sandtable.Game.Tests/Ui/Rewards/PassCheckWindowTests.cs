@@ -11,7 +11,7 @@ public sealed class PassCheckWindowTests : AtHomeTest
 {
     private PassCheckWindow Open(int level, int passCheckLevel = 0, bool premium = false)
     {
-        Game.UserData.SetLevel(level);
+        ReachLevel(level);
         Game.UserData.SetPassCheckLevel(passCheckLevel);
         if (premium)
             Game.UserData.SetPassCheckVIP(true);
@@ -156,10 +156,10 @@ public sealed class PassCheckWindowTests : AtHomeTest
     [Fact]
     public void TheHomeScreensPassButtonCarriesADotWhileAReachedStepWaits()
     {
-        Game.UserData.SetLevel(9);
+        ReachLevel(9);
         Game.Frame();
         Assert.Null(Game.Find("passTips"));
-        Game.UserData.SetLevel(10);
+        ReachLevel(10);
         Game.Frame();
         Assert.NotNull(Game.Find("passTips"));
 

@@ -16,4 +16,11 @@ public abstract class AtHomeTest : IDisposable
     protected GameHarness Game { get; } = new();
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The player at a level, with the level strip's boxes on the way already opened, so none pops up.</summary>
+    protected void ReachLevel(int level)
+    {
+        Game.UserData.SetLevel(level);
+        Game.UserData.SetBoxRewardLevel(5 * ((level - 1) / 5));
+    }
 }
