@@ -44,38 +44,19 @@ public sealed class ShopsFlowTests
         Assert.Equal(250, game.Player.gem);
 
         // The pass: step 10 pays its free 1000 coins.
-        game.Tap("PassButton");
-        var pass = game.Main.WindowManager!.Find<PassCheckWindow>()!;
-        game.Run(0.5f);
-        game.Tap(pass.Steps[0].getButton.CanvasRect.Center);
-        game.Run(2.5f);
+        ShopsPlay.ClaimFirstPassStep(game);
         Assert.Equal(coin + 1000, game.Player.coin);
-        game.Tap("PassCheckClose");
-        game.Run(0.5f);
-        Assert.True(pass.Dismissed);
 
         // The coin shop from the coin counter's add button: 5000 coins for 200 gems.
-        game.Tap("coinAddButton");
-        var shop = game.Main.WindowManager.Find<JinBiShangDianWindow>()!;
-        game.Run(0.5f);
-        game.Tap(shop.BuyButton(BuyType.BuyCoin7).CanvasRect.Center);
-        game.Run(2.5f);
+        ShopsPlay.BuyFromCoinShop(game, BuyType.BuyCoin7);
         Assert.Equal((coin + 6000, 50), (game.Player.coin, game.Player.gem));
-        game.Tap("jinBiShangDianClose");
-        game.Run(0.5f);
 
         // The army screen: pick the group in cell 2 and sell it.
         game.Tap("StartButton");
         game.Run(0.8f);
         int price = game.GameData.GetLevelProp().chouBingCoin / 2;
         var army = game.UserData.GetMySoldierData().Select(d => (d.type, d.level, d.slot)).ToList();
-        var at = game.Zone.GetUnitPos(2, true);
-        game.DragWorld(at, at);
-        game.Run(0.3f);
-        game.Tap("HuiShouButton");
-        game.Run(0.4f);
-        game.Tap("huiShouButton");
-        game.Run(2.5f);
+        ShopsPlay.SellGroup(game, 2);
         Assert.Equal(coin + 6000 + price, game.Player.coin);
 
         game.Run(1.2f);
