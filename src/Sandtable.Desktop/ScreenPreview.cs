@@ -136,6 +136,8 @@ internal static class ScreenPreview
                 if (passReached && PlayerService<IUserDataService>() is { } user)
                 {
                     user.SetLevel(35);
+                    // The level strip's boxes on the way were opened, so none is announced over the pass.
+                    user.SetBoxRewardLevel(30);
                     user.SetPassCheckLevel(10);
                 }
                 pass.Create(false);
