@@ -9,8 +9,7 @@ public readonly record struct PassCheckRewardIcon(UiIcon icon, int variant)
     {
         PassCheckRewardType.jinBi => new(UiIcon.Coin, 1),
         PassCheckRewardType.zuanShi => new(UiIcon.Gem, 1),
-        // The coin disc of the wheel: the card doubles coins.
-        PassCheckRewardType.shuangBeiJinBi => new(UiIcon.Spin, 0),
+        PassCheckRewardType.shuangBeiJinBi => new(UiIcon.CoinCard, 0),
         PassCheckRewardType.tieXiangZi => new(UiIcon.Box, 1),
         PassCheckRewardType.jinXiangZi => new(UiIcon.Box, 2),
         _ => new(UiIcon.None, 0),
