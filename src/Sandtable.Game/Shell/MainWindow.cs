@@ -125,10 +125,12 @@ public class MainWindow : Window
         var bus = Messenger.Default;
         Own(bus.Subscribe<GotoGameStateMessage>(OnGotoGameState));
         Own(bus.Subscribe<ShowViewMessage>(OnShowView));
-        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos)));
+        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos,
+            w => (w as Ui.Shops.JinBiShangDianWindow)?.InitPos(m.initScrollPos))));
         Own(bus.Subscribe<ShowResourceWarningDialogMessage>(m => OpenWindow(UiPaths.ResourceWarning, m.coin,
             w => (w as ResourceWarningDialog)?.Init(m.coin))));
-        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup)));
+        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup,
+            w => (w as Ui.Shops.HuiShouDialog)?.InitMessage(m.dragGroup))));
         Own(bus.Subscribe<ShowShuXingDialogMessage>(m => OpenWindow(UiPaths.SoldierDetail, m)));
         Own(bus.Subscribe<DailyShopRewardMessage>(OnDailyShopReward));
         Own(bus.Subscribe<BingBornMessage>(m => RoutineScheduler.Main.Start(Summon(m.soldierData))));
@@ -340,7 +342,7 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.BossView, null, w => (w as BossDialog)?.Init());
                 break;
             case ShowViewType.PassCheckWindow:
-                OpenWindow(UiPaths.PassCheck);
+                OpenWindow(UiPaths.PassCheck, null, w => (w as PassCheckWindow)?.InitState());
                 break;
             default:
                 Log.Warning($"MainWindow: no route for view {message.type}.");
@@ -361,14 +363,16 @@ public class MainWindow : Window
             Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view there is not a box view");
     }
 
+    /// <summary>A video's daily reward pays whether or not the panel is up.</summary>
     private void OnDailyShopReward(DailyShopRewardMessage message)
     {
-        if (m_dailyShopView == null)
+        if (m_userDataService == null)
         {
-            Log.Warning($"MainWindow: daily shop reward {message.type} has no daily shop view");
+            Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        m_dailyShopView.Data = message;
+        var data = SceneData.Current().dailyShop;
+        DailyShopView.OnReward(message, m_userDataService, data, this);
     }
 
     private IEnumerator EnterStartupLater()

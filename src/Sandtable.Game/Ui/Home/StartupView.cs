@@ -68,6 +68,8 @@ public sealed class StartupView : UiWindow, IShowableView
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         var userData = player.Container.Require<IUserDataService>();
+        if (player.GetService<IThirdPartSDKService>() is { } sdk)
+            HasRewardedVideo = sdk.HasRewardedVideo;
         m_viewModel = new StartupViewModel(userData, player.GetService<ILevelService>(),
             Context.GetApplicationContext().GetService<IGameDataService>());
 
@@ -146,6 +148,11 @@ public sealed class StartupView : UiWindow, IShowableView
         Get("PassButton").Clicked += OnPassCheck;
         Get("RankButton").Active = HaveLogin();
         root.Add(new AdReadinessWatch(() => HasRewardedVideo(), OnVideoReadiness, "DailyWatch"));
+        // A dot on the pass while a reached step waits to be claimed.
+        var passTips = Get("PassButton").Add(new Image("passTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White, Active = false });
+        passTips.Place(new Vector2(1f, 0f), new Vector2(12f, -12f), new Vector2(44f, 44f));
+        int steps = scene.passCheck.stepCount;
+        root.Add(new Watch(() => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
@@ -237,6 +244,11 @@ public sealed class StartupView : UiWindow, IShowableView
     }
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
+
+    private sealed class Watch(Action update) : Widget("Watch")
+    {
+        protected override void Update(float deltaTime) => update();
+    }
 
     /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
     private void OnVideoReadiness(bool ready)
