@@ -11,6 +11,7 @@ using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Ui.Home;
 
 namespace Sandtable.Desktop;
 
@@ -25,6 +26,14 @@ internal sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => m_options = options;
 
+    /// <summary>Exit status of a run whose progress could not be saved.</summary>
+    public const int SaveFailedExit = 4;
+
+    /// <summary>Exit status when the data folder is unusable or another game holds it.</summary>
+    public const int DataFolderExit = 5;
+
+    private string? m_dataFolder;
+
     public int Run()
     {
         // A replay that cannot be used is refused before any window opens.
@@ -38,6 +47,20 @@ internal sealed class DesktopHost
                 return 2;
             }
         }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return 1;
+        }
+        // Before anything reads or writes the folder: one game per data folder.
+        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(m_options.DataDir ?? DataFolder.DefaultPath, out string? lockError);
+        if (folderLock == null)
+        {
+            Log.Error(lockError ?? "The data folder cannot be used.");
+            return DataFolderExit;
+        }
+        m_dataFolder = folderLock.Folder;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
@@ -46,6 +69,8 @@ internal sealed class DesktopHost
             Log.Error("Could not open the window (is a display available?).");
             return 1;
         }
+        // Esc is the back key, not a way to lose what is in flight.
+        Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
             return Loop(replay);
@@ -58,25 +83,39 @@ internal sealed class DesktopHost
 
     private int Loop(BattleReplay? replay)
     {
-        using var font = GameFont.Load();
-        using var view = new ScaledView();
-        using var audio = new AudioSystem();
-        using var soldiers = new SoldierView();
+        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
+        if (m_options.ShowView == LoadingPreviewPath)
+            return ShowLoading();
+        // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
+        // A fixed-frame run does not wait out the logo's time.
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
+        loading.Frame();
+        var levels = Task.Run(LevelDatabase.Load);
+        var clips = Task.Run(AudioSystem.Synthesise);
+        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
+        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
+        using var font = loading.Step("font", () => GameFont.Load());
+        using var view = loading.Step("view", () => new ScaledView());
+        using var soldiers = loading.Step("soldiers", () => new SoldierView());
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
-        using var ui = new UiLayer(() => camera);
-        using var online = OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path);
-        using GameScene? scene = Boot(audio, soldiers, ui, online.Server, replay);
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var online = loading.Step("online", () => onlineStart.Result);
+        // Late, so the synthesis has had the longest to run.
+        using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result, replay));
         if (scene == null)
             return 1;
-        using var field = new BattlefieldRenderer(scene.Zone);
-        using var effects = new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo);
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
         ui.UseRouter(scene.Router);
         cameraHost.Listen(scene.Router);
         var overlay = new FrameOverlay(font, m_stats);
-        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
+        if (!loading.Hold())
+            return Quit(scene, 0, fixedRun);
+        var coldStart = new ColdStartMeter(loading);
 
         PlayScript? script = null;
         if (m_options.Script != null)
@@ -85,19 +124,23 @@ internal sealed class DesktopHost
             if (script == null)
             {
                 Log.Error(scriptError ?? "the script could not be read");
-                return 2;
+                return Quit(scene, 2, true);
             }
         }
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView, scene.Launcher);
+            ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
+        using var signals = new QuitSignals();
+        int exit = 0;
 
-        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                scene.Launcher.Back();
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
@@ -114,6 +157,7 @@ internal sealed class DesktopHost
             effects.Update(Time.DeltaTime);
             audio.Update();
             script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow, scene.FinishedBattles);
+            coldStart.Check(scene.MainWindow);
 
             if (Raylib.IsWindowResized())
             {
@@ -140,37 +184,58 @@ internal sealed class DesktopHost
             float uiScale = UiScale(width, height);
             ui.Draw();
             uiHero.Draw(ui.Canvas);
+            VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
-                return 1;
+            {
+                exit = 1;
+                break;
+            }
             if (script?.Failure != null)
             {
                 Log.Error("Script stopped: " + script.Failure);
-                return 3;
+                exit = 3;
+                break;
             }
             bool last = script != null ? script.Finished : fixedRun && frame + 1 >= m_options.Frames;
             if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
-                return 1;
+            {
+                exit = 1;
+                break;
+            }
             Raylib.EndDrawing();
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
                     frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
-                return 0;
+                break;
             }
         }
-        return 0;
+        return Quit(scene, exit, fixedRun);
+    }
+
+    /// <summary>However the run ends, what was in flight is paid and saved; a fixed run that could not save says so.</summary>
+    private static int Quit(GameScene scene, int exit, bool fixedRun)
+    {
+        bool saved = scene.Launcher.Quit();
+        if (!saved || scene.Launcher.SavesFailing)
+        {
+            Log.Error("The game ended without saving the latest progress.");
+            if (fixedRun && exit == 0)
+                return SaveFailedExit;
+        }
+        return exit;
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, LevelDatabase levels, BattleReplay? replay)
     {
         try
         {
             return new GameScene(new GamePlatform
             {
-                DataFolder = m_options.DataDir,
+                DataFolder = m_dataFolder,
                 Seed = m_options.Seed,
                 Audio = audio.Backend,
                 Renderer = soldiers.Backend,
@@ -178,6 +243,8 @@ internal sealed class DesktopHost
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = onlineServer,
+                Levels = levels,
+                Ads = m_options.Ads,
                 Replay = replay,
             });
         }
@@ -186,6 +253,26 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + e);
             return null;
         }
+    }
+
+    /// <summary>The loading scene on its own for the whole run, to look at it.</summary>
+    public const string LoadingPreviewPath = "UI/Loading";
+
+    private int ShowLoading()
+    {
+        var loading = new LoadingScreen(LoadingScene.LogoSeconds, expectedSteps: 1);
+        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            Raylib.BeginDrawing();
+            loading.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0.6f);
+            bool last = m_options.Frames > 0 && frame + 1 >= m_options.Frames;
+            if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
+                return 1;
+            Raylib.EndDrawing();
+            if (last)
+                return 0;
+        }
+        return 0;
     }
 
     /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>

@@ -31,10 +31,25 @@ internal sealed class GameFont : IDisposable
     public static GameFont Load(int size = AtlasSize)
     {
         string? file = Resources.Find(FontResource);
-        int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv"));
+        // The update prompt's fixed text is not in the table.
+        int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv") + Game.Platform.ThirdPartSDKServiceInternal.UpdateMessage);
         if (file == null)
         {
             Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), false, 0);
+        }
+        string? problem;
+        try
+        {
+            problem = FontFileCheck.Problem(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + e.Message;
+        }
+        if (problem != null)
+        {
+            Log.Error($"Font {file} is damaged ({problem}); using the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
         Font font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);

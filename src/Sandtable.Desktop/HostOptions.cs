@@ -9,7 +9,39 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N --screenshot FILE] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--ads video|instant|never] [--help]";
+
+    /// <summary>What --help prints: the usage line and one line a switch.</summary>
+    public const string Help = Usage + """
+
+
+          --window WxH          window size (default 540x960, resizable)
+          --data-dir DIR        writable data folder; else SANDTABLE_DATA_DIR, else the local application data folder + Sandtable
+          --server-url URL      the online server to use (else SANDTABLE_SERVER_URL, else one started inside the game)
+          --offline             run without any online service
+          --frames N            run N frames of 1/60 s each, then exit (non-zero when the game could not save)
+          --screenshot FILE     with --frames: write a PNG of the last frame
+          --frame-time S        with --frames or --script: seconds each frame advances (default 1/60, at most 0.125)
+          --watch-level N       watch your saved army fight PVE level N as soon as the home screen is up
+          --replay FILE         fight a recorded battle again (the last one is kept as last-battle.replay.json in the data folder)
+          --seed S              seed the game's shared generator and the battles' seeds (default: fresh every run)
+          --script FILE         replay tap NAME, drag SLOT SLOT, wait S, until STATE [S], battle-end [S], shot FILE, quit lines
+          --show-view PATH      show one interface template (e.g. UI/Spin) on its own
+          --fx-demo ACT|all     play the effect reel
+          --ui-demo             the interface toolkit's sample window
+          --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
+          --ads video|instant|never
+                                rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
+          --help                print this and exit
+        """;
+
+    /// <summary>Switches that take no value.</summary>
+    private static readonly string[] s_flags = ["--ui-demo", "--offline", "--help", "-h"];
+
+    private static readonly string[] s_valued =
+    [
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads",
+    ];
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -49,8 +81,14 @@ internal sealed record HostOptions
     /// <summary>A play script to run in the window (taps, drags, waits, pictures); the run ends with it.</summary>
     public string? Script { get; init; }
 
+    /// <summary>How rewarded videos behave: played in an overlay, paid at once, or never ready.</summary>
+    public Game.Platform.Sdk.AdMode Ads { get; init; } = Game.Platform.Sdk.AdMode.Video;
+
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
+
+    /// <summary>Print the help and exit.</summary>
+    public bool ShowHelp { get; init; }
 
     /// <summary>The online server to use; none starts the embedded one (unless <see cref="Offline"/>).</summary>
     public Uri? ServerUrl { get; init; }
@@ -69,15 +107,20 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
-            if (name == "--ui-demo")
+            if (Array.IndexOf(s_flags, name) >= 0)
             {
-                options = options with { UiDemo = true };
+                options = name switch
+                {
+                    "--ui-demo" => options with { UiDemo = true },
+                    "--offline" => options with { Offline = true },
+                    _ => options with { ShowHelp = true },
+                };
                 continue;
             }
-            if (name == "--offline")
+            if (Array.IndexOf(s_valued, name) < 0)
             {
-                options = options with { Offline = true };
-                continue;
+                error = $"unknown option {name} (--help lists them)";
+                return null;
             }
             if (i + 1 >= args.Count)
             {
@@ -101,6 +144,11 @@ internal sealed record HostOptions
                         error = "--data-dir needs a folder";
                         return null;
                     }
+                    if (File.Exists(value))
+                    {
+                        error = $"--data-dir {value} is a file, not a folder";
+                        return null;
+                    }
                     options = options with { DataDir = Path.GetFullPath(value) };
                     break;
                 case "--frames":
@@ -118,6 +166,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Script = Path.GetFullPath(value) };
+                    break;
+                case "--ads":
+                    if (!Enum.TryParse(value, ignoreCase: true, out Game.Platform.Sdk.AdMode ads) || !Enum.IsDefined(ads) || value.Any(char.IsDigit))
+                    {
+                        error = $"--ads expects video, instant or never, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Ads = ads };
                     break;
                 case "--server-url":
                     if (!TryParseServerUrl(value, out var url))
@@ -187,9 +243,6 @@ internal sealed record HostOptions
                     }
                     options = options with { ExportSounds = Path.GetFullPath(value) };
                     break;
-                default:
-                    error = $"unknown option {name}";
-                    return null;
             }
         }
         if (options.Offline && options.ServerUrl != null)

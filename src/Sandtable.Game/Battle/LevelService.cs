@@ -29,6 +29,7 @@ public sealed partial class LevelService : ILevelService
     private readonly List<SoldierUnit> m_soldierUnits = new();
     private IGameDataService? m_gameDataService;
     private IUserDataService? m_userDataService;
+    private Platform.IThirdPartSDKService? m_thirdPartSDKService;
     private readonly SoldierAIManager m_soldierAIManager;
     private bool m_isBattleOver = true;
     private BattleType m_battleType = BattleType.PVE;
@@ -56,6 +57,14 @@ public sealed partial class LevelService : ILevelService
 
     /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
     public const int MaxStepsPerFrame = 8;
+
+    /// <summary>
+    /// Simulated seconds after which a battle still undecided ends as a loss for the player, so a
+    /// stalemate (units that cannot reach or hurt each other) never holds the game forever.
+    /// </summary>
+    public const float MaxBattleSeconds = 300f;
+
+    public static readonly int MaxBattleSteps = (int)MathF.Round(MaxBattleSeconds / SimulationStep);
 
     /// <summary>A level service over a new crowd simulator.</summary>
     public LevelService() : this(new CrowdSimulator())
@@ -156,6 +165,11 @@ public sealed partial class LevelService : ILevelService
             m_battleSteps++;
         m_soldierAIManager.Update(SimulationStep);
         effects?.Update(SimulationStep);
+        if (running && !m_isBattleOver && m_battleType != BattleType.Show && m_battleSteps >= MaxBattleSteps)
+        {
+            Log.Warning($"The battle reached its time limit of {MaxBattleSeconds:0} s undecided; it counts as lost");
+            Win(false);
+        }
         if (running && m_isBattleOver && m_battleType != BattleType.Show)
         {
             BattleResult result = BattleResult.Of(this, m_battleSteps);
@@ -268,6 +282,7 @@ public sealed partial class LevelService : ILevelService
             {
                 case BattleType.Boss:
                     c += winCoin;
+                    ReportBoss(static (sdk, boss, level, count) => sdk.FinishBoss(boss, level, count));
                     box = LevelBoxType.HeroBox;
                     break;
                 case BattleType.PVP:
@@ -290,6 +305,7 @@ public sealed partial class LevelService : ILevelService
             {
                 case BattleType.Boss:
                     c = Round((1f - bossHpPercent) * killCoin) + loseCoin;
+                    ReportBoss(static (sdk, boss, level, count) => sdk.FailBoss(boss, level, count));
                     break;
                 case BattleType.PVP:
                     c += loseCoin;
@@ -316,6 +332,17 @@ public sealed partial class LevelService : ILevelService
     /// <summary>The player data, looked up when first needed; headless battles may run without it.</summary>
     private IUserDataService? UserData() =>
         m_userDataService ??= Context.GetContext(PlayerContextName)?.GetService<IUserDataService>();
+
+    /// <summary>The SDK service, looked up when first needed (it is created after this service).</summary>
+    private Platform.IThirdPartSDKService? Sdk() =>
+        m_thirdPartSDKService ??= Context.GetContext(PlayerContextName)?.GetService<Platform.IThirdPartSDKService>();
+
+    /// <summary>A boss event for analytics with the boss's name, the player's level and army group count.</summary>
+    private void ReportBoss(Action<Platform.IThirdPartSDKService, string, int, int> report)
+    {
+        if (Sdk() is { } sdk && UserData() is { } user)
+            report(sdk, m_bossName, user.GetLevel(), user.GetUserData().soldierGroupCount);
+    }
 
     // ---- queries --------------------------------------------------------------------------
 

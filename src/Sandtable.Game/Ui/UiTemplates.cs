@@ -13,6 +13,7 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterShops(locator);
         RegisterSettings(locator);
         RegisterOnline(locator);
         RegisterRewards(locator);
@@ -38,6 +39,15 @@ public static class UiTemplates
         locator.Register(Results.JinJiWindow.Path, () => new Results.JinJiWindow());
     }
 
+    /// <summary>The pass, the daily shop, the coin shop and the recycle dialog.</summary>
+    public static void RegisterShops(ViewLocator locator)
+    {
+        locator.Register(Rewards.PassCheckWindow.Path, () => new Rewards.PassCheckWindow());
+        locator.Register(Rewards.DailyShopView.Path, () => new Rewards.DailyShopView());
+        locator.Register(Shops.JinBiShangDianWindow.Path, () => new Shops.JinBiShangDianWindow());
+        locator.Register(Shops.HuiShouDialog.Path, () => new Shops.HuiShouDialog());
+    }
+
     /// <summary>Level boxes, double-coin cards and the offline reward.</summary>
     public static void RegisterRewards(ViewLocator locator)
     {
@@ -54,6 +64,7 @@ public static class UiTemplates
         locator.Register(Home.StartupView.Path, () => new Home.StartupView());
         locator.Register(Home.ResourceView.Path, () => new Home.ResourceView());
         locator.Register(Home.ResourceWarningDialog.Path, () => new Home.ResourceWarningDialog());
+        locator.Register(Home.SaveWarningView.Path, () => new Home.SaveWarningView(PlayerService<IUserDataService>()));
         locator.Register(Results.WinWindow.Path, () => new Results.WinWindow());
         locator.Register(Results.LoseWindow.Path, () => new Results.LoseWindow());
     }
