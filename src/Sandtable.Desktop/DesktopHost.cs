@@ -57,7 +57,8 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = new UiLayer(() => camera);
-        using GameScene? scene = Boot(audio, soldiers, ui);
+        using var online = OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path);
+        using GameScene? scene = Boot(audio, soldiers, ui, online.Server);
         if (scene == null)
             return 1;
         using var field = new BattlefieldRenderer(scene.Zone);
@@ -82,7 +83,7 @@ internal sealed class DesktopHost
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView);
+            ScreenPreview.Open(m_options.ShowView, scene.Launcher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -155,7 +156,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer)
     {
         try
         {
@@ -168,6 +169,7 @@ internal sealed class DesktopHost
                 Looks = soldiers.Backend,
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
+                OnlineServer = onlineServer,
             });
         }
         catch (Exception e)

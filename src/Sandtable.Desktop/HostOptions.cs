@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--frames N --screenshot FILE] [--watch-level N] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N --screenshot FILE] [--watch-level N] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -41,8 +41,17 @@ internal sealed record HostOptions
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
 
+    /// <summary>The online server to use; none starts the embedded one (unless <see cref="Offline"/>).</summary>
+    public Uri? ServerUrl { get; init; }
+
+    /// <summary>Runs without any online service.</summary>
+    public bool Offline { get; init; }
+
+    public const string ServerUrlVariable = "SANDTABLE_SERVER_URL";
+
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <param name="environment">Reads an environment variable (<c>SANDTABLE_SERVER_URL</c>); the process's own when null.</param>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
     {
         var options = new HostOptions();
         error = null;
@@ -52,6 +61,11 @@ internal sealed record HostOptions
             if (name == "--ui-demo")
             {
                 options = options with { UiDemo = true };
+                continue;
+            }
+            if (name == "--offline")
+            {
+                options = options with { Offline = true };
                 continue;
             }
             if (i + 1 >= args.Count)
@@ -93,6 +107,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Script = Path.GetFullPath(value) };
+                    break;
+                case "--server-url":
+                    if (!TryParseServerUrl(value, out var url))
+                    {
+                        error = $"--server-url expects an http or https address, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { ServerUrl = url };
                     break;
                 case "--show-view":
                     options = options with { ShowView = value };
@@ -142,12 +164,41 @@ internal sealed record HostOptions
                     return null;
             }
         }
+        if (options.Offline && options.ServerUrl != null)
+        {
+            error = "--offline and --server-url exclude each other";
+            return null;
+        }
+        if (!options.Offline && options.ServerUrl == null)
+        {
+            string? text = (environment ?? Environment.GetEnvironmentVariable)(ServerUrlVariable);
+            if (!string.IsNullOrWhiteSpace(text))
+            {
+                if (!TryParseServerUrl(text.Trim(), out var url))
+                {
+                    error = $"{ServerUrlVariable} expects an http or https address, got \"{text}\"";
+                    return null;
+                }
+                options = options with { ServerUrl = url };
+            }
+        }
         if (options.Screenshot != null && options.Frames == 0)
         {
             error = "--screenshot needs --frames N";
             return null;
         }
         return options;
+    }
+
+    private static bool TryParseServerUrl(string text, out Uri? url)
+    {
+        url = null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var parsed) || (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            || parsed.Host.Length == 0 || !string.IsNullOrEmpty(parsed.UserInfo))
+            return false;
+        // The client's routes are relative to the address, so it must end in a slash.
+        url = parsed.AbsolutePath.EndsWith('/') ? parsed : new Uri(parsed.GetLeftPart(UriPartial.Path) + "/");
+        return true;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

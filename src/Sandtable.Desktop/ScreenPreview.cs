@@ -8,7 +8,9 @@ using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
+using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
+using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Spin;
 using Sandtable.Game.Ui.Rewards;
 
@@ -26,8 +28,19 @@ internal static class ScreenPreview
     /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
     public const string BattleCardsPath = "UI/Battle/Cards";
 
-    public static void Open(string path)
+    public static void Open(string path, Launcher? launcher = null)
     {
+        if (path == Game.Platform.SignInWindow.Path)
+        {
+            // Opened by the outside-account login, not through a template.
+            var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
+            signIn.Show(false);
+            signIn.NameField.Value = "Alice";
+            Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
+            return;
+        }
+        if (OpenOnline(path, launcher))
+            return;
         var player = Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>();
         if (path == HomeRewardsPath)
         {
@@ -56,6 +69,7 @@ internal static class ScreenPreview
             path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterSettings(locator);
         UiTemplates.RegisterRewards(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
@@ -104,6 +118,10 @@ internal static class ScreenPreview
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
+            case Game.Platform.SettingDialog settings:
+                settings.Show(false);
+                settings.InitSettings();
+                break;
             case LevelBoxOpenView box:
                 // A gold box waiting out its cool-down, as the home counter opens it.
                 if (player != null)
@@ -131,6 +149,8 @@ internal static class ScreenPreview
                 break;
         }
         // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
+        if (view is Engine.Ui.UiWindow dialog)
+            Tweens.Delay(0.4f).OnComplete(() => dialog.Root.BringToFront());
         if (view is CanvasView screen)
         {
             Tweens.Delay(0.4f).OnComplete(() =>
@@ -139,6 +159,40 @@ internal static class ScreenPreview
                 (screen.Data as CanvasView)?.Root.BringToFront();
             });
         }
+    }
+
+    /// <summary>
+    /// The match, rank, boss, tips, warning and promotion windows open through the root window as
+    /// in play, once it has entered the home screen; a boss warning shows its first boss.
+    /// </summary>
+    private static bool OpenOnline(string path, Launcher? launcher)
+    {
+        if (path is not (UiPaths.Match or UiPaths.Rank or UiPaths.BossView or UiPaths.PVPTips or UiPaths.PVPWarning or UiPaths.JinJi))
+            return false;
+        Tweens.Delay(0.45f).OnComplete(() =>
+        {
+            var main = launcher?.MainWindow;
+            if (main == null)
+            {
+                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
+                return;
+            }
+            var message = path switch
+            {
+                UiPaths.Match => new ShowViewMessage(ShowViewType.MatchView),
+                UiPaths.Rank => new ShowViewMessage(ShowViewType.RankView),
+                UiPaths.BossView => new ShowViewMessage(ShowViewType.BossDialog),
+                UiPaths.PVPTips => new ShowViewMessage(ShowViewType.PVPTips, (int)PVPTipsType.PVP),
+                UiPaths.PVPWarning => new ShowViewMessage(ShowViewType.PVPWarning, (int)PVPTipsType.Boss1),
+                _ => new ShowViewMessage(ShowViewType.JingJi, 5 * 3 + 5),
+            };
+            // The match and rank routes ask for a level and a login first; the preview shows the window itself.
+            if (path is UiPaths.Match or UiPaths.Rank)
+                main.OpenWindow(path, path == UiPaths.Rank ? RankWindow.Top : null);
+            else
+                Messenger.Default.Publish(message);
+        });
+        return true;
     }
 
     private static void ShowGroupLabel(BattleView army)

@@ -22,7 +22,16 @@ app.Lifetime.ApplicationStarted.Register(() =>
     foreach (string address in app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? Array.Empty<string>())
         Console.WriteLine($"Sandtable server listening on {address}");
 });
-await app.RunAsync();
+try
+{
+    await app.RunAsync();
+}
+catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+{
+    // A store that cannot be opened or migrated stops the server with the reason, and is left as it was.
+    Console.Error.WriteLine($"Sandtable server could not start: {e.Message}");
+    return 1;
+}
 return 0;
 
 // Our switches become configuration keys; everything else (--urls, --environment) goes to ASP.NET Core as it is.
@@ -70,11 +79,19 @@ static async Task<int> SeedCommand(string[] args)
         Console.Error.WriteLine("usage: seed --count N [--database PATH|\"Host=…\"] [--data-dir DIR]");
         return 2;
     }
-    ServerSettings settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(config).Build());
-    await using Database db = Database.FromSetting(settings.Database);
-    var started = System.Diagnostics.Stopwatch.StartNew();
-    await Migrations.ApplyAsync(db, CancellationToken.None);
-    int added = await Seeder.SeedAsync(db, count, TimeProvider.System, CancellationToken.None);
-    Console.WriteLine($"Seeded {added} new opponent accounts ({count - added} were there) into {db.Description} in {started.Elapsed.TotalSeconds:F1} s");
-    return 0;
+    try
+    {
+        ServerSettings settings = ServerSettings.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(config).Build());
+        await using Database db = Database.FromSetting(settings.Database);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        await Migrations.ApplyAsync(db, CancellationToken.None);
+        int added = await Seeder.SeedAsync(db, count, TimeProvider.System, CancellationToken.None);
+        Console.WriteLine($"Seeded {added} new opponent accounts ({count - added} were there) into {db.Description} in {started.Elapsed.TotalSeconds:F1} s");
+        return 0;
+    }
+    catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or IOException or ArgumentException)
+    {
+        Console.Error.WriteLine($"Seeding failed, nothing was added: {e.Message}");
+        return 1;
+    }
 }

@@ -16,6 +16,9 @@ internal sealed class ServerSettings
     /// <summary>Key that signs identity-provider assertions; kept in the data folder when not given.</summary>
     public string? IdentityKey { get; init; }
 
+    /// <summary>Whether /idp/v1 hands out login codes (the desktop stand-in for the phone's login apps).</summary>
+    public bool IdentityProvider { get; init; } = true;
+
     /// <summary>Opponent accounts made when the database is created; 0 makes none.</summary>
     public int SeedCount { get; init; } = 2000;
 
@@ -49,6 +52,7 @@ internal sealed class ServerSettings
             DataFolder = dataFolder,
             Database = database,
             IdentityKey = NonEmpty(s["IdentityKey"]),
+            IdentityProvider = !string.Equals(NonEmpty(s["IdentityProvider"]), "false", StringComparison.OrdinalIgnoreCase),
             SeedCount = Int(s, "SeedCount", 2000, 0, 10_000_000),
             TokenLifetime = TimeSpan.FromSeconds(Int(s, "TokenLifetimeSeconds", 7 * 24 * 3600, 1, int.MaxValue)),
             AssertionLifetime = TimeSpan.FromSeconds(Int(s, "AssertionLifetimeSeconds", 300, 1, 24 * 3600)),

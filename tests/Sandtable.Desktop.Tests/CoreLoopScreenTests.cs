@@ -13,6 +13,10 @@ public sealed class CoreLoopScreenTests
     [InlineData("UI/BattleInfo", 0.18, 0.23, 0xC2412D)]
     // The explanation pop-up under the modifiers panel.
     [InlineData("UI/SpinReward", 0.27, 0.33, 0xF4E6C8)]
+    // The parchment of the settings, login and sign-in dialogs.
+    [InlineData("UI/Setting", 0.30, 0.60, 0xF4E6C8)]
+    [InlineData("UI/Login", 0.40, 0.60, 0xF4E6C8)]
+    [InlineData("UI/SignIn", 0.42, 0.58, 0xF4E6C8)]
     public void EachScreenIsDrawnOverTheField(string path, double top, double bottom, int signature)
     {
         using var temp = new TempFolder();
@@ -25,6 +29,29 @@ public sealed class CoreLoopScreenTests
         var image = PngImage.Read(shot);
         double share = Share(image, top, bottom, signature);
         Assert.True(share > 0.08, $"{path}: only {share:P1} of the band shows the screen's colour");
+    }
+
+    [DisplayFact]
+    public void OfflineTheGameRunsAndTheAutomaticLoginFailsOnce()
+    {
+        using var temp = new TempFolder();
+        var result = GameProcess.Run("--frames", "60", "--offline", "--data-dir", Path.Combine(temp.Path, "data"));
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Single(result.Errors.Split('\n'), l => l.Contains("Login failed: ", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(temp.Path, "data", "online.db")), "an offline run made a database");
+    }
+
+    [DisplayFact]
+    public void WithNoServerNamedTheEmbeddedOneServesFromTheDataFolder()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        var result = GameProcess.Run("--frames", "30", "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
+        Assert.Contains("Online: the embedded server at http://127.0.0.1:", result.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "online.db")));
     }
 
     private static double Share(PngImage image, double top, double bottom, int rgb)

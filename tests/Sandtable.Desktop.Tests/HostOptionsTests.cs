@@ -47,4 +47,35 @@ public sealed class HostOptionsTests
         Assert.NotNull(error);
         Assert.StartsWith(reason, error);
     }
+
+    [Theory]
+    [InlineData(new[] { "--server-url", "http://127.0.0.1:5080" }, null, "http://127.0.0.1:5080/", false)]
+    [InlineData(new[] { "--server-url", "https://play.example/api" }, null, "https://play.example/api/", false)]
+    [InlineData(new string[0], "http://10.0.0.2:8080/", "http://10.0.0.2:8080/", false)]
+    [InlineData(new[] { "--server-url", "http://a.example/" }, "http://b.example/", "http://a.example/", false)]
+    [InlineData(new[] { "--offline" }, "http://b.example/", null, true)]
+    [InlineData(new string[0], null, null, false)]
+    public void TheServerComesFromTheCommandLineThenTheEnvironment(string[] args, string? variable, string? server, bool offline)
+    {
+        var options = HostOptions.Parse(args, out string? error, name => name == HostOptions.ServerUrlVariable ? variable : null);
+
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(server, options.ServerUrl?.ToString());
+        Assert.Equal(offline, options.Offline);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--server-url", "ftp://x.example/" }, null, "--server-url expects an http or https address")]
+    [InlineData(new[] { "--server-url", "localhost:5000" }, null, "--server-url expects an http or https address")]
+    [InlineData(new[] { "--server-url", "http://user:secret@x.example/" }, null, "--server-url expects an http or https address")]
+    [InlineData(new[] { "--offline", "--server-url", "http://x.example/" }, null, "--offline and --server-url exclude each other")]
+    [InlineData(new string[0], "not a url", "SANDTABLE_SERVER_URL expects an http or https address")]
+    public void ABadServerAddressIsRefusedWithAReason(string[] args, string? variable, string reason)
+    {
+        var options = HostOptions.Parse(args, out string? error, name => name == HostOptions.ServerUrlVariable ? variable : null);
+
+        Assert.Null(options);
+        Assert.StartsWith(reason, error);
+    }
 }

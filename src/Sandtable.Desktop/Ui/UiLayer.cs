@@ -22,6 +22,7 @@ internal sealed class UiLayer : IDisposable
     private readonly UiRenderer m_renderer;
     private readonly Func<Camera3D> m_camera;
     private MouseInput m_mouse;
+    private readonly KeyboardInput m_keyboard;
     private bool m_holdingDemoPress;
 
     public UiLayer(Func<Camera3D> camera)
@@ -34,6 +35,7 @@ internal sealed class UiLayer : IDisposable
         Router.AddInterfaceHandler(m_canvas);
         m_camera = camera;
         m_mouse = new MouseInput(Router, m_canvas, at => ToWorldRay(Raylib.GetScreenToWorldRay(at, camera())));
+        m_keyboard = new KeyboardInput(m_canvas);
         ScreenPoint.Project = world => Project(world, camera());
     }
 
@@ -65,6 +67,7 @@ internal sealed class UiLayer : IDisposable
         m_canvas.SetWindowSize(width, height);
         if (!m_holdingDemoPress)
             m_mouse.Poll();
+        m_keyboard.Poll();
     }
 
     public void Draw() => m_renderer.Draw(m_canvas);

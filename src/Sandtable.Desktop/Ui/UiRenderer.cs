@@ -257,6 +257,8 @@ internal sealed class UiRenderer : IDisposable
             layout = TextLayout.Build(content, m_font);
             m_layouts.AddOrUpdate(text, layout);
         }
+        if (text.Wrap && DrawWrapped(text, content, layout, r, scale))
+            return;
         if (layout.Multiline)
         {
             DrawTextLines(text, content, r, scale);
@@ -283,6 +285,79 @@ internal sealed class UiRenderer : IDisposable
                 layout.Draw(atlas, at + s_outlineDirections[i] * o, k, rim);
         }
         layout.Draw(atlas, at, k, Shapes.ToColor(TextColor(text), alpha));
+    }
+
+    /// <summary>A wrapping text too wide for one line: its lines, laid out once per string, width and size.</summary>
+    private bool DrawWrapped(Text text, string content, TextLayout single, UiRect r, float scale)
+    {
+        float size = MathF.Max(1f, text.FontSize * scale);
+        if (r.Width <= 0f || (!single.Multiline && single.Width * size / m_fontBaseSize <= r.Width))
+            return false;
+        if (!m_wrapped.TryGetValue(text, out var wrapped) || !wrapped.Fits(content, r.Width, r.Height, size))
+        {
+            wrapped = WrappedText.Build(content, r.Width, r.Height, size, m_font, m_fontBaseSize);
+            m_wrapped.AddOrUpdate(text, wrapped);
+        }
+        float k = wrapped.Size / m_fontBaseSize;
+        float lineHeight = wrapped.Size * WrappedText.LineSpacing;
+        float y = r.Y + (r.Height - lineHeight * wrapped.Lines.Length) * 0.5f + (lineHeight - wrapped.Size) * 0.5f;
+        float alpha = text.EffectiveAlpha;
+        var atlas = m_font.Texture;
+        var color = Shapes.ToColor(TextColor(text), alpha);
+        foreach (TextLayout line in wrapped.Lines)
+        {
+            var at = Place(text, new UiRect(r.X, y, r.Width, wrapped.Size), new Vector2(line.Width * k, wrapped.Size));
+            if (text.Shadow)
+                line.Draw(atlas, at + new Vector2(0, MathF.Max(1f, wrapped.Size * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
+            if (text.Outline && m_disabledDepth == 0)
+            {
+                float o = MathF.Max(1f, wrapped.Size * 0.055f);
+                var rim = Shapes.ToColor(text.OutlineColor, alpha);
+                for (int i = 0; i < 8; i++)
+                    line.Draw(atlas, at + s_outlineDirections[i] * o, k, rim);
+            }
+            line.Draw(atlas, at, k, color);
+            y += lineHeight;
+        }
+        return true;
+    }
+
+    private readonly ConditionalWeakTable<Text, WrappedText> m_wrapped = new();
+
+    private sealed class WrappedText
+    {
+        public const float LineSpacing = 1.25f;
+
+        private string m_content = "";
+        private float m_width;
+        private float m_height;
+        private float m_requested;
+
+        public TextLayout[] Lines { get; private set; } = [];
+
+        /// <summary>The size drawn: the text's own, or smaller when its lines are taller than the rectangle.</summary>
+        public float Size { get; private set; }
+
+        public bool Fits(string content, float width, float height, float size) =>
+            ReferenceEquals(content, m_content) && width == m_width && height == m_height && size == m_requested;
+
+        public static WrappedText Build(string content, float width, float height, float size, Font font, float baseSize)
+        {
+            var result = new WrappedText { m_content = content, m_width = width, m_height = height, m_requested = size };
+            float drawn = size;
+            List<string> lines;
+            while (true)
+            {
+                float k = drawn / baseSize;
+                lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k);
+                if (lines.Count * drawn * LineSpacing <= height || drawn <= size * 0.5f)
+                    break;
+                drawn *= 0.9f;
+            }
+            result.Size = drawn;
+            result.Lines = lines.ConvertAll(l => TextLayout.Build(l, font)).ToArray();
+            return result;
+        }
     }
 
     private static readonly Vector2[] s_outlineDirections = OutlineDirections();

@@ -37,6 +37,9 @@ public class Text : Widget
     /// <summary>A soft drop shadow under the glyphs.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>Breaks a text too wide for its rectangle into lines (at spaces, or between CJK characters) before shrinking it.</summary>
+    public bool Wrap { get; set; }
+
     /// <summary>Shrinks the type to fit the rectangle's width rather than overflowing it.</summary>
     public bool ShrinkToFit { get; set; } = true;
 

@@ -110,8 +110,13 @@ public sealed class UiCanvas : IPointerHandler
         Layout();
         var hit = HitTest(canvas);
         if (hit == null)
+        {
+            Focus(null);
             return false;
+        }
         var handler = HandlerFor(hit);
+        // A press elsewhere takes the keyboard from the field that had it.
+        Focus(handler as TextField);
         m_captures[pointerId] = new Capture(handler, hit, canvas);
         handler?.OnPointerDown(canvas);
         return true;
@@ -171,6 +176,54 @@ public sealed class UiCanvas : IPointerHandler
                 break;
         }
         return true;
+    }
+
+    /// <summary>The text field that takes typed text, or null.</summary>
+    public TextField? Focused { get; private set; }
+
+    /// <summary>Gives a field the keyboard (null takes it away from any).</summary>
+    public void Focus(TextField? field)
+    {
+        if (Focused == field)
+            return;
+        Focused?.SetFocused(false);
+        Focused = field;
+        field?.SetFocused(true);
+    }
+
+    /// <summary>Typed characters for the focused field; false when no field is live to take them.</summary>
+    public bool TypeText(string text)
+    {
+        if (!FocusLive())
+            return false;
+        Focused!.Insert(text);
+        return true;
+    }
+
+    public bool PressBackspace()
+    {
+        if (!FocusLive())
+            return false;
+        Focused!.Backspace();
+        return true;
+    }
+
+    public bool PressEnter()
+    {
+        if (!FocusLive())
+            return false;
+        Focused!.Submit();
+        return true;
+    }
+
+    private bool FocusLive()
+    {
+        if (Focused == null)
+            return false;
+        if (StillLive(Focused))
+            return true;
+        Focus(null);
+        return false;
     }
 
     /// <summary>Whether a pointer is held by the interface.</summary>

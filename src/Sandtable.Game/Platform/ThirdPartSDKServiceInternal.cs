@@ -1,7 +1,9 @@
+using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
+using Sandtable.Game.Shell.Messages;
 
 namespace Sandtable.Game.Platform;
 
@@ -17,17 +19,37 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService
     private readonly IUserDataService m_userDataService;
     private readonly ILevelService m_levelService;
     private readonly DataVersionType m_dataVersionType;
+    private readonly OutsideLogin m_outsideLogin;
+    private readonly IDisposable m_loginThird;
 
-    public ThirdPartSDKServiceInternal(Context playerContext, DataVersionType dataVersionType = DefaultDataVersion)
+    /// <param name="outsideAccounts">The outside-account app; the sign-in window over the online service's identity provider when null.</param>
+    public ThirdPartSDKServiceInternal(Context playerContext, DataVersionType dataVersionType = DefaultDataVersion,
+        IOutsideAccountApp? outsideAccounts = null)
     {
         ArgumentNullException.ThrowIfNull(playerContext);
         m_userDataService = playerContext.Container.Require<IUserDataService>();
         m_levelService = playerContext.Container.Require<ILevelService>();
         m_dataVersionType = dataVersionType;
+        m_outsideLogin = new OutsideLogin(m_userDataService, outsideAccounts ?? new SignInApp(static () => WarNet.instance?.Client));
+        // Held for the life of the service.
+        m_loginThird = Messenger.Default.Subscribe<LoginThird>(m => m_outsideLogin.Start(m.type));
     }
+
+    /// <summary>The outside-account login this service runs.</summary>
+    public OutsideLogin OutsideLogin => m_outsideLogin;
 
     internal IUserDataService UserDataService => m_userDataService;
     internal ILevelService LevelService => m_levelService;
+
+    public bool HaveLogin() => true;
+
+    public bool HaveGoogleLogin() => false;
+
+    public bool HaveFaceBookLogin() => false;
+
+    public bool HaveQQLogin() => false;
+
+    public bool HaveWXLogin() => true;
 
     public DataVersionType GetDataVersionType() => m_dataVersionType;
 

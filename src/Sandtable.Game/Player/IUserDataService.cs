@@ -1,3 +1,4 @@
+using Sandtable.Engine.Storage;
 using Sandtable.Game.Config;
 
 namespace Sandtable.Game.Player;
@@ -11,6 +12,11 @@ public interface IUserDataService
     void Update(float deltaTime);
     UserData GetUserData();
 
+    /// <summary>The protected store of secrets, open after <see cref="Init"/>; null when it cannot be used.</summary>
+    CredentialStore? Credentials { get; }
+
+    /// <summary>What the cloud schedule hands the record to; none drops its requests.</summary>
+    ICloudSaver? CloudSaver { get; set; }
     /// <summary>The local wall clock the record's time stamps and entitlements are read against.</summary>
     DateTime GetNow();
 
@@ -23,6 +29,9 @@ public interface IUserDataService
     bool IsSlotEmpty(int slot);
     SoldierData? PopSoldierCard(int level);
     void UpdateSlot(SoldierData data, int slot);
+
+    /// <summary>Rebuilds the army index and the derived counts, as after a load (also after a cloud copy is taken).</summary>
+    void RebuildIndex();
 
     // Level, spin and rank
     void SetLevel(int level);

@@ -2,6 +2,7 @@ using Sandtable.Engine.Localization;
 using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Storage;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell.Messages;
 
@@ -52,6 +53,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
 
     /// <summary>The saved store, open after <see cref="Init"/>.</summary>
     public UserDataStore? Store => m_store;
+
+    public CredentialStore? Credentials => m_store?.Credentials;
 
     // ---- Life cycle
 

@@ -44,6 +44,9 @@ public sealed class UserDataStore
 
     public KeyValueStore Store => m_store;
 
+    /// <summary>The protected store of secrets (the password, the online session); null when it could not be opened.</summary>
+    public CredentialStore? Credentials => m_credentials;
+
     /// <summary>Reads every saved key into a record already set to its initial values; a missing or unreadable key keeps it.</summary>
     public void Load(UserData data)
     {

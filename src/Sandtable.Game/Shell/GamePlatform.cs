@@ -42,6 +42,9 @@ public sealed class GamePlatform
     /// <summary>Whether the scene has its global window manager (boot refuses to start without one).</summary>
     public bool WindowManager { get; init; } = true;
 
+    /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
+    public Uri? OnlineServer { get; init; }
+
     /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }
 }

@@ -7,6 +7,7 @@ using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 using Sandtable.Game.Render;
 
@@ -86,6 +87,9 @@ public sealed class GameScene : IDisposable
     /// <summary>Builds the soldiers' draw lists each frame; null in a scene that draws nothing.</summary>
     public SoldierRenderManager? SoldierRender { get; private set; }
 
+    /// <summary>The cloud copy, with the online client it talks through.</summary>
+    public WarNet WarNet { get; private set; } = null!;
+
     public ISoldierLooks? Looks => m_platform.Looks;
 
     public IGameDataService GameData => Service<IGameDataService>(Context.GetApplicationContext());
@@ -152,6 +156,11 @@ public sealed class GameScene : IDisposable
         }
         if (m_platform.Renderer is { } renderer && m_platform.Looks is { } looks)
             SoldierRender = new SoldierRenderManager(renderer, looks);
+        // The session lives in the player data's credential store, open once boot has loaded the record.
+        var online = new HttpOnlineClient(m_platform.OnlineServer,
+            static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials);
+        Context.GetApplicationContext().GetContainer().Register<IOnlineClient>(online);
+        WarNet = new WarNet(online);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
@@ -171,6 +180,13 @@ public sealed class GameScene : IDisposable
         }
         if (m_platform.WatchLevel > 0 && MainWindow != null)
             MainWindow.StateChanged += StartWatchOnHome;
+        if (player != null)
+            WarNet.Start(player);
+        if (MainWindow != null)
+        {
+            var client = WarNet.Client;
+            MainWindow.IsAuthenticated = () => client.IsAuthenticated;
+        }
     }
 
     /// <summary>A watched level replaces the show fight as soon as the root window reaches the home screen.</summary>
@@ -223,6 +239,7 @@ public sealed class GameScene : IDisposable
         if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is IDisposable user)
             user.Dispose();
         (LevelServiceOrNull()?.aiManager.simulator)?.Dispose();
+        (WarNet?.Client as IDisposable)?.Dispose();
         SceneStatics.Clear();
     }
 

@@ -78,7 +78,7 @@ public class MainWindow : Window
     public IThirdPartSDKService? ThirdPartSDKService => m_thirdPartSDKService;
     public MainViewModel? ViewModel => m_viewModel;
 
-    /// <summary>Whether the online-services client has an authenticated local user; none is wired yet.</summary>
+    /// <summary>Whether the online-services client has an authenticated local user; boot points it at the client.</summary>
     public Func<bool> IsAuthenticated { get; set; } = static () => false;
 
     /// <summary>Clips played at the end of a battle (none when empty).</summary>
@@ -247,7 +247,8 @@ public class MainWindow : Window
 
     /// <summary>Opens the window at <paramref name="path"/> with its opening animation; false (with a warning) when it cannot.</summary>
     /// <param name="data">What the window is initialised with; it reads it from <see cref="View.Data"/>.</param>
-    public bool OpenWindow(string path, object? data = null, Action<Window>? init = null)
+    /// <param name="shown">What runs once the window is up (a window that loads its state after showing).</param>
+    public bool OpenWindow(string path, object? data = null, Action<Window>? init = null, Action<Window>? shown = null)
     {
         try
         {
@@ -261,6 +262,7 @@ public class MainWindow : Window
             window.Create(false);
             init?.Invoke(window);
             window.Show(false);
+            shown?.Invoke(window);
             return true;
         }
         catch (Exception e)
@@ -285,10 +287,13 @@ public class MainWindow : Window
                     OpenWindow(UiPaths.Login);
                 break;
             case ShowViewType.SettingsView:
-                OpenWindow(UiPaths.Setting);
+                OpenWindow(UiPaths.Setting, shown: w => (w as SettingDialog)?.InitSettings());
                 break;
             case ShowViewType.RankView:
-                OpenWindow(IsAuthenticated() ? UiPaths.Rank : UiPaths.Login);
+                if (IsAuthenticated())
+                    OpenWindow(UiPaths.Rank, RankWindow.Top);
+                else
+                    OpenWindow(UiPaths.Login);
                 break;
             case ShowViewType.OpenLevelBoxIronView:
                 OpenLevelBox(LevelBoxType.IronBox, 1);
@@ -303,7 +308,7 @@ public class MainWindow : Window
                 OpenLevelBox(LevelBoxType.HeroBox, message.intValue_1);
                 break;
             case ShowViewType.JingJi:
-                OpenWindow(UiPaths.JinJi, message.intValue_1);
+                OpenWindow(UiPaths.JinJi, message.intValue_1, w => (w as JinJiWindow)?.Init(message.intValue_1));
                 break;
             case ShowViewType.Offline:
                 OpenWindow(UiPaths.OfflineReward, null, w => (w as OfflineRewardWindow)?.Init());
@@ -315,10 +320,10 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.DoubleCoinUse);
                 break;
             case ShowViewType.PVPTips:
-                OpenWindow(UiPaths.PVPTips, (PVPTipsType)message.intValue_1);
+                OpenWindow(UiPaths.PVPTips, (PVPTipsType)message.intValue_1, w => (w as PVPTipsDialog)?.Init(PVPTipsTexts.From(message.intValue_1)));
                 break;
             case ShowViewType.PVPWarning:
-                OpenWindow(UiPaths.PVPWarning, (PVPTipsType)message.intValue_1);
+                OpenWindow(UiPaths.PVPWarning, (PVPTipsType)message.intValue_1, w => (w as PVPWarningDialog)?.Init(PVPTipsTexts.From(message.intValue_1)));
                 break;
             case ShowViewType.DailyShop:
                 if (m_dailyShopView == null)
@@ -327,7 +332,7 @@ public class MainWindow : Window
                     ShowView(m_dailyShopView, true);
                 break;
             case ShowViewType.BossDialog:
-                OpenWindow(UiPaths.BossView);
+                OpenWindow(UiPaths.BossView, null, w => (w as BossDialog)?.Init());
                 break;
             case ShowViewType.PassCheckWindow:
                 OpenWindow(UiPaths.PassCheck);

@@ -49,6 +49,7 @@ public static class SceneStatics
         ShowUIHero.ResetInstance();
         UIRefInstance.ResetInstance();
         MessageErrorFull.ResetInstance();
+        Player.WarNet.ResetInstance();
         ScreenPoint.Project = null;
         DragGroup.ResetStatics();
         BuildVersion.ResetVersion();

@@ -13,7 +13,29 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterSettings(locator);
+        RegisterOnline(locator);
         RegisterRewards(locator);
+    }
+
+    /// <summary>Settings and login.</summary>
+    public static void RegisterSettings(ViewLocator locator)
+    {
+        locator.Register(SettingDialog.Path, () =>
+            new SettingDialog(PlayerService<IUserDataService>(), Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+        locator.Register(LoginDialog.Path, () =>
+            new LoginDialog(Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+    }
+
+    /// <summary>The windows that lead into PVP and boss battles and show the player's standing.</summary>
+    public static void RegisterOnline(ViewLocator locator)
+    {
+        locator.Register(Results.MatchWindow.Path, () => new Results.MatchWindow());
+        locator.Register(Results.PVPTipsDialog.Path, () => new Results.PVPTipsDialog());
+        locator.Register(Results.PVPWarningDialog.Path, () => new Results.PVPWarningDialog());
+        locator.Register(Results.BossDialog.Path, () => new Results.BossDialog());
+        locator.Register(Results.RankWindow.Path, () => new Results.RankWindow());
+        locator.Register(Results.JinJiWindow.Path, () => new Results.JinJiWindow());
     }
 
     /// <summary>Level boxes, double-coin cards and the offline reward.</summary>

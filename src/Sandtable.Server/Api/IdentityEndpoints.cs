@@ -10,8 +10,10 @@ internal static class IdentityEndpoints
         app.MapPost("/idp/v1/assertions", IssueAsync).RequireRateLimiting(RateLimits.Login);
     }
 
-    private static async Task<IResult> IssueAsync(HttpContext http, AssertionSigner signer)
+    private static async Task<IResult> IssueAsync(HttpContext http, AssertionSigner signer, ServerSettings settings)
     {
+        if (!settings.IdentityProvider)
+            return Problems.NotFound("This server hands out no login codes.");
         var (body, error) = await JsonBody.ReadAsync<AssertionRequest>(http);
         if (error != null)
             return error;

@@ -30,8 +30,8 @@ internal static class LeaderboardEndpoints
         if (!Rules.IsBoardId(id))
             return BadBoard();
         int first = from ?? 1, last = to ?? first + 49;
-        if (first < 1 || last < first || last - first >= Rules.MaxBoardPage)
-            return Problems.BadRequest($"Positions run from 1, with from ≤ to and at most {Rules.MaxBoardPage} in one page.");
+        if (first < 1 || last < first || last - first >= Rules.MaxBoardPage || last > Rules.MaxBoardPosition)
+            return Problems.BadRequest($"Positions run from 1 to {Rules.MaxBoardPosition}, with from ≤ to and at most {Rules.MaxBoardPage} in one page.");
         List<BoardEntry> rows = await boards.PageAsync(id, first, last, http.RequestAborted);
         Dictionary<long, Dictionary<string, string>> custom = await data.ReadManyAsync(rows.Select(static r => r.account_id).ToList(), http.RequestAborted);
         var entries = rows.Select(r => new BoardEntryAnswer(r.profile_id, r.user_name, r.value, r.position,

@@ -8,6 +8,9 @@ internal static class Rules
     public const int MaxCriteria = 8;
     public const int MaxSearchCount = 50;
     public const int MaxBoardPage = 100;
+
+    /// <summary>Deeper pages cost a walk over every position before them.</summary>
+    public const int MaxBoardPosition = 10_000;
     public const int MaxCriterionValueLength = 256;
 
     /// <summary>The keys other players' copies can be searched by: the cloud copy's own keys.</summary>

@@ -41,12 +41,11 @@ internal static class SearchEndpoints
         var answers = new List<UserAnswer>(ids.Count);
         if (ids.Count == 0)
             return answers;
-        Dictionary<long, (string ProfileId, string UserName)> names = await data.NamesAsync(ids, ct);
-        Dictionary<long, Dictionary<string, string>> custom = await data.ReadManyAsync(ids, ct);
+        var accounts = await data.ReadAccountsAsync(ids, ct);
         foreach (long id in ids)
         {
-            if (names.TryGetValue(id, out var name))
-                answers.Add(new UserAnswer(name.ProfileId, name.UserName, custom.GetValueOrDefault(id) ?? new Dictionary<string, string>()));
+            if (accounts.TryGetValue(id, out var account))
+                answers.Add(new UserAnswer(account.ProfileId, account.UserName, account.Data));
         }
         return answers;
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using SQLitePCL;
 using NpgsqlTypes;
 using Sandtable.Server.Security;
 using Sandtable.Server.Storage;
@@ -41,10 +42,24 @@ internal static class Seeder
             var rows = new SeedRows(missing.Count);
             for (int n = 0; n < missing.Count; n++)
                 rows.Add(ids[n], OpponentMaker.Make(missing[n]));
+            // Into a (nearly) empty store, building the search indexes once after the load is several
+            // times faster than keeping them up row by row. Into a big live store, keep them: dropping
+            // them would hold up every search on PostgreSQL until the seeding commits.
+            bool rebuild = existing.Count < missing.Count;
+            if (rebuild)
+                await c.ExecuteAsync("DROP INDEX custom_data_num; DROP INDEX custom_data_text", transaction: t);
             if (db.Kind == DbKind.Postgres)
                 await CopyAsync((NpgsqlConnection)c, rows, now, ct);
             else
                 InsertSqlite((SqliteConnection)c, (SqliteTransaction)t, rows, now);
+            if (rebuild)
+                await c.ExecuteAsync("CREATE INDEX custom_data_num ON custom_data (key, num, rkey); CREATE INDEX custom_data_text ON custom_data (key, short_value, rkey)", transaction: t);
+            await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @board", new { board = RankBoard }, t);
+            await c.ExecuteAsync(
+                "INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores WHERE board_id = @board GROUP BY board_id, value",
+                new { board = RankBoard }, t);
+            // Fresh statistics after a big load, so the planner picks the indexes at once.
+            await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores; ANALYZE score_counts", transaction: t);
             return missing.Count;
         }, ct);
     }
@@ -90,45 +105,79 @@ internal static class Seeder
 
     private static void InsertSqlite(SqliteConnection c, SqliteTransaction t, SeedRows rows, long now)
     {
-        using SqliteCommand account = c.CreateCommand();
-        account.Transaction = t;
-        account.CommandText = """
+        Execute(c, t, "PRAGMA cache_size = -524288");
+        // Prepared statements stepped through SQLite's own interface: the ADO.NET layer costs more than the insert itself here.
+        sqlite3 db = c.Handle!;
+        using var account = new RawStatement(db, """
             INSERT INTO accounts (id, profile_id, user_name, user_name_key, display_name, rkey, data_chars, created_at)
-            VALUES ($id, $profile, $name, $key, $display, $rkey, $chars, $now)
-            """;
-        SqliteParameter[] a = Parameters(account, "$id", "$profile", "$name", "$key", "$display", "$rkey", "$chars", "$now");
-        using SqliteCommand data = c.CreateCommand();
-        data.Transaction = t;
-        data.CommandText = "INSERT INTO custom_data (account_id, key, value, short_value, num, rkey) VALUES ($id, $key, $value, $short, $num, $rkey)";
-        SqliteParameter[] d = Parameters(data, "$id", "$key", "$value", "$short", "$num", "$rkey");
-        using SqliteCommand score = c.CreateCommand();
-        score.Transaction = t;
-        score.CommandText = "INSERT INTO scores (board_id, account_id, value, reached_at) VALUES ($board, $id, $value, $now)";
-        SqliteParameter[] s = Parameters(score, "$board", "$id", "$value", "$now");
-        account.Prepare();
-        data.Prepare();
-        score.Prepare();
+            VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8)
+            """);
+        using var data = new RawStatement(db, "INSERT INTO custom_data (account_id, key, value, short_value, num, rkey) VALUES (?1, ?2, ?3, ?4, ?5, ?6)");
+        using var score = new RawStatement(db, "INSERT INTO scores (board_id, account_id, value, reached_at) VALUES (?1, ?2, ?3, ?4)");
         foreach (var row in rows.Items)
         {
-            Set(a, row.Id, row.ProfileId, row.Who.UserName, AccountStore.NameKey(row.Who.UserName), row.Who.Name, row.Rkey, SeedRows.Chars(row.Data), now);
-            account.ExecuteNonQuery();
+            account.Bind(1, row.Id).Bind(2, row.ProfileId).Bind(3, row.Who.UserName).Bind(4, AccountStore.NameKey(row.Who.UserName))
+                .Bind(5, row.Who.Name).Bind(6, row.Rkey).Bind(7, SeedRows.Chars(row.Data)).Bind(8, now).Step();
             foreach ((string key, string value) in row.Data)
-            {
-                Set(d, row.Id, key, value, (object?)CustomValue.ShortOf(value), CustomValue.NumberOf(value), row.Rkey);
-                data.ExecuteNonQuery();
-            }
-            Set(s, RankBoard, row.Id, (long)row.Who.RankScore, now);
-            score.ExecuteNonQuery();
+                data.Bind(1, row.Id).Bind(2, key).Bind(3, value).Bind(4, CustomValue.ShortOf(value)).Bind(5, CustomValue.NumberOf(value)).Bind(6, row.Rkey).Step();
+            score.Bind(1, RankBoard).Bind(2, row.Id).Bind(3, (long)row.Who.RankScore).Bind(4, now).Step();
         }
+        Execute(c, t, "PRAGMA cache_size = -2000");
     }
 
-    private static SqliteParameter[] Parameters(SqliteCommand command, params string[] names) =>
-        names.Select(name => command.Parameters.Add(new SqliteParameter { ParameterName = name })).ToArray();
-
-    private static void Set(SqliteParameter[] parameters, params object?[] values)
+    private static void Execute(SqliteConnection c, SqliteTransaction t, string sql)
     {
-        for (int i = 0; i < values.Length; i++)
-            parameters[i].Value = values[i] ?? DBNull.Value;
+        using SqliteCommand command = c.CreateCommand();
+        command.Transaction = t;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>One prepared SQLite statement, bound by position and stepped once per row.</summary>
+    private sealed class RawStatement : IDisposable
+    {
+        private readonly sqlite3 m_db;
+        private readonly sqlite3_stmt m_statement;
+
+        public RawStatement(sqlite3 db, string sql)
+        {
+            m_db = db;
+            Check(raw.sqlite3_prepare_v2(db, sql, out m_statement));
+        }
+
+        public RawStatement Bind(int index, long value)
+        {
+            Check(raw.sqlite3_bind_int64(m_statement, index, value));
+            return this;
+        }
+
+        public RawStatement Bind(int index, double? value)
+        {
+            Check(value is double v ? raw.sqlite3_bind_double(m_statement, index, v) : raw.sqlite3_bind_null(m_statement, index));
+            return this;
+        }
+
+        public RawStatement Bind(int index, string? value)
+        {
+            Check(value != null ? raw.sqlite3_bind_text(m_statement, index, value) : raw.sqlite3_bind_null(m_statement, index));
+            return this;
+        }
+
+        public void Step()
+        {
+            int rc = raw.sqlite3_step(m_statement);
+            raw.sqlite3_reset(m_statement);
+            if (rc != raw.SQLITE_DONE)
+                throw new InvalidOperationException("Seeding failed: " + raw.sqlite3_errmsg(m_db).utf8_to_string());
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK)
+                throw new InvalidOperationException("Seeding failed: " + raw.sqlite3_errmsg(m_db).utf8_to_string());
+        }
+
+        public void Dispose() => m_statement.Dispose();
     }
 
     private static async Task CopyAsync(NpgsqlConnection c, SeedRows rows, long now, CancellationToken ct)
@@ -138,15 +187,15 @@ internal static class Seeder
         {
             foreach (var row in rows.Items)
             {
-                await account.StartRowAsync(ct);
-                await account.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                await account.WriteAsync(row.ProfileId, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Who.UserName, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(AccountStore.NameKey(row.Who.UserName), NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Who.Name, NpgsqlDbType.Text, ct);
-                await account.WriteAsync(row.Rkey, NpgsqlDbType.Bigint, ct);
-                await account.WriteAsync((int)SeedRows.Chars(row.Data), NpgsqlDbType.Integer, ct);
-                await account.WriteAsync(now, NpgsqlDbType.Bigint, ct);
+                account.StartRow();
+                account.Write(row.Id, NpgsqlDbType.Bigint);
+                account.Write(row.ProfileId, NpgsqlDbType.Text);
+                account.Write(row.Who.UserName, NpgsqlDbType.Text);
+                account.Write(AccountStore.NameKey(row.Who.UserName), NpgsqlDbType.Text);
+                account.Write(row.Who.Name, NpgsqlDbType.Text);
+                account.Write(row.Rkey, NpgsqlDbType.Bigint);
+                account.Write((int)SeedRows.Chars(row.Data), NpgsqlDbType.Integer);
+                account.Write(now, NpgsqlDbType.Bigint);
             }
             await account.CompleteAsync(ct);
         }
@@ -157,19 +206,19 @@ internal static class Seeder
             {
                 foreach ((string key, string value) in row.Data)
                 {
-                    await data.StartRowAsync(ct);
-                    await data.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                    await data.WriteAsync(key, NpgsqlDbType.Text, ct);
-                    await data.WriteAsync(value, NpgsqlDbType.Text, ct);
+                    data.StartRow();
+                    data.Write(row.Id, NpgsqlDbType.Bigint);
+                    data.Write(key, NpgsqlDbType.Text);
+                    data.Write(value, NpgsqlDbType.Text);
                     if (CustomValue.ShortOf(value) is string shortValue)
-                        await data.WriteAsync(shortValue, NpgsqlDbType.Text, ct);
+                        data.Write(shortValue, NpgsqlDbType.Text);
                     else
-                        await data.WriteNullAsync(ct);
+                        data.WriteNull();
                     if (CustomValue.NumberOf(value) is double number)
-                        await data.WriteAsync(number, NpgsqlDbType.Double, ct);
+                        data.Write(number, NpgsqlDbType.Double);
                     else
-                        await data.WriteNullAsync(ct);
-                    await data.WriteAsync(row.Rkey, NpgsqlDbType.Bigint, ct);
+                        data.WriteNull();
+                    data.Write(row.Rkey, NpgsqlDbType.Bigint);
                 }
             }
             await data.CompleteAsync(ct);
@@ -179,15 +228,13 @@ internal static class Seeder
         {
             foreach (var row in rows.Items)
             {
-                await score.StartRowAsync(ct);
-                await score.WriteAsync(RankBoard, NpgsqlDbType.Text, ct);
-                await score.WriteAsync(row.Id, NpgsqlDbType.Bigint, ct);
-                await score.WriteAsync((long)row.Who.RankScore, NpgsqlDbType.Bigint, ct);
-                await score.WriteAsync(now, NpgsqlDbType.Bigint, ct);
+                score.StartRow();
+                score.Write(RankBoard, NpgsqlDbType.Text);
+                score.Write(row.Id, NpgsqlDbType.Bigint);
+                score.Write((long)row.Who.RankScore, NpgsqlDbType.Bigint);
+                score.Write(now, NpgsqlDbType.Bigint);
             }
             await score.CompleteAsync(ct);
         }
-        // Fresh tables after a big load: let the planner see the new sizes at once.
-        await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores;");
     }
 }

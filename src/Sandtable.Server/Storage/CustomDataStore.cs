@@ -33,11 +33,24 @@ internal sealed class CustomDataStore
         return result;
     }
 
-    public async Task<Dictionary<long, (string ProfileId, string UserName)>> NamesAsync(IReadOnlyCollection<long> accountIds, CancellationToken ct)
+    /// <summary>Accounts with their names and custom data, in one query.</summary>
+    public async Task<Dictionary<long, (string ProfileId, string UserName, Dictionary<string, string> Data)>> ReadAccountsAsync(IReadOnlyCollection<long> accountIds, CancellationToken ct)
     {
+        var result = new Dictionary<long, (string, string, Dictionary<string, string>)>();
+        if (accountIds.Count == 0)
+            return result;
         await using DbConnection c = await m_db.OpenAsync(ct);
-        var rows = await c.QueryAsync<AccountRow>($"SELECT id, profile_id, user_name FROM accounts WHERE {m_db.IsAnyOf("id", "ids")}", new { ids = accountIds.ToArray() });
-        return rows.ToDictionary(static r => r.id, static r => (r.profile_id, r.user_name));
+        var rows = await c.QueryAsync<AccountDataRow>(
+            $"SELECT a.id, a.profile_id, a.user_name, d.key, d.value FROM accounts a LEFT JOIN custom_data d ON d.account_id = a.id WHERE {m_db.IsAnyOf("a.id", "ids")}",
+            new { ids = accountIds.ToArray() });
+        foreach (AccountDataRow row in rows)
+        {
+            if (!result.TryGetValue(row.id, out var account))
+                result[row.id] = account = (row.profile_id, row.user_name, new Dictionary<string, string>(StringComparer.Ordinal));
+            if (row.key != null)
+                account.Item3[row.key] = row.value!;
+        }
+        return result;
     }
 
     /// <summary>
@@ -76,6 +89,15 @@ internal sealed class CustomDataStore
         public long account_id { get; set; }
         public string key { get; set; } = "";
         public string value { get; set; } = "";
+    }
+
+    private sealed class AccountDataRow
+    {
+        public long id { get; set; }
+        public string profile_id { get; set; } = "";
+        public string user_name { get; set; } = "";
+        public string? key { get; set; }
+        public string? value { get; set; }
     }
 
     private sealed class SizeRow

@@ -64,6 +64,13 @@ internal sealed class Database : IAsyncDisposable
             return await m_postgres.OpenConnectionAsync(ct);
         var connection = new SqliteConnection(m_connectionString);
         await connection.OpenAsync(ct);
+        // In WAL mode NORMAL commits survive a crash or kill of the process (the kill test holds us
+        // to it) without an fsync per commit; only an OS crash or power cut can take the last ones.
+        using (SqliteCommand pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA synchronous = NORMAL";
+            pragma.ExecuteNonQuery();
+        }
         return connection;
     }
 

@@ -21,14 +21,31 @@ internal sealed class LeaderboardStore
     /// <summary>Replaces the account's score; the time it was reached only moves when the value changes.</summary>
     public async Task<(long Value, int Position)> ReportAsync(string boardId, long accountId, long value, CancellationToken ct)
     {
-        await m_db.WriteAsync((c, t) => c.ExecuteAsync(
-            """
-            INSERT INTO scores (board_id, account_id, value, reached_at) VALUES (@boardId, @accountId, @value, @now)
-            ON CONFLICT (board_id, account_id) DO UPDATE SET
-                reached_at = CASE WHEN scores.value = excluded.value THEN scores.reached_at ELSE excluded.reached_at END,
-                value = excluded.value
-            """,
-            new { boardId, accountId, value, now = m_clock.GetUtcNow().ToUnixTimeMilliseconds() }, t), ct);
+        await m_db.WriteAsync(async (c, t) =>
+        {
+            var args = new { boardId, accountId, value, now = m_clock.GetUtcNow().ToUnixTimeMilliseconds(), key = boardId + "\n" + accountId };
+            // SQLite runs one writer at a time; PostgreSQL serialises two reports of one account here,
+            // so the value counts never count a score twice.
+            if (m_db.Kind == DbKind.Postgres)
+                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended(@key, 0))", args, t);
+            long? old = await c.ExecuteScalarAsync<long?>("SELECT value FROM scores WHERE board_id = @boardId AND account_id = @accountId", args, t);
+            if (old == value)
+                return 0;
+            await c.ExecuteAsync(
+                """
+                INSERT INTO scores (board_id, account_id, value, reached_at) VALUES (@boardId, @accountId, @value, @now)
+                ON CONFLICT (board_id, account_id) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
+                """, args, t);
+            if (old != null)
+            {
+                await c.ExecuteAsync("UPDATE score_counts SET n = n - 1 WHERE board_id = @boardId AND value = @old", new { boardId, old }, t);
+                await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @boardId AND value = @old AND n <= 0", new { boardId, old }, t);
+            }
+            await c.ExecuteAsync(
+                "INSERT INTO score_counts (board_id, value, n) VALUES (@boardId, @value, 1) ON CONFLICT (board_id, value) DO UPDATE SET n = score_counts.n + 1",
+                args, t);
+            return 1;
+        }, ct);
         return await ScoreOfAsync(boardId, accountId, ct) ?? (value, 0);
     }
 
@@ -39,9 +56,9 @@ internal sealed class LeaderboardStore
             "SELECT value, reached_at FROM scores WHERE board_id = @boardId AND account_id = @accountId", new { boardId, accountId });
         if (own == null)
             return null;
-        // Two index ranges: everyone above, and those level with it who got there first.
+        // Everyone above, summed by value; then those level with it who got there first.
         var args = new { boardId, accountId, own.value, own.reached_at };
-        long above = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND value > @value", args);
+        long above = await c.ExecuteScalarAsync<long?>("SELECT SUM(n) FROM score_counts WHERE board_id = @boardId AND value > @value", args) ?? 0;
         long level = await c.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND value = @value AND (reached_at < @reached_at OR (reached_at = @reached_at AND account_id < @accountId))", args);
         return (own.value, (int)Math.Min(int.MaxValue, above + level + 1));

@@ -59,6 +59,17 @@ internal static class Migrations
         );
         CREATE INDEX scores_rank ON scores (board_id, value DESC, reached_at, account_id);
         """,
+        // 2: how many accounts hold each value on a board, so a position is a sum over the values
+        // above it instead of a count over every account above it.
+        """
+        CREATE TABLE score_counts (
+            board_id TEXT NOT NULL,
+            value BIGINT NOT NULL,
+            n BIGINT NOT NULL,
+            PRIMARY KEY (board_id, value)
+        );
+        INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores GROUP BY board_id, value;
+        """,
     };
 
     public static int LatestVersion => s_steps.Length;

@@ -13,6 +13,8 @@ namespace Sandtable.Server.Storage;
 /// </summary>
 internal sealed class UserSearch
 {
+    public const int SampleSize = 5000;
+
     private readonly Database m_db;
 
     public UserSearch(Database db) => m_db = db;
@@ -21,19 +23,16 @@ internal sealed class UserSearch
     {
         await using DbConnection c = await m_db.OpenAsync(ct);
         var found = new List<long>(count);
+        // Most selective first: a number equality, a text equality (a user name), a number range;
+        // with none of those, a bounded random sample of accounts.
         var numberDriver = PickNumberDriver(criteria);
-        if (numberDriver != null)
-        {
-            await ByNumberRangeAsync(c, criteria, numberDriver.Value.Key, numberDriver.Value.Range, count, found);
-            return found;
-        }
         SearchCriterion? textDriver = criteria.FirstOrDefault(static k => k.SqlOp == "=" && k.Number == null && k.Text.Length <= CustomValue.ShortLimit);
-        if (textDriver != null)
-        {
+        if (numberDriver != null && (numberDriver.Value.Range.IsPoint || textDriver == null))
+            await ByNumberRangeAsync(c, criteria, numberDriver.Value.Key, numberDriver.Value.Range, count, found);
+        else if (textDriver != null)
             await ByTextEqualityAsync(c, criteria, textDriver, count, found);
-            return found;
-        }
-        await ByAccountScanAsync(c, criteria, count, found);
+        else
+            await ByAccountSampleAsync(c, criteria, count, found);
         return found;
     }
 
@@ -93,13 +92,14 @@ internal sealed class UserSearch
         if (!range.IsEmpty)
         {
             // A random start inside the occupied part of the range, moved onto the first value at or after it.
-            double? min = await c.ExecuteScalarAsync<double?>($"SELECT MIN(d.num) FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high}", p);
+            string occupied = $"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high} ORDER BY d.num";
+            double? min = await c.ExecuteScalarAsync<double?>(occupied + " LIMIT 1", p);
             if (min != null)
             {
-                double max = await c.ExecuteScalarAsync<double?>($"SELECT MAX(d.num) FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high}", p) ?? min.Value;
+                double max = await c.ExecuteScalarAsync<double?>(occupied + " DESC LIMIT 1", p) ?? min.Value;
                 double start = min.Value + (max - min.Value) * RandomFraction();
                 p.Add("ps", start);
-                double pivot = await c.ExecuteScalarAsync<double?>($"SELECT MIN(d.num) FROM custom_data d WHERE d.key = @dk AND d.num >= @ps{high}", p) ?? max;
+                double pivot = await c.ExecuteScalarAsync<double?>($"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= @ps{high} ORDER BY d.num LIMIT 1", p) ?? max;
                 p.Add("pv", pivot);
                 string[] parts =
                 {
@@ -131,14 +131,22 @@ internal sealed class UserSearch
             await TakeAsync(c, $"{select} AND d.rkey < @pr ORDER BY d.rkey", p, count, found);
     }
 
-    private async Task ByAccountScanAsync(DbConnection c, IReadOnlyList<SearchCriterion> criteria, int count, List<long> found)
+    /// <summary>
+    /// Criteria that no index narrows are checked over a random run of at most <see cref="SampleSize"/>
+    /// accounts, so one search never reads the whole table.
+    /// </summary>
+    private async Task ByAccountSampleAsync(DbConnection c, IReadOnlyList<SearchCriterion> criteria, int count, List<long> found)
     {
         var p = new DynamicParameters();
         string filters = Filters(criteria, "a.id", p);
         p.Add("pr", Tokens.NewRandomKey());
-        string select = $"SELECT a.id FROM accounts a WHERE 1 = 1{filters}";
-        if (await TakeAsync(c, $"{select} AND a.rkey >= @pr ORDER BY a.rkey", p, count, found))
-            await TakeAsync(c, $"{select} AND a.rkey < @pr ORDER BY a.rkey", p, count, found);
+        p.Add("sample", SampleSize);
+        if (await TakeAsync(c, $"SELECT a.id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey", p, count, found))
+        {
+            long scanned = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM (SELECT id FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a", p);
+            p.Add("rest", SampleSize - scanned);
+            await TakeAsync(c, $"SELECT a.id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @rest) a WHERE 1 = 1{filters} ORDER BY a.rkey", p, count, found);
+        }
     }
 
     /// <summary>Adds up to the missing number of ids; false once there are enough.</summary>

@@ -23,7 +23,8 @@ public sealed class GameHarness : IDisposable
     private readonly bool m_ownsFolder;
     private int m_pointer;
 
-    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0)
+    /// <param name="server">The online service; offline when null.</param>
+    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -36,6 +37,7 @@ public sealed class GameHarness : IDisposable
             Clock = () => Now,
             CrowdThreads = threads,
             WatchLevel = watchLevel,
+            OnlineServer = server,
         });
         Frame();
     }
@@ -76,6 +78,23 @@ public sealed class GameHarness : IDisposable
     {
         Now = Now.AddSeconds(FrameTime);
         Scene.Frame(FrameTime);
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds, giving background work (online answers) real time
+    /// between frames; false when it did not hold within the game time, or the real time, given.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, float seconds, float realSeconds = 15f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        for (float t = 0f; t < seconds && DateTime.UtcNow < deadline; t += FrameTime)
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(2);
+            Frame();
+        }
+        return condition();
     }
 
     public void Run(float seconds)

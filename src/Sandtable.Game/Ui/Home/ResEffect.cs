@@ -8,6 +8,7 @@ using Sandtable.Engine.Pooling;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
@@ -37,6 +38,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     private readonly IUserDataService m_userDataService;
     private readonly Func<int> m_emptySlot;
+    private readonly Func<IOnlineClient?> m_online;
     private readonly ObjectPool<FlyingIcon> m_coinPool;
     private readonly ObjectPool<FlyingIcon> m_gemPool;
     private readonly ObjectPool<FlyingIcon> m_soldierPool;
@@ -79,8 +81,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     private string? m_lastCoinTip;
 
     /// <param name="emptySlot">The level service's free-cell query (-1 when the field is full).</param>
-    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null)
+    /// <param name="online">The online client the rank score is reported through (none: the score stays local).</param>
+    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null, Func<IOnlineClient?>? online = null)
     {
+        m_online = online ?? (static () => OnlineServices.Client);
         m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
         m_emptySlot = emptySlot ?? throw new ArgumentNullException(nameof(emptySlot));
         m_rng = cosmetic ?? new Rng(7);
@@ -309,6 +313,30 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         user.rankScore = score;
         // Nothing else may save soon, and a rank change must survive a restart.
         m_userDataService.Save(false);
+        ReportRank(change);
+    }
+
+    /// <summary>
+    /// The board's score is the truth: the change goes on top of it and is reported back. An
+    /// account with no score yet enters the board with the local one, or it would never be listed.
+    /// </summary>
+    private void ReportRank(int change)
+    {
+        IOnlineClient? client = m_online();
+        if (client?.LocalUser is not { } me)
+            return;
+        string board = OnlineServices.RankBoardId;
+        client.LoadUserScore(board, me.ProfileId, score =>
+        {
+            UserData user = m_userDataService.GetUserData();
+            if (score != null)
+            {
+                user.rankScore = (int)Math.Clamp(change + score.Value, 0L, MaxRankScore);
+                m_userDataService.Save(false);
+                ShownRankScore = user.rankScore;
+            }
+            client.ReportScore(board, user.rankScore, static _ => { });
+        });
     }
 
     private void LaunchIcons(ResKind kind, Vector2 source, int count, Vector2 radius, Vector2 target,

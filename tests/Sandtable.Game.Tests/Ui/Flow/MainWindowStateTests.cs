@@ -29,7 +29,7 @@ public sealed class MainWindowStateTests
     [InlineData(ShowViewType.MatchView, 0, 30, false, UiPaths.Login, null)]
     [InlineData(ShowViewType.MatchView, 0, 30, true, UiPaths.Match, null)]
     [InlineData(ShowViewType.RankView, 0, 1, false, UiPaths.Login, null)]
-    [InlineData(ShowViewType.RankView, 0, 1, true, UiPaths.Rank, null)]
+    [InlineData(ShowViewType.RankView, 0, 1, true, UiPaths.Rank, RankWindow.Top)]
     [InlineData(ShowViewType.SettingsView, 0, 1, false, UiPaths.Setting, null)]
     [InlineData(ShowViewType.JingJi, 105, 1, false, UiPaths.JinJi, 105)]
     [InlineData(ShowViewType.PVPTips, 2, 1, false, UiPaths.PVPTips, PVPTipsType.Boss2)]
@@ -59,10 +59,8 @@ public sealed class MainWindowStateTests
         var lines = new List<(LogLevel, string)>();
         using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
 
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.SettingsView));
         Messenger.Default.Publish(new ShowShopWindowMessage(0.5f));
 
-        Assert.Contains((LogLevel.Warning, "Open window \"UI/Setting\" failed: no template is registered there"), lines);
         Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/JinBiShangDian\" failed"));
         Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         game.Tap("StartButton");

@@ -1,0 +1,432 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Sandtable.Engine;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Storage;
+
+namespace Sandtable.Game.Platform.Online;
+
+/// <summary>
+/// The online client over the service's <c>/v1</c> HTTP API. Requests run on the thread pool and
+/// every answer is posted to the main-thread queue, so callbacks and the client's own state
+/// (connection, session, local user) only ever change on the main thread. A request that takes
+/// longer than <see cref="Timeout"/> fails. Without a server address the client is offline and
+/// every request fails at once (still answered through the queue, never inline).
+/// The session token lives in the credential store so the next start logs in again by itself.
+/// </summary>
+public sealed class HttpOnlineClient : IOnlineClient, IDisposable
+{
+    public const string CredentialService = "Online";
+    public const string SessionAccount = "session";
+    public const string OfflineError = "the game is offline";
+
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
+
+    private readonly HttpClient? m_http;
+    private readonly Func<CredentialStore?> m_credentials;
+    private string? m_token;
+
+    /// <param name="baseAddress">The server; null for an offline client.</param>
+    /// <param name="credentials">Where the session token is kept between runs; none keeps it in memory only.</param>
+    /// <param name="handler">The HTTP stack (tests may hand in their own); the default sockets handler when null.</param>
+    public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
+        TimeSpan? timeout = null)
+    {
+        m_credentials = credentials ?? (static () => null);
+        Timeout = timeout ?? DefaultTimeout;
+        if (baseAddress == null)
+            return;
+        if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"the server address must be an absolute http or https address, got \"{baseAddress}\"", nameof(baseAddress));
+        BaseAddress = baseAddress;
+        m_http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = Timeout }, disposeHandler: true)
+        {
+            BaseAddress = baseAddress,
+            Timeout = Timeout,
+        };
+    }
+
+    public Uri? BaseAddress { get; }
+
+    public TimeSpan Timeout { get; }
+
+    public bool IsOffline => m_http == null;
+
+    /// <summary>Whether the last request reached the service.</summary>
+    public bool IsConnected { get; private set; }
+
+    public OnlineUser? LocalUser { get; private set; }
+
+    public bool IsAuthenticated => LocalUser != null && m_token != null;
+
+    public event Action? Reconnected;
+
+    public bool CanAutoLogin => StoredToken() != null;
+
+    public void Connect(Action<bool>? connected = null) =>
+        Ping(ok => connected?.Invoke(ok));
+
+    public void Ping(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Send(HttpMethod.Get, "v1/ping", null, auth: false, static _ => Task.FromResult(true), r => callback(r.Ok));
+    }
+
+    public void Reconnect()
+    {
+        bool lost = !IsConnected;
+        Ping(ok =>
+        {
+            if (ok && lost)
+                Reconnected?.Invoke();
+        });
+    }
+
+    public void AutoLogin(Action<bool, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        string? token = StoredToken();
+        if (token == null)
+        {
+            Post(() => callback(false, "no stored session"));
+            return;
+        }
+        m_token = token;
+        LoadMe(callback, forgetOnRefusal: true);
+    }
+
+    public void Authenticate(string userName, string password, Action<bool, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var body = new OnlineWire.Credentials(userName ?? "", password ?? "");
+        Send(HttpMethod.Post, "v1/sessions", body, auth: false, ReadJson<OnlineWire.Session>, r => OnSession(r, callback));
+    }
+
+    public void AuthenticatePlatform(string platform, string code, Action<bool, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var body = new OnlineWire.PlatformCode(platform ?? "", code ?? "");
+        Send(HttpMethod.Post, "v1/sessions/platform", body, auth: false, ReadJson<OnlineWire.Session>, r => OnSession(r, callback));
+    }
+
+    public void UploadCustomData(IReadOnlyDictionary<string, string> data, Action<bool, string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!IsAuthenticated)
+        {
+            Post(() => callback(false, "not logged in"));
+            return;
+        }
+        Send(HttpMethod.Put, "v1/me/data", new OnlineWire.DataPut(data), auth: true, ReadJson<OnlineWire.DataAnswer>, r =>
+        {
+            if (r.Ok && LocalUser != null)
+                LocalUser = LocalUser with { CustomData = r.Value?.CustomData ?? new Dictionary<string, string>() };
+            callback(r.Ok, r.Error);
+        });
+    }
+
+    public void SearchRandomUsers(IReadOnlyList<SearchCriterion> criteria, int count, Action<IReadOnlyList<OnlineUserInfo>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(criteria);
+        ArgumentNullException.ThrowIfNull(callback);
+        var wire = new List<OnlineWire.Criterion>(criteria.Count);
+        foreach (var c in criteria)
+            wire.Add(new OnlineWire.Criterion(c.Key, c.Op, c.Value));
+        Send(HttpMethod.Post, "v1/search", new OnlineWire.Search(wire, count), auth: true, ReadJson<OnlineWire.SearchAnswer>, r =>
+        {
+            var users = new List<OnlineUserInfo>();
+            foreach (var u in r.Value?.Users ?? [])
+            {
+                if (u.ProfileId != null)
+                    users.Add(new OnlineUserInfo(u.ProfileId, u.UserName ?? "", u.CustomData ?? new Dictionary<string, string>()));
+            }
+            callback(users);
+        });
+    }
+
+    public void LoadLeaderboard(string boardId, int from, int to, Action<IReadOnlyList<LeaderboardScore>?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        string path = FormattableString.Invariant($"v1/leaderboards/{Escape(boardId)}?from={from}&to={to}");
+        Send(HttpMethod.Get, path, null, auth: false, ReadJson<OnlineWire.Board>, r =>
+        {
+            if (!r.Ok)
+            {
+                callback(null);
+                return;
+            }
+            var list = new List<LeaderboardScore>();
+            foreach (var e in r.Value?.Entries ?? [])
+            {
+                if (e.ProfileId != null)
+                    list.Add(new LeaderboardScore(e.ProfileId, e.UserName ?? "", e.Value, e.Position, e.CustomData ?? new Dictionary<string, string>()));
+            }
+            callback(list);
+        });
+    }
+
+    public void LoadUserScore(string boardId, string profileId, Action<LeaderboardScore?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        string path = $"v1/leaderboards/{Escape(boardId)}/scores/{Escape(profileId)}";
+        Send(HttpMethod.Get, path, null, auth: false, ReadJson<OnlineWire.Score>, r =>
+        {
+            if (!r.Ok || r.Value == null)
+            {
+                callback(null);
+                return;
+            }
+            string name = LocalUser?.ProfileId == profileId ? LocalUser.UserName : "";
+            callback(new LeaderboardScore(profileId, name, r.Value.Value, r.Value.Position, new Dictionary<string, string>()));
+        });
+    }
+
+    public void ReportScore(string boardId, long value, Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!IsAuthenticated)
+        {
+            Post(() => callback(false));
+            return;
+        }
+        string path = $"v1/leaderboards/{Escape(boardId)}/scores";
+        Send(HttpMethod.Post, path, new OnlineWire.ScoreReport(value), auth: true, ReadJson<OnlineWire.Score>, r => callback(r.Ok));
+    }
+
+    public void GetLatestVersion(Action<AppVersionInfo?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Send(HttpMethod.Get, "v1/version", null, auth: false, ReadJson<OnlineWire.LatestVersion>, r =>
+            callback(r.Ok && r.Value?.Version != null ? new AppVersionInfo(r.Value.Version, r.Value.Url ?? "") : null));
+    }
+
+    /// <summary>
+    /// Asks the identity provider to sign the name in and answers the login JSON: "Code" 200 with
+    /// "UserID", "UserName", "PictureURL" and the signed "Assertion"; otherwise "Code" is the HTTP
+    /// status (0 when nobody answered) and "Error" says why.
+    /// </summary>
+    public void SignIn(string platform, string displayName, Action<string> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        var body = new OnlineWire.AssertionRequest(platform ?? "", displayName ?? "");
+        Send(HttpMethod.Post, "idp/v1/assertions", body, auth: false, ReadNode, r => completed(LoginAnswer(r)));
+    }
+
+    /// <summary>Forgets the session here and in the credential store.</summary>
+    public void Logout()
+    {
+        m_token = null;
+        LocalUser = null;
+        try
+        {
+            m_credentials()?.Delete(CredentialService, SessionAccount);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: the stored session cannot be removed: {e.Message}");
+        }
+    }
+
+    public void Dispose() => m_http?.Dispose();
+
+    // ---- Sessions
+
+    private void OnSession(OnlineResult<OnlineWire.Session> result, Action<bool, string?> callback)
+    {
+        if (!result.Ok || string.IsNullOrEmpty(result.Value?.Token))
+        {
+            callback(false, result.Error ?? "the service answered no session");
+            return;
+        }
+        m_token = result.Value.Token;
+        LoadMe((ok, error) =>
+        {
+            if (ok)
+                StoreToken(m_token);
+            callback(ok, error);
+        }, forgetOnRefusal: false);
+    }
+
+    private void LoadMe(Action<bool, string?> callback, bool forgetOnRefusal)
+    {
+        Send(HttpMethod.Get, "v1/me", null, auth: true, ReadJson<OnlineWire.Me>, r =>
+        {
+            if (!r.Ok || r.Value?.ProfileId == null)
+            {
+                LocalUser = null;
+                // A refused token is dead; one that could not be checked may still be good next time.
+                if (r.Status is 401 or 403)
+                {
+                    m_token = null;
+                    if (forgetOnRefusal)
+                        Logout();
+                }
+                callback(false, r.Error ?? "the service answered no account");
+                return;
+            }
+            var me = r.Value;
+            LocalUser = new OnlineUser(me.ProfileId, me.UserName ?? "", me.DisplayName ?? "",
+                me.CustomData ?? new Dictionary<string, string>(), Authenticated: true);
+            callback(true, null);
+        });
+    }
+
+    private string? StoredToken()
+    {
+        try
+        {
+            var store = m_credentials();
+            if (store != null && store.TryGet(CredentialService, SessionAccount, out string token) && token.Length > 0)
+                return token;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: the stored session cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private void StoreToken(string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+            return;
+        try
+        {
+            m_credentials()?.Set(CredentialService, SessionAccount, token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            Log.Warning($"Online: the session cannot be kept for the next start: {e.Message}");
+        }
+    }
+
+    // ---- Transport
+
+    private void Send<T>(HttpMethod method, string path, object? body, bool auth,
+        Func<HttpResponseMessage, Task<T>> read, Action<OnlineResult<T>> done)
+    {
+        if (m_http == null)
+        {
+            Post(() => Finish(OnlineResult<T>.Failure(OfflineError), done));
+            return;
+        }
+        string? token = auth ? m_token : null;
+        if (auth && token == null)
+        {
+            Post(() => Finish(OnlineResult<T>.Failure("not logged in", 401), done));
+            return;
+        }
+        var http = m_http;
+        var timeout = Timeout;
+        _ = Task.Run(async () =>
+        {
+            var result = await Exchange(http, timeout, method, path, body, token, read).ConfigureAwait(false);
+            MainThread.Post(() => Finish(result, done));
+        });
+    }
+
+    private void Finish<T>(OnlineResult<T> result, Action<OnlineResult<T>> done)
+    {
+        IsConnected = result.Reached;
+        done(result);
+    }
+
+    private static async Task<OnlineResult<T>> Exchange<T>(HttpClient http, TimeSpan timeout, HttpMethod method, string path,
+        object? body, string? token, Func<HttpResponseMessage, Task<T>> read)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(method, path);
+            if (body != null)
+                request.Content = JsonContent.Create(body, body.GetType(), options: OnlineWire.Json);
+            if (token != null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var cts = new CancellationTokenSource(timeout);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return OnlineResult<T>.Failure(await Describe(response).ConfigureAwait(false), (int)response.StatusCode);
+            return OnlineResult<T>.Success(await read(response).ConfigureAwait(false));
+        }
+        catch (OperationCanceledException)
+        {
+            return OnlineResult<T>.Failure($"no answer within {timeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return OnlineResult<T>.Failure("the service cannot be reached: " + e.Message);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            return OnlineResult<T>.Failure("the service answered something unreadable: " + e.Message, 502);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong on the way is still an answer, so no caller waits for ever.
+            return OnlineResult<T>.Failure("the request failed: " + e.Message);
+        }
+    }
+
+    /// <summary>The problem document's title and detail, or the status line.</summary>
+    private static async Task<string> Describe(HttpResponseMessage response)
+    {
+        string status = $"{(int)response.StatusCode} {response.ReasonPhrase}";
+        try
+        {
+            var problem = await response.Content.ReadFromJsonAsync<OnlineWire.Problem>(OnlineWire.Json).ConfigureAwait(false);
+            string? text = problem?.Detail ?? problem?.Title;
+            if (!string.IsNullOrWhiteSpace(text))
+                return $"{status}: {Shorten(text)}";
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // Not a problem document: the status says enough.
+        }
+        return status;
+    }
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
+
+    private static async Task<T> ReadJson<T>(HttpResponseMessage response)
+    {
+        var value = await response.Content.ReadFromJsonAsync<T>(OnlineWire.Json).ConfigureAwait(false);
+        return value ?? throw new JsonException("an empty body");
+    }
+
+    private static async Task<JsonNode> ReadNode(HttpResponseMessage response)
+    {
+        string text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        return JsonNode.Parse(text) ?? throw new JsonException("an empty body");
+    }
+
+    private static string LoginAnswer(OnlineResult<JsonNode> result)
+    {
+        var answer = new JsonObject();
+        if (result.Ok && result.Value is JsonObject idp && Text(idp, "Code") is { Length: > 0 } assertion)
+        {
+            answer["Code"] = 200;
+            answer["UserID"] = Text(idp, "UserID");
+            answer["UserName"] = Text(idp, "UserName");
+            answer["PictureURL"] = Text(idp, "PictureURL");
+            answer["Assertion"] = assertion;
+        }
+        else
+        {
+            answer["Code"] = result.Ok ? 502 : result.Status;
+            answer["Error"] = result.Ok ? "the identity provider answered no assertion" : result.Error;
+        }
+        return answer.ToJsonString();
+    }
+
+    private static string? Text(JsonObject json, string key) =>
+        json.TryGetPropertyValue(key, out var node) && node is JsonValue value
+            ? value.TryGetValue(out string? s) ? s : value.ToJsonString()
+            : null;
+
+    private static string Escape(string segment) => Uri.EscapeDataString(segment ?? "");
+
+    private static void Post(Action action) => MainThread.Post(action);
+}

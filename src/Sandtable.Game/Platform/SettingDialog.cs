@@ -1,0 +1,205 @@
+using System.Globalization;
+using System.Numerics;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+
+namespace Sandtable.Game.Platform;
+
+/// <summary>
+/// Settings: sound and music volume, the five languages, the build version, the bound account's
+/// name and the outside-account login buttons. The main window shows it and then calls
+/// <see cref="InitSettings"/>; until then the sliders' change handlers do nothing, so opening the
+/// dialog saves nothing.
+/// </summary>
+public sealed class SettingDialog : UiWindow
+{
+    public const string Path = Ui.UiPaths.Setting;
+    public const string VersionFormat = "Version: {0}";
+
+    private readonly IUserDataService m_userDataService;
+    private readonly IThirdPartSDKService? m_thirdPartSDKService;
+    private bool m_haveInit;
+    private LoginButtons m_logins = null!;
+
+    public SettingDialog(IUserDataService userDataService, IThirdPartSDKService? thirdPartSDKService, UiCanvas? canvas = null)
+        : base(canvas)
+    {
+        m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
+        m_thirdPartSDKService = thirdPartSDKService;
+    }
+
+    public Text userName { get; private set; } = null!;
+    public Text sfxVolume { get; private set; } = null!;
+    public Text musicVolume { get; private set; } = null!;
+    public Text versionText { get; private set; } = null!;
+    public Slider sfxSlider { get; private set; } = null!;
+    public Slider musicSlider { get; private set; } = null!;
+    public Button googleLogin => m_logins.googleLogin;
+    public Button facebookLogin => m_logins.facebookLogin;
+    public Button qqLogin => m_logins.qqLogin;
+    public Button wxLogin => m_logins.wxLogin;
+    public Text qqQun { get; private set; } = null!;
+
+    public bool HaveInit => m_haveInit;
+
+    /// <summary>The volume as the dialog shows it: a share of 0 to 1 as a whole percentage, rounded up.</summary>
+    public static int Percent(float value)
+    {
+        // Rounded to a thousandth first, so a float just above a whole percentage (0.3f is 0.3000000119) does not show one more.
+        double percent = Math.Round(value * 100.0, 3);
+        return (int)Math.Ceiling(percent);
+    }
+
+    public void InitSettings()
+    {
+        var data = m_userDataService.GetUserData();
+        sfxSlider.Value = data.sfxVolume;
+        ShowPercent(sfxVolume, sfxSlider.Value);
+        musicSlider.Value = data.musicVolume;
+        ShowPercent(musicVolume, musicSlider.Value);
+        m_haveInit = true;
+        if (data.bindAccount)
+        {
+            qqLogin.Active = false;
+            wxLogin.Active = false;
+            m_logins.Arrange();
+            userName.SetText(data.userName ?? "");
+        }
+    }
+
+    public void OnSFXChanged(float value)
+    {
+        if (!m_haveInit)
+            return;
+        m_userDataService.GetUserData().sfxVolume = value;
+        ShowPercent(sfxVolume, value);
+        m_userDataService.InitSettings();
+        m_userDataService.Save(false);
+    }
+
+    public void OnMusicChanged(float value)
+    {
+        if (!m_haveInit)
+            return;
+        m_userDataService.GetUserData().musicVolume = value;
+        ShowPercent(musicVolume, value);
+        m_userDataService.InitSettings();
+        m_userDataService.Save(false);
+    }
+
+    public void OnChinese() => SetLanguage("Chinese");
+
+    public void OnChineseT() => SetLanguage("ChineseTraditional");
+
+    public void OnEnglish() => SetLanguage("English");
+
+    public void OnJapanese() => SetLanguage("Japanese");
+
+    public void OnKorean() => SetLanguage("Korean");
+
+    public void OnFacebook() => Login(LoginThirdType.Facebook);
+
+    public void OnGoogle() => Login(LoginThirdType.Google);
+
+    public void OnQQ() => Login(LoginThirdType.QQ);
+
+    public void OnWX() => Login(LoginThirdType.WeiXin);
+
+    public void OnClose() => Close();
+
+    protected override void Build(Widget root)
+    {
+        m_haveInit = false;
+        var backdrop = root.Add(Panel.Backdrop());
+        var panel = root.Add(new Panel("Dialog"));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1500f));
+        var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
+        title.SetKey("ui.settings");
+        title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
+        var close = panel.Add(new Button("×", ButtonLook.Danger, "CloseButton") { CornerRadius = 40f });
+        close.Place(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(96f, 96f));
+        close.Label.FontSize = UiStyle.TitleSize;
+        close.Clicked += OnClose;
+
+        (sfxSlider, sfxVolume) = VolumeRow(panel, "ui.sound", "SfxSlider", "SfxVolume", 170f);
+        sfxSlider.ValueChanged += OnSFXChanged;
+        (musicSlider, musicVolume) = VolumeRow(panel, "ui.music", "MusicSlider", "MusicVolume", 320f);
+        musicSlider.ValueChanged += OnMusicChanged;
+
+        var language = panel.Add(new Text("", "languageLabel") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
+        language.SetKey("ui.language");
+        language.Place(new Vector2(0.5f, 0f), new Vector2(0f, 470f), new Vector2(800f, 60f));
+        (string Name, string Key, Action Click)[] languages =
+        [
+            ("ChineseButton", "language.chinese", OnChinese),
+            ("ChineseTButton", "language.chineseTraditional", OnChineseT),
+            ("EnglishButton", "language.english", OnEnglish),
+            ("JapaneseButton", "language.japanese", OnJapanese),
+            ("KoreanButton", "language.korean", OnKorean),
+        ];
+        for (int i = 0; i < languages.Length; i++)
+        {
+            int row = i / 3;
+            int inRow = row == 0 ? 3 : languages.Length - 3;
+            int column = i - row * 3;
+            float x = (column - (inRow - 1) / 2f) * 270f;
+            var button = panel.Add(new Button("", ButtonLook.Secondary, languages[i].Name));
+            button.Label.SetKey(languages[i].Key);
+            button.Label.FontSize = UiStyle.SmallSize;
+            button.Place(new Vector2(0.5f, 0f), new Vector2(x, 550f + row * 130f), new Vector2(250f, 110f));
+            button.Clicked += languages[i].Click;
+        }
+
+        var account = panel.Add(new Text("", "accountLabel") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
+        account.SetKey("ui.userName");
+        account.Place(new Vector2(0.5f, 0f), new Vector2(0f, 830f), new Vector2(800f, 60f));
+        userName = panel.Add(new Text("", "UserName") { Color = Palette.Ink });
+        userName.Place(new Vector2(0.5f, 0f), new Vector2(0f, 890f), new Vector2(800f, 70f));
+        var data = m_userDataService.GetUserData();
+        userName.SetText(data.bindAccount ? data.userName ?? "" : "");
+
+        m_logins = new LoginButtons(panel, 990f, m_thirdPartSDKService, OnGoogle, OnFacebook, OnQQ, OnWX);
+        qqQun = panel.Add(new Text("", "QQQun") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
+        qqQun.SetKey("settings.qqQun");
+        qqQun.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1280f), new Vector2(800f, 60f));
+        qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true;
+
+        versionText = panel.Add(new Text("", "VersionText") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
+        versionText.SetText(string.Format(CultureInfo.InvariantCulture, VersionFormat, BuildVersion.versionString));
+        versionText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 60f));
+        Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
+    }
+
+    private static (Slider, Text) VolumeRow(Widget panel, string key, string sliderName, string textName, float top)
+    {
+        var label = panel.Add(new Text("", sliderName + "Label") { Align = TextAlign.Left, Color = Palette.Ink });
+        label.SetKey(key);
+        label.Place(new Vector2(0f, 0f), new Vector2(70f, top + 20f), new Vector2(220f, 70f));
+        var slider = panel.Add(new Slider(sliderName));
+        slider.Place(new Vector2(0.5f, 0f), new Vector2(20f, top + 20f), new Vector2(460f, 72f));
+        var value = panel.Add(new Text("", textName) { Color = Palette.Ink });
+        value.Place(new Vector2(1f, 0f), new Vector2(-100f, top + 20f), new Vector2(140f, 70f));
+        return (slider, value);
+    }
+
+    private static void ShowPercent(Text text, float value) =>
+        text.SetText(Percent(value).ToString(CultureInfo.InvariantCulture));
+
+    private void SetLanguage(string language)
+    {
+        if (!m_haveInit)
+            return;
+        m_userDataService.GetUserData().language = language;
+        if (m_userDataService.InitSettings())
+            m_userDataService.Save(false);
+    }
+
+    private void Login(LoginThirdType type)
+    {
+        Messenger.Default.Publish(new LoginThird(type, this));
+        Close();
+    }
+}

@@ -1,0 +1,166 @@
+using Sandtable.Engine;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Online;
+
+namespace Sandtable.Game.Player;
+
+/// <summary>
+/// The cloud copy of the player's record. Created with the scene, it becomes <see cref="instance"/>;
+/// once the services exist (<see cref="Start"/>) it connects the online client and logs the stored
+/// account in, pulls the cloud copy when it is newer or belongs to another account, reads the rank
+/// score from the board, and uploads the record whenever the user data service's cloud schedule
+/// fires. Every online answer arrives on the main thread; a failure is only logged.
+/// </summary>
+public sealed class WarNet : ICloudSaver
+{
+    public const string DefaultRankID = "1";
+
+    private readonly IOnlineClient m_client;
+    private IUserDataService? m_userDataService;
+    private IThirdPartSDKService? m_thirdPartSDKService;
+    private bool m_loggingIn;
+
+    public WarNet(IOnlineClient client)
+    {
+        m_client = client ?? throw new ArgumentNullException(nameof(client));
+        instance = this;
+        m_client.Reconnected += OnReconnected;
+    }
+
+    /// <summary>The live component.</summary>
+    public static WarNet? instance { get; private set; }
+
+    /// <summary>The rank leaderboard's id.</summary>
+    public string rankID { get; set; } = DefaultRankID;
+
+    public IOnlineClient Client => m_client;
+
+    /// <summary>Raised after every login attempt of <see cref="AutoLogin"/> with its outcome.</summary>
+    public event Action<bool>? LoginFinished;
+
+    /// <summary>After the services exist: takes them from the player context and, when login is available, connects.</summary>
+    public void Start(Context playerContext)
+    {
+        ArgumentNullException.ThrowIfNull(playerContext);
+        m_userDataService = playerContext.GetService<IUserDataService>()
+            ?? throw new InvalidOperationException("WarNet needs the user data service in the player context");
+        m_thirdPartSDKService = playerContext.GetService<IThirdPartSDKService>()
+            ?? throw new InvalidOperationException("WarNet needs the SDK service in the player context");
+        m_userDataService.CloudSaver = this;
+        if (m_thirdPartSDKService.HaveLogin())
+            m_client.Connect(OnConnected);
+    }
+
+    /// <summary>Logs the stored account in: its session when the client kept one, else its user name and password.</summary>
+    public void AutoLogin()
+    {
+        var data = m_userDataService?.GetUserData();
+        if (data == null || string.IsNullOrEmpty(data.userName) || m_loggingIn)
+            return;
+        m_loggingIn = true;
+        if (m_client.CanAutoLogin)
+            m_client.AutoLogin(OnLogin);
+        else
+            m_client.Authenticate(data.userName, data.password ?? "", OnLogin);
+    }
+
+    /// <summary>Uploads the cloud copy when the account is bound and logged in; otherwise the request is dropped.</summary>
+    public void SaveNetData(UserData userData)
+    {
+        ArgumentNullException.ThrowIfNull(userData);
+        if (!userData.bindAccount || m_thirdPartSDKService?.HaveLogin() != true)
+            return;
+        var user = m_client.LocalUser;
+        if (!m_client.IsAuthenticated || user == null)
+        {
+            // A bound player whose login was lost (the service was away) logs in again once it answers.
+            if (!m_loggingIn)
+                m_client.Reconnect();
+            return;
+        }
+        var copy = CloudCopy.Write(userData, user.UserName);
+        m_client.UploadCustomData(copy, static (ok, error) =>
+        {
+            if (ok)
+                Log.Info("Save success");
+            else
+                Log.Warning("Save failed: " + error);
+        });
+    }
+
+    /// <summary>
+    /// Takes the cloud copy when it is newer than the local record or belongs to another account,
+    /// then applies the settings and rebuilds the army index. Requests no save by itself.
+    /// </summary>
+    public void LoadNetData()
+    {
+        var user = m_client.LocalUser;
+        var service = m_userDataService;
+        if (user == null || service == null)
+            return;
+        var data = service.GetUserData();
+        var cloud = user.CustomData;
+        bool differ = user.UserName != data.userName;
+        if (cloud.TryGetValue(CloudCopy.VersionKey, out string? versionText))
+        {
+            // A version that is there but not a number counts as 0.
+            int version = CloudCopy.TryParseInt(versionText, out int v) ? v : 0;
+            if (data.version >= version && !differ)
+                return;
+            data.version = version;
+        }
+        else if (!differ)
+        {
+            return;
+        }
+        CloudCopy.Apply(data, cloud);
+        service.InitSettings();
+        service.RebuildIndex();
+    }
+
+    private void OnConnected(bool connected)
+    {
+        if (connected)
+        {
+            AutoLogin();
+            return;
+        }
+        // The automatic login could not even be tried; it counts as one failed attempt.
+        var data = m_userDataService?.GetUserData();
+        if (data != null && !string.IsNullOrEmpty(data.userName))
+        {
+            Log.Warning("Login failed: the online service cannot be reached");
+            LoginFinished?.Invoke(false);
+        }
+    }
+
+    private void OnReconnected()
+    {
+        if (!m_client.IsAuthenticated && m_userDataService?.GetUserData().bindAccount == true)
+            AutoLogin();
+    }
+
+    private void OnLogin(bool ok, string? error)
+    {
+        m_loggingIn = false;
+        var user = m_client.LocalUser;
+        if (!ok || user == null)
+        {
+            Log.Warning("Login failed: " + (error ?? "no account"));
+            LoginFinished?.Invoke(false);
+            return;
+        }
+        m_client.LoadUserScore(rankID, user.ProfileId, score =>
+        {
+            if (score != null && m_userDataService != null)
+                m_userDataService.GetUserData().rankScore = (int)Math.Clamp(score.Value, int.MinValue, int.MaxValue);
+        });
+        LoadNetData();
+        Log.Info("Login success: ID " + user.ProfileId);
+        LoginFinished?.Invoke(true);
+    }
+
+    /// <summary>Tests and the next scene start from no live component.</summary>
+    public static void ResetInstance() => instance = null;
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Hud;
+
+namespace Sandtable.Game.Ui.Results;
+
+/// <summary>
+/// The three bosses with their charges left today. A boss whose level the player has not reached
+/// yet opens the level warning over the dialog, which stays; a boss battle closes it.
+/// </summary>
+public sealed class BossDialog : UiWindow
+{
+    public const string Path = UiPaths.BossView;
+
+    /// <summary>Charges every boss has a day.</summary>
+    public const int MaxCharges = 3;
+
+    /// <summary>Seconds between the battle button and the boss spin.</summary>
+    public const float BossDelay = 0.25f;
+
+    /// <summary>The player level each boss needs, by boss index.</summary>
+    public static readonly int[] MinLevels = [50, 100, 200];
+
+    private const float RowHeight = 300f;
+
+    private ILevelService? m_levelService;
+    private IUserDataService? m_userDataService;
+    private readonly Text[] m_counts = new Text[3];
+    private readonly Button[] m_buttons = new Button[3];
+    private readonly Text[] m_needs = new Text[3];
+
+    public BossDialog(UiCanvas? canvas = null) : base(canvas)
+    {
+    }
+
+    public Text Count(int boss) => m_counts[boss];
+
+    public Button BattleButton(int boss) => m_buttons[boss];
+
+    /// <summary>Fills the charges; a boss with none left cannot be started.</summary>
+    public void Init()
+    {
+        for (int i = 0; i < m_counts.Length; i++)
+        {
+            int count = Charges(i);
+            m_counts[i].SetText("{0} / 3", count);
+            m_buttons[i].SetInteractable(count > 0);
+            // A boss still out of reach says so before it is pressed.
+            m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
+        }
+    }
+
+    public void OnBattle(int boss)
+    {
+        if (boss < 0 || boss >= MinLevels.Length)
+            return;
+        int level = m_userDataService?.GetLevel() ?? 0;
+        if (level >= MinLevels[boss])
+        {
+            m_levelService?.BossBattleSpin(boss, BossDelay);
+            Close();
+        }
+        else
+        {
+            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPWarning, boss + 1, this));
+        }
+    }
+
+    public void OnClose() => Close();
+
+    protected override void Build(Widget root)
+    {
+        var player = Context.GetContext(Launcher.PlayerContextName);
+        m_levelService = player?.GetService<ILevelService>();
+        m_userDataService = player?.GetService<IUserDataService>();
+
+        var backdrop = root.Add(Panel.Backdrop());
+        var panel = root.Add(new Panel("Dialog"));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1340f));
+        var banner = panel.Add(new Image("Banner") { Shape = ImageShape.RoundedRect, Color = Palette.Red, CornerRadius = 30f, Shadow = true, LineWidth = 5f, LineColor = Palette.GoldLight });
+        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 150f));
+        var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
+        title.SetKey("ui.boss");
+        title.Stretch(10f);
+
+        for (int i = 0; i < m_counts.Length; i++)
+            AddRow(panel, i);
+
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        close.Label.SetKey("ui.close");
+        close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, UiStyle.ButtonHeight));
+        close.Clicked += OnClose;
+        Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
+        Init();
+    }
+
+    private void AddRow(Widget panel, int boss)
+    {
+        BossTable.Row row = BossTable.Get(boss);
+        var card = panel.Add(new Image($"Boss{boss + 1}") { Shape = ImageShape.RoundedRect, Color = Palette.ParchmentDark, CornerRadius = 28f, LineWidth = 3f, LineColor = Palette.ParchmentEdge });
+        card.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f + boss * (RowHeight + 40f)), new Vector2(840f, RowHeight));
+        var badge = card.Add(new Image($"Boss{boss + 1}Badge") { Shape = ImageShape.Circle, Color = Palette.DeepBlue, LineWidth = 5f, LineColor = Palette.Gold });
+        badge.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(190f, 190f));
+        badge.Add(Image.ForIcon(UiIcon.Soldier, 0, $"Boss{boss + 1}Icon")).Stretch(30f);
+        var name = card.Add(new Text("", $"Boss{boss + 1}Name") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
+        name.SetKey(GetSoldierTips.NameKey(row.bossType));
+        name.Place(new Vector2(0f, 0f), new Vector2(270f, 40f), new Vector2(540f, 70f));
+        var need = card.Add(new Text("", $"Boss{boss + 1}Level") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft, Align = TextAlign.Left });
+        need.SetKey("boss.needLevel", MinLevels[boss]);
+        need.Place(new Vector2(0f, 0f), new Vector2(270f, 120f), new Vector2(540f, 56f));
+        m_needs[boss] = need;
+        var count = card.Add(new Text("", $"Boss{boss + 1}Count") { FontSize = UiStyle.BodySize, Color = Palette.Ink, Align = TextAlign.Left });
+        count.Place(new Vector2(0f, 1f), new Vector2(270f, -40f), new Vector2(240f, 70f));
+        m_counts[boss] = count;
+        var button = card.Add(new Button("", ButtonLook.Danger, $"Boss{boss + 1}Button"));
+        button.Label.SetKey("ui.startBattle");
+        button.Place(new Vector2(1f, 1f), new Vector2(-40f, -35f), new Vector2(280f, 110f));
+        int index = boss;
+        button.Clicked += () => OnBattle(index);
+        m_buttons[boss] = button;
+    }
+
+    private int Charges(int boss)
+    {
+        if (m_userDataService == null)
+            return 0;
+        return boss switch
+        {
+            0 => m_userDataService.GetBoss1Count(),
+            1 => m_userDataService.GetBoss2Count(),
+            _ => m_userDataService.GetBoss3Count(),
+        };
+    }
+}

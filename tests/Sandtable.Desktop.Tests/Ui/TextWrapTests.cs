@@ -1,0 +1,22 @@
+using Sandtable.Desktop.Ui;
+
+namespace Sandtable.Desktop.Tests.Ui;
+
+public sealed class TextWrapTests
+{
+    // One unit a character: the width says how many characters a line holds.
+    private static float Chars(string s) => s.Length;
+
+    [Theory]
+    [InlineData("Fight the army of another player.", 12f, new[] { "Fight the", "army of", "another", "player." })]
+    [InlineData("Short", 12f, new[] { "Short" })]
+    [InlineData("two\nparagraphs here", 40f, new[] { "two", "paragraphs here" })]
+    // Between any two Chinese characters, but a comma stays with the one before it.
+    [InlineData("挑战其他玩家，胜利提升", 6f, new[] { "挑战其他玩", "家，胜利提升" })]
+    // A word longer than the line keeps a line of its own rather than being cut.
+    [InlineData("a extraordinarily b", 6f, new[] { "a", "extraordinarily", "b" })]
+    public void LinesHoldAsManyPiecesAsFitAndBreakOnlyWhereAllowed(string content, float width, string[] expected)
+    {
+        Assert.Equal(expected, TextWrap.Lines(content, width, Chars));
+    }
+}

@@ -1,0 +1,218 @@
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Storage;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Online;
+
+namespace Sandtable.Game.Tests.Platform;
+
+public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDisposable
+{
+    private readonly OnlineServer m_server;
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "sandtable-client-" + Guid.NewGuid().ToString("N"));
+    private readonly CredentialStore m_credentials;
+    private readonly List<HttpOnlineClient> m_clients = new();
+
+    public HttpOnlineClientTests(OnlineServer server)
+    {
+        m_server = server;
+        MainThread.Clear();
+        m_credentials = CredentialStore.Open(m_folder);
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in m_clients)
+            client.Dispose();
+        MainThread.Clear();
+        Directory.Delete(m_folder, recursive: true);
+    }
+
+    private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null)
+    {
+        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials);
+        m_clients.Add(client);
+        return client;
+    }
+
+    /// <summary>Signs a display name in with the identity provider and logs in with its assertion.</summary>
+    private static (bool Ok, string? Error) SignInAs(HttpOnlineClient client, string name)
+    {
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", name, done));
+        Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
+        return OnlineServer.Answer<(bool, string?)>(done =>
+            client.AuthenticatePlatform("WX", answer["Assertion"] ?? "", (ok, error) => done((ok, error))));
+    }
+
+    [Fact]
+    public void An_offline_client_answers_every_request_as_a_failure_through_the_main_thread()
+    {
+        var client = new HttpOnlineClient(null);
+        m_clients.Add(client);
+        bool? connected = null;
+        (bool, string?)? login = null;
+        string? signIn = null;
+        client.Connect(ok => connected = ok);
+        client.Authenticate("alice", "password1", (ok, error) => login = (ok, error));
+        client.SignIn("WX", "Alice", json => signIn = json);
+        Assert.Null(connected);
+
+        MainThread.Pump();
+        Assert.False(connected);
+        Assert.Equal((false, HttpOnlineClient.OfflineError), login);
+        Assert.False(OutsideLogin.IsSuccess(signIn, out _));
+        Assert.False(client.IsAuthenticated);
+    }
+
+    [Fact]
+    public void The_identity_provider_answers_the_login_json_and_its_assertion_logs_the_account_in()
+    {
+        var client = Client();
+        Assert.True(OnlineServer.Answer<bool>(client.Connect));
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", "Alice", done));
+        Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
+        Assert.Equal("Alice", answer["UserName"]);
+        Assert.False(string.IsNullOrEmpty(answer["UserID"]));
+        Assert.True(answer.ContainsKey("PictureURL"));
+
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done =>
+            client.AuthenticatePlatform("WX", answer["Assertion"]!, (o, e) => done((o, e))));
+
+        Assert.True(ok, error);
+        Assert.True(client.IsAuthenticated);
+        Assert.NotNull(client.LocalUser);
+        Assert.False(string.IsNullOrEmpty(client.LocalUser!.ProfileId));
+    }
+
+    [Theory]
+    [InlineData("not-an-assertion")]
+    [InlineData("")]
+    public void A_forged_assertion_is_refused_with_the_services_reason(string code)
+    {
+        var client = Client();
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => client.AuthenticatePlatform("WX", code, (o, e) => done((o, e))));
+        Assert.False(ok);
+        Assert.StartsWith("401", error);
+        Assert.False(client.IsAuthenticated);
+    }
+
+    [Fact]
+    public void A_wrong_password_is_a_plain_failure()
+    {
+        var client = Client();
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => client.Authenticate("local", "", (o, e) => done((o, e))));
+        Assert.False(ok);
+        Assert.Matches("^40[01]", error);
+        Assert.Null(client.LocalUser);
+    }
+
+    [Fact]
+    public void The_session_is_kept_encrypted_and_logs_the_next_client_in_by_itself()
+    {
+        var first = Client();
+        Assert.True(SignInAs(first, "Bertha").Ok);
+        string profile = first.LocalUser!.ProfileId;
+        Assert.True(m_credentials.TryGet(HttpOnlineClient.CredentialService, HttpOnlineClient.SessionAccount, out string token));
+        foreach (string file in Directory.GetFiles(m_folder))
+            Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(token)) < 0, "the token is on disk in the clear");
+
+        var next = Client(credentials: CredentialStore.Open(m_folder));
+        Assert.True(next.CanAutoLogin);
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => next.AutoLogin((o, e) => done((o, e))));
+        Assert.True(ok, error);
+        Assert.Equal(profile, next.LocalUser!.ProfileId);
+    }
+
+    [Fact]
+    public void A_dead_stored_session_is_forgotten()
+    {
+        m_credentials.Set(HttpOnlineClient.CredentialService, HttpOnlineClient.SessionAccount, "expired-or-made-up");
+        var client = Client();
+        var (ok, _) = OnlineServer.Answer<(bool, string?)>(done => client.AutoLogin((o, e) => done((o, e))));
+        Assert.False(ok);
+        Assert.False(client.CanAutoLogin);
+    }
+
+    [Fact]
+    public void Custom_data_is_merged_and_read_back_on_the_local_user()
+    {
+        var client = Client();
+        Assert.True(SignInAs(client, "Cyrus").Ok);
+        var first = new Dictionary<string, string> { ["version"] = "3", ["coin"] = "120", ["name"] = "Cyrus" };
+        Assert.True(OnlineServer.Answer<(bool, string?)>(done => client.UploadCustomData(first, (o, e) => done((o, e)))).Item1);
+        var second = new Dictionary<string, string> { ["version"] = "4", ["coin"] = "95" };
+        Assert.True(OnlineServer.Answer<(bool, string?)>(done => client.UploadCustomData(second, (o, e) => done((o, e)))).Item1);
+
+        var data = client.LocalUser!.CustomData;
+        Assert.Equal(("4", "95", "Cyrus"), (data["version"], data["coin"], data["name"]));
+
+        var again = Client(credentials: CredentialStore.Open(m_folder));
+        Assert.True(OnlineServer.Answer<(bool, string?)>(done => again.AutoLogin((o, e) => done((o, e)))).Item1);
+        Assert.Equal("95", again.LocalUser!.CustomData["coin"]);
+    }
+
+    [Fact]
+    public void A_reported_score_is_read_back_and_listed_on_the_board()
+    {
+        var client = Client();
+        Assert.True(SignInAs(client, "Dora").Ok);
+        string board = "test-" + Guid.NewGuid().ToString("N")[..8];
+        string profile = client.LocalUser!.ProfileId;
+        Assert.Null(OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done)));
+
+        Assert.True(OnlineServer.Answer<bool>(done => client.ReportScore(board, 777, done)));
+        var score = OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done));
+        Assert.Equal(777, score?.Value);
+        var page = OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(board, 1, 50, done));
+        Assert.Equal(profile, Assert.Single(page!).ProfileId);
+    }
+
+    [Theory]
+    [InlineData("../../v1/me")]
+    [InlineData("x?from=1")]
+    [InlineData("a/b")]
+    public void Ids_from_outside_stay_one_path_segment(string id)
+    {
+        var client = Client();
+        Assert.Null(OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(id, id, done)));
+        Assert.Null(OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(id, 1, 10, done)));
+    }
+
+    [Fact]
+    public void Search_finds_seeded_accounts_by_their_copy()
+    {
+        var client = Client();
+        Assert.True(SignInAs(client, "Egon").Ok);
+        var found = OnlineServer.Answer<IReadOnlyList<OnlineUserInfo>>(done =>
+            client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", "0")], 5, done));
+        Assert.NotEmpty(found);
+        Assert.All(found, u => Assert.True(u.CustomData.ContainsKey("soldiers")));
+    }
+
+    [Fact]
+    public void A_service_that_is_gone_answers_a_failure_within_the_timeout_and_the_client_knows()
+    {
+        // A port nothing listens on: the loopback refuses at once.
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var client = Client(new Uri($"http://127.0.0.1:{port}/"));
+        var started = DateTime.UtcNow;
+
+        Assert.False(OnlineServer.Answer<bool>(client.Connect));
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => client.Authenticate("local", "", (o, e) => done((o, e))));
+
+        Assert.False(ok);
+        Assert.StartsWith("the service cannot be reached", error);
+        Assert.False(client.IsConnected);
+        Assert.True(DateTime.UtcNow - started < HttpOnlineClient.DefaultTimeout * 2);
+    }
+
+    [Fact]
+    public void The_latest_version_comes_from_the_service()
+    {
+        var client = Client();
+        var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
+        Assert.False(string.IsNullOrEmpty(version?.Version));
+    }
+}
