@@ -47,7 +47,6 @@ public sealed class CoreLoopPlayTests
         ("spin.png", 0.30, 0.60, 0x1D3461, 0.08),        // the wheel
         ("result.png", 0.40, 0.70, 0xF4E6C8, 0.35),      // the result panel
         ("result.png", 0.23, 0.30, 0xF5B935, 0.25),      // the victory banner
-        ("reward.png", 0.25, 0.65, 0xF5B935, 0.015),      // coins in the air
         ("home-after.png", 0.86, 0.96, 0xF5B935, 0.2),
     ];
 
@@ -67,8 +66,11 @@ public sealed class CoreLoopPlayTests
             double share = Share(image, top, bottom, rgb);
             Assert.True(share >= least, $"{shot}: only {share:P2} of rows {top:P0}-{bottom:P0} show #{rgb:X6}");
         }
-        // Coins fly only after collecting: none in the air on the home screen before.
-        Assert.True(Share(PngImage.Read(Path.Combine(temp.Path, "home.png")), 0.25, 0.65, 0xF5B935) < 0.01);
+        // Coins fly only after collecting: the home screen's own gold (the level strip, the box and card
+        // entries) is the baseline, and the coins in the air come on top of it.
+        double before = Share(PngImage.Read(Path.Combine(temp.Path, "home.png")), 0.25, 0.65, 0xF5B935);
+        double flying = Share(PngImage.Read(Path.Combine(temp.Path, "reward.png")), 0.25, 0.65, 0xF5B935);
+        Assert.True(flying - before >= 0.015, $"coins in the air cover only {flying - before:P2} more than the home screen's {before:P2}");
     }
 
     [DisplayFact]
