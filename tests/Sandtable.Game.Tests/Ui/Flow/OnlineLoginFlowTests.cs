@@ -139,7 +139,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
 
         Assert.Equal(2, lines.Count(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)));
         Assert.False(game.Player.bindAccount);
-        // Below level 30 the match button only warns; the warning closes and the game goes on.
+        // A new player is below the PVP level: the warning comes up and is closed.
         game.Tap("MatchButton");
         game.Run(0.5f);
         Assert.IsType<Sandtable.Game.Ui.Results.PVPWarningDialog>(game.Main.WindowManager!.Current);
