@@ -19,6 +19,8 @@ public sealed class OnlinePvpFlowTests : IClassFixture<OnlineServer>
     {
         var game = new GameHarness(server: server);
         game.UserData.SetLevel(31);
+        // A player who got this far has opened the level-strip boxes and seen the PVP tip.
+        game.UserData.SetBoxRewardLevel(30);
         game.UserData.SetPVPTips();
         Assert.True(game.RunUntilAnswered(() => game.State == GameState.Startup, 5f));
         OnlinePlay.LogInWithWeChat(game, name);
