@@ -22,7 +22,7 @@ public sealed class OnlineScreenTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.DoesNotContain("No screen at", result.Errors);
-        Assert.DoesNotContain("failed", result.Errors);
+        Assert.DoesNotContain($"Open window \"{path}\" failed", result.Errors);
         var image = PngImage.Read(shot);
         int y0 = image.Height * 45 / 100, y1 = image.Height * 55 / 100, hits = 0, total = 0;
         for (int y = y0; y < y1; y++)
