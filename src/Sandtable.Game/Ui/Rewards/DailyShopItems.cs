@@ -1,3 +1,4 @@
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 
@@ -9,10 +10,6 @@ public static class DailyShopItems
     public const string LimitKey = "tips.xiangoucishu";
     public const string CountFormat = "{0}:{1:D}/{2:D}";
     public const string CountdownFormat = @"hh\:mm\:ss";
-
-    public const string adDailySoldier = "AD.Daily.Soldier";
-    public const string adDailyGem = "AD.Daily.Gem";
-    public const string adDailyHero = "AD.Daily.Hero";
 
     /// <summary>Times a day each item can be taken; the day rollover refills the counters to these.</summary>
     public static int Limit(DailyShopType type) => type switch
@@ -41,9 +38,9 @@ public static class DailyShopItems
 
     public static string AdKey(DailyShopType type) => type switch
     {
-        DailyShopType.Daily1 => adDailySoldier,
-        DailyShopType.Daily2 => adDailyGem,
-        DailyShopType.Daily3 => adDailyHero,
+        DailyShopType.Daily1 => ThirdPartSDK.adDailySoldier,
+        DailyShopType.Daily2 => ThirdPartSDK.adDailyGem,
+        DailyShopType.Daily3 => ThirdPartSDK.adDailyHero,
         _ => "",
     };
 }

@@ -4,6 +4,7 @@ using CommunityToolkit.Mvvm.Input;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -16,8 +17,6 @@ namespace Sandtable.Game.Ui.Shops;
 /// </summary>
 public sealed partial class JinBiShangDianViewModel : ObservableObject
 {
-    public const string adSceneShangDianMianFei = "AD.ShangDian.MianFei";
-
     private readonly IUserDataService m_userDataService;
     private readonly CoinShopSceneData m_data;
 
@@ -63,7 +62,7 @@ public sealed partial class JinBiShangDianViewModel : ObservableObject
                 }
                 else
                 {
-                    bus.Publish(new ShowRewardAD(ADType.FreeCoin, m_data.freeCoin, 0, adSceneShangDianMianFei, this));
+                    bus.Publish(new ShowRewardAD(ADType.FreeCoin, m_data.freeCoin, 0, ThirdPartSDK.adSceneShangDianMianFei, this));
                 }
                 break;
             case BuyType.BuyCoin7:
