@@ -155,7 +155,10 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
 
         Assert.Equal(2, lines.Count(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)));
         Assert.False(game.Player.bindAccount);
+        // PVP at level 1 only warns; the warning closes and the army screen opens as ever.
         game.Tap("MatchButton");
+        game.Run(0.5f);
+        game.Tap("CloseButton");
         game.Run(0.5f);
         game.Tap("StartButton");
         game.Run(0.5f);
