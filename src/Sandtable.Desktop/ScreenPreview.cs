@@ -12,6 +12,7 @@ using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Spin;
+using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Desktop;
 
@@ -20,6 +21,12 @@ internal static class ScreenPreview
 {
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
+
+    /// <summary>The home screen with gold boxes waiting, cards owned and a double-coin period running.</summary>
+    public const string HomeRewardsPath = "UI/Startup/Rewards";
+
+    /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
+    public const string BattleCardsPath = "UI/Battle/Cards";
 
     public static void Open(string path, Launcher? launcher = null)
     {
@@ -34,12 +41,36 @@ internal static class ScreenPreview
         }
         if (OpenOnline(path, launcher))
             return;
+        var player = Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>();
+        if (path == HomeRewardsPath)
+        {
+            if (player != null)
+            {
+                player.SetLevel(7);
+                player.SetBoxRewardLevel(5);
+                player.SetLevelBoxGoldCount(2);
+                player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(42).Ticks);
+                player.SetDoubleCoinCount(3);
+                player.SetDoubleCoinRemain(4);
+            }
+            return;
+        }
+        bool cards = path == BattleCardsPath;
+        if (cards)
+        {
+            path = BattleView.ResourcePath;
+            player?.AddMySoldierData(SoldierType.GongBing, 3, -2);
+            player?.AddMySoldierData(SoldierType.QiBing, 2, -2);
+            player?.AddMySoldierData(SoldierType.JingYingHuoFaShi, 1, -2);
+            player?.AddMySoldierData(SoldierType.AiRenZhanShi, 2, -2);
+        }
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
         UiTemplates.RegisterSettings(locator);
+        UiTemplates.RegisterRewards(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -48,7 +79,10 @@ internal static class ScreenPreview
                 // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
                 Tweens.Delay(0.5f).OnComplete(() =>
                     Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
-                Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
+                if (cards)
+                    Tweens.Delay(1.3f).OnComplete(army.OnSoldierCardMenu);
+                else
+                    Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
                 break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
@@ -88,8 +122,24 @@ internal static class ScreenPreview
                 settings.Show(false);
                 settings.InitSettings();
                 break;
+            case LevelBoxOpenView box:
+                // A gold box waiting out its cool-down, as the home counter opens it.
+                if (player != null)
+                {
+                    player.SetLevelBoxGoldCount(1);
+                    player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(95).Ticks);
+                }
+                Tweens.Delay(0.4f).OnComplete(() => box.Show(true, Game.Ui.Rewards.LevelBoxType.GoldBox, 1));
+                break;
+            case OfflineRewardWindow offline:
+                // Back after an hour and a half away.
+                player?.SetLastPlayTime(player.GetNow().AddMinutes(-95).Ticks);
+                offline.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => offline.Show(false));
+                break;
             case Engine.Ui.UiWindow window:
-                window.Show(false);
+                window.Create(false);
+                Tweens.Delay(0.4f).OnComplete(() => window.Show(false));
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");

@@ -83,15 +83,16 @@ internal sealed class IconAtlas : IDisposable
     }
 
     /// <summary>Draws the icon from the atlas; false when it is not baked (the caller paints it instead).</summary>
-    public bool Draw(UiIcon icon, int variant, Vector2 center, float size, UiColor tint, float alpha)
+    public bool Draw(UiIcon icon, int variant, Vector2 center, float size, UiColor tint, float alpha, float rotation = 0f)
     {
         int bucket = IconBake.Bucket(size);
         if (bucket == 0 || !m_cells.TryGetValue((icon, variant, bucket), out var source))
             return false;
         // The cell holds the bucket's square plus its margin; scale both to the size asked for.
         float side = source.Width * size / bucket;
-        var dest = new Rectangle(center.X - side * 0.5f, center.Y - side * 0.5f, side, side);
-        Raylib.DrawTexturePro(m_texture, source, dest, Vector2.Zero, 0f, Shapes.ToColor(tint, alpha));
+        // Placed by its centre, so a turn goes about the middle of the picture.
+        var dest = new Rectangle(center.X, center.Y, side, side);
+        Raylib.DrawTexturePro(m_texture, source, dest, new Vector2(side * 0.5f, side * 0.5f), rotation, Shapes.ToColor(tint, alpha));
         return true;
     }
 

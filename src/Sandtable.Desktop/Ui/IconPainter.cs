@@ -43,6 +43,9 @@ internal struct IconPainter
             case UiIcon.Box:
                 p.Chest(variant);
                 break;
+            case UiIcon.CoinCard:
+                p.CoinCard();
+                break;
         }
     }
 
@@ -91,6 +94,16 @@ internal struct IconPainter
         Box(x - 0.12f * k, y - 0.12f * k, 0.24f * k, 0.24f * k, 0xC98A1C, 0.03f * k);
         Box(x - 0.08f * k, y - 0.08f * k, 0.16f * k, 0.16f * k, 0x7A4C0E, 0.02f * k);
         Ring(x, y, 0.36f * k, 0.42f * k, 0xFFF1B0, 200f, 250f);
+    }
+
+    /// <summary>A red-framed card holding two coins: the double-coin card.</summary>
+    private readonly void CoinCard()
+    {
+        Box(-0.34f, -0.42f, 0.68f, 0.90f, 0x6E1020, 0.09f);
+        Box(-0.34f, -0.46f, 0.68f, 0.90f, 0xD0344A, 0.09f);
+        Box(-0.28f, -0.40f, 0.56f, 0.78f, 0xF4E6C8, 0.06f);
+        Coin(-0.07f, -0.10f, 0.50f);
+        Coin(0.07f, 0.10f, 0.50f);
     }
 
     private readonly void Gem(float x, float y, float k)

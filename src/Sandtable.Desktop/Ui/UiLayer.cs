@@ -84,6 +84,9 @@ internal sealed class UiLayer : IDisposable
             return;
         }
         Demo.Show(ignoreAnimation: false);
+        // The root window brings its home screen up as it enters its first state; the sample goes back on top.
+        var demo = Demo;
+        Engine.Tweens.Tweens.Delay(0.4f).OnComplete(() => demo.Root.BringToFront());
     }
 
     /// <summary>Holds a press on the demo's start button so a picture shows the pressed look; the real mouse is ignored from then on.</summary>

@@ -169,7 +169,7 @@ internal sealed class UiRenderer : IDisposable
             case ImageShape.Icon:
             {
                 float side = MathF.Min(r.Width, r.Height);
-                if (!m_icons.Draw(image.Icon, image.IconVariant, r.Center, side, image.Color, alpha))
+                if (!m_icons.Draw(image.Icon, image.IconVariant, r.Center, side, image.Color, alpha, image.Rotation))
                     IconPainter.Draw(image.Icon, image.IconVariant, r.Center, side, image.Color, alpha);
                 break;
             }

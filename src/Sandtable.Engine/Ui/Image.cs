@@ -25,6 +25,9 @@ public class Image : Widget
 
     public int IconVariant { get; set; }
 
+    /// <summary>Turn of an icon about its centre in degrees, clockwise on screen (shapes are drawn upright).</summary>
+    public float Rotation { get; set; }
+
     /// <summary>An icon image fitted into the rectangle, keeping its square shape.</summary>
     public static Image ForIcon(UiIcon icon, int variant = 0, string name = "") =>
         new(name) { Shape = ImageShape.Icon, Icon = icon, IconVariant = variant };

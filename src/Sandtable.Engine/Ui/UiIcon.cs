@@ -16,4 +16,7 @@ public enum UiIcon
 
     /// <summary>Chest; variant 1 iron, 2 gold, 3 soldier, 4 hero.</summary>
     Box,
+
+    /// <summary>Double-coin card.</summary>
+    CoinCard,
 }

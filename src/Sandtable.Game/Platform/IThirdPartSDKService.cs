@@ -18,4 +18,7 @@ public interface IThirdPartSDKService
 
     /// <summary>The economy variant the player data and prices use.</summary>
     DataVersionType GetDataVersionType();
+
+    /// <summary>Whether a rewarded video can be played now; screens show their advertisement buttons only then.</summary>
+    bool HasRewardedVideo();
 }

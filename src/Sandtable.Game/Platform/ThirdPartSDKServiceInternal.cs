@@ -52,4 +52,9 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService
     public bool HaveWXLogin() => true;
 
     public DataVersionType GetDataVersionType() => m_dataVersionType;
+
+    /// <summary>Whether the video provider has a video loaded; none is connected unless one is given.</summary>
+    public Func<bool> RewardedVideoReady { get; set; } = static () => false;
+
+    public bool HasRewardedVideo() => RewardedVideoReady();
 }

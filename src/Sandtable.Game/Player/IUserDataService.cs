@@ -17,6 +17,8 @@ public interface IUserDataService
 
     /// <summary>What the cloud schedule hands the record to; none drops its requests.</summary>
     ICloudSaver? CloudSaver { get; set; }
+    /// <summary>The local wall clock the record's time stamps and entitlements are read against.</summary>
+    DateTime GetNow();
 
     // Army and soldier cards
     void AddMySoldierData(SoldierData data);

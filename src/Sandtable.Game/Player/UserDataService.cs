@@ -113,6 +113,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
 
     public UserData GetUserData() => m_userData;
 
+    public DateTime GetNow() => m_clock();
+
     public void Dispose()
     {
         m_modifierUserResMSG?.Dispose();

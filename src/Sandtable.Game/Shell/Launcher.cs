@@ -70,6 +70,7 @@ public sealed class Launcher
 
         m_gameDataService = services.GameData();
         container.Register(m_gameDataService);
+        container.Register(services.SceneData());
 
         m_userDataService = services.UserData();
         m_playerContext.Container.Register(m_userDataService);

@@ -17,6 +17,9 @@ public sealed class LauncherServices
     /// <summary>Given the player context, in which the player-data and level services are already registered.</summary>
     public Func<Context, IThirdPartSDKService> ThirdPartSDK { get; init; } = context => new ThirdPartSDKServiceInternal(context);
 
+    /// <summary>The tuning of the home-screen rewards and shops.</summary>
+    public Func<SceneData> SceneData { get; init; } = Config.SceneData.Load;
+
     /// <summary>Whether the start routine opens the root window; screen tests that build one screen alone leave it shut.</summary>
     public bool OpenMainWindow { get; init; } = true;
 

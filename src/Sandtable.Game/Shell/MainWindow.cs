@@ -311,7 +311,7 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.JinJi, message.intValue_1, w => (w as JinJiWindow)?.Init(message.intValue_1));
                 break;
             case ShowViewType.Offline:
-                OpenWindow(UiPaths.OfflineReward);
+                OpenWindow(UiPaths.OfflineReward, null, w => (w as OfflineRewardWindow)?.Init());
                 break;
             case ShowViewType.LevelGoldBoxGet:
                 OpenWindow(UiPaths.LevelBoxGet);
@@ -350,8 +350,10 @@ public class MainWindow : Window
             Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view was not built");
             return;
         }
-        m_levelBoxOpenView.Data = (box, soldierLevel);
-        ShowView(m_levelBoxOpenView, true);
+        if (m_levelBoxOpenView is LevelBoxOpenView opening)
+            opening.Show(true, box, soldierLevel);
+        else
+            Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view there is not a box view");
     }
 
     private void OnDailyShopReward(DailyShopRewardMessage message)

@@ -15,6 +15,7 @@ public static class UiTemplates
         RegisterCoreLoopB(locator);
         RegisterSettings(locator);
         RegisterOnline(locator);
+        RegisterRewards(locator);
     }
 
     /// <summary>Settings and login.</summary>
@@ -35,6 +36,17 @@ public static class UiTemplates
         locator.Register(Results.BossDialog.Path, () => new Results.BossDialog());
         locator.Register(Results.RankWindow.Path, () => new Results.RankWindow());
         locator.Register(Results.JinJiWindow.Path, () => new Results.JinJiWindow());
+    }
+
+    /// <summary>Level boxes, double-coin cards and the offline reward.</summary>
+    public static void RegisterRewards(ViewLocator locator)
+    {
+        locator.Register(Rewards.LevelBoxOpenView.ResourcePath, () =>
+            new Rewards.LevelBoxOpenView(PlayerService<IUserDataService>(),
+                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>(), SceneData.Current().levelBoxes));
+        locator.Register(Rewards.LevelBoxGetWindow.Path, () => new Rewards.LevelBoxGetWindow());
+        locator.Register(Rewards.UseDoubleCoinWindow.Path, () => new Rewards.UseDoubleCoinWindow());
+        locator.Register(Rewards.OfflineRewardWindow.Path, () => new Rewards.OfflineRewardWindow());
     }
 
     public static void RegisterCoreLoopA(ViewLocator locator)

@@ -8,6 +8,7 @@ using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Rewards;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
 
 namespace Sandtable.Game.Ui.Home;
@@ -37,12 +38,24 @@ public sealed class StartupView : UiWindow, IShowableView
     private Tween? m_topSlide;
     private Tween? m_tip;
     private Button[] m_row2 = [];
+    private LevelProgress m_levelProgress = null!;
+    private LevelBoxGold m_levelBoxGold = null!;
+    private DoubleCoin m_doubleCoin = null!;
+    private OfflineBox m_offlineBox = null!;
 
     public StartupView(UiCanvas? canvas = null) : base(canvas)
     {
     }
 
     public StartupViewModel ViewModel => m_viewModel;
+
+    public LevelProgress LevelProgress => m_levelProgress;
+
+    public LevelBoxGold LevelBoxGold => m_levelBoxGold;
+
+    public DoubleCoin DoubleCoin => m_doubleCoin;
+
+    public OfflineBox OfflineBox => m_offlineBox;
 
     /// <summary>Whether the login capability is there (the rank button and the PVP tip need it).</summary>
     public Func<bool> HaveLogin { get; set; } = static () => true;
@@ -58,7 +71,7 @@ public sealed class StartupView : UiWindow, IShowableView
             Context.GetApplicationContext().GetService<IGameDataService>());
 
         m_top = root.Add(new Widget("top"));
-        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(900f, 260f));
+        m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(900f, 420f));
         var plate = m_top.Add(new Panel("LevelPlate") { Color = Palette.DeepBlue.Fade(0.9f), LineColor = Palette.Gold });
         plate.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(620f, 200f));
         var levelLabel = plate.Add(new Text("", "LevelLabel") { FontSize = UiStyle.BodySize, Color = Palette.GoldLight });
@@ -66,6 +79,26 @@ public sealed class StartupView : UiWindow, IShowableView
         levelLabel.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(500f, 60f));
         m_level = plate.Add(new NumberText(userData.GetLevel(), "{0:D}", "LevelNum") { FontSize = UiStyle.TitleSize * 1.4f, Color = Palette.White, Outline = true });
         m_level.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(500f, 110f));
+
+        var scene = SceneData.Current();
+        m_levelProgress = m_top.Add(new LevelProgress(userData, scene.levelProgress));
+        m_levelProgress.Place(new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(LevelProgress.Width, LevelProgress.Height));
+
+        // The reward entries stand at the sides, clear of the army in the middle of the field.
+        var left = root.Add(new Widget("leftEntries"));
+        left.Place(new Vector2(0f, 0f), new Vector2(24f, 760f), new Vector2(200f, 460f));
+        m_levelBoxGold = left.Add(new LevelBoxGold(userData, root));
+        m_levelBoxGold.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_levelBoxGold.Size);
+        m_offlineBox = left.Add(new OfflineBox());
+        m_offlineBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), m_offlineBox.Size);
+        var right = root.Add(new Widget("rightEntries"));
+        right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
+        m_doubleCoin = right.Add(new DoubleCoin(userData, player.GetService<ILevelService>(), scene.doubleCoin, root));
+        m_doubleCoin.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_doubleCoin.Size);
+        m_levelProgress.GoldBoxGranted += m_levelBoxGold.Expect;
+        Own(m_levelBoxGold);
+        Own(m_doubleCoin);
+        Own(m_offlineBox);
 
         m_bottom = root.Add(new Widget("bottom"));
         m_bottom.Place(new Vector2(0.5f, 1f), s_bottomEnd, new Vector2(1080f, 620f));
@@ -134,6 +167,7 @@ public sealed class StartupView : UiWindow, IShowableView
         {
             Show(true);
             Root.Interactable = false;
+            m_offlineBox.Restart();
             m_bottomSlide = HomeWidgets.Slide(m_bottom, s_bottomStart, s_bottomEnd, 0.5f, Ease.OutBack, () => Root.Interactable = true);
             m_topSlide = HomeWidgets.Slide(m_top, s_topStart, s_topEnd, 0.5f, Ease.OutBack);
             int tip = m_viewModel.TakeTip(HaveLogin());

@@ -36,6 +36,9 @@ public sealed class BattleView : CanvasView
     private readonly Widget m_chouBingTips;
     private readonly UnitLevelTips m_unitLevelTips;
     private readonly Text m_fullTip;
+    private readonly Button m_soldierCardButton;
+    private readonly Widget m_soldierCardMenu;
+    private readonly Button[] m_cardButtons = new Button[3];
     private Tween? m_bottomTween;
     private Tween? m_topTween;
     private Tween? m_fullTween;
@@ -86,6 +89,42 @@ public sealed class BattleView : CanvasView
         army.SetKey("ui.armyHint");
         army.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(960f, 60f));
 
+        // Soldier cards: a button over the bar's left end opens the panel of the three tiers.
+        m_soldierCardButton = m_bottom.Add(new Button("", ButtonLook.Secondary, "SoldierCardButton") { CornerRadius = 36f });
+        m_soldierCardButton.Place(new Vector2(0f, 0f), new Vector2(30f, -180f), new Vector2(200f, 160f));
+        m_soldierCardButton.Label.SetKey("ui.cards");
+        m_soldierCardButton.Label.FontSize = UiStyle.SmallSize;
+        m_soldierCardButton.Label.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(180f, 50f));
+        var cardFace = m_soldierCardButton.Add(new SoldierCard("SoldierCardFace"));
+        cardFace.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(70f, 86f));
+        cardFace.SetCardType(3);
+        cardFace.Add(Image.ForIcon(UiIcon.Soldier, 1, "SoldierCardFaceIcon")).Stretch(8f);
+        var cardBadge = m_soldierCardButton.Add(new Image("cardCountBadge") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
+        cardBadge.Place(new Vector2(1f, 0f), new Vector2(12f, -14f), new Vector2(64f, 64f));
+        var cardCount = cardBadge.Add(new Text("0", "cardCount") { FontSize = UiStyle.SmallSize, Color = Palette.White });
+        cardCount.Stretch(4f);
+        m_soldierCardButton.Clicked += OnSoldierCardMenu;
+
+        m_soldierCardMenu = m_bottom.Add(new Panel("soldierCardMenu") { Active = false });
+        m_soldierCardMenu.Place(new Vector2(0f, 0f), new Vector2(250f, -360f), new Vector2(660f, 330f));
+        var tierCounts = new Text[3];
+        for (int tier = 1; tier <= 3; tier++)
+        {
+            string n = tier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var button = m_soldierCardMenu.Add(new Button("", ButtonLook.Secondary, "SoldierCardLevel" + n) { CornerRadius = 26f });
+            button.Place(new Vector2(0f, 0.5f), new Vector2(30f + (tier - 1) * 210f, 0f), new Vector2(180f, 270f));
+            button.Label.Active = false;
+            var face = button.Add(new SoldierCard("card" + n + "Face"));
+            face.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(140f, 170f));
+            face.SetCardType(tier);
+            face.Add(Image.ForIcon(UiIcon.Soldier, 1, "card" + n + "Icon")).Stretch(18f);
+            tierCounts[tier - 1] = button.Add(new Text("", "card" + n + "Count") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
+            tierCounts[tier - 1].Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(160f, 64f));
+            int level = tier;
+            button.Clicked += () => OnSoldierCardLevel(level);
+            m_cardButtons[tier - 1] = button;
+        }
+
         m_fullTip = Root.Add(new Text("", "FullTip") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Active = false });
         m_fullTip.SetKey("ui.gridFull");
         m_fullTip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
@@ -107,6 +146,18 @@ public sealed class BattleView : CanvasView
         var user = new BindingSet<BattleView, UserData>(this, m_viewModel.userData);
         user.Bind(nameof(UserData.level), data => data.level, _ => RefreshLevelText());
         user.Bind(nameof(UserData.coin), data => data.coin, _ => m_chouBingTips.Active = m_viewModel.CanAffordChouBing);
+        user.Bind(nameof(UserData.soldiersCardCount), data => data.soldiersCardCount, count =>
+        {
+            cardCount.SetText("{0:D}", count);
+            cardBadge.Active = count > 0;
+            m_soldierCardButton.Interactable = count > 0;
+            if (count == 0)
+                m_soldierCardMenu.Active = false;
+        });
+        user.Bind(nameof(UserData.soldiersCardCountLevel1), data => data.soldiersCardCountLevel1, count => ShowTierCount(tierCounts, 1, count));
+        user.Bind(nameof(UserData.soldiersCardCountLevel2), data => data.soldiersCardCountLevel2, count => ShowTierCount(tierCounts, 2, count));
+        user.Bind(nameof(UserData.soldiersCardCountLevel3), data => data.soldiersCardCountLevel3, count => ShowTierCount(tierCounts, 3, count));
+        m_viewModel.CardBornDelay = SceneData.Current().soldierCards.bornDelay;
         Own(Messenger.Default.Subscribe<ChangeLanguageMessage>(_ => RefreshLevelText()));
     }
 
@@ -129,6 +180,8 @@ public sealed class BattleView : CanvasView
             m_topTween = Slide(m_top, s_topEnd, 0.5f, Ease.OutBack);
             m_viewModel.RefreshChouBingCion();
             RefreshPrice(m_viewModel.chouBingCoin);
+            m_soldierCardButton.Interactable = m_viewModel.userData.soldiersCardCount > 0;
+            m_soldierCardMenu.Active = false;
             RefreshLevelText();
         }
         else
@@ -137,6 +190,36 @@ public sealed class BattleView : CanvasView
             m_topTween = Slide(m_top, s_topEnd with { Y = s_topStart.Y }, 0.25f, Ease.InBack);
             m_chouBingTips.Active = false;
         }
+    }
+
+    public Widget SoldierCardMenu => m_soldierCardMenu;
+
+    /// <summary>Opens or closes the card panel.</summary>
+    public void OnSoldierCardMenu() => m_soldierCardMenu.Active = !m_soldierCardMenu.Active && m_viewModel.userData.soldiersCardCount > 0;
+
+    public void OnSoldierCardLevel1() => OnSoldierCardLevel(1);
+    public void OnSoldierCardLevel2() => OnSoldierCardLevel(2);
+    public void OnSoldierCardLevel3() => OnSoldierCardLevel(3);
+
+    /// <summary>Places a card of that tier when the player holds one; a tier with none does nothing.</summary>
+    private void OnSoldierCardLevel(int level)
+    {
+        var data = m_viewModel.userData;
+        int held = level switch
+        {
+            1 => data.soldiersCardCountLevel1,
+            2 => data.soldiersCardCountLevel2,
+            3 => data.soldiersCardCountLevel3,
+            _ => 0,
+        };
+        if (held > 0)
+            m_viewModel.CallSoliderCard(level);
+    }
+
+    private void ShowTierCount(Text[] counts, int level, int count)
+    {
+        counts[level - 1].SetText("x{0:D}", count);
+        m_cardButtons[level - 1].Interactable = count > 0;
     }
 
     public void OnReturn() => Messenger.Default.Publish(new GotoGameStateMessage(GameState.Startup, this));

@@ -59,6 +59,9 @@ public sealed class BattleViewModel : ObservableObject
     /// <summary>No free cell: the view shows the field-full pop-up.</summary>
     public InteractionRequest<object?> FieldFullRequest { get; } = new();
 
+    /// <summary>Seconds before a placed card's group pops up.</summary>
+    public float CardBornDelay { get; set; } = BornDelay;
+
     /// <summary>The price of the next draw.</summary>
     public int chouBingCoin { get => m_chouBingCoin; private set => SetProperty(ref m_chouBingCoin, value); }
 
@@ -96,7 +99,7 @@ public sealed class BattleViewModel : ObservableObject
         if (card == null)
             return;
         card.slot = slot;
-        m_levelService.AddSoldierInLevel(card, false, BornDelay);
+        m_levelService.AddSoldierInLevel(card, false, CardBornDelay);
         SoldierCardRequest.Raise(card);
     }
 

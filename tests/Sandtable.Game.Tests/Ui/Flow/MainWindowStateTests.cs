@@ -59,12 +59,8 @@ public sealed class MainWindowStateTests
         var lines = new List<(LogLevel, string)>();
         using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
 
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.Offline));
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, 3));
         Messenger.Default.Publish(new ShowShopWindowMessage(0.5f));
 
-        Assert.Contains((LogLevel.Warning, "Open window \"UI/OfflineReward\" failed: no template is registered there"), lines);
-        Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/LevelBoxOpenView\" failed"));
         Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/JinBiShangDian\" failed"));
         Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         game.Tap("StartButton");

@@ -21,6 +21,8 @@ internal static class OnlineGame
         Context.GetContext(Launcher.PlayerContextName)!.Container.Register<IOnlineClient>(client);
         game.Main.IsAuthenticated = () => client.IsAuthenticated;
         game.UserData.SetLevel(level);
+        // A player who got this far has opened the level-strip boxes on the way.
+        game.UserData.SetBoxRewardLevel(5 * ((level - 1) / 5));
         game.Player.rankScore = rankScore;
         // The one-time tips at levels 30, 50, 100 and 200 would cover the home screen.
         game.UserData.SetPVPTips();

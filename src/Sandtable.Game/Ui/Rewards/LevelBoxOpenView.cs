@@ -1,0 +1,427 @@
+using System.Numerics;
+using Sandtable.Engine;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Hud;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Rewards;
+
+/// <summary>
+/// Opens iron, gold, soldier and hero boxes. A gold box waits out its cool-down unless the player
+/// pays coins or is VIP; a video shortens the wait. Opening draws the reward, shows it for a moment
+/// and pays it through the reward effect. A box asked for while another is open waits its turn.
+/// </summary>
+public sealed class LevelBoxOpenView : CanvasView
+{
+    public const string ResourcePath = UiPaths.LevelBoxOpenView;
+    public const string AdEventKey = "AD.BaoXiangOpen";
+    public const int AdCoin = 400;
+    public const float ShakeEvery = 2f;
+    public const float ResultSeconds = 1.25f;
+
+    private readonly IUserDataService m_userDataService;
+    private readonly IThirdPartSDKService? m_thirdPartSDKService;
+    private readonly LevelBoxData m_data;
+    private readonly Queue<(LevelBoxType Type, int Level)> m_waiting = new();
+    private readonly Image m_backdrop;
+    private readonly Widget m_root;
+    private readonly Image m_ironBox;
+    private readonly Image m_goldBox;
+    private readonly Text m_title;
+    private readonly Text m_timeText;
+    private readonly Text m_coinPrice;
+    private readonly Button m_open;
+    private readonly Button m_coin;
+    private readonly Button m_ad;
+    private readonly Button m_close;
+    private readonly Widget m_result;
+    private readonly Image[] m_rewardPictures = new Image[5];
+    private readonly Text m_rewardText;
+    private LevelBoxType m_levelBoxType;
+    private int m_soliderLevel;
+    private LevelBoxOpenState m_openState;
+    private float m_nextShakeTime;
+    private List<SoldierData>? m_soldierDataList;
+    private int m_rewardCoin;
+    private int m_rewardGem;
+    private bool m_rewardCard;
+    private bool m_closing;
+    private int m_paidCoin;
+    private Tween? m_shake;
+    private Tween? m_show;
+    private Tween? m_fade;
+    private Sequence? m_sequence;
+
+    public LevelBoxOpenView(IUserDataService userDataService, IThirdPartSDKService? thirdPartSDKService, LevelBoxData data,
+        UiCanvas? canvas = null) : base(canvas)
+    {
+        m_userDataService = userDataService;
+        m_thirdPartSDKService = thirdPartSDKService;
+        m_data = data;
+
+        m_backdrop = Root.Add(new Image("Backdrop") { Color = UiColor.Black.Fade(0f), RaycastTarget = true });
+        m_backdrop.Stretch();
+        m_root = Root.Add(new Widget("root"));
+        m_root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 1100f));
+        var panel = m_root.Add(new Panel("BoxPanel"));
+        panel.Stretch();
+        m_title = panel.Add(new Text("", "BoxTitle") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
+        m_title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 100f));
+        m_ironBox = panel.Add(Image.ForIcon(UiIcon.Box, 1, "ironBox"));
+        m_ironBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(420f, 420f));
+        m_goldBox = panel.Add(Image.ForIcon(UiIcon.Box, 2, "goldBox"));
+        m_goldBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(420f, 420f));
+        m_timeText = panel.Add(new Text("", "timeText") { FontSize = UiStyle.HeadingSize, Color = Palette.Red, Outline = false });
+        m_timeText.Place(new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(600f, 80f));
+
+        m_open = panel.Add(new Button("", ButtonLook.Confirm, "BoxOpenButton"));
+        m_open.Label.SetKey("box.open");
+        m_open.Place(new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(520f, UiStyle.ButtonHeight));
+        m_open.Clicked += OnOpen;
+        m_coin = panel.Add(new Button("", ButtonLook.Primary, "BoxCoinButton"));
+        m_coin.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -190f), new Vector2(360f, UiStyle.ButtonHeight));
+        m_coin.Label.Active = false;
+        m_coin.Add(Image.ForIcon(UiIcon.Coin, 1, "BoxCoinIcon")).Place(new Vector2(0f, 0.5f), new Vector2(30f, -4f), new Vector2(80f, 80f));
+        m_coinPrice = m_coin.Add(new Text("", "openNeedCoin") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
+        m_coinPrice.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, -4f), new Vector2(220f, 80f));
+        m_coinPrice.SetText("{0:D}", data.openNeedCoin);
+        m_coin.Clicked += OnCoin;
+        m_ad = panel.Add(new Button("", ButtonLook.Secondary, "BoxAdButton"));
+        m_ad.Label.SetKey("box.adOpen");
+        m_ad.Place(new Vector2(0.5f, 1f), new Vector2(200f, -190f), new Vector2(360f, UiStyle.ButtonHeight));
+        m_ad.Clicked += OnAD;
+        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton"));
+        m_close.Label.SetKey("ui.close");
+        m_close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(360f, 110f));
+        m_close.Clicked += OnClose;
+
+        m_result = Root.Add(new Widget("result"));
+        m_result.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 700f));
+        var glow = m_result.Add(new Image("resultGlow") { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 12f, LineColor = Palette.Gold, Shadow = true });
+        glow.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 520f));
+        m_rewardPictures[0] = m_result.Add(Image.ForIcon(UiIcon.Coin, 1, "rewardCoin"));
+        m_rewardPictures[1] = m_result.Add(Image.ForIcon(UiIcon.Gem, 1, "rewardGem"));
+        m_rewardPictures[2] = m_result.Add(Image.ForIcon(UiIcon.Soldier, 1, "rewardSoldier"));
+        m_rewardPictures[3] = m_result.Add(Image.ForIcon(UiIcon.Box, 4, "rewardHero"));
+        m_rewardPictures[4] = m_result.Add(Image.ForIcon(UiIcon.CoinCard, 0, "rewardCard"));
+        foreach (var picture in m_rewardPictures)
+            picture.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(340f, 340f));
+        m_rewardText = m_result.Add(new Text("", "rewardText") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
+        m_rewardText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 120f));
+
+        Root.Add(new FrameTicker(Tick));
+        Own(Messenger.Default.Subscribe<ADLevelBoxSecMessage>(OnADLevelBoxSec));
+    }
+
+    public LevelBoxType BoxType => m_levelBoxType;
+
+    public int SoliderLevel => m_soliderLevel;
+
+    public LevelBoxOpenState OpenState => m_openState;
+
+    /// <summary>What the last open drew.</summary>
+    public BoxRewardType LastReward { get; private set; }
+
+    public Image IronBox => m_ironBox;
+
+    public Image GoldBox => m_goldBox;
+
+    /// <summary>Opens the view for a box of <paramref name="type"/>, or closes it.</summary>
+    public void Show(bool value, LevelBoxType type, int soliderLevel)
+    {
+        if (!value)
+        {
+            CloseView();
+            return;
+        }
+        if (Visible)
+        {
+            // Another box is on show: this one opens when that one is done.
+            m_waiting.Enqueue((type, soliderLevel));
+            return;
+        }
+        m_levelBoxType = type;
+        m_soliderLevel = soliderLevel;
+        m_paidCoin = 0;
+        m_nextShakeTime = 1f;
+        m_closing = false;
+        m_sequence?.Kill();
+        SetVisible(true);
+        Root.Interactable = true;
+        m_root.Scale = Vector2.Zero;
+        m_result.Scale = Vector2.One;
+        m_show?.Kill();
+        m_show = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
+        m_backdrop.Color = UiColor.Black.Fade(0f);
+        m_fade?.Kill();
+        m_fade = Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0.75f, m_data.showDuration);
+
+        m_openState = LevelBoxOpenState.None;
+        Evaluate();
+        m_result.Active = false;
+        foreach (var picture in m_rewardPictures)
+            picture.Active = false;
+
+        bool iron = type is LevelBoxType.IronBox or LevelBoxType.SoliderBox;
+        m_ironBox.Active = iron;
+        m_ironBox.IconVariant = type == LevelBoxType.SoliderBox ? 3 : 1;
+        m_goldBox.Active = !iron;
+        m_goldBox.IconVariant = type == LevelBoxType.HeroBox ? 4 : 2;
+        m_ironBox.Rotation = m_goldBox.Rotation = 0f;
+        m_title.SetKey(type switch
+        {
+            LevelBoxType.IronBox => "box.iron",
+            LevelBoxType.SoliderBox => "box.soldier",
+            LevelBoxType.HeroBox => "box.hero",
+            _ => "box.gold",
+        });
+        if (type is LevelBoxType.IronBox or LevelBoxType.SoliderBox or LevelBoxType.HeroBox)
+            Render.SFXManager.PlaySound(Render.SFXManager.Use.Sound2D, new Render.SFXManager.PlayData(Render.SoundNames.MergeChime));
+        if (!iron)
+            m_coinPrice.Color = m_userDataService.GetUserData().coin < m_data.openNeedCoin ? Palette.Red : Palette.White;
+    }
+
+    /// <summary>Opens the box when it may open for free now.</summary>
+    public void OnOpen()
+    {
+        if (!Visible || m_openState == LevelBoxOpenState.Opened || m_closing || m_openState == LevelBoxOpenState.OpenInTime)
+            return;
+        Open();
+    }
+
+    /// <summary>Pays the coin price to open a gold box during its cool-down.</summary>
+    public void OnCoin()
+    {
+        if (!Visible || m_openState != LevelBoxOpenState.OpenInTime)
+            return;
+        if (m_userDataService.GetUserData().coin < m_data.openNeedCoin)
+        {
+            Messenger.Default.Publish(new ShowResourceWarningDialogMessage(true, this));
+            return;
+        }
+        // The coins go with the box in the payout, so a game closed during the show keeps both.
+        m_paidCoin = m_data.openNeedCoin;
+        Open();
+    }
+
+    /// <summary>Asks for a video that shortens the cool-down; the box stays closed.</summary>
+    public void OnAD()
+    {
+        if (!Visible || m_openState != LevelBoxOpenState.OpenInTime)
+            return;
+        Messenger.Default.Publish(new ShowRewardAD(Shell.ADType.LevelBoxAD, AdCoin, 0, AdEventKey, this));
+    }
+
+    public void OnClose()
+    {
+        if (m_openState == LevelBoxOpenState.Opened)
+            return;
+        CloseView();
+    }
+
+    /// <summary>A paid video moves the free opening time earlier.</summary>
+    public void OnADLevelBoxSec(ADLevelBoxSecMessage message)
+    {
+        long earlier = m_userDataService.GetLevelBoxGoldOpenTime() - TimeSpan.FromSeconds(m_data.adRemoveTime).Ticks;
+        m_userDataService.SetLevelBoxGoldOpenTime(Math.Max(0L, earlier));
+    }
+
+    private bool Free => m_levelBoxType != LevelBoxType.GoldBox || m_userDataService.GetVIP();
+
+    private void Evaluate()
+    {
+        if (m_openState == LevelBoxOpenState.Opened)
+            return;
+        if (Free)
+        {
+            m_openState = LevelBoxOpenState.None;
+            ShowButtons(free: true);
+            m_timeText.Active = false;
+            return;
+        }
+        long now = m_userDataService.GetNow().Ticks;
+        long openTime = m_userDataService.GetLevelBoxGoldOpenTime();
+        if (now >= openTime)
+        {
+            m_openState = LevelBoxOpenState.OpenOutTime;
+            ShowButtons(free: true);
+            m_timeText.Active = false;
+        }
+        else
+        {
+            m_openState = LevelBoxOpenState.OpenInTime;
+            ShowButtons(free: false);
+            m_timeText.Active = true;
+            m_timeText.SetText(Remaining(openTime - now));
+        }
+    }
+
+    /// <summary>"hh:mm:ss" of a span in ticks; whole days are not shown.</summary>
+    public static string Remaining(long ticks) => TimeSpan.FromTicks(Math.Max(0L, ticks)).ToString(@"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
+
+    private void ShowButtons(bool free)
+    {
+        m_open.Active = free;
+        m_coin.Active = !free;
+        bool ready = m_thirdPartSDKService?.HasRewardedVideo() == true;
+        m_ad.Active = !free && ready;
+        // With no video the coin button takes the middle.
+        m_coin.Position = m_coin.Position with { X = m_ad.Active ? -200f : 0f };
+    }
+
+    private void Tick(float deltaTime)
+    {
+        if (m_openState == LevelBoxOpenState.Opened || m_closing)
+            return;
+        if (m_levelBoxType == LevelBoxType.GoldBox)
+            Evaluate();
+        m_nextShakeTime -= deltaTime;
+        if (m_nextShakeTime <= 0f)
+        {
+            m_nextShakeTime += ShakeEvery;
+            var picture = m_levelBoxType is LevelBoxType.IronBox or LevelBoxType.SoliderBox ? m_ironBox : m_goldBox;
+            m_shake?.Kill();
+            m_shake = Tweens.Punch(() => { }, o => picture.Rotation = o.Z, new Vector3(0f, 0f, 10f), 1f, 10, 1f)
+                .OnComplete(() => picture.Rotation = 0f);
+        }
+    }
+
+    private void Open()
+    {
+        m_openState = LevelBoxOpenState.Opened;
+        m_timeText.Active = false;
+        Root.Interactable = false;
+        m_shake?.Kill();
+        m_ironBox.Rotation = m_goldBox.Rotation = 0f;
+
+        var rng = Rng.Shared;
+        BoxRewardType reward = m_levelBoxType switch
+        {
+            LevelBoxType.IronBox => (BoxRewardType)rng.Range(0, 4),
+            LevelBoxType.GoldBox => (BoxRewardType)rng.Range(0, 3),
+            LevelBoxType.SoliderBox or LevelBoxType.HeroBox => BoxRewardType.Soldier,
+            _ => BoxRewardType.Coin,
+        };
+        LastReward = reward;
+        bool iron = m_levelBoxType == LevelBoxType.IronBox;
+        m_rewardCoin = m_rewardGem = 0;
+        m_rewardCard = false;
+        m_soldierDataList = null;
+        int picture;
+        switch (reward)
+        {
+            case BoxRewardType.Coin:
+                m_rewardCoin = (iron ? m_data.ironCoin : m_data.goldCoin).Draw(rng);
+                m_rewardText.SetText("+{0:D}", m_rewardCoin);
+                picture = 0;
+                break;
+            case BoxRewardType.Gem:
+                m_rewardGem = (iron ? m_data.ironGem : m_data.goldGem).Draw(rng);
+                m_rewardText.SetText("+{0:D}", m_rewardGem);
+                picture = 1;
+                break;
+            case BoxRewardType.Soldier:
+            {
+                var soldier = m_levelBoxType switch
+                {
+                    LevelBoxType.IronBox => new SoldierData(SoldierTypeGenerator.RandomSoldier(), m_data.soliderLevel.Draw(rng), -1),
+                    LevelBoxType.GoldBox => new SoldierData(SoldierTypeGenerator.RandomHero(), m_data.heroLevel.Draw(rng), -1),
+                    LevelBoxType.HeroBox => new SoldierData(SoldierTypeGenerator.RandomHero(), Math.Clamp(m_soliderLevel, 1, 9), -1),
+                    _ => new SoldierData(SoldierTypeGenerator.RandomSoldier(), Math.Clamp(m_soliderLevel, 1, 9), -1),
+                };
+                m_soldierDataList = [soldier];
+                string soldierName = GetSoldierTips.instance?.GetSoldierName(soldier.type) ?? soldier.type.ToString();
+                m_rewardText.SetText("{0} Lv.{1:D}", soldierName, soldier.level);
+                picture = (int)soldier.type > 10 ? 3 : 2;
+                break;
+            }
+            default:
+                m_rewardCard = true;
+                m_rewardText.SetText("+1");
+                picture = 4;
+                break;
+        }
+        for (int i = 0; i < m_rewardPictures.Length; i++)
+            m_rewardPictures[i].Active = i == picture;
+
+        m_result.Active = true;
+        m_result.Scale = Vector2.Zero;
+        m_show?.Kill();
+        m_sequence?.Kill();
+        m_sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, 0.125f))
+            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.One, 0.125f))
+            .AppendInterval(ResultSeconds)
+            .AppendCallback(ClosePay);
+    }
+
+    private void ClosePay()
+    {
+        if (m_paidCoin > 0)
+        {
+            Messenger.Default.Publish(new ModifierUserResMSG(m_paidCoin, 0, true, this));
+            m_paidCoin = 0;
+        }
+        if (m_levelBoxType == LevelBoxType.GoldBox)
+        {
+            m_userDataService.SetLevelBoxGoldCount(Math.Max(0, m_userDataService.GetLevelBoxGoldCount() - 1));
+            m_userDataService.SetLevelBoxGoldOpenTime(m_userDataService.GetNow().AddSeconds(m_data.boxOpenTime).Ticks);
+        }
+        var start = new Vector3(float.NegativeInfinity, 0f, 0f);
+        Messenger.Default.Publish(new ResAddMessage(m_rewardCoin, m_rewardGem, 40, start, 0, false, m_soldierDataList, this));
+        if (m_rewardCard)
+        {
+            var card = m_rewardPictures[4].CanvasRect.Center;
+            Messenger.Default.Publish(new AddCoinCardMessage(1, new Vector3(card, 0f), this));
+        }
+        m_rewardCoin = m_rewardGem = 0;
+        m_rewardCard = false;
+        m_soldierDataList = null;
+        CloseView();
+    }
+
+    private void CloseView()
+    {
+        if (!Visible || m_closing)
+            return;
+        m_closing = true;
+        Root.Interactable = false;
+        m_shake?.Kill();
+        m_show?.Kill();
+        m_fade?.Kill();
+        float seconds = m_data.showDuration;
+        m_sequence?.Kill();
+        m_sequence = Tweens.Sequence()
+            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0f, seconds))
+            .AppendCallback(Hidden);
+    }
+
+    private void Hidden()
+    {
+        m_closing = false;
+        m_openState = LevelBoxOpenState.None;
+        SetVisible(false);
+        if (m_waiting.Count > 0)
+        {
+            var (type, level) = m_waiting.Dequeue();
+            Show(true, type, level);
+        }
+    }
+
+    protected override void OnDispose()
+    {
+        m_shake?.Kill();
+        m_show?.Kill();
+        m_fade?.Kill();
+        m_sequence?.Kill();
+        base.OnDispose();
+    }
+}

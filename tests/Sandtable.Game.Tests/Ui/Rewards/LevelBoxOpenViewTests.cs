@@ -1,0 +1,126 @@
+using Sandtable.Engine.Messaging;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Rewards;
+
+namespace Sandtable.Game.Tests.Ui.Rewards;
+
+public sealed class LevelBoxOpenViewTests
+{
+    private static void OpenGoldBox(Tests.Harness.GameHarness game, TimeSpan coolDown)
+    {
+        game.UserData.SetLevelBoxGoldCount(1);
+        game.UserData.SetLevelBoxGoldOpenTime(game.Now.Add(coolDown).Ticks);
+        game.Frame();
+        game.Tap("LevelBoxGoldButton");
+        game.Run(0.5f);
+    }
+
+    [Fact]
+    public void AVipGoldBoxOpensAtOnceDuringACoolDownAndTheCounterShowsNoTimer()
+    {
+        using var game = RewardScene.AtHome();
+        game.UserData.SetVIP(true);
+        var grants = game.Capture<ResAddMessage>();
+        OpenGoldBox(game, TimeSpan.FromHours(1));
+        Assert.False(game.Home().LevelBoxGold.openTimeText.Active);
+        var view = game.BoxView();
+        Assert.Equal(LevelBoxType.GoldBox, view.BoxType);
+        Assert.Null(game.Find("BoxCoinButton"));
+        Assert.Null(game.Find("timeText"));
+
+        game.Tap("BoxOpenButton");
+        Assert.Equal(LevelBoxOpenState.Opened, view.OpenState);
+        game.Run(2f);
+        Assert.Equal(0, game.UserData.GetLevelBoxGoldCount());
+        Assert.Equal(game.Now.AddSeconds(game.Scene().levelBoxes.boxOpenTime).Ticks, game.UserData.GetLevelBoxGoldOpenTime(), (double)TimeSpan.TicksPerSecond * 2);
+        var grant = Assert.Single(grants);
+        Assert.NotEqual(BoxRewardType.CoinCard, view.LastReward);
+        Assert.True(grant.coin > 0 || grant.gem > 0 || grant.soliderData is [{ slot: -1 }], "the box paid nothing");
+        Assert.False(view.Visible);
+    }
+
+    [Fact]
+    public void AnAdvertisementOf300SecondsAgainstA100SecondCoolDownFreesTheBoxWithoutOpeningIt()
+    {
+        using var game = RewardScene.AtHome();
+        game.Scene().levelBoxes.adRemoveTime = 300f;
+        game.Sdk().RewardedVideoReady = () => true;
+        var requests = game.Capture<ShowRewardAD>();
+        OpenGoldBox(game, TimeSpan.FromSeconds(100));
+        var view = game.BoxView();
+        Assert.Equal(LevelBoxOpenState.OpenInTime, view.OpenState);
+        Assert.Equal("00:01:39", ((Sandtable.Engine.Ui.Text)game.Find("timeText")!).Content);
+        long before = game.UserData.GetLevelBoxGoldOpenTime();
+
+        game.Tap("BoxAdButton");
+        var request = Assert.Single(requests);
+        Assert.Equal((ADType.LevelBoxAD, 400, 0, "AD.BaoXiangOpen"), (request.type, request.coin, request.gem, request.eventKey));
+        Messenger.Default.Publish(new ADLevelBoxSecMessage());
+        game.Frame();
+
+        Assert.Equal(before - TimeSpan.FromSeconds(300).Ticks, game.UserData.GetLevelBoxGoldOpenTime());
+        Assert.Equal(LevelBoxOpenState.OpenOutTime, view.OpenState);
+        Assert.NotNull(game.Find("BoxOpenButton"));
+        Assert.Equal(1, game.UserData.GetLevelBoxGoldCount());
+    }
+
+    [Fact]
+    public void WithoutAVideoTheAdButtonStaysHidden()
+    {
+        using var game = RewardScene.AtHome();
+        OpenGoldBox(game, TimeSpan.FromMinutes(10));
+        Assert.NotNull(game.Find("BoxCoinButton"));
+        Assert.Null(game.Find("BoxAdButton"));
+    }
+
+    [Fact]
+    public void CoinsShortAskForMoreAndEnoughCoinsPayAndOpen()
+    {
+        using var game = RewardScene.AtHome();
+        var price = game.Scene().levelBoxes.openNeedCoin;
+        var warnings = game.Capture<ShowResourceWarningDialogMessage>();
+        game.Player.coin = price - 1;
+        OpenGoldBox(game, TimeSpan.FromMinutes(10));
+        game.Tap("BoxCoinButton");
+        Assert.True(Assert.Single(warnings).coin);
+        Assert.Equal(price - 1, game.Player.coin);
+        Assert.Equal(LevelBoxOpenState.OpenInTime, game.BoxView().OpenState);
+
+        // The not-enough-coins dialog stands over the box until it is closed.
+        game.Run(0.5f);
+        game.Tap("CloseButton");
+        game.Run(0.5f);
+        Assert.Null(game.Find("GoShopButton"));
+        game.Player.coin = price;
+        var grants = game.Capture<ResAddMessage>();
+        game.Tap("BoxCoinButton");
+        Assert.Equal(LevelBoxOpenState.Opened, game.BoxView().OpenState);
+        // The price is taken with the payout, not before the show.
+        Assert.Equal(price, game.Player.coin);
+        game.Run(4f);
+        var grant = Assert.Single(grants);
+        Assert.Equal(grant.coin, game.Player.coin);
+        Assert.Equal(0, game.UserData.GetLevelBoxGoldCount());
+    }
+
+    [Fact]
+    public void AnIronBoxCardFliesIntoTheDoubleCoinElement()
+    {
+        using var game = RewardScene.AtHome();
+        var cards = game.Capture<AddCoinCardMessage>();
+        var view = game.BoxView();
+        for (int tries = 0; tries < 40 && cards.Count == 0; tries++)
+        {
+            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxIronView));
+            game.Run(0.4f);
+            game.Tap("BoxOpenButton");
+            game.Run(2f);
+        }
+        Assert.Equal(BoxRewardType.CoinCard, view.LastReward);
+        Assert.Equal(1, Assert.Single(cards).count);
+        int before = game.UserData.GetDoubleCoinCount();
+        game.Run(game.Scene().doubleCoin.moveTime + 0.6f);
+        Assert.Equal(before + 1, game.UserData.GetDoubleCoinCount());
+    }
+}
