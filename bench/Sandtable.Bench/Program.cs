@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|online> [options]");
     return 2;
 }
 
@@ -21,6 +21,7 @@ return args[0] switch
     "render" => RenderCommand.Run(rest),
     "ui" => UiCommand.Run(rest),
     "server" => ServerCommand.Run(rest),
+    "online" => OnlineCommand.Run(rest),
     _ => Unknown(args[0]),
 };
 
