@@ -5,7 +5,8 @@ namespace Sandtable.Desktop.Tests;
 /// <summary>Runs the built game as a child process, the way a player or a script would start it.</summary>
 public static class GameProcess
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // A guard against a hung game, not a speed check: a loaded machine renders the long scripted runs slowly.
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 

@@ -22,7 +22,8 @@ public sealed class OnlineScreenTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
         Assert.DoesNotContain("No screen at", result.Errors);
-        Assert.DoesNotContain("failed", result.Errors);
+        // A fresh player's stored account is "local" without a password: its automatic login fails by design.
+        Assert.DoesNotContain(result.Errors.Split('\n'), l => l.Contains("failed", StringComparison.Ordinal) && !l.Contains("Login failed: ", StringComparison.Ordinal));
         var image = PngImage.Read(shot);
         int y0 = image.Height * 45 / 100, y1 = image.Height * 55 / 100, hits = 0, total = 0;
         for (int y = y0; y < y1; y++)
