@@ -28,8 +28,30 @@ internal sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => m_options = options;
 
+    /// <summary>Exit status of a run whose progress could not be saved.</summary>
+    public const int SaveFailedExit = 4;
+
+    /// <summary>Exit status when the data folder is unusable or another game holds it.</summary>
+    public const int DataFolderExit = 5;
+
+    private string? m_dataFolder;
+
     public int Run()
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return 1;
+        }
+        // Before anything reads or writes the folder: one game per data folder.
+        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(m_options.DataDir ?? DataFolder.DefaultPath, out string? lockError);
+        if (folderLock == null)
+        {
+            Log.Error(lockError ?? "The data folder cannot be used.");
+            return DataFolderExit;
+        }
+        m_dataFolder = folderLock.Folder;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
@@ -38,6 +60,8 @@ internal sealed class DesktopHost
             Log.Error("Could not open the window (is a display available?).");
             return 1;
         }
+        // Esc is the back key, not a way to lose what is in flight.
+        Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
             return Loop();
@@ -57,7 +81,7 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = new UiLayer(() => camera);
-        using var online = OnlineHost.Start(m_options, m_options.DataDir ?? DataFolder.Path);
+        using var online = OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path);
         using GameScene? scene = Boot(audio, soldiers, ui, online.Server);
         if (scene == null)
             return 1;
@@ -77,7 +101,7 @@ internal sealed class DesktopHost
             if (script == null)
             {
                 Log.Error(scriptError ?? "the script could not be read");
-                return 2;
+                return Quit(scene, 2, true);
             }
         }
         if (m_options.UiDemo)
@@ -87,9 +111,13 @@ internal sealed class DesktopHost
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
+        using var signals = new QuitSignals();
+        int exit = 0;
 
-        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                scene.Launcher.Back();
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? FixedRunFrameSeconds : real;
@@ -135,24 +163,44 @@ internal sealed class DesktopHost
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
-                return 1;
+            {
+                exit = 1;
+                break;
+            }
             if (script?.Failure != null)
             {
                 Log.Error("Script stopped: " + script.Failure);
-                return 3;
+                exit = 3;
+                break;
             }
             bool last = script != null ? script.Finished : fixedRun && frame + 1 >= m_options.Frames;
             if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
-                return 1;
+            {
+                exit = 1;
+                break;
+            }
             Raylib.EndDrawing();
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
                     frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
-                return 0;
+                break;
             }
         }
-        return 0;
+        return Quit(scene, exit, fixedRun);
+    }
+
+    /// <summary>However the run ends, what was in flight is paid and saved; a fixed run that could not save says so.</summary>
+    private static int Quit(GameScene scene, int exit, bool fixedRun)
+    {
+        bool saved = scene.Launcher.Quit();
+        if (!saved || scene.Launcher.SavesFailing)
+        {
+            Log.Error("The game ended without saving the latest progress.");
+            if (fixedRun && exit == 0)
+                return SaveFailedExit;
+        }
+        return exit;
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
@@ -162,7 +210,7 @@ internal sealed class DesktopHost
         {
             return new GameScene(new GamePlatform
             {
-                DataFolder = m_options.DataDir,
+                DataFolder = m_dataFolder,
                 Seed = m_options.Seed,
                 Audio = audio.Backend,
                 Renderer = soldiers.Backend,

@@ -37,6 +37,20 @@ internal sealed class GameFont : IDisposable
             Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
+        string? problem;
+        try
+        {
+            problem = FontFileCheck.Problem(File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be read: " + e.Message;
+        }
+        if (problem != null)
+        {
+            Log.Error($"Font {file} is damaged ({problem}); using the built-in font.");
+            return new GameFont(Raylib.GetFontDefault(), false, 0);
+        }
         Font font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
         if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
         {

@@ -9,7 +9,35 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N --screenshot FILE] [--watch-level N] [--seed S] [--ui-demo] [--script FILE] [--fx-demo ACT|all] [--export-sounds DIR]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
+
+    /// <summary>What --help prints: the usage line and one line a switch.</summary>
+    public const string Help = Usage + """
+
+
+          --window WxH          window size (default 540x960, resizable)
+          --data-dir DIR        writable data folder; else SANDTABLE_DATA_DIR, else the local application data folder + Sandtable
+          --server-url URL      the online server to use (else SANDTABLE_SERVER_URL, else one started inside the game)
+          --offline             run without any online service
+          --frames N            run N frames of 1/60 s each, then exit (non-zero when the game could not save)
+          --screenshot FILE     with --frames: write a PNG of the last frame
+          --watch-level N       watch your saved army fight PVE level N at once
+          --seed S              seed the game's shared generator (default: a fresh seed every run)
+          --script FILE         replay tap NAME, drag SLOT SLOT, wait S, until STATE [S], shot FILE, quit lines
+          --show-view PATH      show one interface template (e.g. UI/Spin) on its own
+          --fx-demo ACT|all     play the effect reel
+          --ui-demo             the interface toolkit's sample window
+          --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
+          --help                print this and exit
+        """;
+
+    /// <summary>Switches that take no value.</summary>
+    private static readonly string[] s_flags = ["--ui-demo", "--offline", "--help", "-h"];
+
+    private static readonly string[] s_valued =
+    [
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds",
+    ];
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -41,6 +69,9 @@ internal sealed record HostOptions
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
 
+    /// <summary>Print the help and exit.</summary>
+    public bool ShowHelp { get; init; }
+
     /// <summary>The online server to use; none starts the embedded one (unless <see cref="Offline"/>).</summary>
     public Uri? ServerUrl { get; init; }
 
@@ -58,15 +89,20 @@ internal sealed record HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
-            if (name == "--ui-demo")
+            if (Array.IndexOf(s_flags, name) >= 0)
             {
-                options = options with { UiDemo = true };
+                options = name switch
+                {
+                    "--ui-demo" => options with { UiDemo = true },
+                    "--offline" => options with { Offline = true },
+                    _ => options with { ShowHelp = true },
+                };
                 continue;
             }
-            if (name == "--offline")
+            if (Array.IndexOf(s_valued, name) < 0)
             {
-                options = options with { Offline = true };
-                continue;
+                error = $"unknown option {name} (--help lists them)";
+                return null;
             }
             if (i + 1 >= args.Count)
             {
@@ -88,6 +124,11 @@ internal sealed record HostOptions
                     if (value.Length == 0)
                     {
                         error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    if (File.Exists(value))
+                    {
+                        error = $"--data-dir {value} is a file, not a folder";
                         return null;
                     }
                     options = options with { DataDir = Path.GetFullPath(value) };
@@ -159,9 +200,6 @@ internal sealed record HostOptions
                     }
                     options = options with { ExportSounds = Path.GetFullPath(value) };
                     break;
-                default:
-                    error = $"unknown option {name}";
-                    return null;
             }
         }
         if (options.Offline && options.ServerUrl != null)

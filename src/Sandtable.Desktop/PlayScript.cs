@@ -1,3 +1,4 @@
+using Sandtable.Engine;
 using System.Globalization;
 using System.Numerics;
 using Sandtable.Engine.Input;
@@ -163,6 +164,8 @@ internal sealed class PlayScript
 
     private void Next()
     {
+        // Whoever watches the run (a test killing it at a chosen moment) can follow it line by line.
+        Log.Info("script: done " + string.Join(' ', m_commands[m_next]));
         m_next++;
         m_wait = 0f;
         m_phase = 0;

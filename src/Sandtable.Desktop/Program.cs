@@ -11,6 +11,11 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(HostOptions.Help);
+            return 0;
+        }
         if (options.ExportSounds != null)
             return Audio.SoundExport.Write(options.ExportSounds);
         return new DesktopHost(options).Run();

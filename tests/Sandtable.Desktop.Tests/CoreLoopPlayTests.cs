@@ -67,8 +67,10 @@ public sealed class CoreLoopPlayTests
             double share = Share(image, top, bottom, rgb);
             Assert.True(share >= least, $"{shot}: only {share:P2} of rows {top:P0}-{bottom:P0} show #{rgb:X6}");
         }
-        // Coins fly only after collecting: none in the air on the home screen before.
-        Assert.True(Share(PngImage.Read(Path.Combine(temp.Path, "home.png")), 0.25, 0.65, 0xF5B935) < 0.01);
+        // Coins fly only after collecting: none in the air on the home screen before, plenty after. The
+        // middle columns leave out the home screen's own gold box and card buttons at its sides.
+        Assert.True(Share(PngImage.Read(Path.Combine(temp.Path, "home.png")), 0.25, 0.65, 0xF5B935, 0.22, 0.78) < 0.01);
+        Assert.True(Share(PngImage.Read(Path.Combine(temp.Path, "reward.png")), 0.25, 0.65, 0xF5B935, 0.22, 0.78) >= 0.015);
     }
 
     [DisplayFact]
@@ -84,13 +86,14 @@ public sealed class CoreLoopPlayTests
         Assert.Contains("no \"NoSuchButton\" on screen", result.Output + result.Errors);
     }
 
-    private static double Share(PngImage image, double top, double bottom, int rgb)
+    private static double Share(PngImage image, double top, double bottom, int rgb, double left = 0, double right = 1)
     {
         int y0 = (int)(image.Height * top), y1 = (int)(image.Height * bottom);
+        int x0 = (int)(image.Width * left), x1 = (int)(image.Width * right);
         int hits = 0, total = 0;
         for (int y = y0; y < y1; y++)
         {
-            for (int x = 0; x < image.Width; x++, total++)
+            for (int x = x0; x < x1; x++, total++)
             {
                 uint p = image[x, y];
                 int dr = (int)(p >> 16 & 255) - (rgb >> 16 & 255), dg = (int)(p >> 8 & 255) - (rgb >> 8 & 255), db = (int)(p & 255) - (rgb & 255);

@@ -10,7 +10,24 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(null, args);
+
+    /// <param name="environment">Variables to set, or to remove with a null value.</param>
+    public static Result Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        using var process = Process.Start(StartInfo(environment, args)) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {Timeout.TotalSeconds} s");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>How the game is started: its output and errors redirected, for reading or waiting on.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Sandtable.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -22,14 +39,13 @@ public static class GameProcess
         start.ArgumentList.Add(dll);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {Timeout.TotalSeconds} s");
+            if (value == null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
         }
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        return start;
     }
 }

@@ -175,8 +175,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
 
     private static Shader LoadShader(string name)
     {
-        string vs = Resources.LoadText("shaders/" + name, ".vs") ?? throw new FileNotFoundException($"shader {name}.vs not found under assets/shaders");
-        string fs = Resources.LoadText("shaders/" + name, ".fs") ?? throw new FileNotFoundException($"shader {name}.fs not found under assets/shaders");
+        string vs = ShaderSource(name + ".vs");
+        string fs = ShaderSource(name + ".fs");
         Shader shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(shader))
             throw new InvalidOperationException($"shader {name} did not compile");
@@ -186,6 +186,23 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
         return shader;
+    }
+
+    /// <summary>
+    /// A shader's text from the installed assets, else the copy built into the program: a missing
+    /// or unreadable file costs a line in the log, not the game.
+    /// </summary>
+    internal static string ShaderSource(string file)
+    {
+        string? text = Resources.LoadText("shaders/" + file);
+        if (text != null)
+            return text;
+        if (!Resources.Exists("shaders/" + file))
+            Log.Error($"Shader {file} not found under {Resources.Root}/shaders; using the built-in copy.");
+        using var stream = typeof(InstancedSoldierRenderer).Assembly.GetManifestResourceStream("shaders/" + file)
+            ?? throw new InvalidOperationException($"the built-in shader {file} is missing from the program");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     /// <summary>An octagon of radius 0.5 with centre texture coordinate (0.5, 0.5), raised just above the grid tiles.</summary>

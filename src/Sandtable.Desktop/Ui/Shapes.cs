@@ -25,9 +25,17 @@ internal static class Shapes
     public static int Segments(float radius) =>
         radius <= 0f ? 1 : Math.Clamp((int)MathF.Ceiling(1.9f * MathF.Sqrt(radius)), 4, MaxSegments);
 
-    /// <summary>The corner radius raylib actually draws: no more than half the shorter side.</summary>
-    public static float EffectiveRadius(UiRect r, float radius) =>
-        Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+    /// <summary>
+    /// The corner radius raylib actually draws: no more than half the shorter side, and 0 for a
+    /// box with no area (a dialog scaling in from nothing, or a face smaller than its lip).
+    /// </summary>
+    public static float EffectiveRadius(UiRect r, float radius)
+    {
+        float most = MathF.Min(r.Width, r.Height) * 0.5f;
+        if (!(most > 0f) || !(radius > 0f))
+            return 0f;
+        return MathF.Min(radius, most);
+    }
 
     public static void RoundedBox(UiRect r, float radius, Color color)
     {
@@ -110,6 +118,12 @@ internal static class Shapes
         // Drawn inside the edge so the outline never spills over a neighbour.
         float half = width * 0.5f;
         var inner = new UiRect(r.X + half, r.Y + half, r.Width - width, r.Height - width);
+        if (inner.Width <= 0f || inner.Height <= 0f)
+        {
+            // Thinner than its own outline: all of it is edge.
+            RoundedBox(r, radius, color);
+            return;
+        }
         float innerRadius = MathF.Max(0f, radius - half);
         Raylib.DrawRectangleRoundedLinesEx(ToRect(inner), Roundness(inner, innerRadius), Segments(EffectiveRadius(inner, innerRadius) + half), width, color);
     }

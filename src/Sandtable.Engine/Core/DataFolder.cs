@@ -9,16 +9,22 @@ public static class DataFolder
     {
         get
         {
-            if (s_path == null)
-            {
-                string? env = Environment.GetEnvironmentVariable("SANDTABLE_DATA_DIR");
-                s_path = !string.IsNullOrEmpty(env)
-                    ? env
-                    : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Sandtable");
-            }
+            s_path ??= DefaultPath;
             Directory.CreateDirectory(s_path);
             return s_path;
         }
         set => s_path = value;
+    }
+
+    /// <summary>The folder used without --data-dir, not created by asking.</summary>
+    public static string DefaultPath
+    {
+        get
+        {
+            string? env = Environment.GetEnvironmentVariable("SANDTABLE_DATA_DIR");
+            return !string.IsNullOrEmpty(env)
+                ? env
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Sandtable");
+        }
     }
 }

@@ -28,12 +28,28 @@ public static class Resources
         return null;
     }
 
-    /// <summary>The text of a resource, or null when there is none.</summary>
+    /// <summary>
+    /// The text of a resource, or null when there is none or it cannot be read; the latter is
+    /// logged in one line naming the file, and the caller goes on as without it.
+    /// </summary>
     public static string? LoadText(string path, params string[] extensions)
     {
         string? file = Find(path, extensions);
-        return file == null ? null : File.ReadAllText(file);
+        if (file == null)
+            return null;
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The installed file {file} cannot be read ({e.Message}); going on without it.");
+            return null;
+        }
     }
+
+    /// <summary>Whether a resource file is there at all (found, readable or not).</summary>
+    public static bool Exists(string path, params string[] extensions) => Find(path, extensions) != null;
 
     private static string FindRoot()
     {

@@ -6,7 +6,9 @@ namespace Sandtable.Engine.Storage;
 /// <summary>
 /// Secrets by (service, account), encrypted at rest with AES-GCM under a random key made on
 /// first use and kept in its own file. Both files are readable by the owner only. Every change
-/// is written at once, atomically; secrets never reach the log.
+/// is written at once, atomically; secrets never reach the log. A deleted secret leaves no copy
+/// behind, not even in the backup. A file that cannot be opened is never replaced: the store
+/// then keeps its secrets in memory and refuses to write.
 /// </summary>
 public sealed class CredentialStore
 {
@@ -22,6 +24,7 @@ public sealed class CredentialStore
     private readonly string m_dataPath;
     private readonly Dictionary<(string Service, string Account), string> m_secrets = new();
     private byte[] m_key = [];
+    private string? m_heldBack;
 
     private CredentialStore(string folder)
     {
@@ -62,12 +65,19 @@ public sealed class CredentialStore
     {
         if (!m_secrets.Remove((service, account)))
             return false;
+        // Twice, so the backup (the previous write) no longer holds the secret either.
+        Persist();
         Persist();
         return true;
     }
 
+    /// <summary>Why the store will not write (a file of it could not be opened), or null.</summary>
+    public string? HeldBack => m_heldBack;
+
     private void Persist()
     {
+        if (m_heldBack != null)
+            throw new IOException($"credential store not written, so as not to replace a file that could not be read ({m_heldBack})");
         EnsureKey();
         byte[] plain = EncodeEntries();
         byte[] file = new byte[NonceSize + TagSize + plain.Length];
@@ -89,28 +99,37 @@ public sealed class CredentialStore
 
     private void Load()
     {
-        if (File.Exists(m_keyPath))
+        switch (SafeFile.TryRead(m_keyPath, out byte[] key, out string reason))
         {
-            try
-            {
-                byte[] key = File.ReadAllBytes(m_keyPath);
-                if (key.Length == KeySize)
-                    m_key = key;
-                else
-                    Log.Warning("Credential store: the key file is damaged; stored secrets cannot be read.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Credential store: the key file cannot be read ({e.Message}).");
-            }
+            case SafeFile.ReadOutcome.CannotOpen:
+                HoldBack($"{KeyFileName} cannot be opened: {reason}");
+                return;
+            case SafeFile.ReadOutcome.Read when key.Length == KeySize:
+                m_key = key;
+                break;
+            case SafeFile.ReadOutcome.Read:
+            case SafeFile.ReadOutcome.Damaged:
+                Log.Warning("Credential store: the key file is damaged; stored secrets cannot be read.");
+                break;
         }
-        bool hasData = File.Exists(m_dataPath) || File.Exists(SafeFile.BackupPath(m_dataPath));
-        if (!hasData)
+        string backup = SafeFile.BackupPath(m_dataPath);
+        var current = SafeFile.TryRead(m_dataPath, out byte[] currentBytes, out string currentReason);
+        var previous = SafeFile.TryRead(backup, out byte[] backupBytes, out string backupReason);
+        if (current == SafeFile.ReadOutcome.CannotOpen || previous == SafeFile.ReadOutcome.CannotOpen)
+        {
+            HoldBack(current == SafeFile.ReadOutcome.CannotOpen
+                ? $"{DataFileName} cannot be opened: {currentReason}"
+                : $"{Path.GetFileName(backup)} cannot be opened: {backupReason}");
+            if (m_key.Length == KeySize && !TryDecrypt(current, currentBytes))
+                TryDecrypt(previous, backupBytes);
             return;
-        if (m_key.Length == KeySize && (TryLoad(m_dataPath) || TryLoad(SafeFile.BackupPath(m_dataPath))))
+        }
+        if (current == SafeFile.ReadOutcome.Missing && previous == SafeFile.ReadOutcome.Missing)
+            return;
+        if (m_key.Length == KeySize && (TryDecrypt(current, currentBytes) || TryDecrypt(previous, backupBytes)))
             return;
         // Without the key the data is noise; keep it aside and start over with a new key.
-        foreach (string path in new[] { m_dataPath, SafeFile.BackupPath(m_dataPath) })
+        foreach (string path in new[] { m_dataPath, backup })
         {
             if (!File.Exists(path))
                 continue;
@@ -128,15 +147,18 @@ public sealed class CredentialStore
         m_key = [];
     }
 
-    private bool TryLoad(string path)
+    private void HoldBack(string reason)
     {
-        if (!File.Exists(path))
+        m_heldBack = reason;
+        Log.Error($"Credential store: {reason}; nothing is replaced and nothing will be written.");
+    }
+
+    private bool TryDecrypt(SafeFile.ReadOutcome outcome, byte[] file)
+    {
+        if (outcome != SafeFile.ReadOutcome.Read || file.Length < NonceSize + TagSize)
             return false;
         try
         {
-            byte[] file = File.ReadAllBytes(path);
-            if (file.Length < NonceSize + TagSize)
-                return false;
             byte[] plain = new byte[file.Length - NonceSize - TagSize];
             using (var aes = new AesGcm(m_key, TagSize))
                 aes.Decrypt(file.AsSpan(0, NonceSize), file.AsSpan(NonceSize + TagSize), file.AsSpan(NonceSize, TagSize), plain, AssociatedData);
@@ -144,8 +166,7 @@ public sealed class CredentialStore
             CryptographicOperations.ZeroMemory(plain);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException
-                                   or EndOfStreamException or DecoderFallbackException)
+        catch (Exception e) when (e is CryptographicException or EndOfStreamException or DecoderFallbackException or IOException)
         {
             m_secrets.Clear();
             return false;

@@ -4,7 +4,9 @@ namespace Sandtable.Engine.Storage;
 /// A named store of typed values kept in one file of a folder. Changes live in memory until
 /// <see cref="Commit"/> writes the whole store at once; a crash at any moment leaves either the
 /// new or the previous commit on disk. Opening never fails on a damaged file: it is set aside
-/// under a new name, the backup is tried, and only then the store starts empty.
+/// under a new name, the backup is tried, and only then the store starts empty. A file that
+/// cannot be opened (permissions, an I/O error) is another matter: it may be perfectly good, so
+/// nothing is set aside and the store refuses to commit over it (<see cref="HeldBack"/>).
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -13,11 +15,13 @@ public sealed class KeyValueStore
     private readonly List<string> m_keys = new();
     private readonly Dictionary<string, StoreEntry> m_entries = new(StringComparer.Ordinal);
     private readonly List<string> m_setAside = new();
+    private readonly IReadOnlyCollection<string> m_secretKeys;
 
-    private KeyValueStore(string name, string path)
+    private KeyValueStore(string name, string path, IReadOnlyCollection<string> secretKeys)
     {
         Name = name;
         FilePath = path;
+        m_secretKeys = secretKeys;
     }
 
     public string Name { get; }
@@ -35,11 +39,18 @@ public sealed class KeyValueStore
 
     public int Count => m_keys.Count;
 
-    public static KeyValueStore Open(string folder, string name)
+    /// <summary>
+    /// Why a copy on disk could not be opened at all; while set, <see cref="Commit"/> refuses so
+    /// that a copy which may be perfectly good is never written over. Null when all was readable.
+    /// </summary>
+    public string? HeldBack { get; private set; }
+
+    /// <param name="secretKeys">String keys whose values are blanked in any damaged copy set aside.</param>
+    public static KeyValueStore Open(string folder, string name, IReadOnlyCollection<string>? secretKeys = null)
     {
         ValidateName(name);
         Directory.CreateDirectory(folder);
-        var store = new KeyValueStore(name, Path.Combine(folder, name + Extension));
+        var store = new KeyValueStore(name, Path.Combine(folder, name + Extension), secretKeys ?? Array.Empty<string>());
         store.Load();
         return store;
     }
@@ -122,9 +133,14 @@ public sealed class KeyValueStore
 
     public string GetString(string key, string fallback = "") => TryGetString(key, out string v) ? v : fallback;
 
-    /// <summary>Writes the whole store to disk atomically. Throws on an I/O failure; memory keeps the values.</summary>
+    /// <summary>
+    /// Writes the whole store to disk atomically; when this returns the commit survives a crash
+    /// or a power cut. Throws on an I/O failure, or while <see cref="HeldBack"/>; memory keeps the values.
+    /// </summary>
     public void Commit()
     {
+        if (HeldBack != null)
+            throw new IOException($"not saved, so as not to write over a copy that could not be read ({HeldBack})");
         byte[] bytes = StoreFormat.Encode(m_keys, m_entries);
         SafeFile.Write(FilePath, bytes, ownerOnly: false);
     }
@@ -140,13 +156,21 @@ public sealed class KeyValueStore
     private void Load()
     {
         string backup = SafeFile.BackupPath(FilePath);
-        bool anyFile = File.Exists(FilePath) || File.Exists(backup);
-        if (TryLoadFile(FilePath))
+        var current = SafeFile.TryRead(FilePath, out byte[] currentBytes, out string currentReason);
+        var previous = SafeFile.TryRead(backup, out byte[] backupBytes, out string backupReason);
+        if (current == SafeFile.ReadOutcome.CannotOpen || previous == SafeFile.ReadOutcome.CannotOpen)
+        {
+            string path = current == SafeFile.ReadOutcome.CannotOpen ? FilePath : backup;
+            HeldBack = $"{path} cannot be opened: {(current == SafeFile.ReadOutcome.CannotOpen ? currentReason : backupReason)}";
+            Log.Error($"Store {Name}: {HeldBack}; nothing is set aside and nothing will be saved.");
+        }
+        bool anyFile = current != SafeFile.ReadOutcome.Missing || previous != SafeFile.ReadOutcome.Missing;
+        if (TryUse(FilePath, current, currentBytes, currentReason))
         {
             LoadedFrom = StoreLoadSource.File;
             return;
         }
-        if (TryLoadFile(backup))
+        if (TryUse(backup, previous, backupBytes, backupReason))
         {
             LoadedFrom = StoreLoadSource.Backup;
             Log.Warning($"Store {Name}: loaded the previous copy from {backup}.");
@@ -157,24 +181,27 @@ public sealed class KeyValueStore
             Log.Error($"Store {Name}: no readable copy on disk; starting with default values.");
     }
 
-    private bool TryLoadFile(string path)
+    private bool TryUse(string path, SafeFile.ReadOutcome outcome, byte[] bytes, string reason)
     {
-        if (!File.Exists(path))
+        switch (outcome)
+        {
+            case SafeFile.ReadOutcome.Missing:
+            case SafeFile.ReadOutcome.CannotOpen:
+                return false;
+            case SafeFile.ReadOutcome.Read:
+                if (StoreFormat.TryDecode(bytes, m_keys, m_entries, out reason))
+                    return true;
+                break;
+        }
+        if (HeldBack != null)
+        {
+            // With a copy that could not be read, even a damaged one stays where it is.
+            Log.Warning($"Store {Name}: {path} is damaged ({reason}); left as it is.");
             return false;
-        string reason;
-        try
-        {
-            byte[] bytes = File.ReadAllBytes(path);
-            if (StoreFormat.TryDecode(bytes, m_keys, m_entries, out reason))
-                return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
         }
         try
         {
-            string aside = SafeFile.SetAside(path, DateTime.Now);
+            string aside = SafeFile.SetAside(path, DateTime.Now, ScrubSecrets);
             m_setAside.Add(aside);
             Log.Warning($"Store {Name}: {path} is damaged ({reason}); kept as {aside}.");
         }
@@ -183,6 +210,14 @@ public sealed class KeyValueStore
             Log.Error($"Store {Name}: {path} is damaged ({reason}) and could not be set aside: {e.Message}");
         }
         return false;
+    }
+
+    private bool ScrubSecrets(byte[] bytes)
+    {
+        bool changed = false;
+        foreach (string key in m_secretKeys)
+            changed |= StoreFormat.BlankString(bytes, key);
+        return changed;
     }
 
     /// <summary>A store name becomes a file name, so it may not name a path.</summary>

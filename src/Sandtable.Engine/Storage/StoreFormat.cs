@@ -116,4 +116,49 @@ internal static class StoreFormat
         reason = string.Empty;
         return true;
     }
+
+    /// <summary>
+    /// Blanks, in place, the value of every string entry under <paramref name="key"/> that can
+    /// still be recognised in possibly damaged bytes; true when anything was blanked.
+    /// </summary>
+    public static bool BlankString(byte[] bytes, string key)
+    {
+        byte[] keyBytes = Encoding.UTF8.GetBytes(key);
+        if (keyBytes.Length > 127)
+            return false;
+        // The entry as written: a one-byte length, the key, the kind, then the value's length and bytes.
+        var pattern = new byte[keyBytes.Length + 2];
+        pattern[0] = (byte)keyBytes.Length;
+        keyBytes.CopyTo(pattern, 1);
+        pattern[^1] = (byte)StoreValueKind.String;
+        bool changed = false;
+        int from = 0;
+        while (from < bytes.Length)
+        {
+            int at = bytes.AsSpan(from).IndexOf(pattern);
+            if (at < 0)
+                break;
+            int p = from + at + pattern.Length;
+            int length = 0, shift = 0;
+            while (p < bytes.Length && shift < 35)
+            {
+                byte b = bytes[p++];
+                length |= (b & 0x7F) << shift;
+                shift += 7;
+                if ((b & 0x80) == 0)
+                    break;
+            }
+            int end = (int)Math.Min(bytes.Length, (long)p + Math.Max(0, length));
+            for (int i = p; i < end; i++)
+            {
+                if (bytes[i] != 0)
+                {
+                    bytes[i] = 0;
+                    changed = true;
+                }
+            }
+            from = Math.Max(end, from + at + 1);
+        }
+        return changed;
+    }
 }

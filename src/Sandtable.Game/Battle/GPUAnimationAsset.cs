@@ -53,7 +53,8 @@ public sealed class GPUAnimationAsset
         string? text = Resources.LoadText(path, ".json");
         if (text == null)
         {
-            Log.Warning($"Animation asset {path} not found; using the default strip");
+            if (!Resources.Exists(path, ".json"))
+                Log.Warning($"Animation asset {path} not found; using the default strip");
             return new GPUAnimationAsset { type = type };
         }
         var asset = Parse(text, path);

@@ -1,3 +1,4 @@
+using Sandtable.Engine;
 using System.Numerics;
 using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Messaging;
@@ -45,6 +46,14 @@ public sealed partial class LevelService : ILevelService
 
     /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
     public const int MaxStepsPerFrame = 8;
+
+    /// <summary>
+    /// Simulated seconds after which a battle still undecided ends as a loss for the player, so a
+    /// stalemate (units that cannot reach or hurt each other) never holds the game forever.
+    /// </summary>
+    public const float MaxBattleSeconds = 300f;
+
+    public static readonly int MaxBattleSteps = (int)MathF.Round(MaxBattleSeconds / SimulationStep);
 
     /// <summary>A level service over a new crowd simulator.</summary>
     public LevelService() : this(new CrowdSimulator())
@@ -127,6 +136,11 @@ public sealed partial class LevelService : ILevelService
             m_battleSteps++;
         m_soldierAIManager.Update(SimulationStep);
         effects?.Update(SimulationStep);
+        if (running && !m_isBattleOver && m_battleType != BattleType.Show && m_battleSteps >= MaxBattleSteps)
+        {
+            Log.Warning($"The battle reached its time limit of {MaxBattleSeconds:0} s undecided; it counts as lost");
+            Win(false);
+        }
         if (running && m_isBattleOver && m_battleType != BattleType.Show)
         {
             m_lastResult = BattleResult.Of(this, m_battleSteps);

@@ -57,7 +57,7 @@ public sealed class GameDataService : IGameDataService
     private void LoadSoldierTable(string dataFolder, SoldierType type)
     {
         string name = type.ToString();
-        var table = LoadTable<SoldierPropList>(dataFolder, name, IsValidSoldierTable);
+        var table = LoadTable<SoldierPropList>(dataFolder, name, IsValidSoldierTable, out string source);
         if (table == null)
         {
             // An empty table (or a damaged one with nothing to fall back to) leaves the type without stats.
@@ -69,14 +69,18 @@ public sealed class GameDataService : IGameDataService
             prop.type = type;
             prop.projectile ??= "";
         }
+        TableCheck.CheckSoldierRows(table.list, source);
         m_propData[type] = table;
     }
 
     private void LoadLevelTable(string dataFolder)
     {
-        var table = LoadTable<LevelPropList>(dataFolder, LevelTableName, IsValidLevelTable);
+        var table = LoadTable<LevelPropList>(dataFolder, LevelTableName, IsValidLevelTable, out string source);
         if (table?.list is { Count: > 0 } list)
+        {
             m_levelProp = list[0];
+            TableCheck.CheckLevelProp(m_levelProp, source);
+        }
     }
 
     private static bool IsValidSoldierTable(SoldierPropList table) => AreRows(table.list);
@@ -89,19 +93,23 @@ public sealed class GameDataService : IGameDataService
     /// Reads one table, the override file first; null when there is none, its text is empty, or
     /// neither the override nor the built-in text can be used.
     /// </summary>
-    private T? LoadTable<T>(string dataFolder, string name, Func<T, bool> isValid) where T : class
+    private T? LoadTable<T>(string dataFolder, string name, Func<T, bool> isValid, out string source) where T : class
     {
         string path = TablePrefix + name;
         string overrideFile = Path.Combine(dataFolder, "Json", name + JsonExtension);
+        source = overrideFile;
         string? text = ReadOverride(overrideFile);
         if (text != null)
         {
+            // A blank override is a slip (an emptied file), not a wish to remove the type from the game.
             if (IsEmpty(text))
-                return null;
-            if (TryParse(text, isValid, out T? table, out string? error))
+                Log.Error($"Balance table override {overrideFile} is empty; using the built-in table");
+            else if (TryParse(text, isValid, out T? table, out string? error))
                 return table;
-            Log.Error($"Balance table override {overrideFile} is damaged ({error}); using the built-in table");
+            else
+                Log.Error($"Balance table override {overrideFile} is damaged ({error}); using the built-in table");
         }
+        source = path;
 
         string? builtIn;
         try

@@ -25,10 +25,12 @@ public sealed class LevelDatabase
         string? text = Resources.LoadText(ResourcePath, ".json");
         if (text == null)
         {
-            Log.Error($"Level layouts {ResourcePath} not found; levels have no enemies");
+            // An unreadable file has said so already.
+            if (!Resources.Exists(ResourcePath, ".json"))
+                Log.Error($"Level layouts {ResourcePath} not found; levels have no enemies");
             return new LevelDatabase();
         }
-        return Parse(text, ResourcePath);
+        return Parse(text, Resources.Find(ResourcePath, ".json") ?? ResourcePath);
     }
 
     /// <summary>Reads layouts from JSON; damaged text is logged and gives an empty database.</summary>
@@ -46,6 +48,11 @@ public sealed class LevelDatabase
         }
         if (database == null)
             return new LevelDatabase();
+        if (database.levelEntries == null)
+        {
+            Log.Error($"Level layouts {name} hold no list of levels; levels have no enemies");
+            return new LevelDatabase();
+        }
         // A null level in the file would otherwise surface much later as a crash in battle setup.
         for (int i = 0; i < database.levelEntries.Count; i++)
         {

@@ -12,6 +12,12 @@ public interface IUserDataService
     void Update(float deltaTime);
     UserData GetUserData();
 
+    /// <summary>Writes the local copy at once (the game is ending); false when it could not be written.</summary>
+    bool SaveNow();
+
+    /// <summary>Whether saves reach the disk, for the warning on screen and the exit status.</summary>
+    SaveStatus SaveStatus { get; }
+
     /// <summary>The protected store of secrets, open after <see cref="Init"/>; null when it cannot be used.</summary>
     CredentialStore? Credentials { get; }
 

@@ -11,12 +11,17 @@ namespace Sandtable.Game.Player;
 /// <summary>
 /// Owns the player's record: loads it at start, keeps the army index by cell, applies currency
 /// messages, resets the daily counters when the date changes and writes the local copy at most
-/// once a second (the cloud copy at most once every two seconds). Nothing is written on exit.
+/// once a second (the cloud copy at most once every two seconds). A save that fails is tried
+/// again with a growing pause and reported in <see cref="SaveStatus"/> until one succeeds; the
+/// host saves once more when the game ends (<see cref="SaveNow"/>).
 /// </summary>
 public sealed class UserDataService : IUserDataService, IDisposable
 {
     private const float LocalSaveInterval = 1f;
     private const float NetSaveInterval = 2f;
+
+    /// <summary>Longest pause between two tries of a failing save.</summary>
+    public const float MaxRetryInterval = 30f;
 
     private readonly UserData m_userData = new();
     private IDisposable? m_modifierUserResMSG;
@@ -30,6 +35,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
     private readonly Func<DateTime> m_clock;
     private UserDataStore? m_store;
     private string m_cultureName = CultureInfo.CurrentUICulture.Name;
+    private readonly SaveStatus m_saveStatus = new();
+    private float m_retryInterval;
 
     /// <summary>The game's service: the data folder and the local wall clock.</summary>
     public UserDataService()
@@ -54,6 +61,8 @@ public sealed class UserDataService : IUserDataService, IDisposable
     /// <summary>The saved store, open after <see cref="Init"/>.</summary>
     public UserDataStore? Store => m_store;
 
+    public SaveStatus SaveStatus => m_saveStatus;
+
     public CredentialStore? Credentials => m_store?.Credentials;
 
     // ---- Life cycle
@@ -69,6 +78,12 @@ public sealed class UserDataService : IUserDataService, IDisposable
         {
             // The game still starts, on the initial values; every save reports the failure.
             Log.Error($"Player data cannot be opened: {e.Message}");
+            m_saveStatus.Failed($"Saved progress cannot be opened ({e.Message}).");
+        }
+        if (m_store?.HeldBack is { } heldBack)
+        {
+            m_saveStatus.HeldBack = true;
+            m_saveStatus.Failed($"Saved progress cannot be read ({heldBack}). Nothing will be saved until the game is restarted with it readable.");
         }
         Load();
         m_modifierUserResMSG?.Dispose();
@@ -95,7 +110,13 @@ public sealed class UserDataService : IUserDataService, IDisposable
             {
                 m_nextSaveCheckTime = LocalSaveInterval;
                 m_needSave = false;
-                DoSave();
+                if (!DoSave() && !m_saveStatus.HeldBack)
+                {
+                    // Try again without waiting for the next change, each time a little later.
+                    m_retryInterval = Math.Min(MaxRetryInterval, Math.Max(LocalSaveInterval, m_retryInterval * 2f));
+                    m_nextSaveCheckTime = m_retryInterval;
+                    m_needSave = true;
+                }
             }
         }
         if (m_needNetSave)
@@ -112,6 +133,13 @@ public sealed class UserDataService : IUserDataService, IDisposable
     }
 
     public UserData GetUserData() => m_userData;
+
+    public bool SaveNow()
+    {
+        m_needSave = false;
+        m_nextSaveCheckTime = LocalSaveInterval;
+        return DoSave();
+    }
 
     public DateTime GetNow() => m_clock();
 
@@ -454,12 +482,18 @@ public sealed class UserDataService : IUserDataService, IDisposable
         RebuildIndex();
     }
 
-    private void DoSave()
+    private bool DoSave()
     {
         if (m_store == null)
         {
             Log.Error("Save failed: player data store unavailable");
-            return;
+            m_saveStatus.Failed(m_saveStatus.Problem ?? "Saved progress cannot be opened.");
+            return false;
+        }
+        if (m_saveStatus.HeldBack)
+        {
+            Log.Error("Save failed: the saved copy could not be read at start, so it is not written over");
+            return false;
         }
         try
         {
@@ -467,9 +501,14 @@ public sealed class UserDataService : IUserDataService, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The flag is already clear: the next change tries again.
             Log.Error($"Save failed: {e.Message}");
+            m_saveStatus.Failed($"Progress cannot be saved: {e.Message}");
+            return false;
         }
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Saved the player record locally (version {0})", m_userData.version));
+        m_retryInterval = 0f;
+        m_saveStatus.Succeeded();
+        return true;
     }
 
     private void CheckDay()

@@ -30,7 +30,8 @@ public sealed class UserDataStore
 
     public UserDataStore(string folder)
     {
-        m_store = KeyValueStore.Open(folder, StoreName);
+        // A legacy build kept the password here in the clear; a damaged copy set aside must not keep it.
+        m_store = KeyValueStore.Open(folder, StoreName, [PasswordKey]);
         try
         {
             m_credentials = CredentialStore.Open(folder);
@@ -43,6 +44,9 @@ public sealed class UserDataStore
     }
 
     public KeyValueStore Store => m_store;
+
+    /// <summary>Why the saved copy is not written (a file of it could not be opened), or null.</summary>
+    public string? HeldBack => m_store.HeldBack;
 
     /// <summary>The protected store of secrets (the password, the online session); null when it could not be opened.</summary>
     public CredentialStore? Credentials => m_credentials;
@@ -178,6 +182,8 @@ public sealed class UserDataStore
             SavePassword(legacy);
         }
         m_store.DeleteKey(PasswordKey);
+        if (m_store.HeldBack != null)
+            return;
         try
         {
             // Twice, so the backup copy no longer holds the clear text either.

@@ -100,6 +100,23 @@ public sealed class Launcher
         m_userDataService.Update(deltaTime);
     }
 
+    /// <summary>
+    /// The game is ending (window closed, asked to stop): rewards still in flight are paid and the
+    /// record is written now. False when it could not be written.
+    /// </summary>
+    public bool Quit()
+    {
+        Shell.Messages.AppQuitMessage quit = new(this);
+        Engine.Messaging.Messenger.Default.Publish(quit);
+        return m_userDataService.SaveNow();
+    }
+
+    /// <summary>The back key: pauses or resumes a battle; never ends the game.</summary>
+    public void Back() => m_mainWindow?.Back();
+
+    /// <summary>Whether saves are failing (the exit status of a fixed-frame run says so).</summary>
+    public bool SavesFailing => m_userDataService.SaveStatus.Failing;
+
     private IEnumerator StartRoutine()
     {
         m_gameDataService.Init();

@@ -117,6 +117,8 @@ public class MainWindow : Window
         if (m_spinView != null)
             m_spinView.Data = m_spinRewardView;
         m_levelBoxOpenView = LoadChild(UiPaths.LevelBoxOpenView);
+        // Shows itself while saves fail, from the start when the saved copy could not be read.
+        (LoadChild(UiPaths.SaveWarning) as Ui.Home.SaveWarningView)?.Refresh();
         m_dailyShopView = LoadChild(UiPaths.DailyShop, create: false);
 
         // All live as long as the window: Own disposes them with it.
@@ -142,6 +144,9 @@ public class MainWindow : Window
                 Log.Warning($"MainWindow: no template at \"{path}\" to preload.");
         }
     }
+
+    /// <summary>The back key: pauses a battle, or resumes a paused one.</summary>
+    public void Back() => (m_battleHPView as Ui.Hud.BattleHPView)?.Back();
 
     /// <summary>Moves to <paramref name="state"/>; asking for the current state changes nothing.</summary>
     public void GotoState(GameState state, GotoGameStateMessage? message)

@@ -12,6 +12,7 @@ public static class UiPaths
     public const string SpinReward = "UI/SpinReward";
     public const string LevelBoxOpenView = "UI/LevelBoxOpenView";
     public const string DailyShop = "UI/DailyShop";
+    public const string SaveWarning = "UI/SaveWarning";
 
     public const string ShengLi = "UI/ShengLi";
     public const string ShiBai = "UI/ShiBai";

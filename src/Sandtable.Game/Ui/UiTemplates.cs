@@ -54,6 +54,7 @@ public static class UiTemplates
         locator.Register(Home.StartupView.Path, () => new Home.StartupView());
         locator.Register(Home.ResourceView.Path, () => new Home.ResourceView());
         locator.Register(Home.ResourceWarningDialog.Path, () => new Home.ResourceWarningDialog());
+        locator.Register(Home.SaveWarningView.Path, () => new Home.SaveWarningView(PlayerService<IUserDataService>()));
         locator.Register(Results.WinWindow.Path, () => new Results.WinWindow());
         locator.Register(Results.LoseWindow.Path, () => new Results.LoseWindow());
     }

@@ -79,4 +79,46 @@ public class CredentialStoreTests
         Assert.True(CredentialStore.Open(dir.Path).TryGet("User", "password", out string secret));
         Assert.Equal("new", secret);
     }
+
+    [Fact]
+    public void ADeletedSecretCannotBeRecoveredFromAnyCopy()
+    {
+        using var dir = new TempFolder();
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("User", "password", Secret);
+        store.Set("User", "other", "kept");
+        Assert.True(store.Delete("User", "password"));
+
+        // Each copy on its own, with the key, as someone reading the folder would try it.
+        foreach (string copy in Directory.GetFiles(dir.Path, CredentialStore.DataFileName + "*"))
+        {
+            using var alone = new TempFolder();
+            File.Copy(store.KeyPath, Path.Combine(alone.Path, CredentialStore.KeyFileName));
+            File.Copy(copy, Path.Combine(alone.Path, CredentialStore.DataFileName));
+            var opened = CredentialStore.Open(alone.Path);
+            Assert.False(opened.TryGet("User", "password", out _), $"{Path.GetFileName(copy)} still holds the deleted secret");
+            Assert.True(opened.TryGet("User", "other", out string other));
+            Assert.Equal("kept", other);
+        }
+    }
+
+    [Fact]
+    public void AKeyFileThatCannotBeOpenedReplacesNothing()
+    {
+        using var dir = new TempFolder();
+        CredentialStore.Open(dir.Path).Set("User", "password", Secret);
+        var before = Directory.GetFiles(dir.Path).ToDictionary(f => f, File.ReadAllBytes);
+
+        CredentialStore store;
+        using (new FileStream(Path.Combine(dir.Path, CredentialStore.KeyFileName), FileMode.Open, FileAccess.Read, FileShare.None))
+            store = CredentialStore.Open(dir.Path);
+
+        Assert.NotNull(store.HeldBack);
+        Assert.Throws<IOException>(() => store.Set("User", "password", "new"));
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(dir.Path).Order());
+        foreach (var (file, bytes) in before)
+            Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.True(CredentialStore.Open(dir.Path).TryGet("User", "password", out string secret));
+        Assert.Equal(Secret, secret);
+    }
 }

@@ -128,14 +128,16 @@ public sealed class GameDataServiceTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("  \n ")]
-    public void EmptyOverrideLeavesTheTypeWithoutATable(string empty)
+    [InlineData("\t\r\n")]
+    public void ABlankOverrideFallsBackToTheBuiltInTable(string empty)
     {
+        // An emptied file must not take the type out of the game (every draw of it would fail).
         m_resources["Json/GongBing"] = ThreeRows;
-        WriteOverride("GongBing", empty);
+        string file = WriteOverride("GongBing", empty);
         var service = CreateService();
 
-        Assert.Null(service.GetSoldierProp(SoldierType.GongBing, 1));
-        Assert.Empty(Errors());
+        Assert.Equal(100, service.GetSoldierProp(SoldierType.GongBing, 1)?.hp);
+        Assert.Contains(Errors(), e => e.Contains(file) && e.Contains("empty"));
     }
 
     [Fact]
@@ -204,5 +206,55 @@ public sealed class GameDataServiceTests : IDisposable
         Assert.Empty(Errors());
         Assert.NotNull(service.GetSoldierProp(SoldierType.JingYingQiBing, 9));
         Assert.Equal(1500, service.GetLevelProp().chouBingCoin);
+    }
+
+    public static TheoryData<string, string, string> ImpossibleValues => new()
+    {
+        { "runSpeed", "0", "0.1" },
+        { "runSpeed", "-3", "0.1" },
+        { "attack", "-5", "0" },
+        { "attackRange", "-1", "1" },
+        { "attackSpeed", "0", "0.05" },
+        { "hp", "0", "1" },
+        { "num", "12", "9" },
+        { "attackTriggerPercent", "1.5", "1" },
+        { "findTargetType", "7", "Nearest" },
+        { "skill", "99", "None" },
+        { "buffer", "-2", "None" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImpossibleValues))]
+    public void AnImpossibleValueIsCorrectedWithAWarningNamingFileRowAndField(string field, string value, string corrected)
+    {
+        string file = WriteOverride("GongBing", $$"""
+            [
+              { "hp": 100, "attack": 10, "attackRange": 15, "attackSpeed": 1.5, "runSpeed": 3, "radius": 0.5, "num": 4, "attackTriggerPercent": 0.5 },
+              { "hp": 100, "attack": 10, "attackRange": 15, "attackSpeed": 1.5, "runSpeed": 3, "radius": 0.5, "num": 4, "attackTriggerPercent": 0.5, "{{field}}": {{value}} }
+            ]
+            """);
+
+        var service = CreateService();
+
+        SoldierProp row = service.GetSoldierProp(SoldierType.GongBing, 2)!;
+        object? read = typeof(SoldierProp).GetProperty(field)!.GetValue(row);
+        Assert.Equal(corrected, Convert.ToString(read, System.Globalization.CultureInfo.InvariantCulture));
+        string warning = Assert.Single(m_log, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains(file, warning);
+        Assert.Contains("row 2", warning);
+        Assert.Contains(field, warning);
+        // The sound row is left as it was.
+        Assert.Equal(3f, service.GetSoldierProp(SoldierType.GongBing, 1)!.runSpeed);
+    }
+
+    [Fact]
+    public void TheEconomyRowIsKeptOutOfTheNegative()
+    {
+        string file = WriteOverride("Level", """[ { "killCoin": -4, "winCoin": 100, "loseCoin": -1 } ]""");
+
+        var service = CreateService();
+
+        Assert.Equal((0, 100, 0), (service.GetLevelProp().killCoin, service.GetLevelProp().winCoin, service.GetLevelProp().loseCoin));
+        Assert.Equal(2, m_log.Count(l => l.Level == LogLevel.Warning && l.Text.Contains(file)));
     }
 }

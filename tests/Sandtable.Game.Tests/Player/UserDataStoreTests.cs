@@ -206,6 +206,29 @@ public class UserDataStoreTests
     }
 
     [Fact]
+    public void ADamagedStoreOfAnEarlierBuildIsSetAsideWithoutItsPlainPassword()
+    {
+        using var h = new ServiceHarness(March5);
+        h.Seed(s =>
+        {
+            s.SetString("userName", "old-player");
+            s.SetString("password", "legacy-pass-42");
+        });
+        string path = h.ReadStore().FilePath;
+        byte[] bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 0x55;
+        File.WriteAllBytes(path, bytes);
+
+        h.Start();
+
+        string aside = Assert.Single(Directory.GetFiles(h.Folder, "User.kvs.damaged-*"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(aside));
+        h.AssertNotOnDisk("legacy-pass-42");
+        Assert.Contains("old-player", Encoding.UTF8.GetString(File.ReadAllBytes(aside)));
+    }
+
+    [Fact]
     public void DamagedStoreStartsFromTheBackupAndKeepsTheDamagedFile()
     {
         using var h = new ServiceHarness(March5);

@@ -44,6 +44,9 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     private readonly ObjectPool<FlyingIcon> m_soldierPool;
     private readonly List<FlyingIcon> m_flying = new();
     private readonly IDisposable m_subscription;
+    private readonly IDisposable m_quitSubscription;
+    // Payments announced on screen whose flight has not landed yet; a quit pays them at once.
+    private readonly List<Payment> m_unpaid = new();
     private readonly Rng m_rng;
     private Routine? m_driver;
     private Tween? m_coinCount;
@@ -96,6 +99,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_shownGem = user.gem;
         m_shownRankScore = user.rankScore;
         m_subscription = Messenger.Default.Subscribe<ResAddMessage>(OnResAdd);
+        m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CreditInFlight());
     }
 
     // Layout, in canvas units; the resource bar sets them from its widgets.
@@ -136,8 +140,42 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         }
     }
 
+    /// <summary>
+    /// Pays at once every coin, gem and rank change still in flight, so that ending the game
+    /// mid-flight loses nothing the screen has shown; the flights themselves then pay nothing more.
+    /// </summary>
+    public void CreditInFlight()
+    {
+        UserData user = m_userDataService.GetUserData();
+        for (int i = 0; i < m_unpaid.Count; i++)
+        {
+            Payment payment = m_unpaid[i];
+            payment.Paid = true;
+            switch (payment.Kind)
+            {
+                case ResKind.Coin:
+                    Messenger.Default.Publish(new ModifierUserResMSG(payment.Value, 0, false, this));
+                    break;
+                case ResKind.Gem:
+                    Messenger.Default.Publish(new ModifierUserResMSG(0, payment.Value, false, this));
+                    break;
+                default:
+                    int score = (int)Math.Clamp((long)user.rankScore + payment.Value, 0L, MaxRankScore);
+                    user.topPVPRankLevel = Math.Max(user.topPVPRankLevel, RankTier(score));
+                    user.rankScore = score;
+                    m_userDataService.Save(false);
+                    break;
+            }
+        }
+        m_unpaid.Clear();
+    }
+
+    /// <summary>Payments still waiting for their flight to land.</summary>
+    public int UnpaidCount => m_unpaid.Count;
+
     public void Dispose()
     {
+        m_quitSubscription.Dispose();
         m_subscription.Dispose();
         m_driver?.Stop();
         m_coinCount?.Kill();
@@ -169,6 +207,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         bool coin = kind == ResKind.Coin;
         hackCoin &= coin;
         count = Math.Max(1, count);
+        var payment = new Payment(kind, value);
+        m_unpaid.Add(payment);
         if (coin)
             LaunchIcons(kind, source, count, ExplosionRadius, CoinEnd, 1f, 0.75f, spin: false, IconStagger);
         else
@@ -201,6 +241,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         if (!string.IsNullOrEmpty(over))
             SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(over));
         yield return new WaitForSeconds(0.1f);
+        if (payment.Paid)
+            yield break;
+        payment.Paid = true;
+        m_unpaid.Remove(payment);
         Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
         if (coin)
             ShownCoin = user.coin;
@@ -285,6 +329,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     {
         UserData user = m_userDataService.GetUserData();
         int score = (int)Math.Clamp((long)user.rankScore + change, 0L, MaxRankScore);
+        var payment = new Payment(ResKind.Rank, change);
+        m_unpaid.Add(payment);
         yield return new WaitForSeconds(change > 0 ? 1f : 0.5f);
 
         int tier = RankTier(score);
@@ -310,6 +356,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         }
         RankFlying = false;
         ShownRankScore = score;
+        if (payment.Paid)
+            yield break;
+        payment.Paid = true;
+        m_unpaid.Remove(payment);
         user.rankScore = score;
         // Nothing else may save soon, and a rank change must survive a restart.
         m_userDataService.Save(false);
@@ -400,4 +450,11 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         ResKind.Gem => m_gemPool,
         _ => m_soldierPool,
     };
+
+    private sealed class Payment(ResKind kind, int value)
+    {
+        public ResKind Kind { get; } = kind;
+        public int Value { get; } = value;
+        public bool Paid { get; set; }
+    }
 }

@@ -6,4 +6,7 @@ public enum ResKind
     Coin,
     Gem,
     Soldier,
+
+    /// <summary>A rank-score change (no icon of its own; the rank badge flies).</summary>
+    Rank,
 }

@@ -208,6 +208,24 @@ public sealed class BattleHPView : CanvasView
         ClosePopup();
     }
 
+    /// <summary>The back key in battle: opens the pause pop-up, or closes it when open; false when neither applies.</summary>
+    public bool Back()
+    {
+        if (!Root.ActiveInTree)
+            return false;
+        if (m_popButton.Active)
+        {
+            OnResume();
+            return true;
+        }
+        if (m_pauseButton.Active && m_pauseButton.Interactable)
+        {
+            OnPause();
+            return true;
+        }
+        return false;
+    }
+
     public void OnQuit()
     {
         Time.TimeScale = 1f;

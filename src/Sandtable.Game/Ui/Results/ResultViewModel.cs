@@ -1,3 +1,5 @@
+using Sandtable.Engine;
+using System.Globalization;
 using System.Numerics;
 using CommunityToolkit.Mvvm.ComponentModel;
 using CommunityToolkit.Mvvm.Input;
@@ -134,6 +136,9 @@ public abstract partial class ResultViewModel : ObservableObject
 
     private void Pay(int times, int icons)
     {
+        UserData user = m_userDataService.GetUserData();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Collected {0} coins and {1} gems at level {2}, holding {3} coins and {4} gems",
+            times * Coin, times * Gem, m_userDataService.GetLevel(), user.coin, user.gem));
         Messenger.Default.Publish(new ResAddMessage(times * Coin, times * Gem, icons,
             new Vector3(float.NegativeInfinity), RankScore, false, null, this));
     }

@@ -35,6 +35,31 @@ public sealed class BattleHPViewTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_pauses_a_battle_and_resumes_it_and_never_leaves_it()
+    {
+        var view = Start(m_kit.Level, BattleType.PVE);
+        m_kit.Record<GotoGameStateMessage>();
+
+        Assert.True(view.Back());
+        m_kit.Run(0.5f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(view.Find<Sandtable.Engine.Ui.Widget>("popButton")!.Active);
+
+        Assert.True(view.Back());
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(m_kit.Published<GotoGameStateMessage>());
+    }
+
+    [Fact]
+    public void The_back_key_does_nothing_where_a_battle_cannot_pause()
+    {
+        var pvp = Start(m_kit.Level, BattleType.PVP);
+
+        Assert.False(pvp.Back());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Army_numbers_and_bars_follow_the_living_counts_and_the_shadow_trails()
     {
         m_kit.Level.killCoin = 12;

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Sandtable.Engine.Storage;
+using Sandtable.Game.Player;
+
+namespace Sandtable.Desktop.Tests;
+
+/// <summary>
+/// The real game started the ways players and scripts start it, wrongly included: each wrong
+/// start ends with one clear line and a non-zero status, and leaves the player's data alone.
+/// </summary>
+public sealed class StartAndQuitTests
+{
+    [Fact]
+    public void HelpListsEverySwitchAndExitsCleanly()
+    {
+        var result = GameProcess.Run("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (string option in new[] { "--window", "--data-dir", "--frames", "--screenshot", "--watch-level", "--script", "--show-view", "--fx-demo", "--ui-demo", "--export-sounds", "--help" })
+            Assert.Contains(option, result.Output);
+        Assert.DoesNotContain("needs a value", result.Output + result.Errors);
+    }
+
+    [Theory]
+    [InlineData("unknown", "unknown option --fullscreen")]
+    [InlineData("file", "is a file, not a folder")]
+    public void AWrongCommandLineSaysWhatIsWrongInOneLine(string kind, string reason)
+    {
+        using var temp = new TempFolder();
+        string file = Path.Combine(temp.Path, "plain.txt");
+        File.WriteAllText(file, "x");
+        string[] args = kind == "unknown" ? ["--fullscreen"] : ["--data-dir", file, "--frames", "5"];
+
+        var result = GameProcess.Run(args);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(reason, result.Errors);
+        Assert.DoesNotContain("   at ", result.Errors);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":93")]
+    public void WithoutADisplayTheGameSaysSoInsteadOfCrashing(string? display)
+    {
+        using var temp = new TempFolder();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+
+        var result = GameProcess.Run(env, "--data-dir", Path.Combine(temp.Path, "data"), "--frames", "5");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("No display", result.Errors);
+        Assert.False(Directory.Exists(Path.Combine(temp.Path, "data")), "nothing is written when no window can open");
+    }
+
+    [DisplayFact]
+    public void ASecondGameOnTheSameFolderRefusesAndTheFirstKeepsItsData()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        using var first = Process.Start(GameProcess.StartInfo(null, "--data-dir", data, "--frames", "100000"))!;
+        var firstErrors = first.StandardError.ReadToEndAsync();
+        try
+        {
+            string store = Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension);
+            var until = DateTime.UtcNow + GameProcess.Timeout;
+            while (!File.Exists(store) && DateTime.UtcNow < until && !first.HasExited)
+                Thread.Sleep(100);
+            Assert.True(File.Exists(store), "the first game never saved");
+            var before = Directory.GetFiles(data).Order().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(f));
+            var version = KeyValueStore.Open(data, UserDataStore.StoreName).GetInt("version");
+
+            var second = GameProcess.Run("--data-dir", data, "--frames", "30");
+
+            Assert.Equal(5, second.ExitCode);
+            Assert.Contains("is in use by another Sandtable", second.Errors);
+            Assert.False(first.HasExited, "the first game stopped");
+            foreach (var (file, written) in before)
+                Assert.True(File.GetLastWriteTimeUtc(file) == written || KeyValueStore.Open(data, UserDataStore.StoreName).GetInt("version") > version,
+                    $"{Path.GetFileName(file)} changed, and not by the first game");
+        }
+        finally
+        {
+            // A polite stop: the first game saves and ends on its own.
+            Process.Start("kill", ["-TERM", first.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(first.WaitForExit(GameProcess.Timeout), "the first game did not end on SIGTERM");
+        }
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains("Saved the player record locally", firstErrors.Result);
+        var saved = KeyValueStore.Open(data, UserDataStore.StoreName);
+        Assert.Equal(StoreLoadSource.File, saved.LoadedFrom);
+        Assert.True(saved.GetInt("version") >= 1);
+    }
+
+    [DisplayFact]
+    public void EscapeIsTheBackKeyAndNeverEndsTheGame()
+    {
+        Assert.True(File.Exists("/usr/bin/xdotool"), "this check needs xdotool (apt-get install xdotool)");
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        using var game = Process.Start(GameProcess.StartInfo(null, "--data-dir", data, "--frames", "100000"))!;
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            string store = Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension);
+            var until = DateTime.UtcNow + GameProcess.Timeout;
+            while (!File.Exists(store) && DateTime.UtcNow < until && !game.HasExited)
+                Thread.Sleep(100);
+            // The key held over a few frames, as a player presses it.
+            var press = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardError = true };
+            foreach (string arg in new[] { "search", "--sync", "--onlyvisible", "--name", "Sandtable", "windowfocus", "--sync", "keydown", "Escape", "sleep", "0.3", "keyup", "Escape" })
+                press.ArgumentList.Add(arg);
+            for (int i = 0; i < 3; i++)
+            {
+                using var key = Process.Start(press)!;
+                string said = key.StandardError.ReadToEnd();
+                bool pressed = key.WaitForExit(TimeSpan.FromSeconds(20)) && key.ExitCode == 0;
+                Thread.Sleep(700);
+                Assert.False(game.HasExited, "Escape ended the game");
+                Assert.True(pressed, "xdotool: " + said);
+            }
+        }
+        finally
+        {
+            Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+            Assert.True(game.WaitForExit(GameProcess.Timeout), "the game did not end on SIGTERM");
+        }
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("Saved the player record locally", errors.Result);
+    }
+
+    [DisplayFact]
+    public void SavesThatKeepFailingShowAWarningAndFailTheRun()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        // A folder in the store's place: no save can land.
+        Directory.CreateDirectory(Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension));
+        string shot = Path.Combine(temp.Path, "warning.png");
+
+        var result = GameProcess.Run("--data-dir", data, "--frames", "90", "--screenshot", shot);
+
+        Assert.Equal(4, result.ExitCode);
+        Assert.Contains("without saving", result.Errors);
+        // The red banner across the upper part of the screen.
+        var image = PngImage.Read(shot);
+        int red = 0, total = 0;
+        for (int y = (int)(image.Height * 0.28); y < (int)(image.Height * 0.36); y++)
+        {
+            for (int x = 0; x < image.Width; x++, total++)
+            {
+                uint p = image[x, y];
+                int r = (int)(p >> 16 & 255), g = (int)(p >> 8 & 255), b = (int)(p & 255);
+                if (r > 150 && g < 90 && b < 80)
+                    red++;
+            }
+        }
+        Assert.True(red > total * 0.4, $"only {red} of {total} pixels of the banner band are red");
+    }
+}
