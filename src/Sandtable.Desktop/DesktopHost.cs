@@ -11,6 +11,7 @@ using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
+using Sandtable.Game.Ui.Home;
 
 namespace Sandtable.Desktop;
 
@@ -74,25 +75,39 @@ internal sealed class DesktopHost
 
     private int Loop()
     {
-        using var font = GameFont.Load();
-        using var view = new ScaledView();
-        using var audio = new AudioSystem();
-        using var soldiers = new SoldierView();
+        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
+        if (m_options.ShowView == LoadingPreviewPath)
+            return ShowLoading();
+        // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
+        // A fixed-frame run does not wait out the logo's time.
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
+        loading.Frame();
+        var levels = Task.Run(LevelDatabase.Load);
+        var clips = Task.Run(AudioSystem.Synthesise);
+        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
+        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
+        using var font = loading.Step("font", () => GameFont.Load());
+        using var view = loading.Step("view", () => new ScaledView());
+        using var soldiers = loading.Step("soldiers", () => new SoldierView());
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
-        using var ui = new UiLayer(() => camera);
-        using var online = OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path);
-        using GameScene? scene = Boot(audio, soldiers, ui, online.Server);
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var online = loading.Step("online", () => onlineStart.Result);
+        // Late, so the synthesis has had the longest to run.
+        using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result));
         if (scene == null)
             return 1;
-        using var field = new BattlefieldRenderer(scene.Zone);
-        using var effects = new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo);
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
         ui.UseRouter(scene.Router);
         cameraHost.Listen(scene.Router);
         var overlay = new FrameOverlay(font, m_stats);
-        bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
+        if (!loading.Hold())
+            return Quit(scene, 0, fixedRun);
+        var coldStart = new ColdStartMeter(loading);
 
         PlayScript? script = null;
         if (m_options.Script != null)
@@ -107,7 +122,7 @@ internal sealed class DesktopHost
         if (m_options.UiDemo)
             ui.OpenDemo();
         if (m_options.ShowView != null)
-            ScreenPreview.Open(m_options.ShowView, scene.Launcher);
+            ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         settings.Start();
         int appliedFps = int.MinValue;
@@ -134,6 +149,7 @@ internal sealed class DesktopHost
             effects.Update(Time.DeltaTime);
             audio.Update();
             script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow);
+            coldStart.Check(scene.MainWindow);
 
             if (Raylib.IsWindowResized())
             {
@@ -160,6 +176,7 @@ internal sealed class DesktopHost
             float uiScale = UiScale(width, height);
             ui.Draw();
             uiHero.Draw(ui.Canvas);
+            VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
@@ -204,7 +221,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, LevelDatabase levels)
     {
         try
         {
@@ -218,6 +235,8 @@ internal sealed class DesktopHost
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = onlineServer,
+                Levels = levels,
+                Ads = m_options.Ads,
             });
         }
         catch (Exception e)
@@ -225,6 +244,26 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + e);
             return null;
         }
+    }
+
+    /// <summary>The loading scene on its own for the whole run, to look at it.</summary>
+    public const string LoadingPreviewPath = "UI/Loading";
+
+    private int ShowLoading()
+    {
+        var loading = new LoadingScreen(LoadingScene.LogoSeconds, expectedSteps: 1);
+        for (int frame = 0; !Raylib.WindowShouldClose(); frame++)
+        {
+            Raylib.BeginDrawing();
+            loading.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0.6f);
+            bool last = m_options.Frames > 0 && frame + 1 >= m_options.Frames;
+            if (last && m_options.Screenshot != null && !Screenshot.Write(m_options.Screenshot))
+                return 1;
+            Raylib.EndDrawing();
+            if (last)
+                return 0;
+        }
+        return 0;
     }
 
     /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>

@@ -31,7 +31,8 @@ internal sealed class GameFont : IDisposable
     public static GameFont Load(int size = AtlasSize)
     {
         string? file = Resources.Find(FontResource);
-        int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv"));
+        // The update prompt's fixed text is not in the table.
+        int[] codepoints = Codepoints.For(Resources.LoadText(TextResource, ".csv") + Game.Platform.ThirdPartSDKServiceInternal.UpdateMessage);
         if (file == null)
         {
             Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");

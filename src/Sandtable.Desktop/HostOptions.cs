@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--watch-level N] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--ads video|instant|never] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -28,6 +28,8 @@ internal sealed record HostOptions
           --fx-demo ACT|all     play the effect reel
           --ui-demo             the interface toolkit's sample window
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
+          --ads video|instant|never
+                                rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
           --help                print this and exit
         """;
 
@@ -36,7 +38,7 @@ internal sealed record HostOptions
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds",
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--seed", "--fx-demo", "--export-sounds", "--ads",
     ];
 
     public int Width { get; init; } = DefaultWidth;
@@ -65,6 +67,9 @@ internal sealed record HostOptions
 
     /// <summary>A play script to run in the window (taps, drags, waits, pictures); the run ends with it.</summary>
     public string? Script { get; init; }
+
+    /// <summary>How rewarded videos behave: played in an overlay, paid at once, or never ready.</summary>
+    public Game.Platform.Sdk.AdMode Ads { get; init; } = Game.Platform.Sdk.AdMode.Video;
 
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
@@ -148,6 +153,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Script = Path.GetFullPath(value) };
+                    break;
+                case "--ads":
+                    if (!Enum.TryParse(value, ignoreCase: true, out Game.Platform.Sdk.AdMode ads) || !Enum.IsDefined(ads) || value.Any(char.IsDigit))
+                    {
+                        error = $"--ads expects video, instant or never, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { Ads = ads };
                     break;
                 case "--server-url":
                     if (!TryParseServerUrl(value, out var url))

@@ -5,14 +5,17 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
+using Sandtable.Game.Ui.Rewards;
+using Sandtable.Game.Ui.Shops;
 using Sandtable.Game.Ui.Results;
 using Sandtable.Game.Ui.Spin;
-using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Desktop;
 
@@ -22,14 +25,38 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
+    /// <summary>A rewarded video playing over the home screen.</summary>
+    public const string VideoPath = "UI/VideoAd";
+
+    /// <summary>The update dialog over the home screen.</summary>
+    public const string UpdatePromptPath = "UI/UpdatePrompt";
+    /// <summary>The pass of a player at level 35 who has claimed step 10: claimed, pressable and far steps together.</summary>
+    public const string PassReachedPath = "UI/PassCheck/Reached";
+
+    /// <summary>The coin shop scrolled to its end, as the home screen's shop button opens it.</summary>
+    public const string ShopEndPath = "UI/JinBiShangDian/End";
+
     /// <summary>The home screen with gold boxes waiting, cards owned and a double-coin period running.</summary>
     public const string HomeRewardsPath = "UI/Startup/Rewards";
 
     /// <summary>The army screen with soldier cards of every tier and the card panel open.</summary>
     public const string BattleCardsPath = "UI/Battle/Cards";
 
-    public static void Open(string path, Launcher? launcher = null)
+    public static void Open(string path, Launcher? launcher = null, IPublisherSdk? publisher = null)
     {
+        if (path == VideoPath && publisher != null)
+        {
+            // Once the home screen is up (and has asked for the first video), a bonus request plays it.
+            publisher.LoadRewardedVideo();
+            Tweens.Delay(RewardedVideo.LoadSeconds + 0.2f).OnComplete(() =>
+                Messenger.Default.Publish(new Game.Shell.Messages.ShowRewardAD(ADType.BattleWin, 0, 0, ThirdPartSDK.adScenePVEShengLi)));
+            return;
+        }
+        if (path == UpdatePromptPath && publisher != null)
+        {
+            Tweens.Delay(0.5f).OnComplete(() => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
+            return;
+        }
         if (path == Game.Platform.SignInWindow.Path)
         {
             // Opened by the outside-account login, not through a template.
@@ -67,8 +94,15 @@ internal static class ScreenPreview
         bool spinHero = path == SpinHeroPath;
         if (spinHero)
             path = SpinWindow.ResourcePath;
+        bool passReached = path == PassReachedPath;
+        if (passReached)
+            path = UiPaths.PassCheck;
+        bool shopEnd = path == ShopEndPath;
+        if (shopEnd)
+            path = UiPaths.JinBiShangDian;
         var locator = new ViewLocator();
         UiTemplates.RegisterCoreLoopB(locator);
+        UiTemplates.RegisterShops(locator);
         UiTemplates.RegisterSettings(locator);
         UiTemplates.RegisterRewards(locator);
         var view = locator.LoadView<View>(path);
@@ -118,6 +152,38 @@ internal static class ScreenPreview
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 break;
+            case PassCheckWindow pass:
+                if (passReached && PlayerService<IUserDataService>() is { } user)
+                {
+                    user.SetLevel(35);
+                    // The level strip's boxes on the way were opened, so none is announced over the pass.
+                    user.SetBoxRewardLevel(30);
+                    user.SetPassCheckLevel(10);
+                }
+                pass.Create(false);
+                pass.InitState();
+                Tweens.Delay(0.4f).OnComplete(() => pass.Show(false));
+                break;
+            case JinBiShangDianWindow shop:
+                shop.Create(false);
+                shop.InitPos(shopEnd ? Game.Ui.Home.StartupViewModel.ShopSection : Game.Ui.Home.ResourceViewModel.CoinSection);
+                Tweens.Delay(0.4f).OnComplete(() => shop.Show(false));
+                break;
+            case HuiShouDialog recycle:
+                recycle.Create(false);
+                // The army screen's groups stand once the root window has gone there; then one is offered for sale.
+                Tweens.Delay(0.5f).OnComplete(() =>
+                    Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, recycle)));
+                Tweens.Delay(1.2f).OnComplete(() =>
+                {
+                    var level = PlayerService<ILevelService>() as LevelService;
+                    recycle.InitMessage(level?.activeDragGroups.Count > 0 ? level.activeDragGroups[0] : null);
+                    recycle.Show(false);
+                });
+                break;
+            case DailyShopView daily:
+                Tweens.Delay(0.4f).OnComplete(() => daily.ShowPanel(true));
+                break;
             case Game.Platform.SettingDialog settings:
                 settings.Show(false);
                 settings.InitSettings();
@@ -160,6 +226,9 @@ internal static class ScreenPreview
             });
         }
     }
+
+    private static T? PlayerService<T>() where T : class =>
+        Context.GetContext(LevelService.PlayerContextName)?.GetService<T>();
 
     /// <summary>
     /// The match, rank, boss, tips, warning and promotion windows open through the root window as

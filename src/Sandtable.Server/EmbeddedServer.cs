@@ -49,6 +49,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             settings[name] = value;
         builder.Configuration.AddInMemoryCollection(settings);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The host process is quitting when it stops us: do not wait long for requests in flight.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
         ServerApp.ConfigureServices(builder);
         WebApplication app = builder.Build();

@@ -13,6 +13,11 @@ public sealed class CoreLoopScreenTests
     [InlineData("UI/BattleInfo", 0.18, 0.23, 0xC2412D)]
     // The explanation pop-up under the modifiers panel.
     [InlineData("UI/SpinReward", 0.27, 0.33, 0xF4E6C8)]
+    // The parchment of the pass, shop and recycle panels round their rows.
+    [InlineData("UI/PassCheck", 0.40, 0.90, 0xF4E6C8)]
+    [InlineData("UI/DailyShop", 0.35, 0.75, 0xF4E6C8)]
+    [InlineData("UI/JinBiShangDian", 0.40, 0.90, 0xF4E6C8)]
+    [InlineData("UI/HuiShouDialog", 0.35, 0.65, 0xF4E6C8)]
     // The parchment of the settings, login and sign-in dialogs.
     [InlineData("UI/Setting", 0.30, 0.60, 0xF4E6C8)]
     [InlineData("UI/Login", 0.40, 0.60, 0xF4E6C8)]

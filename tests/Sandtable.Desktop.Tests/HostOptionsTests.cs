@@ -39,6 +39,8 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--fullscreen", "1" }, "unknown option --fullscreen")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads expects video, instant or never")]
+    [InlineData(new[] { "--ads", "1" }, "--ads expects video, instant or never")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         var options = HostOptions.Parse(args, out string? error);
@@ -77,5 +79,14 @@ public sealed class HostOptionsTests
 
         Assert.Null(options);
         Assert.StartsWith(reason, error);
+    }
+
+    [Theory]
+    [InlineData(new string[0], Game.Platform.Sdk.AdMode.Video)]
+    [InlineData(new[] { "--ads", "never" }, Game.Platform.Sdk.AdMode.Never)]
+    [InlineData(new[] { "--ads", "Instant" }, Game.Platform.Sdk.AdMode.Instant)]
+    public void TheAdsSwitchChoosesHowVideosBehave(string[] args, Game.Platform.Sdk.AdMode mode)
+    {
+        Assert.Equal(mode, HostOptions.Parse(args, out _)!.Ads);
     }
 }

@@ -72,6 +72,29 @@ public sealed class LeaderboardTests
     [SkippableTheory]
     [InlineData(Store.Sqlite)]
     [InlineData(Store.Postgres)]
+    public async Task Reports_at_the_same_time_leave_every_position_right(Store store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        var players = new List<(string Token, string ProfileId)>();
+        for (int i = 0; i < 5; i++)
+            players.Add(await PlayerAsync(server, "racer" + i));
+        // Every player reports four values at once; the last one each sends is the one that counts.
+        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+        {
+            await Task.WhenAll(Enumerable.Range(0, 3).Select(k => ReportAsync(server, p.Token, "1", 1000 + k)));
+            await ReportAsync(server, p.Token, "1", 100 * (i + 1));
+        })));
+        for (int i = 0; i < 5; i++)
+        {
+            var own = await TestServer.Json(await server.Client.GetAsync($"/v1/leaderboards/1/scores/{players[i].ProfileId}"));
+            Assert.Equal(100 * (i + 1), own.GetProperty("value").GetInt64());
+            Assert.Equal(5 - i, own.GetProperty("position").GetInt32());
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
     public async Task Missing_scores_bad_ranges_and_anonymous_reports_are_refused(Store store)
     {
         await using var server = await TestServer.StartAsync(store);

@@ -8,10 +8,18 @@ internal sealed class AudioSystem : IDisposable
 {
     private readonly RaylibAudioBackend m_backend;
 
-    public AudioSystem()
+    public AudioSystem() : this(Synthesise())
     {
-        m_backend = new RaylibAudioBackend(SoundBank.Build(), MusicLoops.Build());
     }
+
+    /// <summary>Opens the device with clips synthesised beforehand (on any thread, see <see cref="Synthesise"/>).</summary>
+    public AudioSystem((Dictionary<string, byte[]> Sounds, byte[][] Music) clips)
+    {
+        m_backend = new RaylibAudioBackend(clips.Sounds, clips.Music);
+    }
+
+    /// <summary>The clips and loops as WAV bytes; pure computation, so it may run off the window's thread.</summary>
+    public static (Dictionary<string, byte[]> Sounds, byte[][] Music) Synthesise() => (SoundBank.Build(), MusicLoops.Build());
 
     public RaylibAudioBackend Backend => m_backend;
 

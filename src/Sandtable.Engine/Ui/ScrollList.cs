@@ -52,6 +52,18 @@ public class ScrollList : Widget
 
     public bool Dragging => m_dragging;
 
+    /// <summary>
+    /// Scrolls to a share of the way down: 0 the top, 1 the bottom. Content not laid out yet is
+    /// scrolled at the next layout, once its height is known.
+    /// </summary>
+    public void ScrollTo(float fraction)
+    {
+        m_velocity = 0f;
+        m_pendingFraction = float.IsFinite(fraction) ? Math.Clamp(fraction, 0f, 1f) : 0f;
+    }
+
+    private float? m_pendingFraction;
+
     /// <summary>Canvas units per second the content glides at after a flick.</summary>
     public float Velocity => m_velocity;
 
@@ -113,6 +125,11 @@ public class ScrollList : Widget
             y += MathF.Max(0f, item.Size.Y);
         }
         ContentHeight = y + Padding;
+        if (m_pendingFraction is float fraction)
+        {
+            m_offset = fraction * MaxScroll;
+            m_pendingFraction = null;
+        }
         // Content may have shrunk since the offset was set.
         m_offset = Clamp(m_offset);
         Content.Position = new Vector2(0f, -m_offset);

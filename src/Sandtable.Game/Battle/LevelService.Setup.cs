@@ -220,6 +220,7 @@ public sealed partial class LevelService
         killCoin = bossCoin;
         if (BossTable.NameOf(type) is { } name)
             m_bossName = name;
+        ReportBoss(static (sdk, boss, playerLevel, count) => sdk.StartBoss(boss, playerLevel, count));
     }
 
     public void StartBossBattle()

@@ -29,6 +29,7 @@ public sealed partial class LevelService : ILevelService
     private readonly List<SoldierUnit> m_soldierUnits = new();
     private IGameDataService? m_gameDataService;
     private IUserDataService? m_userDataService;
+    private Platform.IThirdPartSDKService? m_thirdPartSDKService;
     private readonly SoldierAIManager m_soldierAIManager;
     private bool m_isBattleOver = true;
     private BattleType m_battleType = BattleType.PVE;
@@ -231,6 +232,7 @@ public sealed partial class LevelService : ILevelService
             {
                 case BattleType.Boss:
                     c += winCoin;
+                    ReportBoss(static (sdk, boss, level, count) => sdk.FinishBoss(boss, level, count));
                     box = LevelBoxType.HeroBox;
                     break;
                 case BattleType.PVP:
@@ -253,6 +255,7 @@ public sealed partial class LevelService : ILevelService
             {
                 case BattleType.Boss:
                     c = Round((1f - bossHpPercent) * killCoin) + loseCoin;
+                    ReportBoss(static (sdk, boss, level, count) => sdk.FailBoss(boss, level, count));
                     break;
                 case BattleType.PVP:
                     c += loseCoin;
@@ -279,6 +282,17 @@ public sealed partial class LevelService : ILevelService
     /// <summary>The player data, looked up when first needed; headless battles may run without it.</summary>
     private IUserDataService? UserData() =>
         m_userDataService ??= Context.GetContext(PlayerContextName)?.GetService<IUserDataService>();
+
+    /// <summary>The SDK service, looked up when first needed (it is created after this service).</summary>
+    private Platform.IThirdPartSDKService? Sdk() =>
+        m_thirdPartSDKService ??= Context.GetContext(PlayerContextName)?.GetService<Platform.IThirdPartSDKService>();
+
+    /// <summary>A boss event for analytics with the boss's name, the player's level and army group count.</summary>
+    private void ReportBoss(Action<Platform.IThirdPartSDKService, string, int, int> report)
+    {
+        if (Sdk() is { } sdk && UserData() is { } user)
+            report(sdk, m_bossName, user.GetLevel(), user.GetUserData().soldierGroupCount);
+    }
 
     // ---- queries --------------------------------------------------------------------------
 

@@ -26,14 +26,30 @@ public sealed record SceneData
     public DoubleCoinData doubleCoin { get; init; } = new();
     public OfflineRewardData offlineReward { get; init; } = new();
     public SoldierCardData soldierCards { get; init; } = new();
+    public PassCheckSceneData passCheck { get; init; } = new();
+    public DailyShopSceneData dailyShop { get; init; } = new();
+    public CoinShopSceneData coinShop { get; init; } = new();
+    public RecycleSceneData recycle { get; init; } = new();
 
     /// <summary>The scene data boot registered in the application context, else the shipped file.</summary>
     public static SceneData Current() => Context.GetApplicationContext().GetService<SceneData>() ?? Load();
 
     /// <summary>The shipped scene data, or the built-in values when it cannot be read.</summary>
-    public static SceneData Load()
+    public static SceneData Load() => Load(path => Resources.LoadText(path, ".json"));
+
+    /// <summary>Scene data read through <paramref name="loadResource"/>; a file that cannot be read keeps the built-in values.</summary>
+    public static SceneData Load(Func<string, string?> loadResource)
     {
-        string? text = Resources.LoadText(ResourcePath, ".json");
+        string? text;
+        try
+        {
+            text = loadResource(ResourcePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Scene data {ResourcePath} could not be read ({e.Message}); the built-in values are used");
+            return new SceneData();
+        }
         if (text == null)
         {
             Log.Error($"Scene data {ResourcePath} not found; the built-in values are used");
@@ -70,6 +86,10 @@ public sealed record SceneData
                 doubleCoin = Section(root, "doubleCoin", name, new DoubleCoinData()),
                 offlineReward = Section(root, "offlineReward", name, new OfflineRewardData()),
                 soldierCards = Section(root, "soldierCards", name, new SoldierCardData()),
+                passCheck = Usable(Section(root, "passCheck", name, new PassCheckSceneData()), "passCheck", name),
+                dailyShop = Usable(Section(root, "dailyShop", name, new DailyShopSceneData()), "dailyShop", name),
+                coinShop = Usable(Section(root, "coinShop", name, new CoinShopSceneData()), "coinShop", name),
+                recycle = Usable(Section(root, "recycle", name, new RecycleSceneData()), "recycle", name),
             }.Checked(name);
         }
     }
@@ -87,6 +107,16 @@ public sealed record SceneData
             Log.Error($"Scene data {name}: section \"{section}\" is damaged ({e.Message}); its built-in values are used");
             return fallback;
         }
+    }
+
+    /// <summary>A section whose values break one of its rules is replaced whole by its built-in values.</summary>
+    private static T Usable<T>(T section, string field, string name) where T : class, ISceneDataSection, new()
+    {
+        string? problem = section.Check();
+        if (problem == null)
+            return section;
+        Log.Error($"Scene data {name}: section \"{field}\" is not usable ({problem}); its built-in values are used");
+        return new T();
     }
 
     /// <summary>Puts back built-in values where a number would break a rule (no awards, negative times, a missing range).</summary>

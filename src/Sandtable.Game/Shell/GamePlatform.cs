@@ -42,6 +42,12 @@ public sealed class GamePlatform
     /// <summary>Whether the scene has its global window manager (boot refuses to start without one).</summary>
     public bool WindowManager { get; init; } = true;
 
+    /// <summary>How the stand-in SDK's rewarded videos behave; by default none is ever ready.</summary>
+    public Platform.Sdk.AdMode Ads { get; init; } = Platform.Sdk.AdMode.Never;
+
+    /// <summary>The level layouts when the host has loaded them already (off its main thread); null loads them here.</summary>
+    public Config.LevelDatabase? Levels { get; init; }
+
     /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
     public Uri? OnlineServer { get; init; }
 

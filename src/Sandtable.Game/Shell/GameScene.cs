@@ -8,6 +8,7 @@ using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Online;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Render;
 
@@ -45,7 +46,7 @@ public sealed class GameScene : IDisposable
         try
         {
             CreateComponents();
-            Launcher = new Launcher(m_platform.Services ?? DefaultServices(m_platform));
+            Launcher = new Launcher(m_platform.Services ?? DefaultServices(m_platform, Publisher));
             // Boot seeds the generator afresh; a given seed makes the run repeatable.
             if (m_platform.Seed is int seed)
                 Rng.InitShared(seed);
@@ -56,6 +57,7 @@ public sealed class GameScene : IDisposable
         }
         catch
         {
+            Publisher?.Dispose();
             SceneStatics.Clear();
             throw;
         }
@@ -74,6 +76,11 @@ public sealed class GameScene : IDisposable
     public PointerRouter Router { get; } = new();
 
     public BattleZoneProp Zone { get; private set; } = null!;
+
+    /// <summary>The stand-in publisher SDK: rewarded videos with their overlay, analytics, the update dialog.</summary>
+    public LocalPublisherSdk Publisher { get; private set; } = null!;
+
+    public IThirdPartSDKService ThirdPartSDK => Service<IThirdPartSDKService>(Context.GetContext(Launcher.PlayerContextName));
 
     public CameraSystem Camera { get; private set; } = null!;
 
@@ -142,7 +149,7 @@ public sealed class GameScene : IDisposable
         Canvas = m_platform.Canvas ?? new UiCanvas();
         UiCanvas.Main = Canvas;
         Router.AddInterfaceHandler(Canvas);
-        Zone = BattleZoneProp.CreateDefault(LevelDatabase.Load());
+        Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
         Camera = CameraSystem.CreateDefault();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
@@ -161,6 +168,10 @@ public sealed class GameScene : IDisposable
             static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials);
         Context.GetApplicationContext().GetContainer().Register<IOnlineClient>(online);
         WarNet = new WarNet(online);
+        // The SDK stand-in asks the same online service for the latest version.
+        var clock = m_platform.Clock;
+        Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(DataFolder.Path, () => clock().ToUniversalTime()),
+            online, () => Canvas);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
@@ -207,7 +218,7 @@ public sealed class GameScene : IDisposable
     private static void PlayInterfaceClip(string clip) =>
         SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip == UIAudio.Click ? SoundNames.ButtonClick : clip));
 
-    private static LauncherServices DefaultServices(GamePlatform platform)
+    private static LauncherServices DefaultServices(GamePlatform platform, IPublisherSdk publisher)
     {
         string? folder = platform.DataFolder;
         Func<DateTime> clock = platform.Clock;
@@ -217,7 +228,7 @@ public sealed class GameScene : IDisposable
             GameData = () => new GameDataService(folder),
             UserData = () => new UserDataService(folder, clock) { Settings = new GameSettingsTarget(Engine.Localization.Localization.Current) },
             Level = () => new LevelService(new Engine.Crowd.CrowdSimulator { Threads = threads }),
-            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
+            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context, publisher),
             Clock = clock,
         };
     }
@@ -238,6 +249,10 @@ public sealed class GameScene : IDisposable
         }
         if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is IDisposable user)
             user.Dispose();
+        // The last analytics events reach the disk.
+        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IThirdPartSDKService>() is IDisposable sdk)
+            sdk.Dispose();
+        Publisher?.Dispose();
         (LevelServiceOrNull()?.aiManager.simulator)?.Dispose();
         (WarNet?.Client as IDisposable)?.Dispose();
         SceneStatics.Clear();

@@ -67,6 +67,7 @@ public sealed class Launcher
 
         m_playerContext = new PlayerContext(PlayerUserName);
         Context.AddContext(PlayerContextName, m_playerContext);
+        m_playerContext.Container.Register(new LocalClock(m_clock));
 
         m_gameDataService = services.GameData();
         container.Register(m_gameDataService);

@@ -23,6 +23,6 @@ public sealed class LauncherServices
     /// <summary>Whether the start routine opens the root window; screen tests that build one screen alone leave it shut.</summary>
     public bool OpenMainWindow { get; init; } = true;
 
-    /// <summary>Local wall-clock time, for the first-run play-time stamp.</summary>
+    /// <summary>Local wall-clock time, for the first-run play-time stamp, the daily countdowns and the player data.</summary>
     public Func<DateTime> Clock { get; init; } = () => DateTime.Now;
 }

@@ -125,10 +125,12 @@ public class MainWindow : Window
         var bus = Messenger.Default;
         Own(bus.Subscribe<GotoGameStateMessage>(OnGotoGameState));
         Own(bus.Subscribe<ShowViewMessage>(OnShowView));
-        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos)));
+        Own(bus.Subscribe<ShowShopWindowMessage>(m => OpenWindow(UiPaths.JinBiShangDian, m.initScrollPos,
+            w => (w as Ui.Shops.JinBiShangDianWindow)?.InitPos(m.initScrollPos))));
         Own(bus.Subscribe<ShowResourceWarningDialogMessage>(m => OpenWindow(UiPaths.ResourceWarning, m.coin,
             w => (w as ResourceWarningDialog)?.Init(m.coin))));
-        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup)));
+        Own(bus.Subscribe<ShowHuiShouDialogMessage>(m => OpenWindow(UiPaths.HuiShouDialog, m.dragGroup,
+            w => (w as Ui.Shops.HuiShouDialog)?.InitMessage(m.dragGroup))));
         Own(bus.Subscribe<ShowShuXingDialogMessage>(m => OpenWindow(UiPaths.SoldierDetail, m)));
         Own(bus.Subscribe<DailyShopRewardMessage>(OnDailyShopReward));
         Own(bus.Subscribe<BingBornMessage>(m => RoutineScheduler.Main.Start(Summon(m.soldierData))));
@@ -340,7 +342,7 @@ public class MainWindow : Window
                 OpenWindow(UiPaths.BossView, null, w => (w as BossDialog)?.Init());
                 break;
             case ShowViewType.PassCheckWindow:
-                OpenWindow(UiPaths.PassCheck);
+                OpenWindow(UiPaths.PassCheck, null, w => (w as PassCheckWindow)?.InitState());
                 break;
             default:
                 Log.Warning($"MainWindow: no route for view {message.type}.");
@@ -361,14 +363,16 @@ public class MainWindow : Window
             Log.Warning($"Open window \"{UiPaths.LevelBoxOpenView}\" failed: the view there is not a box view");
     }
 
+    /// <summary>A video's daily reward pays whether or not the panel is up.</summary>
     private void OnDailyShopReward(DailyShopRewardMessage message)
     {
-        if (m_dailyShopView == null)
+        if (m_userDataService == null)
         {
-            Log.Warning($"MainWindow: daily shop reward {message.type} has no daily shop view");
+            Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        m_dailyShopView.Data = message;
+        var data = SceneData.Current().dailyShop;
+        DailyShopView.OnReward(message, m_userDataService, data, this);
     }
 
     private IEnumerator EnterStartupLater()
@@ -383,7 +387,7 @@ public class MainWindow : Window
         if (ghost && GhostHelp())
             yield return new WaitForSeconds(0.5f);
         if (type == BattleType.PVE && m_userDataService != null)
-            LevelEvent?.Invoke(string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService.GetLevel()), null);
+            ReportLevel(null);
 
         ShowGrid(false);
         Camera(CameraType.StartBattle);
@@ -444,7 +448,7 @@ public class MainWindow : Window
         if (!string.IsNullOrEmpty(clip))
             SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
         if (message.battleOverType == BattleType.PVE && m_userDataService != null)
-            LevelEvent?.Invoke(string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService.GetLevel()), message.win);
+            ReportLevel(message.win);
         yield return new WaitForSeconds(delay);
         m_sequence = null;
         if (m_gameState != GameState.BattleOver)
@@ -458,6 +462,25 @@ public class MainWindow : Window
         {
             OpenWindow(UiPaths.ShiBai, message, w => (w as LoseWindow)?.Init(message.coin, message.gem, message.battleOverType));
         }
+    }
+
+    /// <summary>The PVE level event to analytics: started (null), won (true) or lost (false).</summary>
+    private void ReportLevel(bool? won)
+    {
+        string key = string.Format(CultureInfo.InvariantCulture, LevelEventFormat, m_userDataService!.GetLevel());
+        switch (won)
+        {
+            case null:
+                m_thirdPartSDKService?.StartLevel(key);
+                break;
+            case true:
+                m_thirdPartSDKService?.FinishLevel(key);
+                break;
+            default:
+                m_thirdPartSDKService?.FailLevel(key);
+                break;
+        }
+        LevelEvent?.Invoke(key, won);
     }
 
     /// <summary>Runs the action after a while, unless the game has left the state it was asked in.</summary>

@@ -13,6 +13,7 @@ public static class UiTemplates
     {
         RegisterCoreLoopA(locator);
         RegisterCoreLoopB(locator);
+        RegisterShops(locator);
         RegisterSettings(locator);
         RegisterOnline(locator);
         RegisterRewards(locator);
@@ -36,6 +37,15 @@ public static class UiTemplates
         locator.Register(Results.BossDialog.Path, () => new Results.BossDialog());
         locator.Register(Results.RankWindow.Path, () => new Results.RankWindow());
         locator.Register(Results.JinJiWindow.Path, () => new Results.JinJiWindow());
+    }
+
+    /// <summary>The pass, the daily shop, the coin shop and the recycle dialog.</summary>
+    public static void RegisterShops(ViewLocator locator)
+    {
+        locator.Register(Rewards.PassCheckWindow.Path, () => new Rewards.PassCheckWindow());
+        locator.Register(Rewards.DailyShopView.Path, () => new Rewards.DailyShopView());
+        locator.Register(Shops.JinBiShangDianWindow.Path, () => new Shops.JinBiShangDianWindow());
+        locator.Register(Shops.HuiShouDialog.Path, () => new Shops.HuiShouDialog());
     }
 
     /// <summary>Level boxes, double-coin cards and the offline reward.</summary>

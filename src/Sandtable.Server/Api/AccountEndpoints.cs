@@ -24,7 +24,7 @@ internal static class AccountEndpoints
             return Problems.BadRequest("A user name has 3 to 32 letters, digits, '_', '-' or '.'.");
         if (!Rules.IsPassword(body.Password))
             return Problems.BadRequest($"A password has {Rules.MinPasswordLength} to {Rules.MaxPasswordLength} characters.");
-        string hash = PasswordHasher.Hash(body.Password!, settings.PasswordIterations);
+        string hash = await PasswordHasher.GatedAsync(() => PasswordHasher.Hash(body.Password!, settings.PasswordIterations), http.RequestAborted);
         AccountRow? row = await accounts.CreateAsync(body.UserName!, body.UserName!, hash, http.RequestAborted);
         if (row == null)
             return Problems.Conflict("That user name is taken.");
@@ -41,16 +41,13 @@ internal static class AccountEndpoints
         AccountRow? row = body.UserName is { Length: > 0 and <= 64 } && password.Length <= Rules.MaxPasswordLength
             ? await accounts.FindByNameAsync(body.UserName, http.RequestAborted)
             : null;
-        bool ok;
-        if (row?.password_hash != null)
+        bool ok = await PasswordHasher.GatedAsync(() =>
         {
-            ok = PasswordHasher.Verify(password, row.password_hash);
-        }
-        else
-        {
+            if (row?.password_hash != null)
+                return PasswordHasher.Verify(password, row.password_hash);
             PasswordHasher.Waste(password, settings.PasswordIterations);
-            ok = false;
-        }
+            return false;
+        }, http.RequestAborted);
         if (!ok)
         {
             logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Sign-in refused for {UserName}", Clip(body.UserName));

@@ -16,6 +16,24 @@ internal static class PasswordHasher
     private const int HashBytes = 32;
     private const string Scheme = "pbkdf2-sha256";
 
+    // Hashing is the one CPU-heavy request; a burst of sign-ins queues here instead of taking every
+    // core from the searches and uploads around it.
+    private static readonly SemaphoreSlim s_gate = new(Math.Max(1, Environment.ProcessorCount / 4));
+
+    /// <summary>Runs a hash or a check when a hashing slot is free.</summary>
+    public static async Task<T> GatedAsync<T>(Func<T> work, CancellationToken ct)
+    {
+        await s_gate.WaitAsync(ct);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            s_gate.Release();
+        }
+    }
+
     public static string Hash(string password, int iterations)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);

@@ -60,6 +60,9 @@ internal sealed class CustomDataStore
     public Task<UploadOutcome> UploadAsync(AccountRow account, IReadOnlyDictionary<string, string> data, int maxChars, int maxKeys, CancellationToken ct) =>
         m_db.WriteAsync(async (c, t) =>
         {
+            // Two uploads of one account wait for each other here, so the size check sees the other's keys.
+            if (m_db.Kind == DbKind.Postgres)
+                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended('data\n' || @id, 0))", new { account.id }, t);
             var sizes = (await c.QueryAsync<SizeRow>(
                 "SELECT key, LENGTH(value) AS len FROM custom_data WHERE account_id = @id", new { account.id }, t))
                 .ToDictionary(static r => r.key, static r => r.key.Length + r.len, StringComparer.Ordinal);
@@ -70,7 +73,7 @@ internal sealed class CustomDataStore
                 chars += size;
             if (chars > maxChars || sizes.Count > maxKeys)
                 return UploadOutcome.TooLarge;
-            foreach ((string key, string value) in data)
+            foreach ((string key, string value) in data.OrderBy(static d => d.Key, StringComparer.Ordinal))
             {
                 await c.ExecuteAsync(
                     """

@@ -37,6 +37,9 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(setting);
+            // Our statements repeat with new values only: let Npgsql prepare them and skip planning each time.
+            if (!setting.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase) && !setting.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
+                builder.MaxAutoPrepare = 128;
             return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
         }
         string path = Path.GetFullPath(setting);
@@ -74,8 +77,26 @@ internal sealed class Database : IAsyncDisposable
         return connection;
     }
 
-    /// <summary>Runs one write transaction; it commits only when the work returns.</summary>
+    /// <summary>
+    /// Runs one write transaction; it commits only when the work returns. On PostgreSQL a transaction
+    /// chosen as a deadlock victim or failing serialisation is run again from the start, a few times.
+    /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await WriteOnceAsync(work, ct);
+            }
+            catch (PostgresException e) when (attempt < 4 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+            {
+                await Task.Delay(Random.Shared.Next(5, 25) * attempt, ct);
+            }
+        }
+    }
+
+    private async Task<T> WriteOnceAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         bool gated = Kind == DbKind.Sqlite;
         if (gated)

@@ -36,14 +36,15 @@ internal sealed class LeaderboardStore
                 INSERT INTO scores (board_id, account_id, value, reached_at) VALUES (@boardId, @accountId, @value, @now)
                 ON CONFLICT (board_id, account_id) DO UPDATE SET value = excluded.value, reached_at = excluded.reached_at
                 """, args, t);
-            if (old != null)
-            {
-                await c.ExecuteAsync("UPDATE score_counts SET n = n - 1 WHERE board_id = @boardId AND value = @old", new { boardId, old }, t);
-                await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @boardId AND value = @old AND n <= 0", new { boardId, old }, t);
-            }
-            await c.ExecuteAsync(
-                "INSERT INTO score_counts (board_id, value, n) VALUES (@boardId, @value, 1) ON CONFLICT (board_id, value) DO UPDATE SET n = score_counts.n + 1",
-                args, t);
+            // Count rows are touched in rising value order, so two reports never wait on each other in a circle.
+            const string decrement = "UPDATE score_counts SET n = n - 1 WHERE board_id = @boardId AND value = @old; DELETE FROM score_counts WHERE board_id = @boardId AND value = @old AND n <= 0";
+            const string increment = "INSERT INTO score_counts (board_id, value, n) VALUES (@boardId, @value, 1) ON CONFLICT (board_id, value) DO UPDATE SET n = score_counts.n + 1";
+            var counts = new { boardId, old, value };
+            if (old != null && old < value)
+                await c.ExecuteAsync(decrement, counts, t);
+            await c.ExecuteAsync(increment, counts, t);
+            if (old != null && old > value)
+                await c.ExecuteAsync(decrement, counts, t);
             return 1;
         }, ct);
         return await ScoreOfAsync(boardId, accountId, ct) ?? (value, 0);

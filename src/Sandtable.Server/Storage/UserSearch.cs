@@ -39,7 +39,6 @@ internal sealed class UserSearch
     private readonly record struct NumberRange(double Low, bool LowIncluded, double High, bool HighIncluded)
     {
         public bool IsPoint => Low == High;
-        public bool IsEmpty => Low > High || (Low == High && !(LowIncluded && HighIncluded));
     }
 
     /// <summary>The key whose number bounds narrow the search most: an equality, else two bounds, else one.</summary>
@@ -81,42 +80,39 @@ internal sealed class UserSearch
         var p = new DynamicParameters();
         string filters = Filters(criteria, "d.account_id", p);
         p.Add("dk", key);
-        long pivotKey = Tokens.NewRandomKey();
-        p.Add("pr", pivotKey);
-        string low = double.IsNegativeInfinity(range.Low) ? "" : range.LowIncluded ? " AND d.num >= @lo" : " AND d.num > @lo";
-        string high = double.IsPositiveInfinity(range.High) ? "" : range.HighIncluded ? " AND d.num <= @hi" : " AND d.num < @hi";
+        p.Add("pr", Tokens.NewRandomKey());
+        p.Add("frac", RandomFraction());
         p.Add("lo", range.Low);
         p.Add("hi", range.High);
+        string low = double.IsNegativeInfinity(range.Low) ? "" : range.LowIncluded ? " AND d.num >= @lo" : " AND d.num > @lo";
+        string high = double.IsPositiveInfinity(range.High) ? "" : range.HighIncluded ? " AND d.num <= @hi" : " AND d.num < @hi";
         string select = $"SELECT d.account_id FROM custom_data d WHERE d.key = @dk{filters}";
-
-        if (!range.IsEmpty)
+        // A random start inside the occupied part of the range, moved onto the first value at or after
+        // it; from there forward, wrapping round to the start. A value is picked as often as the gap
+        // below it is wide; the lowest one counts a gap of 1 (a score point), or it would never start
+        // the run. All in one statement: one round trip.
+        string occupied = $"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high} ORDER BY d.num";
+        string with = $"""
+            WITH ends AS (SELECT ({occupied} LIMIT 1) AS lo, ({occupied} DESC LIMIT 1) AS hi),
+            pivot AS (SELECT (SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= (SELECT lo - 1 + (hi - lo + 1) * @frac FROM ends){high} ORDER BY d.num LIMIT 1) AS pv)
+            """;
+        string pv = "(SELECT pv FROM pivot)";
+        if (m_db.Kind == DbKind.Sqlite)
         {
-            // A random start inside the occupied part of the range, moved onto the first value at or after it.
-            string occupied = $"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num IS NOT NULL{low}{high} ORDER BY d.num";
-            double? min = await c.ExecuteScalarAsync<double?>(occupied + " LIMIT 1", p);
-            if (min != null)
-            {
-                double max = await c.ExecuteScalarAsync<double?>(occupied + " DESC LIMIT 1", p) ?? min.Value;
-                double start = min.Value + (max - min.Value) * RandomFraction();
-                p.Add("ps", start);
-                double pivot = await c.ExecuteScalarAsync<double?>($"SELECT d.num FROM custom_data d WHERE d.key = @dk AND d.num >= @ps{high} ORDER BY d.num LIMIT 1", p) ?? max;
-                p.Add("pv", pivot);
-                string[] parts =
-                {
-                    $"{select} AND d.num = @pv AND d.rkey >= @pr ORDER BY d.rkey",
-                    $"{select} AND d.num > @pv{high} ORDER BY d.num, d.rkey",
-                    $"{select} AND d.num < @pv AND d.num IS NOT NULL{low} ORDER BY d.num, d.rkey",
-                    $"{select} AND d.num = @pv AND d.rkey < @pr ORDER BY d.rkey",
-                };
-                foreach (string part in parts)
-                {
-                    if (!await TakeAsync(c, part, p, count, found))
-                        return;
-                }
-            }
+            // SQLite prepares every statement anew: two small ones cost less than one large one.
+            p.Add("pv", await c.ExecuteScalarAsync<double?>(with + " SELECT pv FROM pivot", p));
+            pv = "@pv";
+            with = "";
         }
-        // Stored texts that are not numbers compare with the criterion's text (the filters say how); they are rare.
-        await TakeAsync(c, $"{select} AND d.num IS NULL ORDER BY d.rkey", p, count, found);
+        await TakeAsync(c, with, new[]
+        {
+            $"{select} AND d.num = {pv} AND d.rkey >= @pr ORDER BY d.rkey",
+            $"{select} AND d.num > {pv}{high} ORDER BY d.num, d.rkey",
+            $"{select} AND d.num < {pv} AND d.num IS NOT NULL{low} ORDER BY d.num, d.rkey",
+            $"{select} AND d.num = {pv} AND d.rkey < @pr ORDER BY d.rkey",
+            // Stored texts that are not numbers compare with the criterion's text (the filters say how); they are rare.
+            $"{select} AND d.num IS NULL ORDER BY d.rkey",
+        }, p, count, found);
     }
 
     private async Task ByTextEqualityAsync(DbConnection c, IReadOnlyList<SearchCriterion> criteria, SearchCriterion driver, int count, List<long> found)
@@ -127,13 +123,12 @@ internal sealed class UserSearch
         p.Add("dv", driver.Text);
         p.Add("pr", Tokens.NewRandomKey());
         string select = $"SELECT d.account_id FROM custom_data d WHERE d.key = @dk AND d.short_value = @dv{filters}";
-        if (await TakeAsync(c, $"{select} AND d.rkey >= @pr ORDER BY d.rkey", p, count, found))
-            await TakeAsync(c, $"{select} AND d.rkey < @pr ORDER BY d.rkey", p, count, found);
+        await TakeAsync(c, "", new[] { $"{select} AND d.rkey >= @pr ORDER BY d.rkey", $"{select} AND d.rkey < @pr ORDER BY d.rkey" }, p, count, found);
     }
 
     /// <summary>
     /// Criteria that no index narrows are checked over a random run of at most <see cref="SampleSize"/>
-    /// accounts, so one search never reads the whole table.
+    /// accounts on either side of a random start, so one search never reads the whole table.
     /// </summary>
     private async Task ByAccountSampleAsync(DbConnection c, IReadOnlyList<SearchCriterion> criteria, int count, List<long> found)
     {
@@ -141,24 +136,46 @@ internal sealed class UserSearch
         string filters = Filters(criteria, "a.id", p);
         p.Add("pr", Tokens.NewRandomKey());
         p.Add("sample", SampleSize);
-        if (await TakeAsync(c, $"SELECT a.id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey", p, count, found))
+        await TakeAsync(c, "", new[]
         {
-            long scanned = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM (SELECT id FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a", p);
-            p.Add("rest", SampleSize - scanned);
-            await TakeAsync(c, $"SELECT a.id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @rest) a WHERE 1 = 1{filters} ORDER BY a.rkey", p, count, found);
-        }
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+        }, p, count, found);
     }
 
-    /// <summary>Adds up to the missing number of ids; false once there are enough.</summary>
-    private static async Task<bool> TakeAsync(DbConnection c, string sql, DynamicParameters p, int count, List<long> found)
+    /// <summary>
+    /// The parts in order, each limited, until enough rows came. PostgreSQL gets them as one UNION ALL
+    /// under an outer limit (one round trip; it stops reading parts once the limit is met); SQLite,
+    /// in process, one small statement after the other.
+    /// </summary>
+    private async Task TakeAsync(DbConnection c, string with, string[] parts, DynamicParameters p, int count, List<long> found)
     {
-        int missing = count - found.Count;
-        if (missing <= 0)
-            return false;
-        p.Add("lim", missing);
-        foreach (long id in await c.QueryAsync<long>(sql + " LIMIT @lim", p))
-            found.Add(id);
-        return found.Count < count;
+        if (m_db.Kind == DbKind.Sqlite)
+        {
+            foreach (string part in parts)
+            {
+                p.Add("lim", count - found.Count);
+                foreach (long id in await c.QueryAsync<long>(part + " LIMIT @lim", p))
+                    found.Add(id);
+                if (found.Count >= count)
+                    return;
+            }
+            return;
+        }
+        p.Add("lim", count);
+        var sql = new StringBuilder(with).Append(" SELECT account_id FROM (");
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (i > 0)
+                sql.Append(" UNION ALL ");
+            sql.Append(System.Globalization.CultureInfo.InvariantCulture, $"SELECT p{i}.account_id FROM ({parts[i]} LIMIT @lim) p{i}");
+        }
+        sql.Append(") u LIMIT @lim");
+        foreach (long id in await c.QueryAsync<long>(sql.ToString(), p))
+        {
+            if (!found.Contains(id))
+                found.Add(id);
+        }
     }
 
     /// <summary>One EXISTS per criterion on the (account, key) primary key; values travel as parameters.</summary>
@@ -185,6 +202,12 @@ internal sealed class UserSearch
             sql.Append($" AND EXISTS (SELECT 1 FROM custom_data {name} WHERE {name}.account_id = {accountColumn} AND {name}.key = @{name}k AND {test})");
         }
         return sql.ToString();
+    }
+
+    private sealed class RangeEnds
+    {
+        public double? min { get; set; }
+        public double? max { get; set; }
     }
 
     private static double RandomFraction() => RandomNumberGenerator.GetInt32(int.MaxValue) / (double)int.MaxValue;

@@ -43,6 +43,35 @@ public class ScrollListTests
         Assert.Equal(10f - expected, m_list.Content.Children[0].CanvasRect.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 505f)]
+    [InlineData(1f, 1010f)]
+    [InlineData(3f, 1010f)]
+    [InlineData(float.NaN, 0f)]
+    public void ScrollToIsAShareOfTheScrollableHeight(float fraction, float expected)
+    {
+        m_list.ScrollOffset = 200f;
+        m_list.ScrollTo(fraction);
+        m_canvas.Layout();
+
+        Assert.Equal(expected, m_list.ScrollOffset, 3);
+    }
+
+    [Fact]
+    public void ScrollToBeforeTheFirstLayoutWaitsForTheContentsHeight()
+    {
+        var list = m_canvas.Root.Add(new ScrollList { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, Size = new(600f, 500f), Spacing = 0f, Padding = 0f });
+        for (int i = 0; i < 4; i++)
+            list.AddItem(new Widget($"item{i}") { Size = new(0f, 250f) });
+        list.ScrollTo(1f);
+        Assert.Equal(0f, list.ScrollOffset);
+
+        m_canvas.Layout();
+
+        Assert.Equal(500f, list.ScrollOffset);
+    }
+
     [Fact]
     public void DraggingScrollsAndStopsAtTheEnds()
     {

@@ -32,7 +32,7 @@ internal sealed class LevelServiceKit : IDisposable
     public LevelServiceKit(LevelDatabase? levels = null, int seed = 7)
     {
         Harness = new ServiceHarness(new DateTime(2026, 3, 1, 12, 0, 0));
-        Scene = HeadlessScene.Boot(Harness.Folder, () => Harness.Now, DataVersionType.China, seed);
+        Scene = HeadlessScene.Boot(Harness.Folder, () => Harness.Now, seed);
         Harness.Use(User);
         if (levels != null)
             Scene.Zone.levelDatabase = levels;

@@ -4,6 +4,8 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Testing;
@@ -24,7 +26,9 @@ public sealed class GameHarness : IDisposable
     private int m_pointer;
 
     /// <param name="server">The online service; offline when null.</param>
-    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null)
+    /// <param name="ads">How the stand-in SDK's videos behave; by default none is ever ready.</param>
+    public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null,
+        AdMode ads = AdMode.Never)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -38,6 +42,7 @@ public sealed class GameHarness : IDisposable
             CrowdThreads = threads,
             WatchLevel = watchLevel,
             OnlineServer = server,
+            Ads = ads,
         });
         Frame();
     }
@@ -66,6 +71,11 @@ public sealed class GameHarness : IDisposable
     public GameDataService GameData => (GameDataService)Scene.GameData;
 
     public LevelService Level => Scene.LevelService ?? throw new InvalidOperationException("the scene has no level service");
+
+    public ThirdPartSDKServiceInternal Sdk => (ThirdPartSDKServiceInternal)Scene.ThirdPartSDK;
+
+    /// <summary>The stand-in publisher SDK: its video, overlay and analytics file.</summary>
+    public LocalPublisherSdk Publisher => Scene.Publisher;
 
     public MainWindow Main => Launcher.MainWindow ?? throw new InvalidOperationException("the main window did not open");
 

@@ -10,7 +10,7 @@ namespace Sandtable.Game.Tests.Harness;
 /// <summary>The game's scene booted on a folder without its root window, for tests of one service or screen.</summary>
 internal static class HeadlessScene
 {
-    public static GameScene Boot(string folder, Func<DateTime> clock, DataVersionType economy, int? seed = null) => new(new GamePlatform
+    public static GameScene Boot(string folder, Func<DateTime> clock, int? seed = null) => new(new GamePlatform
     {
         DataFolder = folder,
         Seed = seed,
@@ -20,7 +20,7 @@ internal static class HeadlessScene
             GameData = () => new GameDataService(folder),
             UserData = () => new UserDataService(folder, clock),
             Level = () => new LevelService(new CrowdSimulator()),
-            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context, economy),
+            ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context),
             Clock = clock,
             OpenMainWindow = false,
         },

@@ -40,8 +40,6 @@ public sealed class BootScene : IDisposable
 
     public DateTime Now { get; set; } = new(2026, 3, 14, 9, 26, 53, DateTimeKind.Local);
 
-    public DataVersionType DataVersion { get; set; } = ThirdPartSDKServiceInternal.DefaultDataVersion;
-
     public LauncherServices Services => new()
     {
         GameData = () => CallRecorder<IGameDataService>.Wrap(new GameDataService(DataFolder), Calls, "GameData"),
@@ -50,7 +48,7 @@ public sealed class BootScene : IDisposable
         ThirdPartSDK = context =>
         {
             Calls.Add("SDK.created");
-            return CallRecorder<IThirdPartSDKService>.Wrap(new ThirdPartSDKServiceInternal(context, DataVersion), Calls, "SDK");
+            return CallRecorder<IThirdPartSDKService>.Wrap(new ThirdPartSDKServiceInternal(context), Calls, "SDK");
         },
         Clock = () => Now,
     };

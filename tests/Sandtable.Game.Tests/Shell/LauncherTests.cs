@@ -19,10 +19,10 @@ public sealed class LauncherTests
         var launcher = scene.Boot();
 
         var inits = scene.ServiceCalls("GameData.Init", "UserData.Init", "Level.Init");
-        Assert.Equal(new[] { "GameData.Init", "UserData.Init(US)", "Level.Init" }, inits);
+        Assert.Equal(new[] { "GameData.Init", "UserData.Init(China)", "Level.Init" }, inits);
         // The SDK is built during creation, after both services it looks up were registered, long before any Init.
         Assert.True(scene.Calls.IndexOf("SDK.created") < scene.Calls.IndexOf("SDK.GetDataVersionType"));
-        Assert.True(scene.Calls.IndexOf("SDK.GetDataVersionType") < scene.Calls.IndexOf("UserData.Init(US)"));
+        Assert.True(scene.Calls.IndexOf("SDK.GetDataVersionType") < scene.Calls.IndexOf("UserData.Init(China)"));
 
         var window = launcher.MainWindow;
         Assert.NotNull(window);
@@ -34,7 +34,7 @@ public sealed class LauncherTests
     [Fact]
     public void PlayerDataIsInitialisedWithTheSdksDataVersion()
     {
-        using var scene = new BootScene { DataVersion = DataVersionType.China };
+        using var scene = new BootScene();
 
         scene.Boot();
 

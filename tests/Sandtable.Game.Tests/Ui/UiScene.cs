@@ -21,7 +21,7 @@ public sealed class UiScene : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "sandtable-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Scene = HeadlessScene.Boot(Folder, () => Now, DataVersionType.US);
+        Scene = HeadlessScene.Boot(Folder, () => Now);
     }
 
     public GameScene Scene { get; }

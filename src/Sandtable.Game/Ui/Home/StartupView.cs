@@ -5,6 +5,7 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -61,12 +62,14 @@ public sealed class StartupView : UiWindow, IShowableView
     public Func<bool> HaveLogin { get; set; } = static () => true;
 
     /// <summary>Whether a rewarded video is ready (the daily shop button shows only then).</summary>
-    public Func<bool> HasRewardedVideo { get; set; } = static () => false;
+    public Func<bool> HasRewardedVideo { get; set; } = AdReadinessWatch.FromPlayerContext();
 
     protected override void Build(Widget root)
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         var userData = player.Container.Require<IUserDataService>();
+        if (player.GetService<IThirdPartSDKService>() is { } sdk)
+            HasRewardedVideo = sdk.HasRewardedVideo;
         m_viewModel = new StartupViewModel(userData, player.GetService<ILevelService>(),
             Context.GetApplicationContext().GetService<IGameDataService>());
 
@@ -144,7 +147,12 @@ public sealed class StartupView : UiWindow, IShowableView
         Get("BossButton").Clicked += OnBoss;
         Get("PassButton").Clicked += OnPassCheck;
         Get("RankButton").Active = HaveLogin();
-        root.Add(new DailyWatch(this));
+        root.Add(new AdReadinessWatch(() => HasRewardedVideo(), OnVideoReadiness, "DailyWatch"));
+        // A dot on the pass while a reached step waits to be claimed.
+        var passTips = Get("PassButton").Add(new Image("passTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White, Active = false });
+        passTips.Place(new Vector2(1f, 0f), new Vector2(12f, -12f), new Vector2(44f, 44f));
+        int steps = scene.passCheck.stepCount;
+        root.Add(new Watch(() => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
@@ -237,17 +245,18 @@ public sealed class StartupView : UiWindow, IShowableView
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
 
-    /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
-    private sealed class DailyWatch(StartupView view) : Widget("DailyWatch")
+    private sealed class Watch(Action update) : Widget("Watch")
     {
-        protected override void Update(float deltaTime)
-        {
-            var daily = view.Get("DailyButton");
-            bool ready = view.HasRewardedVideo();
-            if (daily.Active == ready)
-                return;
-            daily.Active = ready;
-            Arrange(view.m_row2);
-        }
+        protected override void Update(float deltaTime) => update();
+    }
+
+    /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
+    private void OnVideoReadiness(bool ready)
+    {
+        var daily = Get("DailyButton");
+        if (daily.Active == ready)
+            return;
+        daily.Active = ready;
+        Arrange(m_row2);
     }
 }

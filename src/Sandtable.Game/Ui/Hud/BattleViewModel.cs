@@ -80,7 +80,7 @@ public sealed class BattleViewModel : ObservableObject
     /// <summary>Writes the price for the player's draw count into the level table.</summary>
     public void RefreshChouBingCion()
     {
-        var version = m_thirdPartSDKService?.GetDataVersionType() ?? DataVersionType.US;
+        var version = m_thirdPartSDKService?.GetDataVersionType() ?? ThirdPartSDKServiceInternal.DataVersion;
         int price = GetVersionData.GetChouBingCoin(version, userData.chouBingCount);
         m_gameDataService.GetLevelProp().chouBingCoin = price;
         chouBingCoin = price;

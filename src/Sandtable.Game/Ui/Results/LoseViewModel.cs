@@ -1,5 +1,6 @@
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 
@@ -17,5 +18,5 @@ public sealed class LoseViewModel(IUserDataService userDataService, ILevelServic
 
     protected override int RankChange(LevelProp levelProp) => levelProp.loseRankScore;
 
-    protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? "AD.PVP.ShiBai" : "AD.PVE.ShiBai";
+    protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? ThirdPartSDK.adScenePVPShiBai : ThirdPartSDK.adScenePVEShiBai;
 }

@@ -5,6 +5,7 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -37,7 +38,7 @@ public abstract class ResultWindow : UiWindow
     public ResultViewModel ViewModel { get; private set; } = null!;
 
     /// <summary>Whether a rewarded video is ready; the advertisement button shows only then.</summary>
-    public Func<bool> HasRewardedVideo { get; set; } = static () => false;
+    public Func<bool> HasRewardedVideo { get; set; } = AdReadinessWatch.FromPlayerContext();
 
     public Button AdButton => m_adButton;
 
@@ -138,7 +139,7 @@ public abstract class ResultWindow : UiWindow
         m_adButton.Label.SetKey("ui.collectDouble");
         m_adButton.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(560f, UiStyle.ButtonHeight));
         m_adButton.Active = false;
-        root.Add(new AdButtonWatch(this));
+        root.Add(new AdReadinessWatch(() => HasRewardedVideo(), ready => m_adButton.Active = ready));
 
         var vm = ViewModel;
         var bindings = new BindingSet<ResultWindow, ResultViewModel>(this, vm);
@@ -162,16 +163,5 @@ public abstract class ResultWindow : UiWindow
     {
         m_badge?.Kill();
         base.OnDispose();
-    }
-
-    /// <summary>Keeps the advertisement button in step with the video's readiness.</summary>
-    private sealed class AdButtonWatch(ResultWindow window) : Widget("AdButtonWatch")
-    {
-        protected override void Update(float deltaTime)
-        {
-            bool ready = window.HasRewardedVideo();
-            if (window.m_adButton.Active != ready)
-                window.m_adButton.Active = ready;
-        }
     }
 }

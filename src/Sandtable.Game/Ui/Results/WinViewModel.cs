@@ -1,5 +1,6 @@
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 
@@ -17,5 +18,5 @@ public sealed class WinViewModel(IUserDataService userDataService, ILevelService
 
     protected override int RankChange(LevelProp levelProp) => levelProp.winRankScore;
 
-    protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? "AD.PVP.ShengLi" : "AD.PVE.ShengLi";
+    protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? ThirdPartSDK.adScenePVPShengLi : ThirdPartSDK.adScenePVEShengLi;
 }

@@ -34,6 +34,7 @@ public sealed class SpinViewModel : ObservableObject
     private readonly UserData m_userData;
     private readonly IUserDataService m_userDataService;
     private readonly ILevelService m_levelService;
+    private readonly IThirdPartSDKService? m_thirdPartSDKService;
     private readonly SpinItemType[] m_directorSpinType;
     private bool m_needInit = true;
     private BattleType m_spinType;
@@ -45,8 +46,7 @@ public sealed class SpinViewModel : ObservableObject
         ArgumentNullException.ThrowIfNull(levelService);
         m_userDataService = userDataService;
         m_levelService = levelService;
-        // The SDK's gem-spin report has no home on the SDK interface yet.
-        _ = thirdPartSDKService;
+        m_thirdPartSDKService = thirdPartSDKService;
         m_userData = userDataService.GetUserData();
         m_levelData = levelService.GetLevelData();
         m_directorSpinType = directorSpinType == null ? [] : [.. directorSpinType];
@@ -137,6 +137,7 @@ public sealed class SpinViewModel : ObservableObject
         if (m_userData.gem < price)
             return;
         DoRaiseSpin();
+        m_thirdPartSDKService?.GemSpin(price);
         Messenger.Default.Publish(new ModifierUserResMSG(0, price, true, this));
         m_spinData.spinConsumeGem = price + PriceStep;
     }

@@ -68,6 +68,8 @@ public sealed class SpinWindow : CanvasView
     private readonly Widget m_heroUIRoot;
     private readonly ShowUIHero m_showUIHero;
     private Sequence? m_heroSequence;
+    private readonly AdReadinessWatch m_adWatch;
+    private bool m_videoReady;
 
     /// <summary>Played when a won hero steps onto its stage (none when empty).</summary>
     public string? heroUIShowClip { get; set; } = SoundNames.BingBorn;
@@ -155,6 +157,8 @@ public sealed class SpinWindow : CanvasView
         requests.BindInteraction(m_viewModel.ChouBingRequest, (soldier, done) => { OnChouBingRequest(soldier); done(); });
         Own(Messenger.Default.Subscribe<ADSpinMessage>(OnADSpin));
         Root.Add(new FrameTicker(Tick));
+        Func<bool> ready = thirdPartSDKService == null ? static () => false : thirdPartSDKService.HasRewardedVideo;
+        m_adWatch = Root.Add(new AdReadinessWatch(ready, OnVideoReadiness));
     }
 
     public SpinViewModel ViewModel => m_viewModel;
@@ -205,7 +209,9 @@ public sealed class SpinWindow : CanvasView
         Root.Interactable = false;
         bool boss = spinType == BattleType.Boss;
         m_spinCenter.Active = !boss;
-        m_adSpinButton.Active = !boss;
+        m_adWatch.Reset();
+        m_adWatch.Poll();
+        m_adSpinButton.Active = !boss && m_videoReady;
         m_center.Scale = boss ? Vector2.One : Vector2.Zero;
         m_showTween = Tweens.To(() => m_center.Scale, s => m_center.Scale = s, Vector2.One, boss ? 0f : 0.3f).SetEase(Ease.OutBack);
         Tweens.Delay(0.5f).OnComplete(() =>
@@ -218,12 +224,19 @@ public sealed class SpinWindow : CanvasView
         });
     }
 
+    // The advertisement spin is offered only while a video is ready, and never before a boss.
+    private void OnVideoReadiness(bool ready)
+    {
+        m_videoReady = ready;
+        m_adSpinButton.Active = ready && m_spinType != BattleType.Boss;
+    }
+
     public void DoADSpin()
     {
         if (m_userDataService.GetVIP())
             OnADSpin(new ADSpinMessage(this));
         else
-            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, "AD.ZhuanPan", this));
+            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, ThirdPartSDK.adSceneZhuanPan, this));
     }
 
     public void OnADSpin(ADSpinMessage message)

@@ -59,9 +59,10 @@ public sealed class MainWindowStateTests
         var lines = new List<(LogLevel, string)>();
         using var sink = Log.AddSink((level, text) => lines.Add((level, text)));
 
-        Messenger.Default.Publish(new ShowShopWindowMessage(0.5f));
+        // Every route has its window now; one that is not registered stands for a missing template.
+        Assert.False(game.Main.OpenWindow("UI/NoSuchWindow"));
 
-        Assert.Contains(lines, l => l.Item1 == LogLevel.Warning && l.Item2.StartsWith("Open window \"UI/JinBiShangDian\" failed"));
+        Assert.Contains((LogLevel.Warning, "Open window \"UI/NoSuchWindow\" failed: no template is registered there"), lines);
         Assert.DoesNotContain(lines, l => l.Item1 == LogLevel.Error);
         game.Tap("StartButton");
         Assert.Equal(GameState.Battle, game.State);

@@ -10,9 +10,10 @@ using Sandtable.Game.Ui.Rewards;
 namespace Sandtable.Game.Tests.Ui.Flow;
 
 /// <summary>
-/// The progress rewards played with taps: a win up to level 6 opens the milestone box, a gold box
-/// flies home and opens for free and then waits its cool-down, a double-coin card doubles a
-/// battle's coins, and the offline reward pays after an hour and a half away.
+/// The progress rewards and shops played with taps: a win up to level 6 opens the milestone box, a
+/// gold box flies home and opens for free and then waits its cool-down, a double-coin card doubles
+/// a battle's coins, the pass pays step 10, the coin shop sells 5000 coins for 200 gems, a group is
+/// sold for coins, and the offline reward pays after an hour and a half away.
 /// </summary>
 public sealed class ProgressRewardsFlowTests
 {
@@ -100,6 +101,31 @@ public sealed class ProgressRewardsFlowTests
         Assert.Equal(0, (doubled.coin - 2 * prop.winCoin) % game.Level.killCoin);
         Assert.Equal(valid - 1, game.UserData.GetDoubleCoinRemain());
 
+        // The pass's step 10 pays its free 1000 coins.
+        game.Run(2.5f);
+        int coinBeforePass = game.Player.coin;
+        ShopsPlay.ClaimFirstPassStep(game);
+        Assert.Equal(coinBeforePass + 1000, game.Player.coin);
+
+        // The coin shop from the coin counter's add button: 5000 coins for 200 gems.
+        Messenger.Default.Publish(new ModifierUserResMSG(0, 200, false, this));
+        int coinBeforeShop = game.Player.coin, gemBeforeShop = game.Player.gem;
+        ShopsPlay.BuyFromCoinShop(game, Sandtable.Game.Ui.Shops.BuyType.BuyCoin7);
+        Assert.Equal((coinBeforeShop + 5000, gemBeforeShop - 200), (game.Player.coin, game.Player.gem));
+
+        // On the army screen the group in cell 2 is sold for half the soldier price.
+        game.Tap("StartButton");
+        game.Run(0.8f);
+        int coinBeforeSale = game.Player.coin, groups = game.UserData.GetMySoldierData().Count;
+        int price = game.GameData.GetLevelProp().chouBingCoin / 2;
+        ShopsPlay.SellGroup(game, 2);
+        Assert.Equal(coinBeforeSale + price, game.Player.coin);
+        Assert.Equal(groups - 1, game.UserData.GetMySoldierData().Count);
+        Assert.DoesNotContain(game.UserData.GetMySoldierData(), d => d.slot == 2);
+        game.Tap("ReturnButton");
+        game.Run(0.8f);
+        Assert.Equal(GameState.Startup, game.State);
+
         // An hour and a half away.
         game.Run(2.5f);
         game.UserData.SetLastPlayTime(game.Now.Ticks);
@@ -122,6 +148,7 @@ public sealed class ProgressRewardsFlowTests
         Assert.Equal((game.Player.doubleCoinCount, valid - 1, 1, coolDownEnd),
             (saved.doubleCoinCount, saved.doubleCoinRemain, saved.levelBoxGoldCount, saved.levelBoxGoldOpenTime));
         Assert.Equal(Army(game.UserData.GetMySoldierData()), Army(saved.soldiers.list));
+        Assert.Equal((10, groups - 1), (saved.passCheckLevel, saved.soldiers.list.Count));
         Assert.Equal(game.Player.soldiersCard.list.Count, saved.soldiersCard.list.Count);
     }
 

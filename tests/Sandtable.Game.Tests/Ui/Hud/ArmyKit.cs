@@ -27,7 +27,7 @@ internal sealed class ArmyKit : IDisposable
     public ArmyKit(int seed = 7)
     {
         m_player = new ServiceHarness(new DateTime(2026, 3, 4, 10, 0, 0));
-        m_scene = HeadlessScene.Boot(m_player.Folder, () => m_player.Now, DataVersionType.US, seed);
+        m_scene = HeadlessScene.Boot(m_player.Folder, () => m_player.Now, seed);
         m_player.Use(User);
     }
 

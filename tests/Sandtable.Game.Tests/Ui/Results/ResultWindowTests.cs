@@ -25,14 +25,16 @@ public sealed class ResultWindowTests
         using var _ = game;
         bool ready = false;
         window.HasRewardedVideo = () => ready;
-        game.Frame();
+        // Readiness is asked at the fixed step (50 a second), so two 60-a-second frames hold at least one ask.
+        void Step() { game.Frame(); game.Frame(); }
+        Step();
         Assert.Null(game.Find("AdButton"));
 
         ready = true;
-        game.Frame();
+        Step();
         Assert.NotNull(game.Find("AdButton"));
         ready = false;
-        game.Frame();
+        Step();
         Assert.Null(game.Find("AdButton"));
     }
 

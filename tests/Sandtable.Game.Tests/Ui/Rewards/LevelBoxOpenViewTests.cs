@@ -1,4 +1,5 @@
 using Sandtable.Engine.Messaging;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
@@ -43,9 +44,9 @@ public sealed class LevelBoxOpenViewTests
     [Fact]
     public void AnAdvertisementOf300SecondsAgainstA100SecondCoolDownFreesTheBoxWithoutOpeningIt()
     {
-        using var game = RewardScene.AtHome();
+        using var game = RewardScene.AtHome(AdMode.Video);
         game.Scene().levelBoxes.adRemoveTime = 300f;
-        game.Sdk().RewardedVideoReady = () => true;
+        Assert.True(game.RunUntil(() => game.Sdk().HasRewardedVideo(), RewardedVideo.LoadSeconds + 0.5f), "no video became ready");
         var requests = game.Capture<ShowRewardAD>();
         OpenGoldBox(game, TimeSpan.FromSeconds(100));
         var view = game.BoxView();

@@ -1,6 +1,7 @@
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
+using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Tests.Harness;
 using Sandtable.Game.Ui.Home;
@@ -11,9 +12,9 @@ namespace Sandtable.Game.Tests.Ui.Rewards;
 /// <summary>The real game at its home screen, with handles on the reward pieces the tests drive.</summary>
 internal static class RewardScene
 {
-    public static GameHarness AtHome()
+    public static GameHarness AtHome(AdMode ads = AdMode.Never)
     {
-        var game = new GameHarness();
+        var game = new GameHarness(ads: ads);
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.Run(0.6f);
         return game;

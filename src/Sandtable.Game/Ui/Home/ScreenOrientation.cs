@@ -1,0 +1,9 @@
+namespace Sandtable.Game.Ui.Home;
+
+public enum ScreenOrientation
+{
+    Portrait = 0,
+    PortraitUpsideDown = 1,
+    LandscapeLeft = 2,
+    LandscapeRight = 3,
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Ui.Shops;
+using Tweens = Sandtable.Engine.Tweens.Tweens;
+
+namespace Sandtable.Game.Ui.Rewards;
+
+/// <summary>
+/// The daily shop: a soldier box, gems and a hero box, each a few times a day for a video (at once
+/// for a VIP player). A spent item's label counts down to local midnight, when the counters refill.
+/// The panel pops up over the home screen and stays built for the whole game.
+/// </summary>
+public sealed class DailyShopView : UiWindow, IShowableView
+{
+    public const string Path = UiPaths.DailyShop;
+
+    private static readonly UiColor s_black = new(0, 0, 0, 255);
+
+    private IUserDataService m_userDataService = null!;
+    private LocalClock m_clock = LocalClock.System;
+    private DailyShopSceneData m_data = new();
+    private readonly DailySlot[] m_slots = new DailySlot[3];
+    private Image m_bg = null!;
+    private Widget m_root = null!;
+    private Tween? m_scale;
+    private Tween? m_fade;
+    private bool m_open;
+
+    public DailyShopView(UiCanvas? canvas = null) : base(canvas)
+    {
+    }
+
+    public float showDuration => m_data.showDuration;
+
+    /// <summary>Whether the panel is open or opening (false once it starts closing).</summary>
+    public bool IsOpen => m_open;
+
+    public IReadOnlyList<DailySlot> Slots => m_slots;
+
+    public Button dailyButton1 => m_slots[0].Button;
+    public Button dailyButton2 => m_slots[1].Button;
+    public Button dailyButton3 => m_slots[2].Button;
+    public Text timeText1 => m_slots[0].Label;
+    public Text timeText2 => m_slots[1].Label;
+    public Text timeText3 => m_slots[2].Label;
+
+    /// <summary>
+    /// Pays a daily item and lowers its counter. It needs no panel: the root window calls it when
+    /// a video's reward arrives, and the shops call it straight away for a VIP player. It does not
+    /// look at the counter; the buttons are offered only while one is left.
+    /// </summary>
+    public static void OnReward(DailyShopRewardMessage message, IUserDataService userData, DailyShopSceneData data, object? sender)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        ArgumentNullException.ThrowIfNull(userData);
+        ArgumentNullException.ThrowIfNull(data);
+        var bus = Messenger.Default;
+        switch (message.type)
+        {
+            case DailyShopType.Daily1:
+                bus.Publish(new ShowViewMessage(ShowViewType.OpenSoldierBoxGoldView, data.soldierBoxLevel, sender));
+                userData.SetDaily1Count(userData.GetDaily1Count() - 1);
+                break;
+            case DailyShopType.Daily2:
+                bus.Publish(new ResAddMessage(0, data.gemReward, data.gemIcons, new Vector3(float.NegativeInfinity), 0, false, null, sender));
+                userData.SetDaily2Count(userData.GetDaily2Count() - 1);
+                break;
+            case DailyShopType.Daily3:
+                bus.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, data.heroBoxLevel, sender));
+                userData.SetDaily3Count(userData.GetDaily3Count() - 1);
+                break;
+        }
+    }
+
+    // The root window shows and hides the panel through this; Window.Show(bool) stays the window's own.
+    void IShowableView.Show(bool show) => ShowPanel(show);
+
+    /// <summary>Pops the panel up (and refreshes it) or away.</summary>
+    public void ShowPanel(bool value)
+    {
+        m_scale?.Kill();
+        m_fade?.Kill();
+        float seconds = m_data.showDuration;
+        if (value)
+        {
+            Show(true);
+            m_open = true;
+            Root.Interactable = true;
+            m_root.Scale = Vector2.Zero;
+            m_scale = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.One, seconds).SetEase(Ease.OutBack).SetUpdate(true);
+            m_bg.Alpha = 0f;
+            m_fade = Tweens.To(() => m_bg.Alpha, a => m_bg.Alpha = a, 0.75f, seconds).SetUpdate(true);
+            CheckState(m_userDataService);
+        }
+        else
+        {
+            if (!m_open)
+                return;
+            m_open = false;
+            Root.Interactable = false;
+            m_fade = Tweens.To(() => m_bg.Alpha, a => m_bg.Alpha = a, 0f, seconds).SetUpdate(true);
+            m_scale = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack).SetUpdate(true)
+                .OnComplete(() => Hide());
+        }
+    }
+
+    public void OnBuy1() => Buy(DailyShopType.Daily1);
+    public void OnBuy2() => Buy(DailyShopType.Daily2);
+    public void OnBuy3() => Buy(DailyShopType.Daily3);
+
+    public void OnClose() => ShowPanel(false);
+
+    /// <summary>Refreshes the three labels and buttons.</summary>
+    public void CheckState(IUserDataService userDataService)
+    {
+        foreach (var slot in m_slots)
+            slot.Refresh(userDataService, m_clock);
+    }
+
+    protected override void Build(Widget root)
+    {
+        var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
+        m_userDataService = player.Container.Require<IUserDataService>();
+        m_clock = player.GetService<LocalClock>() ?? LocalClock.System;
+        m_data = SceneData.Current().dailyShop;
+
+        m_bg = root.Add(new Image("bg") { Color = s_black, RaycastTarget = true, Alpha = 0f });
+        m_bg.Stretch();
+        var panel = root.Add(new Panel("root"));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(940f, 1100f));
+        m_root = panel;
+        ShopWidgets.Header(panel, "ui.dailyShop", "DailyShopClose", OnClose);
+
+        (DailyShopType Type, UiIcon Icon, int Variant, string Name, string Reward)[] items =
+        [
+            (DailyShopType.Daily1, UiIcon.Box, 3, "daily.soldierBox", "daily.soldierBoxInfo"),
+            (DailyShopType.Daily2, UiIcon.Gem, 1, "daily.gems", "daily.gemsInfo"),
+            (DailyShopType.Daily3, UiIcon.Box, 4, "daily.heroBox", "daily.heroBoxInfo"),
+        ];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var row = panel.Add(new Widget("DailyRow" + (i + 1)));
+            row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f + i * 300f), new Vector2(ShopWidgets.RowWidth, ShopWidgets.RowHeight));
+            int n = i + 1;
+            m_slots[i] = ShopWidgets.DailyRow(row, n, items[i].Icon, items[i].Variant, items[i].Name, items[i].Reward,
+                items[i].Type == DailyShopType.Daily2 ? m_data.gemReward : 1, "dailyButton" + n, "timeText" + n);
+        }
+        dailyButton1.Clicked += OnBuy1;
+        dailyButton2.Clicked += OnBuy2;
+        dailyButton3.Clicked += OnBuy3;
+        root.Add(new Watch(this));
+    }
+
+    private void Buy(DailyShopType type)
+    {
+        Take(type, m_userDataService, m_data, this);
+        ShowPanel(false);
+    }
+
+    /// <summary>Takes a daily item: at once for a VIP player, else by asking for its video.</summary>
+    public static void Take(DailyShopType type, IUserDataService userData, DailyShopSceneData data, object? sender)
+    {
+        if (userData.GetVIP())
+            OnReward(new DailyShopRewardMessage(type, sender), userData, data, sender);
+        else
+            Messenger.Default.Publish(new ShowRewardAD(DailyShopItems.AdType(type), 0, 0, DailyShopItems.AdKey(type), sender));
+    }
+
+    protected override void OnDispose()
+    {
+        m_scale?.Kill();
+        m_fade?.Kill();
+        base.OnDispose();
+    }
+
+    /// <summary>Keeps the counters and countdowns current while the panel is up.</summary>
+    private sealed class Watch(DailyShopView view) : Widget("DailyShopWatch")
+    {
+        protected override void Update(float deltaTime) => view.CheckState(view.m_userDataService);
+    }
+}
