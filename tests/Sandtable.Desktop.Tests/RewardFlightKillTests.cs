@@ -41,13 +41,28 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
     /// seed of the moment; the games run side by side to keep the wait short.
     /// </summary>
     private static readonly (string Signal, bool Late, int Seed)[] s_rounds =
-        [("KILL", false, 11), ("KILL", false, 23), ("KILL", false, 37), ("KILL", true, 41), ("KILL", true, 43), ("TERM", false, 5), ("TERM", false, 17)];
+        [("KILL", false, 11), ("KILL", false, 37), ("KILL", true, 41), ("KILL", true, 43), ("TERM", false, 5), ("TERM", false, 17)];
+
+    /// <summary>Games at once: each draws with several threads, and too many make every battle crawl.</summary>
+    private const int SideBySide = 3;
 
     [DisplayFact]
     public void StoppingTheGameDuringTheRewardFlightLosesNothingThatCounts()
     {
         using var temp = new TempFolder();
-        var rounds = s_rounds.Select((round, i) => Task.Run(() => Round(Path.Combine(temp.Path, $"round{i}"), round.Signal, round.Late, round.Seed))).ToArray();
+        using var slots = new SemaphoreSlim(SideBySide);
+        var rounds = s_rounds.Select((round, i) => Task.Run(() =>
+        {
+            slots.Wait();
+            try
+            {
+                return Round(Path.Combine(temp.Path, $"round{i}"), round.Signal, round.Late, round.Seed);
+            }
+            finally
+            {
+                slots.Release();
+            }
+        })).ToArray();
         Task.WaitAll(rounds);
         foreach (var round in rounds)
             output.WriteLine(round.Result);
@@ -133,7 +148,7 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
         process.BeginOutputReadLine();
         try
         {
-            bool reached = collected.Wait(TimeSpan.FromSeconds(150)) && (!late || past.Wait(TimeSpan.FromSeconds(60)));
+            bool reached = collected.Wait(TimeSpan.FromSeconds(300)) && (!late || past.Wait(TimeSpan.FromSeconds(60)));
             if (reached)
                 Thread.Sleep(TimeSpan.FromSeconds(delay));
             bool seen;

@@ -186,7 +186,8 @@ public sealed class ThirdPartSDKServiceTests
         game.Frame();
 
         Assert.Equal(expected.Length == 0 ? [] : [expected], got);
-        Assert.Empty(paid);
+        // The kind's own handler pays (the daily shop, say); the service itself pays nothing for these.
+        Assert.DoesNotContain(paid, m => m.Sender == game.Sdk);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ public sealed class LevelBoxOpenView : CanvasView
     private bool m_rewardCard;
     private bool m_closing;
     private int m_paidCoin;
+    private long m_shownSeconds = -1;
     private Tween? m_shake;
     private Tween? m_show;
     private Tween? m_fade;
@@ -163,6 +164,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_fade = Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0.75f, m_data.showDuration);
 
         m_openState = LevelBoxOpenState.None;
+        m_shownSeconds = -1;
         Evaluate();
         m_result.Active = false;
         foreach (var picture in m_rewardPictures)
@@ -258,7 +260,10 @@ public sealed class LevelBoxOpenView : CanvasView
             m_openState = LevelBoxOpenState.OpenInTime;
             ShowButtons(free: false);
             m_timeText.Active = true;
-            m_timeText.SetText(Remaining(openTime - now));
+            long seconds = (openTime - now) / TimeSpan.TicksPerSecond;
+            if (seconds != m_shownSeconds)
+                m_timeText.SetText(Remaining(openTime - now));
+            m_shownSeconds = seconds;
         }
     }
 

@@ -24,6 +24,7 @@ public sealed class OfflineRewardWindow : UiWindow
     private Text m_coinNumText = null!;
     private Text m_gemNumText = null!;
     private Text m_timeText = null!;
+    private long m_shownSecond = long.MinValue;
 
     public OfflineRewardWindow(UiCanvas? canvas = null) : base(canvas)
     {
@@ -118,6 +119,11 @@ public sealed class OfflineRewardWindow : UiWindow
 
     private void Refresh()
     {
+        // The labels change at most once a second; the texts are not rebuilt every frame.
+        long second = m_userDataService.GetNow().Ticks / TimeSpan.TicksPerSecond;
+        if (second == m_shownSecond)
+            return;
+        m_shownSecond = second;
         GetRewardCoin(out int coin, out int gem);
         m_coinNumText.SetText("{0:D}", coin);
         m_gemNumText.SetText("{0:D}", gem);

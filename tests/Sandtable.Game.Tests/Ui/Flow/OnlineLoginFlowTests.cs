@@ -18,23 +18,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     private GameHarness Game(string? folder = null) =>
         new(folder, server: m_server.BaseAddress);
 
-    /// <summary>Home → settings → WeChat → the sign-in window → a display name → signed in and bound.</summary>
-    private static void LogInWithWeChat(GameHarness game, string displayName)
-    {
-        // The home screen's buttons slide in after the state is entered.
-        game.Run(0.8f);
-        game.Tap("SettingsButton");
-        game.Run(0.5f);
-        Assert.IsType<SettingDialog>(game.Main.WindowManager!.Current);
-        game.Tap("WXLoginButton");
-        game.Run(0.5f);
-        game.Tap("DisplayNameField");
-        game.Canvas.TypeText(displayName);
-        game.Tap("SignInButton");
-        Assert.True(game.RunUntilAnswered(() => game.Player.bindAccount, 10f), "the account was not bound");
-        // The sign-in window finishes going away.
-        game.Run(0.5f);
-    }
+    private static void LogInWithWeChat(GameHarness game, string displayName) => OnlinePlay.LogInWithWeChat(game, displayName);
 
     /// <summary>The cloud copy as another install signing into the same identity would read it.</summary>
     private IReadOnlyDictionary<string, string> CloudCopyOf(string displayName)
@@ -162,9 +146,10 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
 
         Assert.Equal(2, lines.Count(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)));
         Assert.False(game.Player.bindAccount);
-        // PVP at level 1 only warns; the warning closes and the army screen opens as ever.
+        // A new player is below the PVP level: the warning comes up and is closed.
         game.Tap("MatchButton");
         game.Run(0.5f);
+        Assert.IsType<Sandtable.Game.Ui.Results.PVPWarningDialog>(game.Main.WindowManager!.Current);
         game.Tap("CloseButton");
         game.Run(0.5f);
         game.Tap("StartButton");

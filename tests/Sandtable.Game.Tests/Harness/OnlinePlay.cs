@@ -1,0 +1,25 @@
+using Sandtable.Game.Platform;
+
+namespace Sandtable.Game.Tests.Harness;
+
+/// <summary>Steps of online play a player takes with the mouse.</summary>
+internal static class OnlinePlay
+{
+    /// <summary>Home → settings → WeChat → the sign-in window → a display name → signed in and bound.</summary>
+    public static void LogInWithWeChat(GameHarness game, string displayName)
+    {
+        // The home screen's buttons slide in after the state is entered.
+        game.Run(0.8f);
+        game.Tap("SettingsButton");
+        game.Run(0.5f);
+        Assert.IsType<SettingDialog>(game.Main.WindowManager!.Current);
+        game.Tap("WXLoginButton");
+        game.Run(0.5f);
+        game.Tap("DisplayNameField");
+        game.Canvas.TypeText(displayName);
+        game.Tap("SignInButton");
+        Assert.True(game.RunUntilAnswered(() => game.Player.bindAccount, 10f), "the account was not bound");
+        // The sign-in window finishes going away.
+        game.Run(0.5f);
+    }
+}
