@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart|online> [options]");
     return 2;
 }
 
@@ -22,6 +22,7 @@ return args[0] switch
     "ui" => UiCommand.Run(rest),
     "coldstart" => ColdStartCommand.Run(rest),
     "server" => ServerCommand.Run(rest),
+    "online" => OnlineCommand.Run(rest),
     _ => Unknown(args[0]),
 };
 

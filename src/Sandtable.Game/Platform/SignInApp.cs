@@ -2,23 +2,33 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Platform.Online;
+using Sandtable.Game.Platform.Sdk;
 
 namespace Sandtable.Game.Platform;
 
 /// <summary>
 /// The outside-account app on the desktop: the sign-in window asks for a display name, and the
 /// online service's identity provider signs it in and answers the login JSON. When the provider
-/// cannot sign the name in, that is logged here once; the game then ignores the answer.
+/// cannot sign the name in, that is logged here once; the game then ignores the answer. The account
+/// reports go to the publisher SDK's analytics as custom events.
 /// </summary>
 public sealed class SignInApp : IOutsideAccountApp
 {
     public const string ContainerName = "SDK";
+    public const string AccountLoginEvent = "Account.Login";
+    public const string AttributionEvent = "Account.Attribution";
 
     private readonly Func<IOnlineClient?> m_provider;
+    private readonly IPublisherSdk? m_sdk;
     private SignInWindow? m_window;
 
     /// <param name="provider">The client whose service signs names in; none answers a failure.</param>
-    public SignInApp(Func<IOnlineClient?> provider) => m_provider = provider ?? throw new ArgumentNullException(nameof(provider));
+    /// <param name="sdk">Where the account reports go; none drops them.</param>
+    public SignInApp(Func<IOnlineClient?> provider, IPublisherSdk? sdk = null)
+    {
+        m_provider = provider ?? throw new ArgumentNullException(nameof(provider));
+        m_sdk = sdk;
+    }
 
     /// <summary>The sign-in window while it is open.</summary>
     public SignInWindow? Window => m_window is { Dismissed: false } ? m_window : null;
@@ -46,9 +56,16 @@ public sealed class SignInApp : IOutsideAccountApp
     }
 
     public void ReportAccountLogin(string accountId, int loginType, string displayName, string avatarUrl) =>
-        Log.Info($"SDK: account login reported (type {loginType})");
+        m_sdk?.CustomEvent(AccountLoginEvent, new Dictionary<string, string>
+        {
+            ["id"] = accountId,
+            ["loginType"] = loginType.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["name"] = displayName,
+            ["avatar"] = avatarUrl,
+        });
 
-    public void RegisterAttribution(string accountId) => Log.Info("SDK: account registered for install attribution");
+    public void RegisterAttribution(string accountId) =>
+        m_sdk?.CustomEvent(AttributionEvent, new Dictionary<string, string> { ["id"] = accountId });
 
     private void SignIn(string platform, string name, Action<string> completed)
     {

@@ -61,7 +61,7 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
         m_levelService = playerContext.Container.Require<ILevelService>();
         m_sdk = sdk ?? new LocalPublisherSdk(AdMode.Never, null);
         m_payout = Payout;
-        m_outsideLogin = new OutsideLogin(m_userDataService, outsideAccounts ?? new SignInApp(static () => WarNet.instance?.Client));
+        m_outsideLogin = new OutsideLogin(m_userDataService, outsideAccounts ?? new SignInApp(static () => WarNet.instance?.Client, m_sdk));
 
         ClearRequest();
         m_showRewardSubscription = Messenger.Default.Subscribe<ShowRewardAD>(OnShowRewardAD);

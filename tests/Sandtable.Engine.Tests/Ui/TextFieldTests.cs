@@ -10,7 +10,8 @@ public class TextFieldTests
         var canvas = new UiCanvas();
         var field = canvas.Root.Add(new TextField("Name") { MaxLength = 5 });
         field.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(600f, 100f));
-        var other = canvas.Root.Add(new Button("ok", ButtonLook.Primary, "Other"));
+        // Silent: the click sound goes through a static another test may be listening on.
+        var other = canvas.Root.Add(new Button("ok", ButtonLook.Primary, "Other") { ClickSound = null });
         other.Place(new Vector2(0.5f, 0f), new Vector2(0f, 400f), new Vector2(300f, 100f));
         canvas.Layout();
         return (canvas, field, other);

@@ -54,6 +54,13 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
             Assert.Equal(OutsideLogin.WeChatLoginType, first.Player.cnLoginType);
             Assert.Contains(lines, l => l == "Login success: ID " + client.LocalUser.ProfileId);
             Assert.True(first.Main.IsAuthenticated());
+            // The account login and its attribution reach the SDK's analytics.
+            var analytics = first.Scene.Publisher.Analytics!;
+            Assert.True(analytics.Flush(TimeSpan.FromSeconds(5)));
+            string events = File.ReadAllText(analytics.FilePath);
+            Assert.Contains(SignInApp.AccountLoginEvent, events);
+            Assert.Contains(SignInApp.AttributionEvent, events);
+            Assert.Contains(name, events);
             // Let the immediate save and its upload settle.
             Assert.True(first.RunUntilAnswered(() => lines.Contains("Save success"), 3f));
 
