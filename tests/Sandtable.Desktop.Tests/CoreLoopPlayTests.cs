@@ -58,7 +58,8 @@ public sealed class CoreLoopPlayTests
         string script = Path.Combine(temp.Path, "loop.txt");
         File.WriteAllText(script, Script);
 
-        var result = GameProcess.Run("--data-dir", Path.Combine(temp.Path, "data"), "--script", script);
+        // A fixed seed: the show fight's kill coins fall differently on every seed and some land mid-screen.
+        var result = GameProcess.Run("--data-dir", Path.Combine(temp.Path, "data"), "--script", script, "--seed", "1");
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{result.Output}");
         foreach (var (shot, top, bottom, rgb, least) in s_signatures)
@@ -80,7 +81,8 @@ public sealed class CoreLoopPlayTests
         string script = Path.Combine(temp.Path, "bad.txt");
         File.WriteAllText(script, "until Startup 5\ntap NoSuchButton\n");
 
-        var result = GameProcess.Run("--data-dir", Path.Combine(temp.Path, "data"), "--script", script);
+        // A fixed seed: the show fight's kill coins fall differently on every seed and some land mid-screen.
+        var result = GameProcess.Run("--data-dir", Path.Combine(temp.Path, "data"), "--script", script, "--seed", "1");
 
         Assert.Equal(3, result.ExitCode);
         Assert.Contains("no \"NoSuchButton\" on screen", result.Output + result.Errors);
