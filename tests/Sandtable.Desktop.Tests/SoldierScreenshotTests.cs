@@ -8,9 +8,10 @@ namespace Sandtable.Desktop.Tests;
 /// </summary>
 public sealed class SoldierScreenshotTests
 {
+    // Fixed seeds: the show fight's armies and where they stand at the picture differ from seed to seed.
     [DisplayTheory]
-    [InlineData("show", new[] { "--frames", "150" })]
-    [InlineData("watch", new[] { "--frames", "240", "--watch-level", "30" })]
+    [InlineData("show", new[] { "--frames", "150", "--seed", "1" })]
+    [InlineData("watch", new[] { "--frames", "240", "--watch-level", "30", "--seed", "1" })]
     public void BothSidesSoldiersAreDrawn(string name, string[] run)
     {
         using var temp = new TempFolder();
