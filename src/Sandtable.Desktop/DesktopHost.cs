@@ -185,7 +185,7 @@ internal sealed class DesktopHost
             ui.Draw();
             uiHero.Draw(ui.Canvas);
             VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
-            overlay.Draw(uiScale, BuildVersion.versionString);
+            overlay.Draw(uiScale, BuildVersion.versionString, m_options.ShowFps);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
             {

@@ -21,7 +21,19 @@ internal sealed class FrameOverlay
         m_stats = stats;
     }
 
-    public void Draw(float scale, string version)
+    public void Draw(float scale, string version, bool badge)
+    {
+        if (badge)
+            DrawBadge(scale);
+        if (version.Length == 0)
+            return;
+        float small = TextSize * 0.75f * scale;
+        Vector2 versionExtent = Raylib.MeasureTextEx(m_font.Font, version, small, 1f);
+        var at = new Vector2(Raylib.GetScreenWidth() - versionExtent.X - Pad * scale, Raylib.GetScreenHeight() - versionExtent.Y - Pad * scale);
+        Raylib.DrawTextEx(m_font.Font, version, at, small, 1f, new Color(236, 240, 244, 150));
+    }
+
+    private void DrawBadge(float scale)
     {
         // Rebuild the string only when the figure changes (twice a second), not every frame.
         if (m_stats.Fps != m_shownFps)
@@ -38,12 +50,5 @@ internal sealed class FrameOverlay
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(16, 20, 26, 170));
         Raylib.DrawTextEx(m_font.Font, m_text, new Vector2(box.X + Pad * scale, box.Y + Pad * 0.5f * scale), size, 1f,
             new Color(236, 240, 244, 255));
-
-        if (version.Length == 0)
-            return;
-        float small = TextSize * 0.75f * scale;
-        Vector2 versionExtent = Raylib.MeasureTextEx(m_font.Font, version, small, 1f);
-        var at = new Vector2(Raylib.GetScreenWidth() - versionExtent.X - Pad * scale, Raylib.GetScreenHeight() - versionExtent.Y - Pad * scale);
-        Raylib.DrawTextEx(m_font.Font, version, at, small, 1f, new Color(236, 240, 244, 150));
     }
 }

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--export-sounds DIR] [--ads video|instant|never] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -29,6 +29,7 @@ internal sealed record HostOptions
           --show-view PATH      show one interface template (e.g. UI/Spin) on its own
           --fx-demo ACT|all     play the effect reel
           --ui-demo             the interface toolkit's sample window
+          --show-fps            show the frame-time badge in the bottom-left corner
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
@@ -36,7 +37,7 @@ internal sealed record HostOptions
         """;
 
     /// <summary>Switches that take no value.</summary>
-    private static readonly string[] s_flags = ["--ui-demo", "--offline", "--help", "-h"];
+    private static readonly string[] s_flags = ["--ui-demo", "--show-fps", "--offline", "--help", "-h"];
 
     private static readonly string[] s_valued =
     [
@@ -78,6 +79,9 @@ internal sealed record HostOptions
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
 
+    /// <summary>The frame-time badge is for developers; players see the game alone.</summary>
+    public bool ShowFps { get; init; }
+
     /// <summary>A play script to run in the window (taps, drags, waits, pictures); the run ends with it.</summary>
     public string? Script { get; init; }
 
@@ -112,6 +116,7 @@ internal sealed record HostOptions
                 options = name switch
                 {
                     "--ui-demo" => options with { UiDemo = true },
+                    "--show-fps" => options with { ShowFps = true },
                     "--offline" => options with { Offline = true },
                     _ => options with { ShowHelp = true },
                 };
