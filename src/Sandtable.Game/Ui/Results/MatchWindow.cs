@@ -46,7 +46,7 @@ public sealed class MatchWindow : UiWindow
     private OnlineUserInfo? m_matchUser;
     private CancellationTokenSource m_searchResult = new();
     private Routine? m_search;
-    private bool m_listening;
+    private ReconnectListener? m_reconnect;
     private Text m_range = null!;
     private Text m_status = null!;
     private Image m_badge = null!;
@@ -112,6 +112,7 @@ public sealed class MatchWindow : UiWindow
         var player = Context.GetContext(Launcher.PlayerContextName);
         m_userDataService = player?.GetService<IUserDataService>();
         m_client = OnlineServices.Client;
+        m_reconnect = new ReconnectListener(m_client, () => m_searchResult.IsCancellationRequested ? null : GetNetData);
         m_matchUser = null;
         m_searchResult = new CancellationTokenSource();
 
@@ -166,34 +167,7 @@ public sealed class MatchWindow : UiWindow
         base.OnDispose();
     }
 
-    private void Listen(bool listen)
-    {
-        if (m_client == null || listen == m_listening)
-            return;
-        m_listening = listen;
-        if (listen)
-            m_client.Reconnected += OnReconnected;
-        else
-            m_client.Reconnected -= OnReconnected;
-    }
-
-    private void OnReconnected()
-    {
-        if (m_client == null || m_searchResult.IsCancellationRequested)
-            return;
-        if (m_client.CanAutoLogin)
-        {
-            m_client.AutoLogin((success, _) =>
-            {
-                if (success)
-                    GetNetData();
-            });
-        }
-        else
-        {
-            GetNetData();
-        }
-    }
+    private void Listen(bool listen) => m_reconnect?.Listen(listen);
 
     /// <summary>Asks for one random account in the player's range.</summary>
     private void GetNetData()
@@ -212,16 +186,7 @@ public sealed class MatchWindow : UiWindow
 
     private IEnumerator SearchRoutine(CancellationToken token)
     {
-        var client = m_client!;
-        client.Ping(success =>
-        {
-            if (token.IsCancellationRequested)
-                return;
-            if (success)
-                GetNetData();
-            else
-                client.Reconnect();
-        });
+        ReconnectListener.PingThen(m_client!, token, GetNetData);
 
         float waited = 0f;
         for (int poll = 0; poll < MaxPolls; poll++)

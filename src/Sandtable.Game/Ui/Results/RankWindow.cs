@@ -40,7 +40,7 @@ public sealed class RankWindow : UiWindow
     private readonly List<RankItem> m_rankList = new();
     private CancellationTokenSource m_loadRankOverResult = new();
     private bool m_show;
-    private bool m_listening;
+    private ReconnectListener? m_reconnect;
     private float m_scrollTo = 1f;
     private bool m_scrollPending;
     private Tween? m_loadingTween;
@@ -86,15 +86,7 @@ public sealed class RankWindow : UiWindow
             ShowLoading(true);
             return;
         }
-        m_client.Ping(success =>
-        {
-            if (token.IsCancellationRequested)
-                return;
-            if (success)
-                Load(token);
-            else
-                m_client.Reconnect();
-        });
+        ReconnectListener.PingThen(m_client, token, () => Load(token));
         ShowLoading(true);
     }
 
@@ -110,6 +102,11 @@ public sealed class RankWindow : UiWindow
         var player = Context.GetContext(Launcher.PlayerContextName);
         m_userDataService = player?.GetService<IUserDataService>();
         m_client = OnlineServices.Client;
+        m_reconnect = new ReconnectListener(m_client, () =>
+        {
+            CancellationToken token = m_loadRankOverResult.Token;
+            return token.IsCancellationRequested || !m_show ? null : () => Load(token);
+        });
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
@@ -175,35 +172,7 @@ public sealed class RankWindow : UiWindow
         base.OnDispose();
     }
 
-    private void Listen(bool listen)
-    {
-        if (m_client == null || listen == m_listening)
-            return;
-        m_listening = listen;
-        if (listen)
-            m_client.Reconnected += OnReconnected;
-        else
-            m_client.Reconnected -= OnReconnected;
-    }
-
-    private void OnReconnected()
-    {
-        CancellationToken token = m_loadRankOverResult.Token;
-        if (m_client == null || token.IsCancellationRequested || !m_show)
-            return;
-        if (m_client.CanAutoLogin)
-        {
-            m_client.AutoLogin((success, _) =>
-            {
-                if (success)
-                    Load(token);
-            });
-        }
-        else
-        {
-            Load(token);
-        }
-    }
+    private void Listen(bool listen) => m_reconnect?.Listen(listen);
 
     private void Load(CancellationToken token)
     {
