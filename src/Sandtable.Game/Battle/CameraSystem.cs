@@ -13,6 +13,7 @@ public sealed class CameraSystem
     private readonly WarDragCamera? m_warDragCamera;
     private Tween? m_move;
     private Tween? m_turn;
+    private CameraType m_current = CameraType.Startup;
 
     public CameraSystem(Node cameraMain, WarDragCamera? warDragCamera = null)
     {
@@ -84,6 +85,10 @@ public sealed class CameraSystem
         if (anchor == null)
             return;
 
+        // A pan is only made once the battle viewpoint is reached; leaving it, the pan is dropped.
+        if (m_current == CameraType.StartBattle && type != CameraType.StartBattle && m_move is not { IsActive: true })
+            DropPan();
+        m_current = type;
         // A new change replaces one still under way instead of fighting it.
         m_move?.Kill();
         m_turn?.Kill();
@@ -92,6 +97,19 @@ public sealed class CameraSystem
         m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;
+    }
+
+    /// <summary>
+    /// Where the player panned the battle view is the battle's business: leaving it, the camera
+    /// starts from the battle viewpoint itself, so the next screen is never seen from the pan.
+    /// </summary>
+    private void DropPan()
+    {
+        Node? battle = useDebugBattleView && cameraStartBattleDebugMode != null ? cameraStartBattleDebugMode : cameraStartBattle;
+        if (battle == null || m_warDragCamera == null)
+            return;
+        m_warDragCamera.remainingDelta = Vector3.Zero;
+        cameraMain.WorldPosition = battle.WorldPosition;
     }
 
     /// <summary>A viewpoint at a position, looking at a point with the world's up kept up.</summary>

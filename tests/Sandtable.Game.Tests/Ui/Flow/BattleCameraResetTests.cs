@@ -1,0 +1,91 @@
+using System.Numerics;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Shell;
+using Sandtable.Game.Tests.Harness;
+
+namespace Sandtable.Game.Tests.Ui.Flow;
+
+/// <summary>A view panned during a battle is the battle's only: home gets its own viewpoint back.</summary>
+public sealed class BattleCameraResetTests
+{
+    private static void PanDuringTheBattle(GameHarness game)
+    {
+        WarDragCamera drag = game.Camera.warDragCamera!;
+        Assert.True(drag.enabled);
+        var finger = new CameraFinger(7, new Vector2(540f, 1200f), startedOverGui: false);
+        drag.OnFingerDown(finger);
+        for (int i = 1; i <= 10; i++)
+        {
+            finger.MoveTo(new Vector2(540f - 40f * i, 1200f - 30f * i));
+            game.Frame();
+        }
+        // Let go of it in the middle of the table, where no spring pulls it back.
+        drag.OnFingerUp(finger);
+        game.Run(0.5f);
+    }
+
+    private static void ReachTheBattle(GameHarness game)
+    {
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        game.Run(0.6f);
+        game.Tap("StartButton");
+        game.Run(0.6f);
+        game.Tap("StartBattleButton");
+        game.Run(4f);
+        game.Tap("SpinStartButton");
+        Assert.Equal(GameState.PVEBattle, game.State);
+        // The battle viewpoint is reached before the player pans it.
+        game.Run(1.5f);
+    }
+
+    [Theory]
+    [InlineData(true)]   // the battle is fought to its end and collected
+    [InlineData(false)]  // the battle is given up from the pause pop-up
+    public void AfterTheBattleHomeIsSeenFromItsOwnViewpointWhateverThePan(bool fightToTheEnd)
+    {
+        using var game = new GameHarness();
+        ReachTheBattle(game);
+        Vector3 battleView = game.Camera.cameraMain.WorldPosition;
+        PanDuringTheBattle(game);
+        Vector3 panned = game.Camera.cameraMain.WorldPosition;
+        Assert.True(Vector3.Distance(battleView, panned) > 2f, $"the pan did not move the camera: {battleView} -> {panned}");
+
+        if (fightToTheEnd)
+        {
+            Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 180f), "the battle did not end");
+            Assert.True(game.RunUntil(() => (game.Find("CollectButton") ?? game.Find("ContinueButton")) != null, 1.5f));
+            game.Run(0.5f);
+            game.Tap(game.Find("CollectButton") != null ? "CollectButton" : "ContinueButton");
+        }
+        else
+        {
+            game.Tap("PauseButton");
+            game.Run(0.5f);
+            game.Tap("QuitButton");
+        }
+        Assert.Equal(GameState.Startup, game.State);
+        Assert.False(game.Camera.warDragCamera!.enabled);
+
+        // The whole glide home runs from the battle viewpoint, not from where the pan left the camera.
+        Vector3 home = game.Camera.cameraStartup!.WorldPosition;
+        Vector3 battle = game.Camera.cameraStartBattle!.WorldPosition;
+        for (float t = 0f; t < game.Camera.duration + 0.1f; t += GameHarness.Step)
+        {
+            Vector3 at = game.Camera.cameraMain.WorldPosition;
+            float off = OffTheLine(at, battle, home);
+            Assert.True(off < 1e-2f, $"{t:F2} s after leaving the camera is {off:F2} off the glide home, at {at}");
+            game.Frame();
+        }
+        Vector3 camera = game.Camera.cameraMain.WorldPosition;
+        Assert.True(Vector3.Distance(home, camera) < 1e-3f, $"home viewpoint {home}, camera at {camera}");
+        Quaternion turn = game.Camera.cameraMain.WorldRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, game.Camera.cameraStartup.WorldRotation)) > 0.9999f, $"camera turned {turn}");
+    }
+
+    private static float OffTheLine(Vector3 point, Vector3 from, Vector3 to)
+    {
+        Vector3 line = to - from;
+        float along = Math.Clamp(Vector3.Dot(point - from, line) / line.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(point, from + line * along);
+    }
+}
