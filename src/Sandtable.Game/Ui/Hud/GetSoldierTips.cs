@@ -20,11 +20,16 @@ public sealed class GetSoldierTips : IDisposable
     public const float PopSeconds = 0.25f;
     public const float MoveSeconds = 1f;
 
+    /// <summary>Floating tips keep this many font heights between their centres, so none is written over another.</summary>
+    public const float LineSpacing = 1.25f;
+
     private static readonly CultureInfo s_culture = CultureInfo.InvariantCulture;
 
     private readonly string[] m_names = new string[(int)SoldierType.Num];
     private readonly string[] m_skillNames = new string[(int)SoldierType.Num];
     private readonly ObjectPool<FloatingTip> m_pool;
+    // The floating tips from the lowest on screen to the highest.
+    private readonly List<FloatingTip> m_floating = new();
     private readonly IDisposable m_languageSubscription;
 
     public GetSoldierTips(UiCanvas? canvas = null)
@@ -50,9 +55,12 @@ public sealed class GetSoldierTips : IDisposable
     public UiColor level2Color = UiColor.White;
     public UiColor level3Color = UiColor.White;
 
-    /// <summary>Where a tip appears and where it floats to, as offsets from the canvas centre.</summary>
-    public Vector2 start = new(0f, -120f);
-    public Vector2 end = new(0f, -420f);
+    /// <summary>
+    /// Where a tip appears and where it floats to, as offsets from the canvas centre: the band
+    /// between the two grids on the army screen, and between the level bar and the buttons at home.
+    /// </summary>
+    public Vector2 start = new(0f, 10f);
+    public Vector2 end = new(0f, -150f);
 
     /// <summary>The label of the last coin tip, so its caller can keep raising the number while it floats.</summary>
     public Text? lastCoinText { get; private set; }
@@ -119,7 +127,8 @@ public sealed class GetSoldierTips : IDisposable
         var to = end + new Vector2(0f, -offset);
         tip.label.SetText(text);
         tip.label.Color = color;
-        tip.label.Position = from;
+        tip.path = from;
+        tip.push = 0f;
         tip.label.Alpha = 1f;
         tip.label.Scale = Vector2.Zero;
         tip.label.Active = true;
@@ -128,20 +137,52 @@ public sealed class GetSoldierTips : IDisposable
         layer.BringToFront();
 
         tip.sequence?.Kill();
+        Join(tip);
         Widget label = tip.label;
         var sequence = Tweens.Sequence();
         sequence.Append(Tweens.To(() => label.Scale, s => label.Scale = s, Vector2.One, PopSeconds).SetEase(Ease.OutBack));
         if (wait > 0f)
             sequence.AppendInterval(wait);
-        sequence.Append(Tweens.To(() => label.Position, p => label.Position = p, to, MoveSeconds));
+        sequence.Append(Tweens.To(() => tip.path, p =>
+        {
+            tip.path = p;
+            Arrange();
+        }, to, MoveSeconds));
         sequence.Join(Tweens.To(() => label.Alpha, a => label.Alpha = a, 0f, MoveSeconds));
         sequence.AppendCallback(() => Return(tip));
         tip.sequence = sequence;
         return tip;
     }
 
+    // A new tip goes under every tip at or above its place; those within a line of it move up.
+    private void Join(FloatingTip tip)
+    {
+        m_floating.Remove(tip);
+        int at = 0;
+        while (at < m_floating.Count && m_floating[at].label.Position.Y > tip.path.Y)
+            at++;
+        m_floating.Insert(at, tip);
+        Arrange();
+    }
+
+    // Each tip stays a line above the one under it. A tip once pushed up never sinks back, so
+    // every tip only ever moves upwards.
+    private void Arrange()
+    {
+        float below = float.PositiveInfinity;
+        for (int i = 0; i < m_floating.Count; i++)
+        {
+            FloatingTip tip = m_floating[i];
+            float y = Math.Min(tip.path.Y + tip.push, below - tip.label.FontSize * LineSpacing);
+            tip.push = y - tip.path.Y;
+            tip.label.Position = new Vector2(tip.path.X, y);
+            below = y;
+        }
+    }
+
     private void Return(FloatingTip tip)
     {
+        m_floating.Remove(tip);
         tip.sequence = null;
         if (lastCoinText == tip.label)
             lastCoinText = null;
@@ -214,5 +255,9 @@ public sealed class GetSoldierTips : IDisposable
     {
         public readonly Text label = label;
         public Sequence? sequence;
+
+        // Where its own path has it now, and how far the tips under it have pushed it up.
+        public Vector2 path;
+        public float push;
     }
 }

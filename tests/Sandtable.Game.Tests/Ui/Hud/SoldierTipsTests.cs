@@ -130,6 +130,88 @@ public sealed class SoldierTipsTests : IDisposable
         Assert.Null(m_tips.lastCoinText);
     }
 
+    public static TheoryData<string> Crowds => new() { "two recruits", "a reward", "overtaken" };
+
+    // Tips asked for at these seconds: the army screen's two recruits 0.6 s apart, a reward's coin
+    // and gem tips with its soldiers' tips, and a long-waiting tip caught up by a quick one under it.
+    private void Ask(string crowd, int frame)
+    {
+        bool At(float seconds) => frame == (int)MathF.Round(seconds * 60f);
+        switch (crowd)
+        {
+            case "two recruits":
+                if (At(0f))
+                    m_tips.NewGetSoldierTips(SoldierType.GongBing, 1, 1f);
+                if (At(0.6f))
+                    m_tips.NewGetSoldierTips(SoldierType.JingYingHuoFaShi, 1, 1f);
+                break;
+            case "a reward":
+                if (At(0f))
+                {
+                    m_tips.NewTips(UiColor.White, "Coins + 340", 0f, true);
+                    m_tips.NewTips(UiColor.White, "Gems + 2", 96f, false);
+                }
+                for (int i = 0; i < 3; i++)
+                {
+                    if (At(0.2f + 0.35f * i))
+                        m_tips.NewGetSoldierTips(SoldierType.GongBing, i + 1, 0.1f);
+                }
+                break;
+            case "overtaken":
+                if (At(0f))
+                    m_tips.NewTips(UiColor.White, "waits long", 0f, false);
+                if (At(0.3f))
+                    m_tips.NewGetSoldierTips(SoldierType.GongBing, 2, 0.1f);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void Tips_asked_for_close_together_never_write_over_each_other_and_only_ever_rise(string crowd)
+    {
+        var last = new Dictionary<Text, float>();
+        int most = 0;
+        for (int frame = 0; frame < 4 * 60; frame++)
+        {
+            Ask(crowd, frame);
+            var floating = Floating();
+            most = Math.Max(most, floating.Count);
+            for (int i = 0; i < floating.Count; i++)
+            {
+                Text a = floating[i];
+                for (int j = i + 1; j < floating.Count; j++)
+                {
+                    Text b = floating[j];
+                    float apart = MathF.Abs(a.Position.Y - b.Position.Y);
+                    Assert.True(apart >= a.FontSize, $"frame {frame}: \"{a.Content}\" and \"{b.Content}\" only {apart:F1} apart");
+                }
+                if (last.TryGetValue(a, out float before))
+                    Assert.True(a.Position.Y <= before + 1e-3f, $"frame {frame}: \"{a.Content}\" sank from {before} to {a.Position.Y}");
+                last[a] = a.Position.Y;
+            }
+            foreach (var gone in last.Keys.Where(t => !t.Active).ToList())
+                last.Remove(gone);
+            UiScene.Step(1f / 60f);
+        }
+        Assert.True(most >= 2, "the tips never floated together");
+        Assert.Equal(0, m_tips.floatingCount);
+    }
+
+    [Fact]
+    public void A_second_recruit_appears_where_tips_start_and_the_first_moves_up_out_of_its_way()
+    {
+        m_tips.NewGetSoldierTips(SoldierType.GongBing, 1, 1f);
+        Text first = Floating().Single();
+        UiScene.Run(0.6f);
+        m_tips.NewGetSoldierTips(SoldierType.JingYingHuoFaShi, 1, 1f);
+        Text second = Floating().Single(t => t != first);
+
+        Assert.Equal(("Level 1 Archer", "Level 1 Elite Fire Mage"), (first.Content, second.Content));
+        Assert.Equal(m_tips.start, second.Position);
+        Assert.Equal(m_tips.start.Y - first.FontSize * GetSoldierTips.LineSpacing, first.Position.Y, 3);
+    }
+
     private List<Text> Floating()
     {
         var list = new List<Text>();
