@@ -89,7 +89,7 @@ internal sealed class UiRenderer : IDisposable
             case Button button:
                 if (visible)
                     DrawButton(button, rect, scale);
-                disabled = button.Disabled;
+                disabled = button.LooksDisabled;
                 // The face sinks when pressed; its label goes with it.
                 m_offsetY += button.PressAmount * 6f * scale;
                 break;
@@ -182,7 +182,7 @@ internal sealed class UiRenderer : IDisposable
         float press = button.PressAmount;
         float radius = button.CornerRadius * scale;
         float lip = 8f * scale;
-        var (face, edge) = button.Disabled ? (Palette.Disabled, Palette.Disabled.Darken(0.35f)) : Colors(button.Look);
+        var (face, edge) = button.LooksDisabled ? (Palette.Disabled, Palette.Disabled.Darken(0.35f)) : Colors(button.Look);
         // Shrink about the centre as it is pressed, and sink onto its lip.
         float shrink = 1f - (1f - UiStyle.PressedScale) * press;
         var body = new UiRect(r.X + r.Width * (1f - shrink) * 0.5f, r.Y + r.Height * (1f - shrink) * 0.5f, r.Width * shrink, (r.Height - lip) * shrink);
@@ -197,7 +197,7 @@ internal sealed class UiRenderer : IDisposable
         else
             Shapes.RoundedBox(lipRect, radius, lipColor);
         Shapes.RoundedBox(top, radius, faceColor);
-        if (!button.Disabled)
+        if (!button.LooksDisabled)
         {
             var shine = new UiRect(top.X + radius * 0.5f, top.Y + 5f * scale, top.Width - radius, top.Height * 0.38f);
             Shapes.RoundedBox(shine, radius * 0.6f, Shapes.ToColor(face.Lighten(0.45f), alpha * (0.55f - 0.3f * press)));

@@ -37,6 +37,9 @@ public class Button : Widget
 
     public bool Disabled => !EffectiveInteractable;
 
+    /// <summary>Drawn with the disabled look: out of reach itself or under a group that greys it.</summary>
+    public bool LooksDisabled => EffectiveLooksDisabled;
+
     public event Action? Clicked;
 
     /// <summary>The way a binding sets it: enabled means interactable.</summary>

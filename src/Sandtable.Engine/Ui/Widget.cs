@@ -44,6 +44,13 @@ public class Widget
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the controls under this widget show their disabled look while it is not
+    /// interactable. A panel that only holds input off while it slides in says no: its buttons are
+    /// not out of reach, only not yet ready.
+    /// </summary>
+    public bool GreysWhenLocked { get; set; } = true;
+
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Whether this widget itself takes pointers (its children decide for themselves).</summary>
@@ -63,6 +70,9 @@ public class Widget
 
     /// <summary>Whether this widget and every group above it are interactable.</summary>
     public bool EffectiveInteractable { get; private set; } = true;
+
+    /// <summary>Whether this widget or a group above it is held off in a way that should show.</summary>
+    public bool EffectiveLooksDisabled { get; private set; }
 
     /// <summary>Scale from this widget's frame to the canvas.</summary>
     public Vector2 CanvasScale { get; private set; } = Vector2.One;
@@ -154,7 +164,8 @@ public class Widget
     }
 
     /// <summary>Lays this widget out inside a parent rectangle and recurses into the children.</summary>
-    internal void Layout(UiRect parent, Vector2 frameOffset, Vector2 frameScale, float parentAlpha, bool parentInteractable)
+    internal void Layout(UiRect parent, Vector2 frameOffset, Vector2 frameScale, float parentAlpha, bool parentInteractable,
+        bool parentLooksDisabled = false)
     {
         var anchorMin = new Vector2(parent.X + AnchorMin.X * parent.Width, parent.Y + AnchorMin.Y * parent.Height);
         var anchorMax = new Vector2(parent.X + AnchorMax.X * parent.Width, parent.Y + AnchorMax.Y * parent.Height);
@@ -175,9 +186,10 @@ public class Widget
         float alpha = float.IsNaN(Alpha) ? 0f : Math.Clamp(Alpha, 0f, 1f);
         EffectiveAlpha = parentAlpha * alpha;
         EffectiveInteractable = parentInteractable && Interactable;
+        EffectiveLooksDisabled = parentLooksDisabled || (!Interactable && GreysWhenLocked);
         OnLayout();
         for (int i = 0; i < m_children.Count; i++)
-            m_children[i].Layout(LocalRect, offset, total, EffectiveAlpha, EffectiveInteractable);
+            m_children[i].Layout(LocalRect, offset, total, EffectiveAlpha, EffectiveInteractable, EffectiveLooksDisabled);
     }
 
     /// <summary>Maps a canvas point into this widget's frame (the frame its <see cref="LocalRect"/> is in).</summary>

@@ -174,6 +174,8 @@ public sealed class StartupView : UiWindow, IShowableView
         if (show)
         {
             Show(true);
+            // Presses wait for the panels to arrive, but the buttons keep their colours meanwhile.
+            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_offlineBox.Restart();
             m_bottomSlide = HomeWidgets.Slide(m_bottom, s_bottomStart, s_bottomEnd, 0.5f, Ease.OutBack, () => Root.Interactable = true);
@@ -187,6 +189,7 @@ public sealed class StartupView : UiWindow, IShowableView
         }
         else
         {
+            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_bottomSlide = HomeWidgets.Slide(m_bottom, m_bottom.Position, s_bottomStart, 0.25f, Ease.InBack, () => Hide());
             m_topSlide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, 0.25f, Ease.InBack);

@@ -1,12 +1,16 @@
 using System.Numerics;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Tests.Harness;
 
 namespace Sandtable.Game.Tests.Ui.Flow;
 
-/// <summary>A view panned during a battle is the battle's only: home gets its own viewpoint back.</summary>
-public sealed class BattleCameraResetTests
+/// <summary>
+/// Back home from a battle: a view panned during the battle is the battle's only, and the home
+/// screen's buttons keep their colours while its panels slide in.
+/// </summary>
+public sealed class LeavingTheBattleTests
 {
     private static void PanDuringTheBattle(GameHarness game)
     {
@@ -51,12 +55,7 @@ public sealed class BattleCameraResetTests
         Assert.True(Vector3.Distance(battleView, panned) > 2f, $"the pan did not move the camera: {battleView} -> {panned}");
 
         if (fightToTheEnd)
-        {
-            Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 180f), "the battle did not end");
-            Assert.True(game.RunUntil(() => (game.Find("CollectButton") ?? game.Find("ContinueButton")) != null, 1.5f));
-            game.Run(0.5f);
-            game.Tap(game.Find("CollectButton") != null ? "CollectButton" : "ContinueButton");
-        }
+            Collect(game);
         else
         {
             game.Tap("PauseButton");
@@ -80,6 +79,38 @@ public sealed class BattleCameraResetTests
         Assert.True(Vector3.Distance(home, camera) < 1e-3f, $"home viewpoint {home}, camera at {camera}");
         Quaternion turn = game.Camera.cameraMain.WorldRotation;
         Assert.True(MathF.Abs(Quaternion.Dot(turn, game.Camera.cameraStartup.WorldRotation)) > 0.9999f, $"camera turned {turn}");
+    }
+
+    private static void Collect(GameHarness game)
+    {
+        Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 180f), "the battle did not end");
+        Assert.True(game.RunUntil(() => (game.Find("CollectButton") ?? game.Find("ContinueButton")) != null, 1.5f));
+        game.Run(0.5f);
+        game.Tap(game.Find("CollectButton") != null ? "CollectButton" : "ContinueButton");
+    }
+
+    [Fact]
+    public void WhileHomeSlidesInAfterCollectingItsButtonsWaitForItButAreNotDrawnDisabled()
+    {
+        using var game = new GameHarness();
+        ReachTheBattle(game);
+        Collect(game);
+        Assert.Equal(GameState.Startup, game.State);
+        game.Frame();
+
+        string[] buttons = ["StartButton", "MatchButton", "ShopButton", "SettingsButton"];
+        foreach (string name in buttons)
+        {
+            var button = Assert.IsType<Button>(game.Find(name));
+            Assert.True(button.Disabled, $"{name} takes presses while the panel is still sliding");
+            Assert.False(button.LooksDisabled, $"{name} is drawn disabled while the panel slides in");
+        }
+        game.Tap("StartButton");
+        Assert.Equal(GameState.Startup, game.State);
+
+        game.Run(0.6f);
+        foreach (string name in buttons)
+            Assert.False(Assert.IsType<Button>(game.Find(name)).Disabled, name);
     }
 
     private static float OffTheLine(Vector3 point, Vector3 from, Vector3 to)
