@@ -17,6 +17,8 @@ public sealed class LoseWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
 
     protected override string NextKey => "ui.continue";
 
+    protected override string BonusKey => "ui.loseBonus";
+
     protected override UiColor BannerColor => Palette.Red;
 
     public void Init(int coin, int gem, BattleType battleOverType) => InitResult(coin, gem, battleOverType);

@@ -31,6 +31,9 @@ public abstract class ResultWindow : UiWindow
     private Button m_next = null!;
     private Tween? m_badge;
 
+    private const float GemRowTop = 474f;
+    private const float RankRowTop = 570f;
+
     protected ResultWindow(UiCanvas? canvas) : base(canvas)
     {
     }
@@ -50,11 +53,18 @@ public abstract class ResultWindow : UiWindow
 
     public Text ExtraCoinNum => m_extraCoinNum;
 
+    public NumberText RankNum => m_rankNum;
+
+    public NumberText GemNum => m_gemNum;
+
     protected abstract string TitleKey { get; }
 
     protected abstract string NextButtonName { get; }
 
     protected abstract string NextKey { get; }
+
+    /// <summary>The caption that says what the fixed bonus is for.</summary>
+    protected abstract string BonusKey { get; }
 
     protected abstract UiColor BannerColor { get; }
 
@@ -71,8 +81,11 @@ public abstract class ResultWindow : UiWindow
         vm.Init(coin, gem, battleOverType);
         m_rankRoot.Active = vm.ShowRank;
         m_rankNum.Value = vm.RankScore;
-        m_coinNum.CountTo(vm.KillCoin, 0.6f);
+        m_rankNum.Color = vm.RankScore > 0 ? Palette.Green : vm.RankScore < 0 ? Palette.Red : Palette.Ink;
+        m_coinNum.Value = vm.KillCoin;
         m_gemRow.Active = gem > 0;
+        // Without gems the rank row takes their line, so the window has no hole in it.
+        m_rankRoot.Position = new Vector2(0f, gem > 0 ? RankRowTop : GemRowTop);
         m_gemNum.Value = gem;
         m_extraCoinNum.SetText("+{0:D}", vm.BonusCoin);
         m_badge?.Kill();
@@ -101,43 +114,48 @@ public abstract class ResultWindow : UiWindow
         title.Stretch(10f);
 
         var coins = panel.Add(new Widget("CoinRow"));
-        coins.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(760f, 200f));
+        coins.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(760f, 190f));
         var label = coins.Add(new Text("", "CoinLabel") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
         label.SetKey("ui.killCoins");
         label.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(600f, 60f));
         var coinIcon = coins.Add(Image.ForIcon(UiIcon.Coin, 1, "CoinIcon"));
-        coinIcon.Place(new Vector2(0.5f, 1f), new Vector2(-200f, 0f), new Vector2(130f, 130f));
+        coinIcon.Place(new Vector2(0.5f, 1f), new Vector2(-200f, 0f), new Vector2(120f, 120f));
         m_coinNum = coins.Add(new NumberText(0, "{0:D}", "coinNum") { FontSize = UiStyle.TitleSize * 1.3f, Color = Palette.Ink, Align = TextAlign.Left });
-        m_coinNum.Place(new Vector2(0.5f, 1f), new Vector2(140f, 0f), new Vector2(420f, 130f));
+        m_coinNum.Place(new Vector2(0.5f, 1f), new Vector2(140f, 0f), new Vector2(420f, 120f));
 
-        m_extraCoinRoot = panel.Add(new Image("extraCoinRoot") { Shape = ImageShape.RoundedRect, Color = Palette.Green, CornerRadius = 40f, Shadow = true, LineWidth = 4f, LineColor = Palette.GoldLight });
-        m_extraCoinRoot.Place(new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(420f, 100f));
+        // The bonus is a line of the result, not a control: a flat inset strip with its caption,
+        // nothing raised, shadowed or coloured like the buttons below.
+        m_extraCoinRoot = panel.Add(new Image("extraCoinRoot") { Shape = ImageShape.RoundedRect, Color = Palette.ParchmentDark, CornerRadius = 14f, LineWidth = 2f, LineColor = Palette.ParchmentEdge });
+        m_extraCoinRoot.Place(new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(700f, 96f));
+        var bonusLabel = m_extraCoinRoot.Add(new Text("", "BonusLabel") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft, Align = TextAlign.Left });
+        bonusLabel.SetKey(BonusKey);
+        bonusLabel.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(360f, 80f));
         var badgeIcon = m_extraCoinRoot.Add(Image.ForIcon(UiIcon.Coin, 1, "BadgeIcon"));
-        badgeIcon.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(80f, 80f));
-        m_extraCoinNum = m_extraCoinRoot.Add(new Text("+0", "extraCoinNum") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
-        m_extraCoinNum.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(280f, 90f));
+        badgeIcon.Place(new Vector2(1f, 0.5f), new Vector2(-230f, 0f), new Vector2(64f, 64f));
+        m_extraCoinNum = m_extraCoinRoot.Add(new Text("+0", "extraCoinNum") { FontSize = UiStyle.HeadingSize, Color = Palette.GoldDark, Align = TextAlign.Left });
+        m_extraCoinNum.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 80f));
 
         m_gemRow = panel.Add(new Widget("GemRow"));
-        m_gemRow.Place(new Vector2(0.5f, 0f), new Vector2(0f, 570f), new Vector2(400f, 90f));
-        m_gemRow.Add(Image.ForIcon(UiIcon.Gem, 1, "GemIcon")).Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f));
+        m_gemRow.Place(new Vector2(0.5f, 0f), new Vector2(0f, GemRowTop), new Vector2(400f, 84f));
+        m_gemRow.Add(Image.ForIcon(UiIcon.Gem, 1, "GemIcon")).Place(new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(76f, 76f));
         m_gemNum = m_gemRow.Add(new NumberText(0, "+{0:D}", "gemNum") { FontSize = UiStyle.HeadingSize, Color = Palette.Blue });
-        m_gemNum.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(240f, 90f));
+        m_gemNum.Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(240f, 84f));
 
         m_rankRoot = panel.Add(new Widget("rankRoot"));
-        m_rankRoot.Place(new Vector2(0.5f, 0f), new Vector2(0f, 670f), new Vector2(600f, 90f));
+        m_rankRoot.Place(new Vector2(0.5f, 0f), new Vector2(0f, RankRowTop), new Vector2(600f, 84f));
         var rankLabel = m_rankRoot.Add(new Text("", "RankLabel") { FontSize = UiStyle.BodySize, Color = Palette.InkSoft, Align = TextAlign.Right });
         rankLabel.SetKey("ui.rankScore");
         rankLabel.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(330f, 80f));
-        m_rankNum = m_rankRoot.Add(new NumberText(0, "{0:+0;-0;0}", "rankNum") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
+        m_rankNum = m_rankRoot.Add(new NumberText(0, "{0:D}", "rankNum") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
         m_rankNum.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(240f, 80f));
         m_rankRoot.Active = false;
 
         m_next = panel.Add(new Button("", ButtonLook.Confirm, NextButtonName));
         m_next.Label.SetKey(NextKey);
-        m_next.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(560f, UiStyle.ButtonHeight));
+        m_next.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(560f, UiStyle.ButtonHeight));
         m_adButton = panel.Add(new Button("", ButtonLook.Primary, "AdButton"));
         m_adButton.Label.SetKey("ui.collectDouble");
-        m_adButton.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(560f, UiStyle.ButtonHeight));
+        m_adButton.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(560f, UiStyle.ButtonHeight));
         m_adButton.Active = false;
         root.Add(new AdReadinessWatch(() => HasRewardedVideo(), ready => m_adButton.Active = ready));
 

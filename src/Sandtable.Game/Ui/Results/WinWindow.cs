@@ -28,6 +28,8 @@ public sealed class WinWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
 
     protected override string NextKey => "ui.collect";
 
+    protected override string BonusKey => "ui.winBonus";
+
     protected override UiColor BannerColor => Palette.Gold;
 
     public void Init(int coin, int gem, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel)

@@ -1,4 +1,5 @@
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
@@ -9,12 +10,19 @@ namespace Sandtable.Game.Tests.Ui.Results;
 
 public sealed class ResultWindowTests
 {
-    private static (GameHarness Game, T Window) Open<T>(bool win, BattleType type, int coin = 340) where T : ResultWindow
+    /// <param name="settle">Let the window finish opening; else it is returned on the frame it opens.</param>
+    private static (GameHarness Game, T Window) Open<T>(bool win, BattleType type, int coin = 340, Action<GameHarness>? setUp = null,
+        bool settle = true)
+        where T : ResultWindow
     {
         var game = new GameHarness();
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        setUp?.Invoke(game);
         Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, coin, 2, win, type, LevelBoxType.None, 1));
-        game.Run(1.6f);
+        if (settle)
+            game.Run(1.6f);
+        else
+            Assert.True(game.RunUntil(() => game.Main.WindowManager!.Current is T, 1.2f));
         return (game, Assert.IsType<T>(game.Main.WindowManager!.Current));
     }
 
@@ -50,6 +58,70 @@ public sealed class ResultWindowTests
         Assert.Equal($"+{bonus}", window.ExtraCoinNum.Content);
         Assert.True(window.RankRoot.Active);
         Assert.Equal(System.Numerics.Vector2.One, window.Root.Find("extraCoinRoot")!.Scale);
+    }
+
+    [Theory]
+    // win, type, coin, double-coin card, rank change written by the level service; then what the window says.
+    [InlineData(true, BattleType.PVE, 340, true, 0, "140", "+200", null, "Victory bonus")]
+    [InlineData(true, BattleType.PVE, 107, false, 0, "7", "+100", null, "Victory bonus")]
+    [InlineData(true, BattleType.PVP, 130, false, 30, "30", "+100", "30", "Victory bonus")]
+    [InlineData(false, BattleType.PVP, 80, false, -20, "30", "+50", "-20", "Consolation")]
+    [InlineData(false, BattleType.PVE, 130, true, 0, "30", "+100", null, "Consolation")]
+    [InlineData(true, BattleType.Boss, 600, false, 30, "500", "+100", null, "Victory bonus")]
+    public void EveryTextOfTheResultIsWrittenAsTheResultSaysFromTheFirstFrame(bool win, BattleType type, int coin, bool doubleCoin,
+        int rankChange, string coinText, string badgeText, string? rankText, string caption)
+    {
+        void SetUp(GameHarness game)
+        {
+            var prop = game.GameData.GetLevelProp();
+            prop.winCoin = 100;
+            prop.loseCoin = 50;
+            if (win)
+                prop.winRankScore = rankChange;
+            else
+                prop.loseRankScore = rankChange;
+            // The double-coin card in force: the home screen's card keeps the battle's flag in step with it.
+            game.UserData.SetDoubleCoinRemain(doubleCoin ? 4 : 0);
+        }
+        (GameHarness game, ResultWindow window) = win
+            ? Open<WinWindow>(true, type, coin, SetUp, settle: false)
+            : ((GameHarness, ResultWindow))Open<LoseWindow>(false, type, coin, SetUp, settle: false);
+        using var _ = game;
+
+        // No count-up from zero: the number is the result's while the window opens.
+        Assert.Equal(coinText, window.CoinNum.Content);
+        Assert.Equal(badgeText, window.ExtraCoinNum.Content);
+        Assert.Equal(caption, ((Text)window.Root.Find("BonusLabel")!).Content);
+        Assert.Equal(rankText != null, window.RankRoot.Active);
+        if (rankText != null)
+            Assert.Equal(rankText, window.RankNum.Content);
+        Assert.Equal("+2", window.GemNum.Content);
+        Assert.Equal(win ? "Victory" : "Defeat", ((Text)window.Root.Find("Title")!).Content);
+    }
+
+    [Fact]
+    public void TheBonusIsALabelNotAControl()
+    {
+        var (game, window) = Open<WinWindow>(true, BattleType.PVE);
+        using var _ = game;
+        var badge = window.Root.Find("extraCoinRoot")!;
+        Assert.IsNotType<Button>(badge);
+        Assert.False(badge.RaycastTarget);
+        Assert.DoesNotContain(Descendants(badge), w => w is Button || w.RaycastTarget);
+        // Nothing of it is dressed like the collect button: not its colour, not raised on a shadow.
+        var face = Assert.IsType<Image>(badge);
+        Assert.NotEqual(Palette.Green, face.Color);
+        Assert.False(face.Shadow);
+    }
+
+    private static IEnumerable<Widget> Descendants(Widget widget)
+    {
+        foreach (var child in widget.Children)
+        {
+            yield return child;
+            foreach (var below in Descendants(child))
+                yield return below;
+        }
     }
 
     [Fact]
