@@ -25,6 +25,12 @@ internal static class ScreenPreview
     /// <summary>The spin window with a hero just won, posing on its stage.</summary>
     public const string SpinHeroPath = "UI/Spin/Hero";
 
+    /// <summary>The spin window with a paid spin started at 0.7 s: the wheel turns, then the won item flies to the panel.</summary>
+    public const string SpinSpinPath = "UI/Spin/Spin";
+
+    /// <summary>The spin window on a full grid with a recruiting banner won at 0.7 s: no cell, so the field-full pop-up.</summary>
+    public const string SpinFullPath = "UI/Spin/Full";
+
     /// <summary>A rewarded video playing over the home screen.</summary>
     public const string VideoPath = "UI/VideoAd";
 
@@ -92,7 +98,8 @@ internal static class ScreenPreview
             player?.AddMySoldierData(SoldierType.AiRenZhanShi, 2, -2);
         }
         bool spinHero = path == SpinHeroPath;
-        if (spinHero)
+        string spinVariant = path;
+        if (spinHero || path == SpinSpinPath || path == SpinFullPath)
             path = SpinWindow.ResourcePath;
         bool passReached = path == PassReachedPath;
         if (passReached)
@@ -151,6 +158,15 @@ internal static class ScreenPreview
                 (spin.Data as SpinRewardView)?.Show(0.3f, true);
                 if (spinHero)
                     Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
+                else if (spinVariant == SpinSpinPath)
+                    Tweens.Delay(0.7f).OnComplete(spin.ViewModel.OnSpin);
+                else if (spinVariant == SpinFullPath && player != null)
+                {
+                    player.ClearMySoldierData();
+                    for (int slot = 0; slot < (BattleZoneProp.instance?.SlotCount ?? 35); slot++)
+                        player.AddMySoldierData(SoldierType.JianShi, 1, slot);
+                    Tweens.Delay(0.7f).OnComplete(() => spin.ViewModel.ValidSpinItem(new SpinItem(SpinItemType.ZhaoMuQi, 1)));
+                }
                 break;
             case PassCheckWindow pass:
                 if (passReached && PlayerService<IUserDataService>() is { } user)

@@ -34,6 +34,13 @@ internal static class SoundBank
         SoundNames.SelectUnit => Blip(Synth.Note(7), Synth.Note(14), 0.09f),
         SoundNames.BingBorn => Blip(Synth.Note(0), Synth.Note(12), 0.22f),
         SoundNames.Pvp => Stinger([-12, -5, 0, 0], 0.12f, 0.8f),
+        SoundNames.SpinOk => Ratchet(),
+        SoundNames.SpinOkButton => Blip(Synth.Note(12), Synth.Note(19), 0.12f),
+        SoundNames.SpinFail => Buzz(),
+        SoundNames.SpinOver => WheelStop(),
+        SoundNames.RewardOver => Sparkle(),
+        SoundNames.SpinShow => Whoosh(rising: true),
+        SoundNames.SpinHide => Whoosh(rising: false),
         _ => throw new ArgumentException($"no sound is made for '{name}'", nameof(name)),
     };
 
@@ -270,6 +277,95 @@ internal static class SoundBank
             s[i] = lp.Step(tone, 2500f) * MathF.Max(0f, env);
         }
         return Finish(s);
+    }
+
+    /// <summary>A wheel set turning: ticks of its pegs on the pointer, coming ever slower.</summary>
+    private static float[] Ratchet()
+    {
+        float[] s = Synth.Buffer(1.4f);
+        var noise = new Synth.Noise(131);
+        float next = 0f, gap = 0.035f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            if (t >= next + gap)
+            {
+                next += gap;
+                gap *= 1.12f;
+            }
+            float local = t - next;
+            s[i] = (Synth.Sine(local * 2400f) * 0.6f + noise.Next() * 0.4f) * Synth.Decay(local, 0.02f, 0.0005f) * Synth.Decay(t, 1.6f, 0.001f);
+        }
+        return Finish(s, peak: 0.55f);
+    }
+
+    /// <summary>Nothing to win: a low falling buzz.</summary>
+    private static float[] Buzz()
+    {
+        float[] s = Synth.Buffer(0.35f);
+        var lp = new Synth.LowPass();
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            phase += (Synth.Note(-17) - 60f * t) / Synth.Rate;
+            s[i] = lp.Step(Synth.Square(phase), 900f) * Synth.Decay(t, 0.4f, 0.005f);
+        }
+        return Finish(s, peak: 0.5f);
+    }
+
+    /// <summary>The wheel comes to rest: a wooden knock, then a bell over it.</summary>
+    private static float[] WheelStop()
+    {
+        float[] s = Synth.Buffer(0.7f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            phase += (180f * MathF.Exp(-t * 20f) + 90f) / Synth.Rate;
+            float knock = Synth.Sine(phase) * Synth.Decay(t, 0.09f, 0.001f);
+            float bell = Synth.Sine(t * Synth.Note(15)) * Synth.Decay(t - 0.03f, 0.6f, 0.003f)
+                + 0.3f * Synth.Sine(t * Synth.Note(27)) * Synth.Decay(t - 0.03f, 0.3f, 0.003f);
+            s[i] = knock + bell * 0.6f;
+        }
+        return Finish(s);
+    }
+
+    /// <summary>A won item lands: a quick glittering run of high notes.</summary>
+    private static float[] Sparkle()
+    {
+        float[] s = Synth.Buffer(0.6f);
+        int[] notes = [19, 24, 28, 31, 36];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            float sum = 0f;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                float local = t - n * 0.045f;
+                if (local >= 0f)
+                    sum += Synth.Sine(local * Synth.Note(notes[n])) * Synth.Decay(local, 0.3f, 0.001f);
+            }
+            s[i] = sum;
+        }
+        return Finish(s, peak: 0.6f);
+    }
+
+    /// <summary>A window sliding past: breath of noise whose brightness rises or falls.</summary>
+    private static float[] Whoosh(bool rising)
+    {
+        float[] s = Synth.Buffer(0.32f);
+        var noise = new Synth.Noise(rising ? 151u : 157u);
+        var lp = new Synth.LowPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            float k = t / 0.32f;
+            float cutoff = rising ? 400f + 4000f * k : 4400f - 4000f * k;
+            float env = MathF.Sin(MathF.PI * MathF.Min(1f, k));
+            s[i] = lp.Step(noise.Next(), cutoff) * env;
+        }
+        return Finish(s, peak: 0.45f);
     }
 
     private static float[] Finish(float[] s, float peak = 0.8f) => Synth.Normalise(Synth.Edges(s), peak);

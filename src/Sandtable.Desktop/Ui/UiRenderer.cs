@@ -20,6 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly float m_fontBaseSize;
     private readonly Stack<UiRect> m_clips = new();
     private readonly IconAtlas m_icons = new();
+    private readonly InnerOutlinePainter m_innerOutline = new();
     private readonly ConditionalWeakTable<Text, TextLayout> m_layouts = new();
     // Multi-line texts go through raylib, which wants the string encoded; texts keep their string until it changes.
     private readonly ConditionalWeakTable<string, byte[]> m_utf8 = new();
@@ -49,7 +50,11 @@ internal sealed class UiRenderer : IDisposable
         m_canvas = null;
     }
 
-    public void Dispose() => m_icons.Dispose();
+    public void Dispose()
+    {
+        m_icons.Dispose();
+        m_innerOutline.Dispose();
+    }
 
     private void PrepareIcons(Widget w)
     {
@@ -101,6 +106,10 @@ internal sealed class UiRenderer : IDisposable
                 break;
             case Text text when visible:
                 DrawText(text, rect, scale);
+                break;
+            case Game.Ui.Hud.InnerOutlineImage glow when visible:
+                // Over a button's face, not its lip.
+                m_innerOutline.Draw(glow, rect with { Height = MathF.Max(1f, rect.Height - 8f * scale) }, scale, glow.EffectiveAlpha);
                 break;
             case Image image when visible:
                 DrawImage(image, rect, scale);

@@ -20,9 +20,20 @@ public static class SoundNames
     public const string BingBorn = "BingBorn";
     public const string Pvp = "Pvp";
 
+    // The spin window's clips: the spin's start, its button, a spin with nothing to win, the wheel's
+    // stop, a won item landing on the panel, and the window sliding in and out.
+    public const string SpinOk = "SpinOk";
+    public const string SpinOkButton = "SpinOkButton";
+    public const string SpinFail = "SpinFail";
+    public const string SpinOver = "SpinOver";
+    public const string RewardOver = "RewardOver";
+    public const string SpinShow = "SpinShow";
+    public const string SpinHide = "SpinHide";
+
     public static readonly string[] All =
     [
         Hit, BowRelease, Bolt, CatapultThud, Explosion, LightningCrack, SwordSwing, ChargeHooves,
         Coin, MergeChime, ButtonClick, Win, Lose, SelectUnit, BingBorn, Pvp,
+        SpinOk, SpinOkButton, SpinFail, SpinOver, RewardOver, SpinShow, SpinHide,
     ];
 }

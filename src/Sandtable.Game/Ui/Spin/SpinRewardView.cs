@@ -152,6 +152,9 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         return sprite.Icon;
     }
 
+    /// <summary>The round icon of a kind on the panel, where a won item of that kind lands.</summary>
+    public Widget GetSpinIcon(SpinItemType type) => m_spinSprites[Math.Clamp((int)type, 0, EntryCount - 1)];
+
     public bool EntryShown(SpinItemType type) => m_spinTrans[(int)type].Active;
 
     public string LabelOf(SpinItemType type) => m_spinTexts[(int)type].Content;
