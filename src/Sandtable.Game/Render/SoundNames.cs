@@ -19,10 +19,24 @@ public static class SoundNames
     public const string SelectUnit = "SelectUnit";
     public const string BingBorn = "BingBorn";
     public const string Pvp = "Pvp";
+    public const string ChouBingOk = "ChouBingOk";
+    public const string ChouBingFail = "ChouBingFail";
+    public const string FieldFull = "FieldFull";
+
+    /// <summary>Loops that rattle while a reward counter counts up.</summary>
+    public const string CoinCount = "CoinCount";
+    public const string GemCount = "GemCount";
+    public const string SoldierCount = "SoldierCount";
+
+    public const string GemOver = "GemOver";
+    public const string SoldierOver = "SoldierOver";
+    public const string RankStart = "RankStart";
+    public const string RankOver = "RankOver";
 
     public static readonly string[] All =
     [
         Hit, BowRelease, Bolt, CatapultThud, Explosion, LightningCrack, SwordSwing, ChargeHooves,
         Coin, MergeChime, ButtonClick, Win, Lose, SelectUnit, BingBorn, Pvp,
+        ChouBingOk, ChouBingFail, FieldFull, CoinCount, GemCount, SoldierCount, GemOver, SoldierOver, RankStart, RankOver,
     ];
 }
