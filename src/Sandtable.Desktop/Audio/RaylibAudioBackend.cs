@@ -18,6 +18,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<string, Sound> m_clips = new();
     private readonly List<Dictionary<string, Sound>> m_voiceAliases = new();
     private readonly List<string?> m_voiceCurrent = new();
+    private readonly List<bool> m_voiceLoop = new();
     private readonly Music[] m_music;
     private readonly void*[] m_musicData;
     private readonly bool[] m_musicLoaded;
@@ -82,10 +83,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         m_voiceAliases.Add(new Dictionary<string, Sound>());
         m_voiceCurrent.Add(null);
+        m_voiceLoop.Add(false);
         return m_voiceAliases.Count - 1;
     }
 
-    public void PlayVoice(int voice, string clip, Vector3 position, float pitch, float volume)
+    public void PlayVoice(int voice, string clip, Vector3 position, float pitch, float volume, bool loop)
     {
         if (!m_ready || (uint)voice >= (uint)m_voiceAliases.Count || !m_clips.TryGetValue(clip, out Sound source))
             return;
@@ -102,15 +104,34 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
         m_voiceCurrent[voice] = clip;
+        m_voiceLoop[voice] = loop;
     }
 
-    public bool IsVoicePlaying(int voice)
+    public void SetVoiceVolume(int voice, float volume)
+    {
+        if (CurrentAlias(voice) is { } alias)
+            Raylib.SetSoundVolume(alias, volume);
+    }
+
+    public void StopVoice(int voice)
     {
         if (!m_ready || (uint)voice >= (uint)m_voiceAliases.Count)
-            return false;
-        string? current = m_voiceCurrent[voice];
-        return current != null && m_voiceAliases[voice].TryGetValue(current, out Sound alias) && Raylib.IsSoundPlaying(alias);
+            return;
+        m_voiceLoop[voice] = false;
+        if (CurrentAlias(voice) is { } alias)
+            Raylib.StopSound(alias);
     }
+
+    private Sound? CurrentAlias(int voice)
+    {
+        if (!m_ready || (uint)voice >= (uint)m_voiceAliases.Count)
+            return null;
+        string? current = m_voiceCurrent[voice];
+        return current != null && m_voiceAliases[voice].TryGetValue(current, out Sound alias) ? alias : null;
+    }
+
+    public bool IsVoicePlaying(int voice) =>
+        CurrentAlias(voice) is { } alias && (Raylib.IsSoundPlaying(alias) || m_voiceLoop[voice]);
 
     // The camera hears the whole table from about the same distance, so sounds are not panned or attenuated.
     public void SetListener(Vector3 position) => m_listener = position;
@@ -146,6 +167,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (m_musicLoaded[i])
                 Raylib.UpdateMusicStream(m_music[i]);
+        }
+        // Sounds do not loop by themselves in raylib: a looping voice that ran out starts again.
+        for (int v = 0; v < m_voiceLoop.Count; v++)
+        {
+            if (m_voiceLoop[v] && CurrentAlias(v) is { } alias && !Raylib.IsSoundPlaying(alias))
+                Raylib.PlaySound(alias);
         }
     }
 

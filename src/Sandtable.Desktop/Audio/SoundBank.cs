@@ -41,6 +41,16 @@ internal static class SoundBank
         SoundNames.RewardOver => Sparkle(),
         SoundNames.SpinShow => Whoosh(rising: true),
         SoundNames.SpinHide => Whoosh(rising: false),
+        SoundNames.ChouBingOk => Bells([12, 19, 24], 0.06f, 0.35f),
+        SoundNames.ChouBingFail => Buzz([-17, -22], 0.14f),
+        SoundNames.FieldFull => Buzz([-10, -10], 0.1f),
+        SoundNames.CoinCount => Ticks(4, 0.4f, Synth.Note(31), 0.05f, 0.3f),
+        SoundNames.GemCount => Ticks(6, 0.42f, Synth.Note(38), 0.04f, 0.1f),
+        SoundNames.SoldierCount => Ticks(4, 0.48f, 180f, 0.07f, 1.4f),
+        SoundNames.GemOver => Bells([19, 26, 31], 0.05f, 0.6f),
+        SoundNames.SoldierOver => Stinger([0, 7, 12], 0.1f, 0.5f),
+        SoundNames.RankStart => Rise(0.55f),
+        SoundNames.RankOver => Bells([7, 12, 16, 19], 0.04f, 0.9f),
         _ => throw new ArgumentException($"no sound is made for '{name}'", nameof(name)),
     };
 
@@ -366,6 +376,88 @@ internal static class SoundBank
             s[i] = lp.Step(noise.Next(), cutoff) * env;
         }
         return Finish(s, peak: 0.45f);
+    }
+
+    /// <summary>Bell notes (semitones from A4) struck one after another, each left to ring.</summary>
+    private static float[] Bells(int[] notes, float step, float ring)
+    {
+        float[] s = Synth.Buffer(step * (notes.Length - 1) + ring);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            float sum = 0f;
+            for (int n = 0; n < notes.Length; n++)
+            {
+                float local = t - n * step;
+                if (local < 0f)
+                    continue;
+                float f = Synth.Note(notes[n]);
+                sum += (Synth.Sine(local * f) + 0.35f * Synth.Sine(local * f * 2.76f) * Synth.Decay(local, ring * 0.3f))
+                    * Synth.Decay(local, ring, 0.001f);
+            }
+            s[i] = sum;
+        }
+        return Finish(s, peak: 0.7f);
+    }
+
+    /// <summary>A dull refusal: low square pulses (semitones from A4) with a falling pitch.</summary>
+    private static float[] Buzz(int[] notes, float length)
+    {
+        float gap = 0.04f;
+        float[] s = Synth.Buffer((length + gap) * notes.Length);
+        var lp = new Synth.LowPass();
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            int n = Math.Min(notes.Length - 1, (int)(t / (length + gap)));
+            float local = t - n * (length + gap);
+            float env = local < length ? MathF.Min(1f, local / 0.005f) * MathF.Min(1f, (length - local) / 0.02f) : 0f;
+            phase += Synth.Note(notes[n]) * (1f - 0.15f * local / length) / Synth.Rate;
+            s[i] = lp.Step(Synth.Square(phase) * 0.6f + Synth.Saw(phase * 1.01f) * 0.4f, 1400f) * env;
+        }
+        return Finish(s, peak: 0.6f);
+    }
+
+    /// <summary>
+    /// A loop of evenly spaced ticks: each tick is a short tone with a click of noise and has died
+    /// away before the next, so the loop joins without a jump.
+    /// </summary>
+    private static float[] Ticks(int count, float seconds, float frequency, float decay, float noise)
+    {
+        float[] s = Synth.Buffer(seconds);
+        var hiss = new Synth.Noise(113);
+        var lp = new Synth.LowPass();
+        float step = seconds / count;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            int k = (int)(t / step);
+            float local = t - k * step;
+            // Every other tick a little higher, so the rattle sounds like many coins, not a clock.
+            float f = frequency * (k % 2 == 0 ? 1f : 1.12f);
+            float env = Synth.Decay(local, decay, 0.001f) * MathF.Min(1f, (step - local) / 0.004f);
+            s[i] = (Synth.Sine(local * f) + lp.Step(hiss.Next(), 4000f) * noise) * env;
+        }
+        return Finish(s, peak: 0.5f);
+    }
+
+    /// <summary>A rising sweep of filtered noise and tone, the rank badge taking off.</summary>
+    private static float[] Rise(float seconds)
+    {
+        float[] s = Synth.Buffer(seconds);
+        var noise = new Synth.Noise(127);
+        var lp = new Synth.LowPass();
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / Synth.Rate;
+            float k = t / seconds;
+            phase += (300f + 900f * k * k) / Synth.Rate;
+            float swell = MathF.Sin(MathF.PI * k);
+            s[i] = (lp.Step(noise.Next(), 800f + 5000f * k) * 0.8f + Synth.Triangle(phase) * 0.5f) * swell;
+        }
+        return Finish(s, peak: 0.6f);
     }
 
     private static float[] Finish(float[] s, float peak = 0.8f) => Synth.Normalise(Synth.Edges(s), peak);

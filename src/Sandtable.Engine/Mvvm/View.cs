@@ -18,6 +18,71 @@ public class View : IDisposable
     /// <summary>Arguments the template was built with, if any.</summary>
     public object? Data { get; set; }
 
+    /// <summary>Played when the view comes on screen, and when it goes.</summary>
+    public IViewAnimation? EntryAnimation { get; private set; }
+
+    public IViewAnimation? ExitAnimation { get; private set; }
+
+    /// <summary>The role whose animation is running (between its start and its end), if any.</summary>
+    public AnimationType? Animating { get; private set; }
+
+    /// <summary>
+    /// Registers an animation in a role (null clears it). Every view has the entry and exit roles;
+    /// a window also has activation and deactivation. A role the view lacks registers nothing and
+    /// returns false.
+    /// </summary>
+    public bool SetAnimation(AnimationType role, IViewAnimation? animation)
+    {
+        if (!StoreAnimation(role, animation))
+            return false;
+        animation?.OnRegistered(this, role);
+        return true;
+    }
+
+    /// <summary>The animation registered in a role, or null.</summary>
+    public virtual IViewAnimation? GetAnimation(AnimationType role) => role switch
+    {
+        AnimationType.Entry => EntryAnimation,
+        AnimationType.Exit => ExitAnimation,
+        _ => null,
+    };
+
+    private protected virtual bool StoreAnimation(AnimationType role, IViewAnimation? animation)
+    {
+        switch (role)
+        {
+            case AnimationType.Entry:
+                EntryAnimation = animation;
+                return true;
+            case AnimationType.Exit:
+                ExitAnimation = animation;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Plays the role's animation, marking the view as animating from its start to its end;
+    /// without one the end comes at once. False when nothing was played.
+    /// </summary>
+    public bool PlayAnimation(AnimationType role, Action? ended = null)
+    {
+        IViewAnimation? animation = Disposed ? null : GetAnimation(role);
+        if (animation == null)
+        {
+            ended?.Invoke();
+            return false;
+        }
+        animation.Play(role, () => Animating = role, () =>
+        {
+            if (Animating == role)
+                Animating = null;
+            ended?.Invoke();
+        });
+        return true;
+    }
+
     public void SetVisible(bool visible)
     {
         if (Disposed || m_visible == visible)

@@ -19,6 +19,35 @@ public class Window : View
 
     public WindowContainer? Container { get; internal set; }
 
+    public IViewAnimation? ActivationAnimation { get; private set; }
+
+    public IViewAnimation? DeactivationAnimation { get; private set; }
+
+    public override IViewAnimation? GetAnimation(AnimationType role) => role switch
+    {
+        AnimationType.Activation => ActivationAnimation,
+        AnimationType.Deactivation => DeactivationAnimation,
+        _ => base.GetAnimation(role),
+    };
+
+    private protected override bool StoreAnimation(AnimationType role, IViewAnimation? animation)
+    {
+        switch (role)
+        {
+            case AnimationType.Activation:
+                ActivationAnimation = animation;
+                return true;
+            case AnimationType.Deactivation:
+                DeactivationAnimation = animation;
+                return true;
+            default:
+                return base.StoreAnimation(role, animation);
+        }
+    }
+
+    /// <summary>Whether the window may animate now (a window drawn nowhere does not).</summary>
+    protected virtual bool CanAnimate => true;
+
     /// <summary>Raised once the window has been dismissed.</summary>
     public event Action<Window>? WindowDismissed;
 
@@ -61,14 +90,15 @@ public class Window : View
         if (Visible)
             OnHide(ignoreAnimation);
         var container = Container;
-        SetActivated(false);
+        // A window that goes away does not play its deactivation.
+        SetActivated(false, animate: false);
         Dispose();
         container?.Remove(this);
         Container = null;
         WindowDismissed?.Invoke(this);
     }
 
-    internal void SetActivated(bool activated)
+    internal void SetActivated(bool activated, bool animate = true)
     {
         if (Activated == activated)
             return;
@@ -77,6 +107,12 @@ public class Window : View
             OnActivated();
         else
             OnDeactivated();
+        if (animate && Visible && CanAnimate)
+        {
+            // A role's animation takes over from the opposite one still running.
+            GetAnimation(activated ? AnimationType.Deactivation : AnimationType.Activation)?.Kill();
+            PlayAnimation(activated ? AnimationType.Activation : AnimationType.Deactivation);
+        }
     }
 
     protected virtual void OnCreate(bool ignoreAnimation)

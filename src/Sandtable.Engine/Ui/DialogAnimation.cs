@@ -62,6 +62,10 @@ public sealed class DialogAnimation : IWindowAnimation
         Run(System.Numerics.Vector2.Zero, 0f, 0f, onEnd);
     }
 
+    /// <summary>In the activation roles there is nothing to move: its sound plays and it ends at once.</summary>
+    void Mvvm.IViewAnimation.Play(Mvvm.AnimationType role, Action? started, Action? ended) =>
+        IWindowAnimation.PlayRole(this, role, started, ended, () => UIAudio.Play(Sound));
+
     /// <summary>Jumps to the fully shown state.</summary>
     public void Finish()
     {

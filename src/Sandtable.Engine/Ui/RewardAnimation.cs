@@ -1,3 +1,4 @@
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
@@ -8,6 +9,8 @@ using Tweens = Sandtable.Engine.Tweens.Tweens;
 /// A reward view that fades: it is set to <see cref="From"/> at once, then after
 /// <see cref="Delay1"/> fades to <see cref="To"/> over <see cref="Duration"/>, waits
 /// <see cref="Delay2"/> and ends. <see cref="Started"/> is raised as the fade begins.
+/// In the exit and the activation roles it fades from wherever the view stands; registered in the
+/// entry or activation role it puts the view at <see cref="From"/> at once.
 /// </summary>
 public sealed class RewardAnimation : IWindowAnimation
 {
@@ -29,9 +32,17 @@ public sealed class RewardAnimation : IWindowAnimation
 
     public event Action? Started;
 
-    public void PlayEntry(Action? onEnd = null) => Play(onEnd);
+    public void PlayEntry(Action? onEnd = null) => Play(true, null, onEnd);
 
-    public void PlayExit(Action? onEnd = null) => Play(onEnd);
+    public void PlayExit(Action? onEnd = null) => Play(true, null, onEnd);
+
+    void IViewAnimation.Play(AnimationType role, Action? started, Action? ended) => Play(role == AnimationType.Entry, started, ended);
+
+    void IViewAnimation.OnRegistered(View view, AnimationType role)
+    {
+        if (role is AnimationType.Entry or AnimationType.Activation)
+            View.Alpha = From;
+    }
 
     public void Finish()
     {
@@ -45,14 +56,19 @@ public sealed class RewardAnimation : IWindowAnimation
         m_sequence = null;
     }
 
-    private void Play(Action? onEnd)
+    private void Play(bool fromStart, Action? started, Action? onEnd)
     {
         Kill();
-        View.Alpha = From;
+        if (fromStart)
+            View.Alpha = From;
         var sequence = Tweens.Sequence().SetUpdate(true);
         if (Delay1 > 0f)
             sequence.AppendInterval(Delay1);
-        sequence.AppendCallback(() => Started?.Invoke());
+        sequence.AppendCallback(() =>
+        {
+            started?.Invoke();
+            Started?.Invoke();
+        });
         sequence.Append(Tweens.To(() => View.Alpha, a => View.Alpha = a, To, Duration > 0f ? Duration : 0f));
         if (Delay2 > 0f)
             sequence.AppendInterval(Delay2);

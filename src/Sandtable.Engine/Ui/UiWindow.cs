@@ -24,15 +24,28 @@ public abstract class UiWindow : Window
 
     public UiCanvas? Canvas => m_canvas;
 
-    /// <summary>The entry/exit animation, when the window has one.</summary>
-    public IWindowAnimation? Animation { get; protected set; }
+    /// <summary>The entry/exit animation, when the window has one (registered in both roles).</summary>
+    public IWindowAnimation? Animation
+    {
+        get => m_animation;
+        protected set
+        {
+            m_animation = value;
+            SetAnimation(AnimationType.Entry, value);
+            SetAnimation(AnimationType.Exit, value);
+        }
+    }
+
+    private IWindowAnimation? m_animation;
+
+    protected override bool CanAnimate => m_canvas != null;
 
     /// <summary>Plays the exit animation, then dismisses the window (at once without animation or canvas).</summary>
     public void Close()
     {
         if (Dismissed || m_closing)
             return;
-        if (Animation == null || m_canvas == null || !Visible)
+        if (ExitAnimation == null || m_canvas == null || !Visible)
         {
             Dismiss(ignoreAnimation: true);
             return;
@@ -40,7 +53,7 @@ public abstract class UiWindow : Window
         m_closing = true;
         // The window takes no pointers while it goes.
         Root.Interactable = false;
-        Animation.PlayExit(() => Dismiss(ignoreAnimation: true));
+        PlayAnimation(AnimationType.Exit, () => Dismiss(ignoreAnimation: true));
     }
 
     protected abstract void Build(Widget root);
@@ -53,12 +66,12 @@ public abstract class UiWindow : Window
 
     protected override void OnShow(bool ignoreAnimation)
     {
-        if (Animation == null)
+        if (EntryAnimation == null)
             return;
         if (ignoreAnimation || m_canvas == null)
-            Animation.Finish();
+            (EntryAnimation as IWindowAnimation)?.Finish();
         else
-            Animation.PlayEntry();
+            PlayAnimation(AnimationType.Entry);
     }
 
     protected override void OnVisibleChanged(bool visible)
@@ -73,7 +86,10 @@ public abstract class UiWindow : Window
 
     protected override void OnDispose()
     {
-        Animation?.Kill();
+        EntryAnimation?.Kill();
+        ExitAnimation?.Kill();
+        ActivationAnimation?.Kill();
+        DeactivationAnimation?.Kill();
         Root.RemoveFromParent();
     }
 }

@@ -235,6 +235,8 @@ public sealed class DragGroup
         tips?.Show(this);
         m_selectedPos = node.WorldPosition;
         m_haveMoved = false;
+        if (SFXManager.SelectUnitSound is { Length: > 0 } clip)
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
     }
 
     private void OnSelectUp(Selectable _)

@@ -12,10 +12,16 @@ public interface IAudioBackend
     /// <summary>A new voice; the id is passed back to the calls below.</summary>
     int CreateVoice();
 
-    /// <summary>Cuts whatever the voice was playing and starts the named clip on it.</summary>
-    void PlayVoice(int voice, string clip, Vector3 position, float pitch, float volume);
+    /// <summary>Cuts whatever the voice was playing and starts the named clip on it; a looping clip plays until stopped.</summary>
+    void PlayVoice(int voice, string clip, Vector3 position, float pitch, float volume, bool loop);
 
     bool IsVoicePlaying(int voice);
+
+    /// <summary>Changes the volume of what the voice is playing (fades go through here).</summary>
+    void SetVoiceVolume(int voice, float volume);
+
+    /// <summary>Silences the voice.</summary>
+    void StopVoice(int voice);
 
     /// <summary>Where sounds are heard from; positional voices pan relative to it.</summary>
     void SetListener(Vector3 position);

@@ -115,6 +115,14 @@ public sealed class SFXManager
 
     public static void SetVolume(float volume) => Instance?.SetGlobalVolume(volume);
 
+    /// <summary>
+    /// A voice of its own, outside the round-robin pools, for a screen's long sound (a counting
+    /// loop) that other sounds must not cut; null without a manager.
+    /// </summary>
+    public static SFXSource? NewSource(Use useType) => Instance?.CreateSource(useType);
+
+    public SFXSource CreateSource(Use useType) => new(m_backend, useType, m_backend.CreateVoice());
+
     /// <summary>Plays the clip on the kind's next voice; no clip or an unknown kind plays nothing.</summary>
     public void Play(Use useType, PlayData data)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Sandtable.Game.Render;
 
-/// <summary>One pooled sound voice of a use kind; it remembers what it was last told to play.</summary>
+/// <summary>One sound voice of a use kind; it remembers what it was last told to play.</summary>
 public sealed class SFXSource
 {
     private readonly IAudioBackend m_backend;
@@ -27,15 +27,27 @@ public sealed class SFXSource
 
     public float volume { get; private set; } = 1f;
 
+    /// <summary>The clip plays over and over until <see cref="Stop"/>.</summary>
+    public bool loop { get; private set; }
+
     public bool isPlaying => m_backend.IsVoicePlaying(voice);
 
     /// <summary>Starts the clip, cutting whatever this voice still played.</summary>
-    public void Play(string clip, Vector3 position, float pitch, float volume)
+    public void Play(string clip, Vector3 position, float pitch, float volume, bool loop = false)
     {
         this.clip = clip;
         this.position = position;
         this.pitch = pitch;
         this.volume = volume;
-        m_backend.PlayVoice(voice, clip, position, pitch, volume);
+        this.loop = loop;
+        m_backend.PlayVoice(voice, clip, position, pitch, volume, loop);
     }
+
+    public void SetVolume(float value)
+    {
+        volume = SFXManager.Clamp01(value);
+        m_backend.SetVoiceVolume(voice, volume);
+    }
+
+    public void Stop() => m_backend.StopVoice(voice);
 }

@@ -19,6 +19,19 @@ public static class SoundNames
     public const string SelectUnit = "SelectUnit";
     public const string BingBorn = "BingBorn";
     public const string Pvp = "Pvp";
+    public const string ChouBingOk = "ChouBingOk";
+    public const string ChouBingFail = "ChouBingFail";
+    public const string FieldFull = "FieldFull";
+
+    /// <summary>Loops that rattle while a reward counter counts up.</summary>
+    public const string CoinCount = "CoinCount";
+    public const string GemCount = "GemCount";
+    public const string SoldierCount = "SoldierCount";
+
+    public const string GemOver = "GemOver";
+    public const string SoldierOver = "SoldierOver";
+    public const string RankStart = "RankStart";
+    public const string RankOver = "RankOver";
 
     // The spin window's clips: the spin's start, its button, a spin with nothing to win, the wheel's
     // stop, a won item landing on the panel, and the window sliding in and out.
@@ -35,5 +48,6 @@ public static class SoundNames
         Hit, BowRelease, Bolt, CatapultThud, Explosion, LightningCrack, SwordSwing, ChargeHooves,
         Coin, MergeChime, ButtonClick, Win, Lose, SelectUnit, BingBorn, Pvp,
         SpinOk, SpinOkButton, SpinFail, SpinOver, RewardOver, SpinShow, SpinHide,
+        ChouBingOk, ChouBingFail, FieldFull, CoinCount, GemCount, SoldierCount, GemOver, SoldierOver, RankStart, RankOver,
     ];
 }

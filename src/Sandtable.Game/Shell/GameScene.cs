@@ -155,7 +155,8 @@ public sealed class GameScene : IDisposable
         Effects.Start();
         if (m_platform.Audio is { } audio)
         {
-            Sfx = new SFXManager(audio);
+            // Sounds are heard from where the camera looks, wherever it moves.
+            Sfx = new SFXManager(audio) { ListenerTarget = Camera.cameraMain };
             Sfx.Start();
             Music = new BGMPlayer(audio);
             Music.Start();

@@ -120,6 +120,10 @@ public class MainWindow : Window
         // Shows itself while saves fail, from the start when the saved copy could not be read.
         (LoadChild(UiPaths.SaveWarning) as Ui.Home.SaveWarningView)?.Refresh();
         m_dailyShopView = LoadChild(UiPaths.DailyShop, create: false);
+        // The interface references every screen shares, once the screens that hold them exist.
+        var resources = m_resourceView as ResourceView;
+        _ = new Ui.Hud.UIRefInstance(resources?.FlyRoot, (m_battleView as Ui.Hud.BattleView)?.UnitLevelTips,
+            rankEffect: resources?.RankEffect);
 
         // All live as long as the window: Own disposes them with it.
         var bus = Messenger.Default;

@@ -15,6 +15,7 @@ internal sealed class FlyLayer : Widget
     private readonly List<Image> m_images = new();
     private readonly List<CoinResEffect> m_flips = new();
     private readonly Image m_rank;
+    private readonly UiBurst[] m_bursts = new UiBurst[4];
 
     public FlyLayer(ResEffect effect) : base("FlyLayer")
     {
@@ -23,6 +24,41 @@ internal sealed class FlyLayer : Widget
         Stretch();
         m_rank = Add(Image.ForIcon(UiIcon.Rank, 1, "RankFlight"));
         m_rank.Active = false;
+        // The counters' bursts: sparks that keep coming while a counter counts; one burst when the rank lands.
+        UiColor[] colours = [Palette.GoldLight, Palette.BlueLight, Palette.White, Palette.GoldLight];
+        for (int i = 0; i < m_bursts.Length; i++)
+        {
+            var kind = (ResKind)i;
+            var burst = Add(new UiBurst(kind + "VFX", sparks: 12, radius: 110f) { Color = colours[i], Loop = kind != ResKind.Rank });
+            burst.AnchorMin = burst.AnchorMax = Vector2.Zero;
+            burst.Size = new Vector2(10f, 10f);
+            m_bursts[i] = burst;
+        }
+        effect.Burst += OnBurst;
+    }
+
+    /// <summary>The badge that flies to the rank counter.</summary>
+    public Image RankEffect => m_rank;
+
+    public UiBurst BurstOf(ResKind kind) => m_bursts[(int)kind];
+
+    private void OnBurst(ResKind kind, bool start)
+    {
+        UiBurst burst = m_bursts[(int)kind];
+        if (!start)
+        {
+            burst.Stop();
+            return;
+        }
+        burst.Lifetime = kind == ResKind.Rank ? 0.5f : m_effect.VfxLifetime;
+        burst.Position = kind switch
+        {
+            ResKind.Coin => m_effect.CoinEnd,
+            ResKind.Gem => m_effect.GemEnd,
+            ResKind.Soldier => m_effect.SoldierEnd,
+            _ => m_effect.RankEnd,
+        };
+        burst.Play();
     }
 
     public Widget? CoinTarget { get; set; }
@@ -85,12 +121,14 @@ internal sealed class FlyLayer : Widget
         m_rank.Active = m_effect.RankFlying;
         if (m_rank.Active)
         {
-            m_rank.IconVariant = UiIcons.RankTierForScore(m_effect.ShownRankScore);
+            m_rank.IconVariant = m_effect.RankFlightIcon;
             m_rank.AnchorMin = m_rank.AnchorMax = Vector2.Zero;
             m_rank.Position = m_effect.RankPosition;
             float size = 200f * m_effect.RankScale;
             m_rank.Size = new Vector2(size, size);
         }
         m_rank.BringToFront();
+        for (int i = 0; i < m_bursts.Length; i++)
+            m_bursts[i].BringToFront();
     }
 }

@@ -29,7 +29,7 @@ public sealed class MessageErrorFull
 
     public Widget messageErrorFull { get; }
 
-    public string? errorAudio { get; set; } = SoundNames.Hit;
+    public string? errorAudio { get; set; } = SoundNames.FieldFull;
 
     public bool Playing => m_sequence?.IsActive == true;
 

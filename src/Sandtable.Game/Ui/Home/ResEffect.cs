@@ -51,6 +51,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     private Routine? m_driver;
     private Tween? m_coinCount;
     private Tween? m_gemCount;
+    private Tween? m_rankPunchTween;
 
     [ObservableProperty]
     private int m_shownCoin;
@@ -79,6 +80,14 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// <summary>Rank score the rank icon shows (it changes when the rank flight lands).</summary>
     [ObservableProperty]
     private int m_shownRankScore;
+
+    /// <summary>The badge in flight: the icon of the score the change leads to.</summary>
+    [ObservableProperty]
+    private int m_rankFlightIcon = 1;
+
+    /// <summary>Extra scale of the rank counter's text and icon while they punch on landing (0 at rest).</summary>
+    [ObservableProperty]
+    private float m_rankPunch;
 
     [ObservableProperty]
     private string? m_lastCoinTip;
@@ -111,9 +120,20 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     public Vector2 ExplosionRadius { get; set; } = new(260f, 260f);
     public float MoveTime { get; set; } = 0.6f;
 
-    /// <summary>One-shot sounds when a counter has counted up (none when empty).</summary>
+    /// <summary>One-shot sounds when a counter has counted up, and of the rank flight (none when empty).</summary>
     public string? coinOverAudioClip { get; set; } = SoundNames.Coin;
-    public string? gemOverAudioClip { get; set; } = SoundNames.Coin;
+    public string? gemOverAudioClip { get; set; } = SoundNames.GemOver;
+    public string? soldierOverAudioClip { get; set; } = SoundNames.SoldierOver;
+    public string? rankStartAudioClip { get; set; } = SoundNames.RankStart;
+    public string? rankOverAudioClip { get; set; } = SoundNames.RankOver;
+
+    /// <summary>The rattles while the counters count; one voice each, so a second reward restarts it.</summary>
+    public SFXLoop coinAudioPerfab { get; } = new(SoundNames.CoinCount);
+    public SFXLoop gemAudioPerfab { get; } = new(SoundNames.GemCount);
+    public SFXLoop soldierAudioPerfab { get; } = new(SoundNames.SoldierCount);
+
+    /// <summary>Seconds the counting rattle takes to fade out once the counter has arrived.</summary>
+    public const float AudioFadeOut = 0.5f;
 
     /// <summary>Lifetime of the counter burst; a quarter of it is how early the counter starts.</summary>
     public float VfxLifetime { get; set; } = 0.4f;
@@ -124,7 +144,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// <summary>Vertical lift of the gem tip over the coin tip, in canvas units.</summary>
     public float GemTipOffset { get; set; } = 96f;
 
-    /// <summary>A counter burst starts (true) or stops (false).</summary>
+    /// <summary>A counter burst starts (true) or stops (false); the rank counter's burst is a single one on landing.</summary>
     public event Action<ResKind, bool>? Burst;
 
     /// <summary>Advances the flying icons by a frame and returns the landed ones to their pools.</summary>
@@ -180,6 +200,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_driver?.Stop();
         m_coinCount?.Kill();
         m_gemCount?.Kill();
+        m_rankPunchTween?.Kill();
+        coinAudioPerfab.Stop();
+        gemAudioPerfab.Stop();
+        soldierAudioPerfab.Stop();
         m_flying.Clear();
         m_coinPool.Clear();
         m_gemPool.Clear();
@@ -220,6 +244,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             yield return new WaitForSeconds(wait);
 
         Burst?.Invoke(kind, true);
+        SFXLoop audio = coin ? coinAudioPerfab : gemAudioPerfab;
+        audio.Play();
         UserData user = m_userDataService.GetUserData();
         int target = (coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3 : value);
         if (coin)
@@ -237,9 +263,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         yield return new WaitForSeconds(lead + spread);
 
         Burst?.Invoke(kind, false);
-        string? over = coin ? coinOverAudioClip : gemOverAudioClip;
-        if (!string.IsNullOrEmpty(over))
-            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(over));
+        audio.FadeOut(AudioFadeOut);
+        Play2D(coin ? coinOverAudioClip : gemOverAudioClip);
         yield return new WaitForSeconds(0.1f);
         if (payment.Paid)
             yield break;
@@ -298,10 +323,21 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             yield return new WaitForSeconds(wait);
 
         Burst?.Invoke(ResKind.Soldier, true);
+        // A single card or two land too quickly for a rattle.
+        if (spread > 0.5f)
+            soldierAudioPerfab.Play();
         RoutineScheduler.Main.Start(SoldierTips(soldiers));
         Pulse(v => SoldierPulse = v, lead, spread);
         yield return new WaitForSeconds(Math.Max(spread, 0.15f));
         Burst?.Invoke(ResKind.Soldier, false);
+        soldierAudioPerfab.FadeOut(AudioFadeOut);
+        Play2D(soldierOverAudioClip);
+    }
+
+    private static void Play2D(string? clip)
+    {
+        if (!string.IsNullOrEmpty(clip))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
     }
 
     /// <summary>Moves the icons on game time while any fly.</summary>
@@ -332,6 +368,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         var payment = new Payment(ResKind.Rank, change);
         m_unpaid.Add(payment);
         yield return new WaitForSeconds(change > 0 ? 1f : 0.5f);
+        Play2D(rankStartAudioClip);
 
         int tier = RankTier(score);
         if (user.topPVPRankLevel < tier)
@@ -340,6 +377,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, tier * 5 + 5, this));
         }
 
+        RankFlightIcon = UIRefInstance.instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
         RankPosition = Start;
         RankScale = 1f;
         RankFlying = true;
@@ -354,7 +392,13 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             RankPosition = Vector2.Lerp(from, RankEnd, Eases.Evaluate(Ease.InBack, k));
             RankScale = 1f + (0.4f - 1f) * k;
         }
+        Play2D(rankOverAudioClip);
+        Burst?.Invoke(ResKind.Rank, true);
         RankFlying = false;
+        m_rankPunchTween?.Kill();
+        RankPunch = 0f;
+        m_rankPunchTween = Tweens.Punch(() => { }, o => RankPunch = o.X, Vector3.One, 0.2f, 2, 1f)
+            .OnComplete(() => RankPunch = 0f);
         ShownRankScore = score;
         if (payment.Paid)
             yield break;

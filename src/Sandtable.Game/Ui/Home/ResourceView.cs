@@ -25,6 +25,7 @@ public sealed class ResourceView : UiWindow, IShowableView
 
     private ResourceViewModel? m_viewModel;
     private ResEffect? m_effect;
+    private FlyLayer? m_flyLayer;
     private Widget m_top = null!;
     private Widget m_soldierRes = null!;
     private Tween? m_slide;
@@ -42,6 +43,14 @@ public sealed class ResourceView : UiWindow, IShowableView
     public ResEffect? Effect => m_effect;
 
     public MessageErrorFull? ErrorFull { get; private set; }
+
+    /// <summary>The layer the reward flights are drawn in, the parent of every flying icon.</summary>
+    public Widget? FlyRoot => m_flyLayer;
+
+    /// <summary>The rank badge that flies to the rank counter.</summary>
+    public Image? RankEffect => m_flyLayer?.RankEffect;
+
+    internal UiBurst? BurstOf(ResKind kind) => m_flyLayer?.BurstOf(kind);
 
     /// <summary>Whether the bar is shown or sliding in (false once it starts sliding out).</summary>
     public bool Shown => m_shown;
@@ -106,15 +115,18 @@ public sealed class ResourceView : UiWindow, IShowableView
                     soldier.Number.Scale = new Vector2(effect.SoldierPulse);
                     break;
                 case nameof(ResEffect.ShownRankScore):
-                    rank.Icon.IconVariant = UiIcons.RankTierForScore(effect.ShownRankScore);
+                    rank.Icon.IconVariant = RankIcon(effect.ShownRankScore);
+                    break;
+                case nameof(ResEffect.RankPunch):
+                    rank.Icon.Scale = rank.Number.Scale = new Vector2(1f + effect.RankPunch);
                     break;
             }
         };
         coin.Number.Value = effect.ShownCoin;
         gem.Number.Value = effect.ShownGem;
-        rank.Icon.IconVariant = UiIcons.RankTierForScore(vm.userData.rankScore);
+        rank.Icon.IconVariant = RankIcon(vm.userData.rankScore);
 
-        var fly = root.Add(new FlyLayer(effect)
+        var fly = m_flyLayer = root.Add(new FlyLayer(effect)
         {
             CoinTarget = coin.Icon,
             GemTarget = gem.Icon,
@@ -127,6 +139,8 @@ public sealed class ResourceView : UiWindow, IShowableView
         ErrorFull = new MessageErrorFull(root);
         fly.BringToFront();
     }
+
+    private static int RankIcon(int score) => UIRefInstance.instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
 
     void IShowableView.Show(bool show) => Slide(show);
 

@@ -42,12 +42,19 @@ public sealed class BattleHPView : CanvasView
     private Tween? m_vsTween;
     private Tween? m_popTween;
     private BattleType m_battleType;
+    private readonly Widget m_hudGroup;
+    private readonly HideUI m_hideUI;
+    private readonly Button m_hideButton;
 
     public BattleHPView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
     {
         m_viewModel = new BattleHPViewModel(levelService);
 
-        m_vsTransform = Root.Add(new Panel("vsTransform") { Color = Palette.DeepBlue with { A = 225 }, LineColor = Palette.Gold });
+        // What the hide button hides: the bars and the pause button, not itself or the pause pop-up.
+        m_hudGroup = Root.Add(new Widget("hudGroup"));
+        m_hudGroup.Stretch();
+        m_hideUI = new HideUI(m_hudGroup);
+        m_vsTransform = m_hudGroup.Add(new Panel("vsTransform") { Color = Palette.DeepBlue with { A = 225 }, LineColor = Palette.Gold });
         m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 250f));
 
         var vs = m_vsTransform.Add(new Text("VS", "VsText") { FontSize = UiStyle.TitleSize, Color = Palette.Gold, Outline = true });
@@ -71,9 +78,15 @@ public sealed class BattleHPView : CanvasView
         });
         m_coinTipsText.Place(new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 80f));
 
-        m_pauseButton = Root.Add(new Button("II", ButtonLook.Secondary, "PauseButton"));
+        m_pauseButton = m_hudGroup.Add(new Button("II", ButtonLook.Secondary, "PauseButton"));
         m_pauseButton.Place(new Vector2(1f, 0f), new Vector2(-30f, 320f), new Vector2(130f, 130f));
         m_pauseButton.Clicked += OnPause;
+
+        m_hideButton = Root.Add(new Button("", ButtonLook.Secondary, "HideUIButton"));
+        m_hideButton.Place(new Vector2(1f, 0f), new Vector2(-30f, 470f), new Vector2(130f, 80f));
+        m_hideButton.Label.SetKey("ui.hideUI");
+        m_hideButton.Label.FontSize = UiStyle.SmallSize;
+        m_hideButton.Clicked += OnHideUI;
 
         m_popButton = Root.Add(new Widget("popButton") { Active = false });
         m_popButton.Stretch();
@@ -105,6 +118,19 @@ public sealed class BattleHPView : CanvasView
 
     public bool PauseButtonShown => m_pauseButton.Active;
 
+    /// <summary>The hide switch of the battle interface.</summary>
+    public HideUI HideUI => m_hideUI;
+
+    /// <summary>Hides the bars and the pause button for a clear look at the fight, or brings them back.</summary>
+    public void OnHideUI()
+    {
+        m_hideUI.OnHide();
+        bool shown = m_hudGroup.Alpha > 0f;
+        // Hidden buttons take no taps.
+        m_hudGroup.Interactable = shown;
+        m_hideButton.Label.SetKey(shown ? "ui.hideUI" : "ui.showUI");
+    }
+
     /// <summary>Shows the HUD for a battle of that kind after <paramref name="delay"/> seconds, or hides it.</summary>
     public void Show(float delay, bool value, BattleType type)
     {
@@ -125,6 +151,9 @@ public sealed class BattleHPView : CanvasView
         m_lastEnemyUnitNum = m_enemyUnitNum;
         m_lastBossHPPercent = 1f;
 
+        // Every battle starts with its interface in view.
+        if (m_hudGroup.Alpha < 1f)
+            OnHideUI();
         SetVisible(true);
         m_vsTransform.Scale = Vector2.Zero;
         m_vsTween = Tweens.To(() => m_vsTransform.Scale, s => m_vsTransform.Scale = s, Vector2.One, ShowDuration)

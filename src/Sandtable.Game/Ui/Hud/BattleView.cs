@@ -8,6 +8,7 @@ using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 
@@ -35,13 +36,11 @@ public sealed class BattleView : CanvasView
     private readonly Text m_chouBingConsume;
     private readonly Widget m_chouBingTips;
     private readonly UnitLevelTips m_unitLevelTips;
-    private readonly Text m_fullTip;
     private readonly Button m_soldierCardButton;
     private readonly Widget m_soldierCardMenu;
     private readonly Button[] m_cardButtons = new Button[3];
     private Tween? m_bottomTween;
     private Tween? m_topTween;
-    private Tween? m_fullTween;
 
     public BattleView(IUserDataService userDataService, IGameDataService gameDataService, ILevelService levelService,
         IThirdPartSDKService? thirdPartSDKService, UiCanvas? canvas = null) : base(canvas)
@@ -54,6 +53,10 @@ public sealed class BattleView : CanvasView
         back.Label.SetKey("ui.back");
         back.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(220f, 88f));
         back.Clicked += OnReturn;
+        var match = m_top.Add(new Button("", ButtonLook.Secondary, "BattleMatchButton"));
+        match.Label.SetKey("ui.pvp");
+        match.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(220f, 88f));
+        match.Clicked += OnMatch;
         m_levelText = m_top.Add(new Text("", "levelText") { FontSize = UiStyle.TitleSize, Color = Palette.GoldLight, Outline = true });
         m_levelText.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 96f));
 
@@ -74,6 +77,8 @@ public sealed class BattleView : CanvasView
         m_chouKaText = draw.Add(new Text("", "chouKaText") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Align = TextAlign.Left });
         m_chouKaText.Place(new Vector2(0.5f, 1f), new Vector2(80f, -16f), new Vector2(200f, 72f));
         m_chouBingConsume = m_chouKaText;
+        callUIEffect = draw.Add(new UiBurst("callUIEffect", sparks: 12, radius: 230f) { Lifetime = 0.5f });
+        callUIEffect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         var bindings = new BindingSet<BattleView, BattleViewModel>(this, m_viewModel);
         draw.Clicked += bindings.BindCommand(m_viewModel.ChouBingClick, enabled => draw.Interactable = enabled);
 
@@ -125,10 +130,6 @@ public sealed class BattleView : CanvasView
             m_cardButtons[tier - 1] = button;
         }
 
-        m_fullTip = Root.Add(new Text("", "FullTip") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Active = false });
-        m_fullTip.SetKey("ui.gridFull");
-        m_fullTip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 100f));
-
         // The label over a selected group belongs to this screen; the soldier names and floating tips to the whole interface.
         if (GetSoldierTips.instance == null)
             Own(GetSoldierTips.CreateDefault(Canvas));
@@ -141,8 +142,9 @@ public sealed class BattleView : CanvasView
         bindings.Bind(nameof(BattleViewModel.chouBingCoin), vm => vm.chouBingCoin, RefreshPrice);
         bindings.BindInteraction(m_viewModel.StartBattleRequest, (_, done) => { OnStartBattleRequest(); done(); });
         bindings.BindInteraction(m_viewModel.ChouBingRequest, (soldier, done) => { OnChouBingRequest(soldier); done(); });
-        bindings.BindInteraction(m_viewModel.SoldierCardRequest, (soldier, done) => { Messenger.Default.Publish(new BingBornMessage(soldier, this)); done(); });
-        bindings.BindInteraction(m_viewModel.FieldFullRequest, (_, done) => { ShowFullTip(); done(); });
+        bindings.BindInteraction(m_viewModel.SoldierCardRequest, (soldier, done) => { OnSoldierPlaced(soldier); done(); });
+        // The field-full pop-up is the resource bar's, shared with the spin.
+        bindings.BindInteraction(m_viewModel.FieldFullRequest, (_, done) => { Home.MessageErrorFull.instance?.NewTips(); done(); });
         var user = new BindingSet<BattleView, UserData>(this, m_viewModel.userData);
         user.Bind(nameof(UserData.level), data => data.level, _ => RefreshLevelText());
         user.Bind(nameof(UserData.coin), data => data.coin, _ => m_chouBingTips.Active = m_viewModel.CanAffordChouBing);
@@ -164,6 +166,13 @@ public sealed class BattleView : CanvasView
     public BattleViewModel ViewModel => m_viewModel;
 
     public UnitLevelTips UnitLevelTips => m_unitLevelTips;
+
+    /// <summary>The sparks over the draw button when a soldier is placed.</summary>
+    public UiBurst callUIEffect { get; }
+
+    public string? chouBingClickOkClip { get; set; } = SoundNames.ChouBingOk;
+
+    public string? chouBingClickFailClip { get; set; } = SoundNames.ChouBingFail;
 
     /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
     public void Show(bool show)
@@ -232,11 +241,25 @@ public sealed class BattleView : CanvasView
     {
         if (soldier == null)
         {
+            Play2D(chouBingClickFailClip);
             Messenger.Default.Publish(new ShowResourceWarningDialogMessage(true, this));
             return;
         }
-        Messenger.Default.Publish(new BingBornMessage(soldier, this));
+        OnSoldierPlaced(soldier);
         RefreshPrice(m_viewModel.chouBingCoin);
+    }
+
+    private void OnSoldierPlaced(SoldierData soldier)
+    {
+        Play2D(chouBingClickOkClip);
+        Messenger.Default.Publish(new BingBornMessage(soldier, this));
+        callUIEffect.Play();
+    }
+
+    private static void Play2D(string? clip)
+    {
+        if (!string.IsNullOrEmpty(clip))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
     }
 
     private void RefreshPrice(int price)
@@ -253,15 +276,6 @@ public sealed class BattleView : CanvasView
         m_chouKaText.Color = m_viewModel.CanAffordChouBing ? Palette.White : Palette.Red;
         if (m_unitLevelTips.root.Active)
             m_unitLevelTips.Follow();
-    }
-
-    private void ShowFullTip()
-    {
-        m_fullTween?.Kill();
-        m_fullTip.Active = true;
-        m_fullTip.Alpha = 1f;
-        m_fullTween = Tweens.To(() => m_fullTip.Alpha, a => m_fullTip.Alpha = a, 0f, 0.6f).SetDelay(1f)
-            .OnComplete(() => m_fullTip.Active = false);
     }
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>

@@ -124,7 +124,13 @@ public sealed class JinBiShangDianWindow : UiWindow
 
         root.Add(new DailyWatch(this));
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.35f, Ease = Ease.OutBack };
+        // Covered by a dialog of its own (a hero box, a warning) the shop steps back, and comes forward again after.
+        SetAnimation(AnimationType.Activation, new RewardAnimation(panel) { From = CoveredAlpha, To = 1f, Duration = 0.2f });
+        SetAnimation(AnimationType.Deactivation, new RewardAnimation(panel) { From = 1f, To = CoveredAlpha, Duration = 0.2f });
     }
+
+    /// <summary>How much of the shop shows through while a dialog covers it.</summary>
+    public const float CoveredAlpha = 0.55f;
 
     private void Section(string name, string key)
     {

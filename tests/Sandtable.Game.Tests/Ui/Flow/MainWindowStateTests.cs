@@ -86,6 +86,25 @@ public sealed class MainWindowStateTests
     }
 
     [Fact]
+    public void TheSharedInterfaceReferencesPointAtTheScreensThatHoldThem()
+    {
+        using var game = AtHome();
+        var refs = UIRefInstance.instance!;
+        var bar = (Sandtable.Game.Ui.Home.ResourceView)game.Main.ResourceView!;
+        var army = game.Main.Children.OfType<BattleView>().Single();
+
+        Assert.Same(bar.FlyRoot, refs.resourceRoot);
+        Assert.Same(army.UnitLevelTips, refs.unitLevelTips);
+        Assert.Same(bar.RankEffect, refs.rankEffect);
+        Assert.Equal(UiIcons.RankTiers, refs.rankTex);
+
+        // A reward's icons fly inside the shared root.
+        Messenger.Default.Publish(new ResAddMessage(100, 0, 10, new System.Numerics.Vector3(-1f), 0, false, null));
+        game.Run(0.2f);
+        Assert.Contains(refs.resourceRoot!.Children, w => w.Name == "Flying" && w.Active);
+    }
+
+    [Fact]
     public void AskingForHomeAtHomeDoesNotRestartTheShowFight()
     {
         using var game = AtHome();

@@ -51,6 +51,32 @@ public sealed class BattleHPViewTests : IDisposable
     }
 
     [Fact]
+    public void The_hide_button_hides_the_bars_and_the_pause_button_until_pressed_again_or_the_next_battle()
+    {
+        var view = Start(m_kit.Level, BattleType.PVE);
+        var group = view.HideUI.rootCanvas!;
+        var pause = view.Find<Sandtable.Engine.Ui.Button>("PauseButton")!;
+        var hide = view.Find<Sandtable.Engine.Ui.Button>("HideUIButton")!;
+
+        hide.Click();
+        Assert.Equal(0f, group.Alpha);
+        // The hidden pause button takes no tap; the hide button itself stays in view.
+        Assert.False(group.Interactable);
+        Assert.Same(group, pause.Parent);
+        Assert.NotSame(group, hide.Parent);
+        Assert.Equal("ui.showUI", hide.Label.Key);
+
+        hide.Click();
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+
+        hide.Click();
+        view.Show(0f, true, BattleType.PVE);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal("ui.hideUI", hide.Label.Key);
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_where_a_battle_cannot_pause()
     {
         var pvp = Start(m_kit.Level, BattleType.PVP);

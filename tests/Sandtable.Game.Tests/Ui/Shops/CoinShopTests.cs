@@ -33,6 +33,24 @@ public sealed class CoinShopTests : AtHomeTest
         Game.Tap(button.CanvasRect.Center);
     }
 
+    [Fact]
+    public void ADialogOverTheShopDimsItUntilItCloses()
+    {
+        var shop = Open();
+        var panel = shop.Root.Find("Dialog")!;
+        Assert.Equal(1f, panel.Alpha, 3);
+
+        Messenger.Default.Publish(new ShowResourceWarningDialogMessage(coin: true));
+        Game.Run(0.4f);
+        Assert.False(shop.Activated);
+        Assert.Equal(JinBiShangDianWindow.CoveredAlpha, panel.Alpha, 3);
+
+        Game.Tap("CloseButton");
+        Game.Run(0.6f);
+        Assert.True(shop.Activated);
+        Assert.Equal(1f, panel.Alpha, 3);
+    }
+
     [Theory]
     [InlineData(200, true)]
     [InlineData(199, false)]
