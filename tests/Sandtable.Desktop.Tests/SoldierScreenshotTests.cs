@@ -31,16 +31,25 @@ public sealed class SoldierScreenshotTests
     }
 
     [DisplayFact]
-    public void AWatchedLevelPlacesItsStoredEnemiesAndTheSavedArmy()
+    public void AWatchedLevelIsFoughtOnScreenUntilItsEnd()
     {
         using var temp = new TempFolder();
+        string script = Path.Combine(temp.Path, "watch.txt");
+        // Each line fails the run (exit 3) when its state does not come in time.
+        File.WriteAllText(script, "until PVEBattle 5\nuntil BattleOver 120\nuntil Startup 10\n");
 
-        var result = GameProcess.Run("--frames", "30", "--watch-level", "12", "--data-dir", temp.Path);
+        var result = GameProcess.Run("--watch-level", "12", "--seed", "1", "--frame-time", "0.1", "--script", script,
+            "--data-dir", Path.Combine(temp.Path, "data"));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
-        Match m = Regex.Match(result.Output + result.Errors, @"Watching level 12: (\d+) soldiers");
-        Assert.True(m.Success, "no watch line in the log:\n" + result.Output + result.Errors);
-        Assert.True(int.Parse(m.Groups[1].Value) > 8, "the level's enemies were not placed");
+        string log = result.Output + result.Errors;
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{log}");
+        Match watching = Regex.Match(log, @"Watching level 12: (\d+) soldiers");
+        Assert.True(watching.Success, "no watch line in the log:\n" + log);
+        Assert.True(int.Parse(watching.Groups[1].Value) > 8, "the level's enemies were not placed");
+        // The watched battle's own end, logged before the script saw BattleOver.
+        int end = result.Errors.IndexOf("battle winner=", StringComparison.Ordinal);
+        int over = result.Errors.IndexOf("script: done until BattleOver", StringComparison.Ordinal);
+        Assert.True(end >= 0 && over > end, "the watched battle did not end before BattleOver:\n" + log);
     }
 
     [Theory]

@@ -344,14 +344,14 @@ internal sealed class EffectRenderer : IDisposable
                 break;
             case "ProjectileShanDian":
             case "ShanDian":
-                Lightning(p, seen.seed, a, obj.Name == "ShanDian" ? 1f : 0.4f, 20f, s);
+                Lightning(p, seen.seed, a, obj.Name == "ShanDian" ? StrikeSeconds : 0.3f, BoltHeight, s);
                 break;
             case "LeiTingZhengJi":
                 for (int i = 0; i < 3; i++)
                 {
                     float angle = i * MathF.Tau / 3f + a * 0.8f;
                     Vector3 spot = p + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.6f * s);
-                    Lightning(spot, seen.seed + (uint)i * 977u, a, 1f, 16f, 0.7f);
+                    Lightning(spot, seen.seed + (uint)i * 977u, a, 0.5f, BoltHeight * 0.8f, 0.7f);
                 }
                 GroundRing(p, 1.5f + 4f * Fraction(a, 1f), Rgba(120, 180, 255, (220 * (1f - Fraction(a, 1f)))));
                 break;
@@ -406,16 +406,28 @@ internal sealed class EffectRenderer : IDisposable
         Raylib.DrawBillboard(camera, m_textures.Dot, at, size * (0.6f + 0.6f * t), new Color(colour.R, colour.G, colour.B, (byte)(colour.A * (1f - t))));
     }
 
-    /// <summary>A jagged bolt from the sky onto the spot, re-drawn a few times a second so it flickers.</summary>
+    /// <summary>Seconds a lightning strike's bolt stays; its ground ring fades over the effect's whole life.</summary>
+    private const float StrikeSeconds = 0.3f;
+
+    /// <summary>Height the bolt comes down from: a few soldiers tall, so a strike on six enemies never veils the field.</summary>
+    private const float BoltHeight = 5f;
+
+    /// <summary>
+    /// A thin jagged bolt down onto the spot, re-drawn a few times a second so it flickers, then a
+    /// fading ring where it struck. Translucent, so the soldiers behind it stay readable.
+    /// </summary>
     private void Lightning(Vector3 ground, uint seed, float age, float duration, float height, float width)
     {
-        const int Segments = 9;
+        const int Segments = 6;
+        float ring = 1f - Fraction(age, 1f);
+        GroundRing(ground, 1.2f * width, Rgba(150, 200, 255, (160 * ring)));
         float t = age / duration;
         if (t >= 1f)
             return;
         // Visible in bursts: on, a brief gap, on again, then fading.
         float flicker = MathF.Sin(age * 60f) > -0.3f ? 1f : 0.25f;
-        float alpha = (1f - t) * flicker;
+        float alpha = (1f - t * t) * flicker;
+        float jitter = height * 0.08f;
         uint state = seed + (uint)(age * 20f) * 2654435761u;
         Vector3 previous = ground + new Vector3(0f, height, 0f);
         for (int i = 1; i <= Segments; i++)
@@ -424,15 +436,14 @@ internal sealed class EffectRenderer : IDisposable
             Vector3 next = ground + new Vector3(0f, height * (1f - k), 0f);
             if (i < Segments)
             {
-                next.X += Jitter(ref state) * 1.4f;
-                next.Z += Jitter(ref state) * 1.4f;
+                next.X += Jitter(ref state) * jitter;
+                next.Z += Jitter(ref state) * jitter;
             }
-            Raylib.DrawCylinderEx(previous, next, 0.5f * width, 0.5f * width, 4, Rgba(70, 120, 255, (110 * alpha)));
-            Raylib.DrawCylinderEx(previous, next, 0.16f * width, 0.16f * width, 4, Rgba(235, 245, 255, (255 * alpha)));
+            Raylib.DrawCylinderEx(previous, next, 0.2f * width, 0.2f * width, 4, Rgba(70, 120, 255, (60 * alpha)));
+            Raylib.DrawCylinderEx(previous, next, 0.06f * width, 0.06f * width, 4, Rgba(235, 245, 255, (200 * alpha)));
             previous = next;
         }
-        Raylib.DrawCylinderEx(ground, ground + new Vector3(0f, 0.05f, 0f), 1.1f * width, 1.1f * width, 10, Rgba(90, 140, 255, (70 * alpha)));
-        GroundRing(ground, 1.8f * width, Rgba(150, 200, 255, (200 * alpha)));
+        Raylib.DrawCylinderEx(ground, ground + new Vector3(0f, 0.05f, 0f), 0.7f * width, 0.7f * width, 10, Rgba(90, 140, 255, (50 * alpha)));
     }
 
     private static float Jitter(ref uint state)

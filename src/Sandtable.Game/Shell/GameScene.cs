@@ -205,15 +205,27 @@ public sealed class GameScene : IDisposable
     /// <summary>Battles (not the show fight) that have ended since the scene was made.</summary>
     public int FinishedBattles { get; private set; }
 
-    /// <summary>A watched level or a replay replaces the show fight as soon as the root window reaches the home screen.</summary>
+    /// <summary>
+    /// A watched level or a replay replaces the show fight as soon as the root window reaches the
+    /// home screen, and is fought as a battle on screen until it ends.
+    /// </summary>
     private void StartWatchOnHome(GameState old, GameState state)
     {
-        if (state != GameState.Startup || m_watchStarted || LevelService is not { } level)
+        if (state != GameState.Startup || m_watchStarted)
             return;
         m_watchStarted = true;
+        // After this change has been told to everyone, so the states follow each other in order.
+        MainThread.Post(StartWatch);
+    }
+
+    private void StartWatch()
+    {
+        if (LevelService is not { } level || MainWindow is not { CurrentState: GameState.Startup } main)
+            return;
         if (m_platform.Replay is { } replay)
         {
-            if (!level.StartReplay(replay, out string? error))
+            string? error = null;
+            if (!main.Watch(replay.battleType, () => level.StartReplay(replay, out error)))
             {
                 Log.Error("Replay: " + error);
                 return;
@@ -222,10 +234,14 @@ public sealed class GameScene : IDisposable
         }
         else
         {
-            level.StartWatchLevel(m_platform.WatchLevel);
-            Log.Info($"Watching level {m_platform.WatchLevel}: {level.GetSoldierUnits().Count} soldiers");
+            int watched = m_platform.WatchLevel;
+            main.Watch(BattleType.PVE, () =>
+            {
+                level.StartWatchLevel(watched);
+                return true;
+            });
+            Log.Info($"Watching level {watched}: {level.GetSoldierUnits().Count} soldiers");
         }
-        Camera.TranslateTo(CameraType.StartBattle);
     }
 
     /// <summary>
@@ -237,6 +253,8 @@ public sealed class GameScene : IDisposable
         FinishedBattles++;
         string line = result.ToLine();
         Log.Info(line);
+        if (MainWindow is { Watching: true } main)
+            main.WatchEnded(result.winner == BattleResult.Local);
         if (m_platform.Replay is { result.Length: > 0 } replay && m_watchStarted && FinishedBattles == 1)
         {
             if (replay.result == line)

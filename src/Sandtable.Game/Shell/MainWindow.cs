@@ -34,6 +34,9 @@ public class MainWindow : Window
     /// <summary>Seconds between the end of a battle and its result window.</summary>
     public const float ResultDelay = 1f;
 
+    /// <summary>Seconds a watched battle's end stays on screen before the home screen comes back.</summary>
+    public const float WatchEndDelay = 3f;
+
     /// <summary>Level from which PVP matching opens.</summary>
     public const int PvpLevel = 30;
 
@@ -63,6 +66,8 @@ public class MainWindow : Window
 
     private readonly List<View> m_children = new();
     private Routine? m_sequence;
+    private bool m_watchStart;
+    private bool m_watching;
 
     /// <summary>Raised after a state change with the old and the new state.</summary>
     public event Action<GameState, GameState>? StateChanged;
@@ -71,6 +76,9 @@ public class MainWindow : Window
     public event Action<string, bool?>? LevelEvent;
 
     public GameState CurrentState => m_gameState;
+
+    /// <summary>Whether the battle on screen is a watched one (a watched level or a replay) that pays nothing.</summary>
+    public bool Watching => m_watching;
 
     public IViewLocator? ViewLocator => m_viewLocator;
     public ILevelService? LevelService => m_levelService;
@@ -151,6 +159,44 @@ public class MainWindow : Window
         }
     }
 
+    /// <summary>
+    /// Puts a battle that only shows (a watched level, a replay) on screen as a battle: the home
+    /// screen goes, the battle camera and HUD come. <paramref name="start"/> sets the battle up and
+    /// starts it; false when it could not, and nothing else changes. Its end comes through
+    /// <see cref="WatchEnded"/>: <see cref="GameState.BattleOver"/> without a result window, then home.
+    /// </summary>
+    public bool Watch(BattleType type, Func<bool> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        GameState state = type switch
+        {
+            BattleType.PVP => GameState.PVPBattle,
+            BattleType.Boss => GameState.BossBattle,
+            _ => GameState.PVEBattle,
+        };
+        // A battle of the same kind on screen is left first, so entering the state shows this one.
+        if (m_gameState == state)
+            GotoState(GameState.Startup, null);
+        if (!start())
+            return false;
+        m_watchStart = true;
+        GotoState(state, null);
+        return true;
+    }
+
+    /// <summary>The watched battle has ended: its end stays on screen a moment, then the home screen comes back.</summary>
+    public void WatchEnded(bool win)
+    {
+        if (!m_watching)
+            return;
+        m_watching = false;
+        GotoState(GameState.BattleOver, null);
+        string? clip = win ? winAudio : loseAudio;
+        if (!string.IsNullOrEmpty(clip))
+            SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(clip));
+        m_sequence = RoutineScheduler.Main.Start(Later(WatchEndDelay, () => GotoState(GameState.Startup, null)));
+    }
+
     /// <summary>The back key: pauses a battle, or resumes a paused one.</summary>
     public void Back() => (m_battleHPView as Ui.Hud.BattleHPView)?.Back();
 
@@ -203,6 +249,7 @@ public class MainWindow : Window
         {
             case GameState.Startup:
                 StopSequence();
+                m_watching = false;
                 m_levelService?.StartShowLevel();
                 ShowView(m_startupView, true);
                 ShowView(m_resourceView, true);
@@ -246,7 +293,13 @@ public class MainWindow : Window
             case GameState.BossBattle:
                 Music(BGMType.StartBattle);
                 StopSequence();
-                m_sequence = RoutineScheduler.Main.Start(StartSequence(BattleTypeOf(state)));
+                if (m_watchStart)
+                {
+                    m_watchStart = false;
+                    ShowWatch(BattleTypeOf(state));
+                }
+                else
+                    m_sequence = RoutineScheduler.Main.Start(StartSequence(BattleTypeOf(state)));
                 break;
             case GameState.BattleOver:
                 Music(BGMType.StartupView, 2f);
@@ -421,6 +474,17 @@ public class MainWindow : Window
                 RoutineScheduler.Main.Start(Later(0.25f, () => ShowBattleView(m_battleHPView, true, BattleType.Boss)));
                 break;
         }
+    }
+
+    /// <summary>A watched battle is already fighting: no spin, no ghost help, no level report.</summary>
+    private void ShowWatch(BattleType type)
+    {
+        m_watching = true;
+        ShowGrid(false);
+        ShowView(m_resourceView, false);
+        Camera(CameraType.StartBattle);
+        // The HUD takes its starting counts from the battle's first steps.
+        RoutineScheduler.Main.Start(Later(0.25f, () => ShowBattleView(m_battleHPView, true, type)));
     }
 
     /// <summary>A temporary level-5 hero in the first free cell; false when the field is full.</summary>
