@@ -81,6 +81,8 @@ public sealed class SpinWindow : CanvasView
         m_userDataService = userDataService;
         m_viewModel = new SpinViewModel(gameDataService, userDataService, levelService, thirdPartSDKService, directorSpinType);
 
+        // The wheel between the modifier strip and the buttons needs the full reference height.
+        Root.MinLayoutHeight = UiCanvas.ReferenceHeight;
         Root.Add(Panel.Backdrop()).Alpha = 0.55f;
         m_center = Root.Add(new Widget("center"));
         m_center.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1000f, 1000f));
