@@ -7,6 +7,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
 using Sandtable.Desktop.Render;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -33,6 +34,7 @@ internal sealed class DesktopHost
     public const int DataFolderExit = 5;
 
     private string? m_dataFolder;
+    private DisplaySettings m_display = DisplaySettings.InMemory();
 
     public int Run()
     {
@@ -62,9 +64,8 @@ internal sealed class DesktopHost
         m_dataFolder = folderLock.Folder;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
-        if (!Raylib.IsWindowReady())
+        m_display = DisplaySettings.Load(m_dataFolder);
+        if (!WindowOpener.Open(m_options.Width, m_options.Height, m_display))
         {
             Log.Error("Could not open the window (is a display available?).");
             return 1;
@@ -132,7 +133,15 @@ internal sealed class DesktopHost
         if (m_options.ShowView != null)
             ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The display's refresh paces the window unless a row of the frame-rate table is chosen.
+        settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
         settings.Start();
+        m_display.Changed += () =>
+        {
+            settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
+            Time.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
+            WindowOpener.ApplyPacing(m_display);
+        };
         int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
@@ -141,6 +150,8 @@ internal sealed class DesktopHost
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Escape))
                 scene.Launcher.Back();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                m_display.showFrameTime = !m_display.showFrameTime;
             float real = Raylib.GetFrameTime();
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
@@ -185,7 +196,7 @@ internal sealed class DesktopHost
             ui.Draw();
             uiHero.Draw(ui.Canvas);
             VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
-            overlay.Draw(uiScale, BuildVersion.versionString, m_options.ShowFps);
+            overlay.Draw(uiScale, BuildVersion.versionString, m_options.ShowFps || m_display.showFrameTime, ui.Canvas);
 
             if (script?.PendingShot is { } picture && !Screenshot.Write(picture))
             {
@@ -246,6 +257,7 @@ internal sealed class DesktopHost
                 Levels = levels,
                 Ads = m_options.Ads,
                 Replay = replay,
+                Display = m_display,
             });
         }
         catch (Exception e)
@@ -275,6 +287,6 @@ internal sealed class DesktopHost
         return 0;
     }
 
-    /// <summary>Interface scale: the layout is authored for a 1080-pixel-wide portrait canvas.</summary>
-    private static float UiScale(int width, int height) => Math.Max(0.5f, Math.Min(width / 540f, height / 960f));
+    /// <summary>Scale of the host's own badges: the interface's, counted from a 540-wide window.</summary>
+    private static float UiScale(int width, int height) => Math.Max(0.5f, UiCanvas.ScaleFor(width, height) * 2f);
 }

@@ -61,7 +61,11 @@ internal sealed class GameFont : IDisposable
             Log.Error($"Font {file} gave {font.GlyphCount} of {codepoints.Length} glyphs; using the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Small type samples the atlas far below its raster size: mipmaps keep thin strokes from breaking up.
+        Texture2D atlas = font.Texture;
+        Raylib.GenTextureMipmaps(ref atlas);
+        font.Texture = atlas;
+        Raylib.SetTextureFilter(font.Texture, atlas.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Log.Info($"Font atlas: {codepoints.Length} glyphs at {size} px");
         return new GameFont(font, true, font.GlyphCount);
     }

@@ -273,13 +273,10 @@ internal sealed class UiRenderer : IDisposable
             DrawTextLines(text, content, r, scale);
             return;
         }
-        float size = MathF.Max(1f, text.FontSize * scale);
+        float requested = MathF.Max(1f, text.FontSize * scale);
+        float fit = text.ShrinkToFit && r.Width > 0f && layout.Width > 0f ? r.Width * m_fontBaseSize / layout.Width : float.PositiveInfinity;
+        float size = TextSizing.Drawn(requested, fit, OwnScale(text));
         float width = layout.Width * size / m_fontBaseSize;
-        if (text.ShrinkToFit && width > r.Width && r.Width > 0f)
-        {
-            size *= r.Width / width;
-            width = r.Width;
-        }
         var at = Place(text, r, new Vector2(width, size));
         float k = size / m_fontBaseSize;
         float alpha = text.EffectiveAlpha;
@@ -299,12 +296,12 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>A wrapping text too wide for one line: its lines, laid out once per string, width and size.</summary>
     private bool DrawWrapped(Text text, string content, TextLayout single, UiRect r, float scale)
     {
-        float size = MathF.Max(1f, text.FontSize * scale);
+        float size = TextSizing.Drawn(MathF.Max(1f, text.FontSize * scale), float.PositiveInfinity, OwnScale(text));
         if (r.Width <= 0f || (!single.Multiline && single.Width * size / m_fontBaseSize <= r.Width))
             return false;
         if (!m_wrapped.TryGetValue(text, out var wrapped) || !wrapped.Fits(content, r.Width, r.Height, size))
         {
-            wrapped = WrappedText.Build(content, r.Width, r.Height, size, m_font, m_fontBaseSize);
+            wrapped = WrappedText.Build(content, r.Width, r.Height, size, TextSizing.MinPixels * OwnScale(text), m_font, m_fontBaseSize);
             m_wrapped.AddOrUpdate(text, wrapped);
         }
         float k = wrapped.Size / m_fontBaseSize;
@@ -350,7 +347,7 @@ internal sealed class UiRenderer : IDisposable
         public bool Fits(string content, float width, float height, float size) =>
             ReferenceEquals(content, m_content) && width == m_width && height == m_height && size == m_requested;
 
-        public static WrappedText Build(string content, float width, float height, float size, Font font, float baseSize)
+        public static WrappedText Build(string content, float width, float height, float size, float smallest, Font font, float baseSize)
         {
             var result = new WrappedText { m_content = content, m_width = width, m_height = height, m_requested = size };
             float drawn = size;
@@ -359,7 +356,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 float k = drawn / baseSize;
                 lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k);
-                if (lines.Count * drawn * LineSpacing <= height || drawn <= size * 0.5f)
+                if (lines.Count * drawn * LineSpacing <= height || drawn <= size * 0.5f || drawn * 0.9f < smallest)
                     break;
                 drawn *= 0.9f;
             }
@@ -380,6 +377,15 @@ internal sealed class UiRenderer : IDisposable
             directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
         return directions;
+    }
+
+    /// <summary>The scale the widget and its parents set themselves (animations), not what fitting a short window adds.</summary>
+    private static float OwnScale(Widget w)
+    {
+        float k = 1f;
+        for (var at = w; at != null; at = at.Parent)
+            k *= float.IsFinite(at.Scale.Y) ? at.Scale.Y : 1f;
+        return k;
     }
 
     private UiColor TextColor(Text text) => m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
@@ -405,7 +411,7 @@ internal sealed class UiRenderer : IDisposable
             return encoded;
         });
         float alpha = text.EffectiveAlpha;
-        float size = MathF.Max(1f, text.FontSize * scale);
+        float size = TextSizing.Drawn(MathF.Max(1f, text.FontSize * scale), float.PositiveInfinity, OwnScale(text));
         fixed (byte* p = bytes)
         {
             var chars = (sbyte*)p;
@@ -413,7 +419,7 @@ internal sealed class UiRenderer : IDisposable
             Vector2 extent = Raylib.MeasureTextEx(m_font, chars, size, spacing);
             if (text.ShrinkToFit && extent.X > r.Width && r.Width > 0f)
             {
-                float k = r.Width / extent.X;
+                float k = TextSizing.Drawn(size, size * r.Width / extent.X, OwnScale(text)) / size;
                 size *= k;
                 spacing *= k;
                 extent *= k;

@@ -17,7 +17,7 @@ public class Panel : Image
     /// <summary>A full-canvas dimmed backdrop that swallows pointers, for dialogs.</summary>
     public static Image Backdrop()
     {
-        var backdrop = new Image("Backdrop") { Color = Palette.Backdrop, RaycastTarget = true };
+        var backdrop = new Image("Backdrop") { Color = Palette.Backdrop, RaycastTarget = true, FullBleed = true };
         backdrop.Stretch();
         return backdrop;
     }

@@ -14,6 +14,16 @@ public sealed class UiCanvas : IPointerHandler
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>
+    /// Height in canvas units a short window keeps at least: a landscape or squat window is scaled
+    /// by this rather than the full reference height, so its type stays large enough to read;
+    /// dialogs taller than that fit themselves in (<see cref="Widget.FitToParent"/>).
+    /// </summary>
+    public const float MinHeight = 1600f;
+
+    /// <summary>Widest the long-lived screens are laid out, so what they pin to the sides stays beside the field in a wide window.</summary>
+    public const float MaxColumnWidth = 1440f;
+
     /// <summary>Canvas units a pressed pointer travels before a scroll list takes it from a button.</summary>
     public const float DragThreshold = 24f;
 
@@ -51,7 +61,7 @@ public sealed class UiCanvas : IPointerHandler
     {
         WindowWidth = Math.Max(1, width);
         WindowHeight = Math.Max(1, height);
-        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
+        Scale = ScaleFor(WindowWidth, WindowHeight, Mode);
         if (Mode == UiScaleMode.Expand)
         {
             Size = new Vector2(WindowWidth / Scale, WindowHeight / Scale);
@@ -63,6 +73,17 @@ public sealed class UiCanvas : IPointerHandler
             Offset = new Vector2((WindowWidth - ReferenceWidth * Scale) * 0.5f, (WindowHeight - ReferenceHeight * Scale) * 0.5f);
         }
         Root.Size = Size;
+    }
+
+    /// <summary>
+    /// Window pixels per canvas unit. Expand: the reference width fits, and the height down to
+    /// <see cref="MinHeight"/>; Letterbox: the whole reference fits.
+    /// </summary>
+    public static float ScaleFor(int width, int height, UiScaleMode mode = UiScaleMode.Expand)
+    {
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        float tallest = mode == UiScaleMode.Expand ? MinHeight : ReferenceHeight;
+        return MathF.Min(w / ReferenceWidth, h / tallest);
     }
 
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;

@@ -61,6 +61,12 @@ public abstract class UiWindow : Window
     protected override void OnCreate(bool ignoreAnimation)
     {
         Build(Root);
+        // A dialog authored for the tall reference canvas shrinks to fit a short window instead of running off it.
+        foreach (var child in Root.Children)
+        {
+            if (child.AnchorMin == child.AnchorMax)
+                child.FitToParent = true;
+        }
         m_canvas?.Root.Add(Root);
     }
 

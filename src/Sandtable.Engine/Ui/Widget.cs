@@ -59,6 +59,24 @@ public class Widget
     /// <summary>Whether descendants are cut to this widget's rectangle, for drawing and for pointers.</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>Widest this widget is laid out, in canvas units (0 for no limit); a wider span is cut evenly about the pivot.</summary>
+    public float MaxWidth { get; set; }
+
+    /// <summary>Shrinks the widget uniformly, about its pivot, when it does not fit inside its parent (a tall dialog in a short window).</summary>
+    public bool FitToParent { get; set; }
+
+    /// <summary>
+    /// Height the widget needs to lay out as authored (0 for none): in a shorter parent it is laid
+    /// out in a parent that tall and shrunk uniformly about the parent's centre to fit.
+    /// </summary>
+    public float MinLayoutHeight { get; set; }
+
+    /// <summary>Laid out over the whole canvas whatever the parent's rectangle (a dialog's dimmed backdrop in a narrower column).</summary>
+    public bool FullBleed { get; set; }
+
+    /// <summary>Room kept free between a fitted widget and the parent's edges.</summary>
+    public const float FitMargin = 24f;
+
     /// <summary>The laid-out rectangle in the parent's frame, before scaling.</summary>
     public UiRect LocalRect { get; private set; }
 
@@ -167,16 +185,36 @@ public class Widget
     internal void Layout(UiRect parent, Vector2 frameOffset, Vector2 frameScale, float parentAlpha, bool parentInteractable,
         bool parentLooksDisabled = false)
     {
+        if (MinLayoutHeight > 0f && parent.Height > 0f && parent.Height < MinLayoutHeight)
+        {
+            float k = parent.Height / MinLayoutHeight;
+            var c = parent.Center;
+            frameOffset += frameScale * (c - c * k);
+            frameScale *= k;
+            parent = new UiRect(c.X - parent.Width * 0.5f / k, c.Y - parent.Height * 0.5f / k, parent.Width / k, parent.Height / k);
+        }
+        if (FullBleed && Parent != null && frameScale.X > 0f && frameScale.Y > 0f)
+        {
+            var top = Parent;
+            while (top.Parent != null)
+                top = top.Parent;
+            var all = top.LocalRect;
+            parent = new UiRect((all.X - frameOffset.X) / frameScale.X, (all.Y - frameOffset.Y) / frameScale.Y, all.Width / frameScale.X, all.Height / frameScale.Y);
+        }
         var anchorMin = new Vector2(parent.X + AnchorMin.X * parent.Width, parent.Y + AnchorMin.Y * parent.Height);
         var anchorMax = new Vector2(parent.X + AnchorMax.X * parent.Width, parent.Y + AnchorMax.Y * parent.Height);
         var size = anchorMax - anchorMin + Size;
         size = Vector2.Max(size, Vector2.Zero);
+        if (MaxWidth > 0f && size.X > MaxWidth)
+            size.X = MaxWidth;
         var pivotPoint = Vector2.Lerp(anchorMin, anchorMax, Pivot) + Position;
         var min = pivotPoint - size * Pivot;
         LocalRect = new UiRect(min.X, min.Y, size.X, size.Y);
 
         // This widget's frame: scale about its pivot point, inside the parent's frame.
         var scale = SafeScale(Scale);
+        if (FitToParent)
+            scale *= FitScale(size, parent.Size);
         var offset = frameOffset + frameScale * (pivotPoint - pivotPoint * scale);
         var total = frameScale * scale;
         CanvasScale = total;
@@ -239,6 +277,17 @@ public class Widget
 
     /// <summary>A wheel turn over the widget (positive scrolls content up); true when used.</summary>
     protected internal virtual bool OnWheel(float notches) => false;
+
+    /// <summary>The uniform factor (at most 1) that brings a size inside the parent's, margins kept.</summary>
+    public static float FitScale(Vector2 size, Vector2 parent)
+    {
+        float k = 1f;
+        if (size.X > 0f)
+            k = MathF.Min(k, (parent.X - 2 * FitMargin) / size.X);
+        if (size.Y > 0f)
+            k = MathF.Min(k, (parent.Y - 2 * FitMargin) / size.Y);
+        return MathF.Max(0.05f, k);
+    }
 
     private static Vector2 SafeScale(Vector2 s) =>
         new(float.IsFinite(s.X) ? s.X : 1f, float.IsFinite(s.Y) ? s.Y : 1f);

@@ -115,7 +115,7 @@ public sealed class SettingDialog : UiWindow
         m_haveInit = false;
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, 1500f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, DisplaySettings.instance != null ? 1760f : 1500f));
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         title.SetKey("ui.settings");
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
@@ -167,10 +167,67 @@ public sealed class SettingDialog : UiWindow
         qqQun.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1280f), new Vector2(800f, 60f));
         qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true;
 
+        if (DisplaySettings.instance is { } display)
+            WindowRow(panel, display, 1350f);
+
         versionText = panel.Add(new Text("", "VersionText") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
         versionText.SetText(string.Format(CultureInfo.InvariantCulture, VersionFormat, BuildVersion.versionString));
         versionText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 60f));
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
+    }
+
+    /// <summary>The window's settings: frame rate, anti-aliasing and the frame-time badge, each a button that steps through its choices.</summary>
+    private void WindowRow(Widget panel, DisplaySettings display, float top)
+    {
+        var label = panel.Add(new Text("", "windowLabel") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
+        label.SetKey("settings.window");
+        label.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(800f, 60f));
+        frameRateButton = ChoiceButton(panel, "FrameRateButton", "settings.frameRate", -275f, top + 70f,
+            () => display.frameRate = DisplaySettings.Next(display.frameRate), () => FrameRateKey(display.frameRate));
+        antiAliasingButton = ChoiceButton(panel, "AntiAliasingButton", "settings.antiAliasing", 0f, top + 70f,
+            () => display.antiAliasing = DisplaySettings.Next(display.antiAliasing), () => AntiAliasingKey(display.antiAliasing));
+        frameTimeButton = ChoiceButton(panel, "FrameTimeButton", "settings.frameTime", 275f, top + 70f,
+            () => display.showFrameTime = !display.showFrameTime, () => display.showFrameTime ? "settings.on" : "settings.off");
+        var restart = panel.Add(new Text("", "restartHint") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize * 0.8f });
+        restart.SetKey("settings.restart");
+        restart.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 220f), new Vector2(840f, 50f));
+    }
+
+    public Button? frameRateButton { get; private set; }
+    public Button? antiAliasingButton { get; private set; }
+    public Button? frameTimeButton { get; private set; }
+
+    public static string FrameRateKey(DisplaySettings.FrameRate rate) => rate switch
+    {
+        DisplaySettings.FrameRate._30 => "settings.frameRate.30",
+        DisplaySettings.FrameRate._60 => "settings.frameRate.60",
+        DisplaySettings.FrameRate._120 => "settings.frameRate.120",
+        _ => "settings.frameRate.display",
+    };
+
+    public static string AntiAliasingKey(DisplaySettings.AntiAliasing choice) => choice switch
+    {
+        DisplaySettings.AntiAliasing.Off => "settings.aa.off",
+        DisplaySettings.AntiAliasing.Msaa4x => "settings.aa.msaa4x",
+        _ => "settings.aa.auto",
+    };
+
+    private static Button ChoiceButton(Widget panel, string name, string titleKey, float x, float top, Action step, Func<string> valueKey)
+    {
+        var button = panel.Add(new Button("", ButtonLook.Secondary, name));
+        button.Place(new Vector2(0.5f, 0f), new Vector2(x, top), new Vector2(260f, 130f));
+        button.Label.SetKey(titleKey);
+        button.Label.FontSize = UiStyle.SmallSize * 0.8f;
+        button.Label.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(240f, 50f));
+        var value = button.Add(new Text("", name + "Value") { FontSize = UiStyle.SmallSize, Color = Palette.White, Outline = true });
+        value.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(240f, 60f));
+        value.SetKey(valueKey());
+        button.Clicked += () =>
+        {
+            step();
+            value.SetKey(valueKey());
+        };
+        return button;
     }
 
     private static (Slider, Text) VolumeRow(Widget panel, string key, string sliderName, string textName, float top)

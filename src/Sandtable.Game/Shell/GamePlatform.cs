@@ -63,4 +63,7 @@ public sealed class GamePlatform
 
     /// <summary>Whether each finished battle's replay is kept in the data folder.</summary>
     public bool KeepLastReplay { get; init; } = true;
+
+    /// <summary>The machine's window settings the settings dialog shows and changes; null for none.</summary>
+    public DisplaySettings? Display { get; init; }
 }

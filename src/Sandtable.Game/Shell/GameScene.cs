@@ -146,6 +146,7 @@ public sealed class GameScene : IDisposable
         if (m_platform.WindowManager)
             _ = new GlobalWindowManager();
         _ = new BuildVersion();
+        DisplaySettings.instance = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
         UiCanvas.Main = Canvas;
         Router.AddInterfaceHandler(Canvas);

@@ -53,5 +53,6 @@ public static class SceneStatics
         ScreenPoint.Project = null;
         DragGroup.ResetStatics();
         BuildVersion.ResetVersion();
+        DisplaySettings.instance = null;
     }
 }

@@ -9,8 +9,12 @@ public class CanvasMappingTests
     // Same aspect: the canvas is exactly the reference.
     [InlineData(540, 960, 0.5f, 1080f, 1920f)]
     [InlineData(1080, 1920, 1f, 1080f, 1920f)]
-    // Wider: the height fits, the canvas widens.
-    [InlineData(1920, 1080, 0.5625f, 3413.333f, 1920f)]
+    // Wider or squat: the height fits down to the short-window height, the canvas widens.
+    [InlineData(1920, 1080, 0.675f, 2844.444f, 1600f)]
+    [InlineData(1280, 720, 0.45f, 2844.444f, 1600f)]
+    [InlineData(900, 1000, 0.625f, 1440f, 1600f)]
+    // Between the two: the width fits and the canvas is shorter than the reference but no shorter than that height.
+    [InlineData(1000, 1600, 0.9259f, 1080f, 1728f)]
     // Narrower: the width fits, the canvas grows taller.
     [InlineData(540, 1200, 0.5f, 1080f, 2400f)]
     public void ExpandFitsTheReferenceAndGrowsTheSpareSide(int width, int height, float scale, float canvasWidth, float canvasHeight)

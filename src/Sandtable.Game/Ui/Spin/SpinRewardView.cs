@@ -98,6 +98,8 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
             SetVisible(true);
             m_spinRoot.AnchorMin = m_spinRoot.AnchorMax = m_spinRoot.Pivot = new Vector2(0.5f, top ? 0f : 1f);
             m_spinRoot.Position = top ? s_topRoot : s_bottomRoot;
+            // Over the wheel it keeps the wheel's layout height, so the two stay clear of each other in a short window.
+            Root.MinLayoutHeight = top ? UiCanvas.ReferenceHeight : 0f;
             m_spinRoot.Scale = Vector2.Zero;
             m_showTween = Tweens.To(() => m_spinRoot.Scale, s => m_spinRoot.Scale = s, Vector2.One, showDuration).SetEase(Ease.OutBack);
         });

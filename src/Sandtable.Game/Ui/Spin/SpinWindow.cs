@@ -156,6 +156,8 @@ public sealed class SpinWindow : CanvasView
         m_userDataService = userDataService;
         m_viewModel = new SpinViewModel(gameDataService, userDataService, levelService, thirdPartSDKService, directorSpinType);
 
+        // The wheel between the modifier strip and the buttons needs the full reference height.
+        Root.MinLayoutHeight = UiCanvas.ReferenceHeight;
         Root.Add(Panel.Backdrop()).Alpha = 0.55f;
         m_centerStart = Marker("centerStart", new Vector2(0.5f, 0.5f), CenterStart);
         m_centerEnd = Marker("centerEnd", new Vector2(0.5f, 0.5f), CenterEnd);

@@ -1,0 +1,60 @@
+using Raylib_cs;
+using Sandtable.Engine;
+using Sandtable.Game.Shell;
+
+namespace Sandtable.Desktop;
+
+/// <summary>
+/// Opens the game's window as the display settings ask: paced by the display's refresh (vsync)
+/// unless a frame-rate row is chosen, with 4x multisampling only where the renderer affords it.
+/// Multisampling is fixed when the window opens, so a renderer not met before is asked once from a
+/// hidden window first, and the answer is kept for later starts.
+/// </summary>
+internal static class WindowOpener
+{
+    public static bool Open(int width, int height, DisplaySettings display)
+    {
+        if (display.antiAliasing == DisplaySettings.AntiAliasing.Auto && display.Renderer == null)
+            display.RememberRenderer(Probe());
+        bool msaa = DisplaySettings.UseMsaa(display.antiAliasing, display.Renderer);
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        if (display.frameRate == DisplaySettings.FrameRate.Display)
+            flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Sandtable");
+        if (!Raylib.IsWindowReady())
+            return false;
+        string? renderer = GlRenderer.Name();
+        // A changed machine or driver shows up here; the next start chooses by it.
+        display.RememberRenderer(renderer);
+        Log.Info($"Renderer: {renderer ?? "unknown"}; anti-aliasing {(msaa ? "4x" : "off")} ({display.antiAliasing}), frame rate {display.frameRate}");
+        return true;
+    }
+
+    /// <summary>Follows a change of the frame-rate setting in the open window.</summary>
+    public static void ApplyPacing(DisplaySettings display)
+    {
+        if (display.frameRate == DisplaySettings.FrameRate.Display)
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private static string? Probe()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Sandtable");
+        if (!Raylib.IsWindowReady())
+            return null;
+        try
+        {
+            return GlRenderer.Name();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}

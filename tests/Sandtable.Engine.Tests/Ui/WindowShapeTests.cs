@@ -1,0 +1,134 @@
+using System.Numerics;
+using Sandtable.Engine.Ui;
+
+namespace Sandtable.Engine.Tests.Ui;
+
+/// <summary>The interface in windows of every shape a desktop player uses: readable type, dialogs on screen, side pins by the field.</summary>
+public class WindowShapeTests
+{
+    public static TheoryData<int, int> Windows => new()
+    {
+        { 1280, 720 }, { 1920, 1080 }, { 900, 1000 }, { 360, 640 }, { 540, 960 }, { 1080, 1920 }, { 2560, 1080 }, { 800, 1280 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void BodyTypeIsNeverSmallerThanOnThePhoneShapedReference(int width, int height)
+    {
+        float scale = UiCanvas.ScaleFor(width, height);
+        // Whatever the shape, the reference width fits and the canvas keeps the short-window height.
+        Assert.True(UiCanvas.ReferenceWidth * scale <= width + 0.01f);
+        Assert.True(height / scale >= UiCanvas.MinHeight - 0.01f);
+        // A landscape window is no longer sized as if it were a phone standing up: its type is bigger than the old fit gave.
+        float old = MathF.Min(width / UiCanvas.ReferenceWidth, height / UiCanvas.ReferenceHeight);
+        Assert.True(scale >= old);
+    }
+
+    [Fact]
+    public void ALandscapeWindowGetsLargerTypeThanFittingThePortraitReference()
+    {
+        // 1280 x 720 used to draw body type at 15.75 px; now it reads at about 19.
+        Assert.Equal(0.45f, UiCanvas.ScaleFor(1280, 720), 4);
+        Assert.True(UiStyle.BodySize * UiCanvas.ScaleFor(1280, 720) > 18f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void ADialogTallerThanTheCanvasFitsOnScreen(int width, int height)
+    {
+        var canvas = new UiCanvas(width, height);
+        var window = new TallDialog(canvas);
+        window.Create(true);
+        window.Show(true);
+        canvas.Layout();
+
+        var panel = window.Panel.CanvasRect;
+        Assert.True(panel.Y >= 0f && panel.Bottom <= canvas.Size.Y, $"panel {panel} in a canvas {canvas.Size}");
+        Assert.True(panel.X >= 0f && panel.Right <= canvas.Size.X);
+        // Centred, and only as much smaller as needed.
+        Assert.Equal(canvas.Size.Y / 2f, panel.Center.Y, 1);
+        float room = canvas.Size.Y - 2 * Widget.FitMargin;
+        Assert.Equal(MathF.Min(1700f, room), panel.Height, 1);
+        // The backdrop still covers the whole window.
+        Assert.Equal(new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), window.Root.Children[0].CanvasRect);
+        // A press on the shrunken panel's edge lands on it.
+        Assert.Same(window.Ok, canvas.HitTest(window.Ok.CanvasRect.Center));
+    }
+
+    [Fact]
+    public void ALongLivedScreenKeepsItsSidePinsInAColumnAndItsBackdropOverTheWholeWindow()
+    {
+        var canvas = new UiCanvas(1920, 1080);
+        var column = canvas.Root.Add(new Widget("Screen") { MaxWidth = UiCanvas.MaxColumnWidth });
+        column.Stretch();
+        var pause = column.Add(new Widget("Pause"));
+        pause.Place(new Vector2(1f, 0f), new Vector2(-20f, 20f), new Vector2(100f, 100f));
+        var dim = column.Add(Panel.Backdrop());
+        canvas.Layout();
+
+        float middle = canvas.Size.X / 2f;
+        Assert.Equal(middle + UiCanvas.MaxColumnWidth / 2f - 20f, pause.CanvasRect.Right, 1);
+        Assert.Equal(new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), dim.CanvasRect);
+
+        // A narrow window is narrower than the column: the pin goes to the window's edge.
+        canvas.SetWindowSize(540, 960);
+        canvas.Layout();
+        Assert.Equal(1080f - 20f, pause.CanvasRect.Right, 1);
+    }
+
+    [Theory]
+    [InlineData(1600f, 1f)]
+    [InlineData(1920f, 1600f / 1920f)]
+    public void AScreenThatNeedsTheFullHeightIsShrunkAsAWhole(float needs, float expected)
+    {
+        var canvas = new UiCanvas(1280, 720);
+        var screen = canvas.Root.Add(new Widget("Wheel") { MinLayoutHeight = needs });
+        screen.Stretch();
+        var top = screen.Add(new Widget("Strip"));
+        top.Place(new Vector2(0.5f, 0f), new Vector2(0f, 248f), new Vector2(800f, 176f));
+        var bottom = screen.Add(new Widget("Buttons"));
+        bottom.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(1000f, 160f));
+        canvas.Layout();
+
+        Assert.Equal(expected, top.CanvasScale.Y, 4);
+        // The gap the layout was authored with keeps its proportion: the strip and the buttons never meet.
+        float authoredGap = needs - 248f - 176f - 90f - 160f;
+        Assert.Equal(authoredGap * expected, bottom.CanvasRect.Y - top.CanvasRect.Bottom, 1);
+        Assert.Equal(canvas.Size.X / 2f, top.CanvasRect.Center.X, 1);
+    }
+
+    [Theory]
+    // At rest: the type's own size when it is large enough, raised to the least size otherwise.
+    [InlineData(21f, float.PositiveInfinity, 1f, 21f)]
+    [InlineData(7f, float.PositiveInfinity, 1f, TextSizing.MinPixels)]
+    // Shrunk to its box, but not below the least size.
+    [InlineData(20f, 15f, 1f, 15f)]
+    [InlineData(16f, 7f, 1f, TextSizing.MinPixels)]
+    // A pop-in from nothing still grows from nothing.
+    [InlineData(0.5f, float.PositiveInfinity, 0.05f, 0.6f)]
+    [InlineData(0f, float.PositiveInfinity, 0f, 0f)]
+    public void TypeNeverRendersBelowTheLeastSizeAtRest(float requested, float fit, float frameScale, float drawn)
+    {
+        Assert.Equal(drawn, TextSizing.Drawn(requested, fit, frameScale), 3);
+    }
+
+    private sealed class TallDialog : UiWindow
+    {
+        public TallDialog(UiCanvas canvas) : base(canvas)
+        {
+        }
+
+        public Widget Panel { get; private set; } = null!;
+
+        public Button Ok { get; private set; } = null!;
+
+        protected override void Build(Widget root)
+        {
+            root.Add(Sandtable.Engine.Ui.Panel.Backdrop());
+            Panel = root.Add(new Sandtable.Engine.Ui.Panel("Tall"));
+            Panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 1700f));
+            Ok = Panel.Add(new Button("OK", ButtonLook.Primary, "Ok"));
+            Ok.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 120f));
+        }
+    }
+}
