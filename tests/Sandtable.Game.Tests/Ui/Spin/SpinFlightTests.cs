@@ -224,7 +224,7 @@ public sealed class SpinFlightTests : IDisposable
 
         Assert.True(full.Playing);
         Assert.True(full.messageErrorFull.Active);
-        Assert.Contains(SoundNames.Hit, Played());
+        Assert.Contains(full.errorAudio!, Played());
         Assert.Equal(0, data.zhaoMuQiSpin);
         Assert.Empty(m_kit.Published<BingBornMessage>());
         Assert.False(m_window.HeroStage.Active);
