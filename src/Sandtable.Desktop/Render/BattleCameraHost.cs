@@ -105,10 +105,8 @@ internal sealed class BattleCameraHost : IPointerHandler
     {
         Vector3 position = m_system.cameraMain.WorldPosition;
         Quaternion rotation = m_system.cameraMain.WorldRotation;
-        float aspect = height > 0 ? (float)width / height : 0.5625f;
-        float fov = m_system.fieldOfView;
-        if (aspect < 0.5625f)
-            fov *= 0.5625f / aspect;
+        float aspect = height > 0 ? (float)width / height : CameraSystem.PortraitAspect;
+        float fov = m_system.FieldOfViewFor(aspect);
         return new Camera3D
         {
             Position = position,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Scene;
 using Sandtable.Engine.Tweens;
+using Sandtable.Game.Config;
 
 namespace Sandtable.Game.Battle;
 
@@ -13,7 +14,8 @@ public sealed class CameraSystem
     private readonly WarDragCamera? m_warDragCamera;
     private Tween? m_move;
     private Tween? m_turn;
-    private CameraType m_current = CameraType.Startup;
+    private CameraType? m_current;
+    private Vector4 m_fittedFor = new(float.NaN);
 
     public CameraSystem(Node cameraMain, WarDragCamera? warDragCamera = null)
     {
@@ -47,6 +49,45 @@ public sealed class CameraSystem
     public float fieldOfView = 50f;
 
     public WarDragCamera? warDragCamera => m_warDragCamera;
+
+    /// <summary>The viewpoint last asked for, or none before the first.</summary>
+    public CameraType? current => m_current;
+
+    /// <summary>
+    /// The vertical field of view the host projects with: widened for windows narrower than
+    /// portrait so the table's width stays in frame.
+    /// </summary>
+    public float FieldOfViewFor(float aspect) =>
+        aspect > 0f && aspect < PortraitAspect ? fieldOfView * PortraitAspect / aspect : fieldOfView;
+
+    /// <summary>Width over height of the portrait window the views are made for.</summary>
+    public const float PortraitAspect = 0.5625f;
+
+    /// <summary>
+    /// Fits the army screen's viewpoint to the window (its aspect and the band of its height the
+    /// interface leaves free, as shares from the top). While the camera is at that viewpoint it
+    /// follows the new fit: at once when it stands there, in a glide when it is on its way.
+    /// </summary>
+    public void FitBattleView(BattleZoneProp zone, float aspect, float freeTop, float freeBottom)
+    {
+        var key = new Vector4(aspect, freeTop, freeBottom, fieldOfView);
+        // Panels in mid-slide measure their rest place with rounding noise: that is not a new window.
+        if (cameraBattleView == null || Vector4.Abs(key - m_fittedFor) is { X: < 1e-3f, Y: < 1e-3f, Z: < 1e-3f, W: < 1e-3f })
+            return;
+        m_fittedFor = key;
+        ArmyCameraFit.Pose pose = ArmyCameraFit.Fit(zone, aspect, FieldOfViewFor(aspect), freeTop, freeBottom);
+        cameraBattleView.Position = pose.position;
+        cameraBattleView.Rotation = pose.rotation;
+        if (m_current != CameraType.BattleView)
+            return;
+        if (m_move is { IsActive: true })
+        {
+            TranslateTo(CameraType.BattleView);
+            return;
+        }
+        cameraMain.WorldPosition = cameraBattleView.WorldPosition;
+        cameraMain.WorldRotation = cameraBattleView.WorldRotation;
+    }
 
     /// <summary>
     /// The shipped viewpoints, looking at the table from the player's side: the show fight close up,

@@ -99,4 +99,10 @@ public interface ILevelService
     BattleType GetBattleType();
 
     int GetLoseCount();
+
+    /// <summary>The live groups of the player's grid, in creation order.</summary>
+    IReadOnlyList<DragGroup> activeDragGroups { get; }
+
+    /// <summary>Combat power of the enemy army placed for the coming battle.</summary>
+    int GetEnemyZhanDouLi();
 }

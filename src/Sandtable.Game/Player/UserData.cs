@@ -368,13 +368,13 @@ public sealed class UserData : ObservableObject
     {
         int power = 0;
         foreach (var entry in soldiers.list)
-        {
-            power += entry.level;
-            if ((int)entry.type >= (int)SoldierType.JingYingHuoFaShi)
-                power += 10;
-        }
+            power += ZhanDouLiOf(entry.type, entry.level);
         return power;
     }
+
+    /// <summary>What one group adds to an army's combat power: its level, and 10 more for a hero.</summary>
+    public static int ZhanDouLiOf(SoldierType type, int level) =>
+        (int)type >= (int)SoldierType.JingYingHuoFaShi ? level + 10 : level;
 
     /// <summary>Shields in front, the hero in the middle, archers behind, all at level 1.</summary>
     public static SoldierDataList CreateStartingArmy() => new()

@@ -2,35 +2,63 @@ using System.Numerics;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
+using Sandtable.Engine.Localization;
+using Sandtable.Engine.Messaging;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Player;
+using Sandtable.Game.Shell.Messages;
 
 namespace Sandtable.Game.Ui.Hud;
 
-/// <summary>A small panel with the two living-soldier counts, the player's in blue, the enemy's in red.</summary>
+/// <summary>
+/// A small panel with the two living-soldier counts, the player's in blue, the enemy's in red,
+/// and under each the army's combat power, which a merge never lowers.
+/// </summary>
 public sealed class BattleInfoView : CanvasView, IShowableView
 {
     public const string ResourcePath = UiPaths.BattleInfo;
+
+    /// <summary>Where the panel hangs from the canvas's top edge, and how far down it and its power pills reach.</summary>
+    public const float PanelTop = 340f;
+    public const float PanelHeight = 110f;
+    private const float PowerDrop = 58f;
+    public const float PanelBottom = PanelTop + PanelHeight + PowerDrop;
 
     private readonly BattleInfoViewModel m_viewModel;
     private readonly Widget m_vsTransform;
     private readonly Text m_myBingNum;
     private readonly Text m_enemyBingNum;
+    private readonly Text m_myZhanDouLi;
+    private readonly Text m_enemyZhanDouLi;
     private Tween? m_tween;
 
-    public BattleInfoView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
+    public BattleInfoView(ILevelService levelService, UiCanvas? canvas = null, IUserDataService? userDataService = null) : base(canvas)
     {
-        m_viewModel = new BattleInfoViewModel(levelService);
+        m_viewModel = new BattleInfoViewModel(levelService, userDataService);
         m_vsTransform = Root.Add(new Widget("vsTransform") { BlocksRaycasts = false });
-        m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 340f), new Vector2(560f, 110f));
+        m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, PanelTop), new Vector2(560f, PanelHeight));
 
         m_myBingNum = AddSide(m_vsTransform, "myBingNum", 0f, Palette.Blue);
         m_enemyBingNum = AddSide(m_vsTransform, "enemyBingNum", 1f, Palette.Red);
         var vs = m_vsTransform.Add(new Text("VS", "VsText") { FontSize = UiStyle.HeadingSize, Color = Palette.Gold, Outline = true });
         vs.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 90f));
+        m_myZhanDouLi = AddPower(m_vsTransform, "myZhanDouLi", 0f);
+        m_enemyZhanDouLi = AddPower(m_vsTransform, "enemyZhanDouLi", 1f);
 
         var bindings = new BindingSet<BattleInfoView, LevelData>(this, m_viewModel.levelData);
         bindings.Bind(nameof(LevelData.myUnitNum), data => data.myUnitNum, n => m_myBingNum.SetText("{0:D}", n));
         bindings.Bind(nameof(LevelData.enemyUnitNum), data => data.enemyUnitNum, n => m_enemyBingNum.SetText("{0:D}", n));
+        var power = new BindingSet<BattleInfoView, BattleInfoViewModel>(this, m_viewModel);
+        power.Bind(nameof(BattleInfoViewModel.MyZhanDouLi), vm => vm.MyZhanDouLi, n => ShowPower(m_myZhanDouLi, n));
+        power.Bind(nameof(BattleInfoViewModel.EnemyZhanDouLi), vm => vm.EnemyZhanDouLi, n => ShowPower(m_enemyZhanDouLi, n));
+        Own(Messenger.Default.Subscribe<ChangeLanguageMessage>(_ =>
+        {
+            ShowPower(m_myZhanDouLi, m_viewModel.MyZhanDouLi);
+            ShowPower(m_enemyZhanDouLi, m_viewModel.EnemyZhanDouLi);
+        }));
+        // Merges, draws and sales change the army between frames; the powers follow.
+        Root.Add(new FrameTicker(_ => m_viewModel.RefreshZhanDouLi()));
+        m_viewModel.RefreshZhanDouLi();
     }
 
     public BattleInfoViewModel ViewModel => m_viewModel;
@@ -55,6 +83,22 @@ public sealed class BattleInfoView : CanvasView, IShowableView
     }
 
     public string TextOf(string name) => Find<Text>(name)?.Content ?? "";
+
+    private static void ShowPower(Text text, int power) =>
+        text.SetText("{0} {1:D}", Localization.Current.GetText("ui.power", "Power"), power);
+
+    private static Text AddPower(Widget parent, string name, float side)
+    {
+        var pill = parent.Add(new Image(name + "Pill")
+        {
+            Shape = ImageShape.RoundedRect, CornerRadius = 22f, Color = Palette.DeepBlue with { A = 215 }, LineWidth = 3f, LineColor = Palette.Gold,
+        });
+        // Under the side's plate, towards the middle so the two read as a pair.
+        pill.Place(new Vector2(side, 1f), new Vector2(side < 0.5f ? 15f : -15f, PowerDrop), new Vector2(200f, 54f));
+        var text = pill.Add(new Text("", name) { FontSize = UiStyle.SmallSize, Color = Palette.GoldLight, Outline = true });
+        text.Stretch(4f);
+        return text;
+    }
 
     private static Text AddSide(Widget parent, string name, float side, UiColor color)
     {

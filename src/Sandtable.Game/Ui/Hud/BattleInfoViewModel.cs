@@ -1,14 +1,33 @@
 using CommunityToolkit.Mvvm.ComponentModel;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Ui.Hud;
 
-/// <summary>The two living-soldier counts, and the merge-all action of the army screen.</summary>
-public sealed class BattleInfoViewModel(ILevelService levelService) : ObservableObject
+/// <summary>
+/// The two living-soldier counts and the two armies' combat power, and the merge-all action of
+/// the army screen. A merge lowers the head count but never the power, so the panel shows both.
+/// </summary>
+public sealed partial class BattleInfoViewModel(ILevelService levelService, IUserDataService? userDataService = null) : ObservableObject
 {
     public ILevelService levelService { get; } = levelService ?? throw new ArgumentNullException(nameof(levelService));
 
     public LevelData levelData { get; } = levelService.GetLevelData();
+
+    /// <summary>The player's combat power (the saved army's), 0 without player data.</summary>
+    [ObservableProperty]
+    private int m_myZhanDouLi;
+
+    /// <summary>The combat power of the enemy placed for the coming battle.</summary>
+    [ObservableProperty]
+    private int m_enemyZhanDouLi;
+
+    /// <summary>Reads both powers again; equal values raise nothing, so it is cheap to call every frame.</summary>
+    public void RefreshZhanDouLi()
+    {
+        MyZhanDouLi = userDataService?.GetUserData().GetZhanDouLi() ?? 0;
+        EnemyZhanDouLi = levelService.GetEnemyZhanDouLi();
+    }
 
     /// <summary>Lets go of the selected group first, so it is merged from its cell rather than from under the finger.</summary>
     public void OnAutoMerge()

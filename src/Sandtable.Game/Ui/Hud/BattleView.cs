@@ -133,6 +133,8 @@ public sealed class BattleView : CanvasView
         // The label over a selected group belongs to this screen; the soldier names and floating tips to the whole interface.
         if (GetSoldierTips.instance == null)
             Own(GetSoldierTips.CreateDefault(Canvas));
+        // Under the selected group's label, so the label reads over a badge it passes.
+        Own(new GroupLevelBadges(Root, levelService));
         m_unitLevelTips = new UnitLevelTips(Root);
         DragGroup.tips = m_unitLevelTips;
         Own(m_unitLevelTips);
@@ -276,7 +278,23 @@ public sealed class BattleView : CanvasView
         m_chouKaText.Color = m_viewModel.CanAffordChouBing ? Palette.White : Palette.Red;
         if (m_unitLevelTips.root.Active)
             m_unitLevelTips.Follow();
+        FitCamera();
     }
+
+    /// <summary>Keeps the army camera's picture of the grid between the top panels and the bottom bar, as they stand at rest.</summary>
+    private void FitCamera()
+    {
+        if (CameraSystem.instance is not { } camera || BattleZoneProp.instance is not { } zone || Canvas == null
+            || m_bottom.LocalRect.Height <= 0f)
+            return;
+        float height = Canvas.Size.Y;
+        float top = Math.Max(m_top.LocalRect.Bottom + (s_topEnd.Y - m_top.Position.Y), BattleInfoView.PanelBottom) + FreeGap;
+        float bottom = Math.Min(m_bottom.LocalRect.Y, m_soldierCardButton.LocalRect.Y) + (s_bottomEnd.Y - m_bottom.Position.Y) - FreeGap;
+        camera.FitBattleView(zone, (float)Canvas.WindowWidth / Canvas.WindowHeight, top / height, bottom / height);
+    }
+
+    // Canvas units left between the grid's picture and the panels around it.
+    private const float FreeGap = 12f;
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
         Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
