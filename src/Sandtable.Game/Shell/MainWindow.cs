@@ -245,6 +245,7 @@ public class MainWindow : Window
     protected virtual void EnterState(GameState state, GotoGameStateMessage? message)
     {
         m_gameState = state;
+        TipsFollow(state);
         switch (state)
         {
             case GameState.Startup:
@@ -634,6 +635,29 @@ public class MainWindow : Window
     }
 
     private static void Camera(CameraType type) => CameraSystem.instance?.TranslateTo(type);
+
+    // Floating tips take the free room of the screen each state shows.
+    private static void TipsFollow(GameState state)
+    {
+        var tips = Ui.Hud.GetSoldierTips.instance;
+        if (tips == null)
+            return;
+        switch (state)
+        {
+            case GameState.Startup:
+            case GameState.BattleOver:
+                tips.UsePath(Ui.Hud.GetSoldierTips.HomePath);
+                break;
+            case GameState.PVESpin:
+            case GameState.PVPSpin:
+            case GameState.BossSpin:
+                tips.UsePath(Ui.Hud.GetSoldierTips.SpinPath);
+                break;
+            default:
+                tips.UsePath(Ui.Hud.GetSoldierTips.ArmyPath);
+                break;
+        }
+    }
 
     private static void Music(BGMType type, float wait = 0f) => BGMPlayer.instance?.PlayBGM(type, wait);
 

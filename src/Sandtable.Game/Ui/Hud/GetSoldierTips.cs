@@ -56,11 +56,21 @@ public sealed class GetSoldierTips : IDisposable
     public UiColor level3Color = UiColor.White;
 
     /// <summary>
-    /// Where a tip appears and where it floats to, as offsets from the canvas centre: the band
-    /// between the two grids on the army screen, and between the level bar and the buttons at home.
+    /// Tip paths (start, end) as offsets from the canvas centre, through the room each screen
+    /// leaves free: at home between the level bar and the buttons; on the army screen and in a
+    /// battle over the enemy's half, clear of the labels and buttons of a picked group on ours;
+    /// beside the wheel under it, over the player's grid.
     /// </summary>
-    public Vector2 start = new(0f, 10f);
-    public Vector2 end = new(0f, -150f);
+    public static readonly (Vector2 Start, Vector2 End) HomePath = (new(0f, 40f), new(0f, -80f));
+    public static readonly (Vector2 Start, Vector2 End) ArmyPath = (new(0f, -290f), new(0f, -430f));
+    public static readonly (Vector2 Start, Vector2 End) SpinPath = (new(0f, 670f), new(0f, 540f));
+
+    /// <summary>Where a tip appears and where it floats to, as offsets from the canvas centre.</summary>
+    public Vector2 start = HomePath.Start;
+    public Vector2 end = HomePath.End;
+
+    /// <summary>Tips from now on take this path; those floating finish their own.</summary>
+    public void UsePath((Vector2 Start, Vector2 End) path) => (start, end) = path;
 
     /// <summary>The label of the last coin tip, so its caller can keep raising the number while it floats.</summary>
     public Text? lastCoinText { get; private set; }

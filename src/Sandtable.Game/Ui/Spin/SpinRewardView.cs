@@ -20,6 +20,10 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
     public const float TipsHoldSeconds = 3f;
 
     private const float EntryWidth = 124f;
+    private const float NameSize = 28f;
+
+    /// <summary>How much of its light an entry keeps while its modifier changes nothing.</summary>
+    public const float RestingAlpha = 0.45f;
 
     private static readonly Vector2 s_topRoot = new(0f, 248f);
     private static readonly Vector2 s_bottomRoot = new(0f, -40f);
@@ -47,13 +51,17 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
             var type = (SpinItemType)i;
             var entry = m_spinRoot.Add(new Widget("spinTrans" + i));
             entry.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(EntryWidth, 170f));
+            // Its name over each icon: what a modifier is should not take a touch to find out.
+            var name = entry.Add(new Text("", "SpinName" + i) { FontSize = NameSize, Color = Palette.GoldLight });
+            name.SetKey(SpinRewardViewModel.NameKey(type));
+            name.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(EntryWidth, 34f));
             var back = entry.Add(new Image("SpinBack" + i) { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 4f, LineColor = Palette.GoldDark });
-            back.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(104f, 104f));
+            back.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(86f, 86f));
             m_spinSprites[i] = back.Add(Image.ForIcon(UiIcon.Spin, i, "SpinIcon" + i));
-            m_spinSprites[i].Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+            m_spinSprites[i].Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66f, 66f));
             m_spinSprites[i].Add(new SpinTips(type));
             m_spinTexts[i] = entry.Add(new Text("", "SpinText" + i) { FontSize = UiStyle.SmallSize, Color = UiColor.White, Outline = true });
-            m_spinTexts[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(EntryWidth, 50f));
+            m_spinTexts[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(EntryWidth, 46f));
             m_spinTrans[i] = entry;
         }
 
@@ -67,10 +75,15 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         {
             var type = (SpinItemType)i;
             Text label = m_spinTexts[i];
+            Widget back = m_spinSprites[i].Parent!;
             bindings.Bind(SpinRewardViewModel.PropertyOf(type), data => SpinRewardViewModel.ValueOf(data, type), value =>
             {
                 label.SetText(SpinRewardViewModel.LabelText(type, value));
                 label.Color = SpinRewardViewModel.LabelColor(type, value);
+                // A modifier at rest is dimmed (its name stays clear), so a plain 100% coin rate does not read as a prize.
+                float alpha = SpinRewardViewModel.InForce(type, value) ? 1f : RestingAlpha;
+                back.Alpha = alpha;
+                label.Alpha = alpha;
             });
         }
         m_onTouched = OnTouched;

@@ -78,6 +78,20 @@ public sealed class SpinRewardViewModel : ObservableObject
         _ => string.Format(CultureInfo.InvariantCulture, "{0:D}%", value),
     };
 
+    /// <summary>The key of the short name written over an entry: "spin.name.jinBi" for the coins.</summary>
+    public static string NameKey(SpinItemType type)
+    {
+        string name = type.ToString();
+        return "spin.name." + char.ToLowerInvariant(name[0]) + name[1..];
+    }
+
+    /// <summary>
+    /// Whether the modifier changes this battle at all. The coin and gem multipliers rest at 1
+    /// (shown as 100% and x1), which is no bonus; the others rest at 0.
+    /// </summary>
+    public static bool InForce(SpinItemType type, int value) =>
+        type is SpinItemType.JinBi or SpinItemType.ZuanShi ? value > 1 : value != 0;
+
     /// <summary>The label colour: by value for the percent modifiers, white for the others.</summary>
     public static UiColor LabelColor(SpinItemType type, int value) => type switch
     {

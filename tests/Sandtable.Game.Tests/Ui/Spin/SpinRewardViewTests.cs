@@ -17,7 +17,7 @@ public sealed class SpinRewardViewTests : IDisposable
     {
         Localization.Current = new Localization(new CultureInfo("en"));
         Localization.Current.AddSource(CsvLocalizationSource.FromText("test",
-            "key,en\nspin.jinBiTips,More coins.\nspin.gongJiJiaSuTips,Faster attacks.\n"));
+            "key,en\nspin.jinBiTips,More coins.\nspin.gongJiJiaSuTips,Faster attacks.\nspin.name.jinBi,Coins\nspin.name.gongJiJiaSu,Attack\n"));
         m_panel = new SpinRewardView(m_kit.Level);
     }
 
@@ -70,6 +70,50 @@ public sealed class SpinRewardViewTests : IDisposable
         data.zuanShiSpin = 90;
         Assert.Equal("x90", m_panel.LabelOf(SpinItemType.ZuanShi));
         Assert.Equal(UiColor.White, m_panel.LabelColorOf(SpinItemType.ZuanShi));
+    }
+
+    [Theory]
+    // kind, value won; whether the entry then shows as in force
+    [InlineData(SpinItemType.JinBi, 1, false)]    // the resting 100% coin rate is no bonus
+    [InlineData(SpinItemType.JinBi, 3, true)]
+    [InlineData(SpinItemType.ZuanShi, 1, false)]  // nor the resting x1 gems
+    [InlineData(SpinItemType.ZuanShi, 2, true)]
+    [InlineData(SpinItemType.GongJiJiaSu, 0, false)]
+    [InlineData(SpinItemType.GongJiJiaSu, 12, true)]
+    [InlineData(SpinItemType.TianJiangQiBing, 1, true)]
+    public void Every_entry_is_named_and_one_at_rest_is_dimmed_behind_its_name(SpinItemType type, int value, bool inForce)
+    {
+        var data = m_kit.Level.GetLevelData();
+        data.jinBiSpin = 2;
+        data.zuanShiSpin = 2;
+        data.gongJiJiaSu = 1;
+        data.tianJiangQiBingSpin = 0;
+        switch (type)
+        {
+            case SpinItemType.JinBi: data.jinBiSpin = value; break;
+            case SpinItemType.ZuanShi: data.zuanShiSpin = value; break;
+            case SpinItemType.GongJiJiaSu: data.gongJiJiaSu = value; break;
+            default: data.tianJiangQiBingSpin = value; break;
+        }
+
+        int i = (int)type;
+        var name = Assert.IsType<Text>(m_panel.Root.Find("SpinName" + i));
+        var label = Assert.IsType<Text>(m_panel.Root.Find("SpinText" + i));
+        var back = m_panel.Root.Find("SpinBack" + i)!;
+        Assert.Equal(SpinRewardViewModel.NameKey(type), name.Key);
+        Assert.Equal(1f, name.Alpha);
+        float expected = inForce ? 1f : SpinRewardView.RestingAlpha;
+        Assert.Equal((expected, expected), (back.Alpha, label.Alpha));
+        // The value itself is still written as it is, dimmed or not.
+        Assert.Equal(SpinRewardViewModel.LabelText(type, value), label.Content);
+    }
+
+    [Fact]
+    public void The_names_come_from_the_table()
+    {
+        Assert.Equal("Coins", ((Text)m_panel.Root.Find("SpinName0")!).Content);
+        Assert.Equal("Attack", ((Text)m_panel.Root.Find("SpinName" + (int)SpinItemType.GongJiJiaSu)!).Content);
+        Assert.Equal("spin.name.tianShenHuYou", SpinRewardViewModel.NameKey(SpinItemType.TianShenHuYou));
     }
 
     [Theory]
