@@ -148,8 +148,9 @@ internal sealed class DesktopHost
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-                scene.Launcher.Back();
+            // Keys press the buttons of the common actions (Esc: back, and pause in a battle).
+            if (ShortcutKeys.Pressed(ui.Canvas) is { } shortcut)
+                Game.Ui.Shortcuts.Press(shortcut, ui.Canvas, scene.Launcher);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 m_display.showFrameTime = !m_display.showFrameTime;
             float real = Raylib.GetFrameTime();

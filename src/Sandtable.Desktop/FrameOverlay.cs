@@ -44,7 +44,7 @@ internal sealed class FrameOverlay
 
     /// <summary>
     /// Where the badge goes in a window: the bottom-left corner, or just above <paramref name="keepClear"/>
-    /// (window pixels) when the corner would cover it, or just below it when there is no room above.
+    /// (window pixels) when the corner would cover it; a panel reaching the window's top leaves it in the corner.
     /// </summary>
     public static UiRect Place(float windowHeight, Vector2 badge, float pad, UiRect? keepClear)
     {
@@ -52,9 +52,7 @@ internal sealed class FrameOverlay
         if (keepClear is not { } clear || corner.Intersect(clear).Width <= 0f || corner.Intersect(clear).Height <= 0f)
             return corner;
         float above = clear.Y - badge.Y - pad;
-        if (above >= pad)
-            return corner with { Y = above };
-        return corner with { Y = clear.Bottom + pad };
+        return above >= pad ? corner with { Y = above } : corner;
     }
 
     private void DrawBadge(float scale, UiCanvas? canvas)

@@ -23,6 +23,7 @@ internal sealed class UiLayer : IDisposable
     private readonly Func<Camera3D> m_camera;
     private MouseInput m_mouse;
     private readonly KeyboardInput m_keyboard;
+    private readonly ShortcutKeys m_shortcuts = new();
     private bool m_holdingDemoPress;
 
     public UiLayer(Func<Camera3D> camera)
@@ -68,9 +69,14 @@ internal sealed class UiLayer : IDisposable
         if (!m_holdingDemoPress)
             m_mouse.Poll();
         m_keyboard.Poll();
+        m_shortcuts.Track(m_canvas, Raylib.GetFrameTime());
     }
 
-    public void Draw() => m_renderer.Draw(m_canvas);
+    public void Draw()
+    {
+        m_renderer.Draw(m_canvas);
+        m_shortcuts.Draw(m_canvas, m_font.Font);
+    }
 
     /// <summary>Opens the sample window from its template path in a container of its own.</summary>
     public void OpenDemo()

@@ -277,7 +277,7 @@ internal sealed class UiRenderer : IDisposable
         float fit = text.ShrinkToFit && r.Width > 0f && layout.Width > 0f ? r.Width * m_fontBaseSize / layout.Width : float.PositiveInfinity;
         float size = TextSizing.Drawn(requested, fit, OwnScale(text));
         float width = layout.Width * size / m_fontBaseSize;
-        var at = Place(text, r, new Vector2(width, size));
+        var at = Place(text, m_canvas!.WindowWidth, r, new Vector2(width, size));
         float k = size / m_fontBaseSize;
         float alpha = text.EffectiveAlpha;
         var atlas = m_font.Texture;
@@ -312,7 +312,7 @@ internal sealed class UiRenderer : IDisposable
         var color = Shapes.ToColor(TextColor(text), alpha);
         foreach (TextLayout line in wrapped.Lines)
         {
-            var at = Place(text, new UiRect(r.X, y, r.Width, wrapped.Size), new Vector2(line.Width * k, wrapped.Size));
+            var at = Place(text, m_canvas!.WindowWidth, new UiRect(r.X, y, r.Width, wrapped.Size), new Vector2(line.Width * k, wrapped.Size));
             if (text.Shadow)
                 line.Draw(atlas, at + new Vector2(0, MathF.Max(1f, wrapped.Size * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)
@@ -390,7 +390,7 @@ internal sealed class UiRenderer : IDisposable
 
     private UiColor TextColor(Text text) => m_disabledDepth > 0 && text.Color == Palette.White ? Palette.DisabledText : text.Color;
 
-    private static Vector2 Place(Text text, UiRect r, Vector2 extent)
+    private static Vector2 Place(Text text, int windowWidth, UiRect r, Vector2 extent)
     {
         float x = text.Align switch
         {
@@ -398,6 +398,9 @@ internal sealed class UiRenderer : IDisposable
             TextAlign.Right => r.Right - extent.X,
             _ => r.X + (r.Width - extent.X) * 0.5f,
         };
+        // Type held at its least size can outgrow a box by the window's edge: it stays inside the window (a box sliding in from outside is left alone).
+        if (extent.X > r.Width && r.X >= 0f && r.Right <= windowWidth && extent.X <= windowWidth)
+            x = Math.Clamp(x, 0f, windowWidth - extent.X);
         return new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - extent.Y) * 0.5f));
     }
 
@@ -424,7 +427,7 @@ internal sealed class UiRenderer : IDisposable
                 spacing *= k;
                 extent *= k;
             }
-            var at = Place(text, r, extent);
+            var at = Place(text, m_canvas!.WindowWidth, r, extent);
             if (text.Shadow)
                 Raylib.DrawTextEx(m_font, chars, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, spacing, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)

@@ -113,7 +113,7 @@ public sealed class Launcher
     }
 
     /// <summary>The back key: pauses or resumes a battle; never ends the game.</summary>
-    public void Back() => m_mainWindow?.Back();
+    public bool Back() => m_mainWindow?.Back() ?? false;
 
     /// <summary>Whether saves are failing (the exit status of a fixed-frame run says so).</summary>
     public bool SavesFailing => m_userDataService.SaveStatus.Failing;

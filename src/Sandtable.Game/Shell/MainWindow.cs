@@ -198,7 +198,7 @@ public class MainWindow : Window
     }
 
     /// <summary>The back key: pauses a battle, or resumes a paused one.</summary>
-    public void Back() => (m_battleHPView as Ui.Hud.BattleHPView)?.Back();
+    public bool Back() => (m_battleHPView as Ui.Hud.BattleHPView)?.Back() ?? false;
 
     /// <summary>Moves to <paramref name="state"/>; asking for the current state changes nothing.</summary>
     public void GotoState(GameState state, GotoGameStateMessage? message)

@@ -45,10 +45,12 @@ public class WindowShapeTests
         var panel = window.Panel.CanvasRect;
         Assert.True(panel.Y >= 0f && panel.Bottom <= canvas.Size.Y, $"panel {panel} in a canvas {canvas.Size}");
         Assert.True(panel.X >= 0f && panel.Right <= canvas.Size.X);
-        // Centred, and only as much smaller as needed.
-        Assert.Equal(canvas.Size.Y / 2f, panel.Center.Y, 1);
-        float room = canvas.Size.Y - 2 * Widget.FitMargin;
-        Assert.Equal(MathF.Min(1700f, room), panel.Height, 1);
+        // Shrunk about its own place, and only as much as needed: it touches the margin below, where it has the least room.
+        float centre = canvas.Size.Y / 2f + 90f;
+        float k = MathF.Min(1f, (canvas.Size.Y - Widget.FitMargin - centre) / 850f);
+        Assert.Equal(centre, panel.Center.Y, 1);
+        Assert.Equal(1700f * k, panel.Height, 1);
+        Assert.True(panel.Bottom <= canvas.Size.Y - Widget.FitMargin + 0.1f);
         // The backdrop still covers the whole window.
         Assert.Equal(new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), window.Root.Children[0].CanvasRect);
         // A press on the shrunken panel's edge lands on it.
@@ -104,8 +106,10 @@ public class WindowShapeTests
     // Shrunk to its box, but not below the least size.
     [InlineData(20f, 15f, 1f, 15f)]
     [InlineData(16f, 7f, 1f, TextSizing.MinPixels)]
+    // A widget styled a little smaller keeps the least size.
+    [InlineData(9.6f, float.PositiveInfinity, 0.8f, TextSizing.MinPixels)]
     // A pop-in from nothing still grows from nothing.
-    [InlineData(0.5f, float.PositiveInfinity, 0.05f, 0.6f)]
+    [InlineData(0.5f, float.PositiveInfinity, 0.05f, 1.2f)]
     [InlineData(0f, float.PositiveInfinity, 0f, 0f)]
     public void TypeNeverRendersBelowTheLeastSizeAtRest(float requested, float fit, float frameScale, float drawn)
     {
@@ -126,7 +130,7 @@ public class WindowShapeTests
         {
             root.Add(Sandtable.Engine.Ui.Panel.Backdrop());
             Panel = root.Add(new Sandtable.Engine.Ui.Panel("Tall"));
-            Panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 1700f));
+            Panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(980f, 1700f));
             Ok = Panel.Add(new Button("OK", ButtonLook.Primary, "Ok"));
             Ok.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 120f));
         }
