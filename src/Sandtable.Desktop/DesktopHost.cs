@@ -47,6 +47,11 @@ internal sealed class DesktopHost
                 return 2;
             }
         }
+        if (m_options.ShowView is { } shown && !ScreenPreview.Knows(shown))
+        {
+            Log.Error($"--show-view: no screen at \"{shown}\" (the README lists the paths)");
+            return 2;
+        }
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             Log.Error(noDisplay);
