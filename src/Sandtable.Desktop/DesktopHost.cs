@@ -34,6 +34,9 @@ internal sealed class DesktopHost
 
     private string? m_dataFolder;
 
+    /// <summary>What raylib itself may print: its warnings and errors.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public int Run()
     {
         // A replay that cannot be used is refused before any window opens.
@@ -66,7 +69,7 @@ internal sealed class DesktopHost
         }
         m_dataFolder = folderLock.Folder;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(m_options.Width, m_options.Height, "Sandtable");
         if (!Raylib.IsWindowReady())
