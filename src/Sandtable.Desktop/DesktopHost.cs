@@ -36,6 +36,9 @@ internal sealed class DesktopHost
     private string? m_dataFolder;
     private DisplaySettings m_display = DisplaySettings.InMemory();
 
+    /// <summary>What raylib itself may print: its warnings and errors.</summary>
+    public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     public int Run()
     {
         // A replay that cannot be used is refused before any window opens.
@@ -48,6 +51,11 @@ internal sealed class DesktopHost
                 Log.Error(replayError ?? "the replay could not be read");
                 return 2;
             }
+        }
+        if (m_options.ShowView is { } shown && !ScreenPreview.Knows(shown))
+        {
+            Log.Error($"--show-view: no screen at \"{shown}\" (the README lists the paths)");
+            return 2;
         }
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -63,7 +71,7 @@ internal sealed class DesktopHost
         }
         m_dataFolder = folderLock.Folder;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         m_display = DisplaySettings.Load(m_dataFolder);
         if (!WindowOpener.Open(m_options.Width, m_options.Height, m_display))
         {

@@ -25,7 +25,7 @@ internal sealed record HostOptions
           --watch-level N       watch your saved army fight PVE level N as soon as the home screen is up
           --replay FILE         fight a recorded battle again (the last one is kept as last-battle.replay.json in the data folder)
           --seed S              seed the game's shared generator and the battles' seeds (default: fresh every run)
-          --script FILE         replay tap NAME, drag SLOT SLOT, wait S, until STATE [S], battle-end [S], shot FILE, quit lines
+          --script FILE         replay tap NAME, drag SLOT SLOT (0: your front row's left cell), wait S, until STATE [S], battle-end [S], shot FILE, quit lines
           --show-view PATH      show one interface template (e.g. UI/Spin) on its own
           --fx-demo ACT|all     play the effect reel
           --ui-demo             the interface toolkit's sample window

@@ -169,7 +169,7 @@ internal sealed class PlayScript
             return;
         }
         const int steps = 6;
-        Vector3 a = zone.GetUnitPos(from, true), b = zone.GetUnitPos(to, true);
+        Vector3 a = zone.GetUnitPos(GameSlot(zone, from), true), b = zone.GetUnitPos(GameSlot(zone, to), true);
         Vector3 at = Vector3.Lerp(a, b, Math.Clamp(m_dragStep / (float)steps, 0f, 1f));
         var ray = new WorldRay(at + new Vector3(0f, 50f, 0f), -Vector3.UnitY);
         PointerPhase phase = m_dragStep == 0 ? PointerPhase.Down : m_dragStep > steps ? PointerPhase.Up : PointerPhase.Move;
@@ -179,6 +179,24 @@ internal sealed class PlayScript
         if (m_dragStep++ > steps)
             Next();
     }
+
+    /// <summary>
+    /// The game's slot of a cell numbered as the player sees it: 0 is the front row's left cell on
+    /// screen, numbers run left to right, then row by row towards the back. The camera looks from
+    /// behind the player's grid, so rows match the game's; whether columns run the other way is
+    /// asked of the picture itself.
+    /// </summary>
+    internal static int GameSlot(BattleZoneProp zone, int screenSlot)
+    {
+        int columns = zone.xNum;
+        int row = screenSlot / columns, column = screenSlot % columns;
+        return row * columns + (ColumnsMirrored(zone) ? columns - 1 - column : column);
+    }
+
+    private static bool ColumnsMirrored(BattleZoneProp zone) =>
+        Game.Ui.Hud.ScreenPoint.TryProject(zone.GetUnitPos(0, true), out Vector2 first)
+        && Game.Ui.Hud.ScreenPoint.TryProject(zone.GetUnitPos(zone.xNum - 1, true), out Vector2 last)
+        && first.X > last.X;
 
     private void Next()
     {

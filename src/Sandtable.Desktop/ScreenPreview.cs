@@ -72,7 +72,7 @@ internal static class ScreenPreview
             Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
             return;
         }
-        if (OpenOnline(path, launcher))
+        if (OpenOnline(path, launcher) || OpenThroughRoot(path, launcher))
             return;
         var player = Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>();
         if (path == HomeRewardsPath)
@@ -108,10 +108,7 @@ internal static class ScreenPreview
         if (shopEnd)
             path = UiPaths.JinBiShangDian;
         var locator = new ViewLocator();
-        UiTemplates.RegisterCoreLoopB(locator);
-        UiTemplates.RegisterShops(locator);
-        UiTemplates.RegisterSettings(locator);
-        UiTemplates.RegisterRewards(locator);
+        UiTemplates.Register(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
@@ -241,6 +238,53 @@ internal static class ScreenPreview
                 (screen.Data as CanvasView)?.Root.BringToFront();
             });
         }
+    }
+
+    /// <summary>Whether <paramref name="path"/> names a screen this preview can show; anything else ends the run with a clear line.</summary>
+    public static bool Knows(string path)
+    {
+        if (path is VideoPath or UpdatePromptPath or PassReachedPath or ShopEndPath or HomeRewardsPath or BattleCardsPath or SpinHeroPath
+            or DesktopHost.LoadingPreviewPath || path == Game.Platform.SignInWindow.Path)
+            return true;
+        var locator = new ViewLocator();
+        UiTemplates.Register(locator);
+        return locator.IsRegistered(path);
+    }
+
+    /// <summary>
+    /// The home screen and resource bar are the root window's own; the result windows and the
+    /// not-enough-resources dialog open through it as in play, once it has entered the home screen.
+    /// </summary>
+    private static bool OpenThroughRoot(string path, Launcher? launcher)
+    {
+        if (path is not (UiPaths.Startup or UiPaths.ResourceView or UiPaths.ShengLi or UiPaths.ShiBai or UiPaths.ResourceWarning))
+            return false;
+        Tweens.Delay(0.45f).OnComplete(() =>
+        {
+            var main = launcher?.MainWindow;
+            if (main == null)
+            {
+                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
+                return;
+            }
+            switch (path)
+            {
+                case UiPaths.ResourceView:
+                    // The bar on its own, without the home screen's buttons.
+                    main.StartupView?.SetVisible(false);
+                    break;
+                case UiPaths.ShengLi:
+                    main.OpenWindow(path, null, w => (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1));
+                    break;
+                case UiPaths.ShiBai:
+                    main.OpenWindow(path, null, w => (w as LoseWindow)?.Init(120, 0, BattleType.PVE));
+                    break;
+                case UiPaths.ResourceWarning:
+                    main.OpenWindow(path, true, w => (w as Game.Ui.Home.ResourceWarningDialog)?.Init(true));
+                    break;
+            }
+        });
+        return true;
     }
 
     private static T? PlayerService<T>() where T : class =>

@@ -22,6 +22,13 @@ public sealed class CoreLoopScreenTests
     [InlineData("UI/Setting", 0.30, 0.60, 0xF4E6C8)]
     [InlineData("UI/Login", 0.40, 0.60, 0xF4E6C8)]
     [InlineData("UI/SignIn", 0.42, 0.58, 0xF4E6C8)]
+    // The result windows and the not-enough-resources dialog open through the root window.
+    [InlineData("UI/ShengLi", 0.40, 0.70, 0xF4E6C8)]
+    [InlineData("UI/ShiBai", 0.40, 0.70, 0xF4E6C8)]
+    [InlineData("UI/ResourceWarning", 0.40, 0.60, 0xF4E6C8)]
+    // The home screen's start button and the resource bar's plates.
+    [InlineData("UI/Startup", 0.87, 0.95, 0xF5B935)]
+    [InlineData("UI/ResourceView", 0.0, 0.12, 0x1D3461)]
     public void EachScreenIsDrawnOverTheField(string path, double top, double bottom, int signature)
     {
         using var temp = new TempFolder();
@@ -34,6 +41,22 @@ public sealed class CoreLoopScreenTests
         var image = PngImage.Read(shot);
         double share = Share(image, top, bottom, signature);
         Assert.True(share > 0.08, $"{path}: only {share:P1} of the band shows the screen's colour");
+    }
+
+    [Theory]
+    [InlineData("UI/Nope")]
+    [InlineData("UI/Startup/Nothing")]
+    [InlineData("../../etc/passwd")]
+    public void AScreenThatCannotBeShownEndsTheRunWithOneClearLine(string path)
+    {
+        using var temp = new TempFolder();
+
+        // Refused before any window opens, so this needs no display.
+        var result = GameProcess.Run("--frames", "30", "--data-dir", Path.Combine(temp.Path, "data"), "--show-view", path);
+
+        Assert.Equal(2, result.ExitCode);
+        string[] lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"[Error] --show-view: no screen at \"{path}\" (the README lists the paths)", Assert.Single(lines).TrimEnd('\r'));
     }
 
     [DisplayFact]

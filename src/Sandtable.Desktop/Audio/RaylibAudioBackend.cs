@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         m_musicLoaded = new bool[music.Length];
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.InitAudioDevice();
+            QuietAudioStart.InitAudioDevice();
             m_ownsDevice = true;
         }
         m_ready = Raylib.IsAudioDeviceReady();

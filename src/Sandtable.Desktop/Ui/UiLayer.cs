@@ -74,8 +74,17 @@ internal sealed class UiLayer : IDisposable
 
     public void Draw()
     {
+        KeepDemoOnTop();
         m_renderer.Draw(m_canvas);
         m_shortcuts.Draw(m_canvas, m_font.Font);
+    }
+
+    /// <summary>The sample window stays above whatever the game brings up (home screen, dialogs, prompts) while it is open.</summary>
+    private void KeepDemoOnTop()
+    {
+        Widget? root = Demo?.Root;
+        if (root?.Parent is { } parent && parent.Children.Count > 0 && parent.Children[^1] != root)
+            root.BringToFront();
     }
 
     /// <summary>Opens the sample window from its template path in a container of its own.</summary>
@@ -90,9 +99,6 @@ internal sealed class UiLayer : IDisposable
             return;
         }
         Demo.Show(ignoreAnimation: false);
-        // The root window brings its home screen up as it enters its first state; the sample goes back on top.
-        var demo = Demo;
-        Engine.Tweens.Tweens.Delay(0.4f).OnComplete(() => demo.Root.BringToFront());
     }
 
     /// <summary>Holds a press on the demo's start button so a picture shows the pressed look; the real mouse is ignored from then on.</summary>
