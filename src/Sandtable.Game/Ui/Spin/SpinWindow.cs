@@ -203,7 +203,7 @@ public sealed class SpinWindow : CanvasView
         m_consume.Place(new Vector2(0.5f, 0.5f), new Vector2(44f, 64f), new Vector2(100f, 60f));
 
         // The start buttons wait just below the screen's bottom edge and slide up into view.
-        var buttonsHome = Root.Add(new Widget("startBattleHome") { BlocksRaycasts = false });
+        var buttonsHome = Root.Add(new Widget("startBattleHome"));
         buttonsHome.AnchorMin = buttonsHome.AnchorMax = new Vector2(0.5f, 1f);
         buttonsHome.Pivot = new Vector2(0.5f, 0f);
         buttonsHome.Size = new Vector2(1000f, 160f);
