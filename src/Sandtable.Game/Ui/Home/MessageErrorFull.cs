@@ -33,9 +33,25 @@ public sealed class MessageErrorFull
 
     public bool Playing => m_sequence?.IsActive == true;
 
+    // Whatever screen asked (the army screen, the spin window), the pop-up stands over it: it moves to
+    // the top of the interface tree, whose screens all span the whole canvas as its first home does.
+    private static void RaiseAboveScreens(Widget popup)
+    {
+        Widget top = popup;
+        while (top.Parent?.Parent != null)
+            top = top.Parent;
+        if (top.Parent is { } root && popup.Parent != root)
+        {
+            popup.RemoveFromParent();
+            root.Add(popup);
+        }
+        popup.BringToFront();
+    }
+
     public void NewTips()
     {
         var popup = messageErrorFull;
+        RaiseAboveScreens(popup);
         popup.Active = true;
         popup.Scale = Vector2.Zero;
         if (!string.IsNullOrEmpty(errorAudio))

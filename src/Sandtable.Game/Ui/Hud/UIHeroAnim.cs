@@ -3,6 +3,7 @@ using Sandtable.Engine.Scene;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
+using Sandtable.Game.Render;
 
 namespace Sandtable.Game.Ui.Hud;
 
@@ -34,7 +35,18 @@ public sealed class UIHeroAnim
         m_gameDataService = gameDataService;
         m_animationAsset = animationAsset ?? new GPUAnimationAsset { type = soldierType };
         this.node = node ?? new Node("UIHero" + soldierType);
+        // Each skin is one whole figure, so the skins are the body slot's variants; the skin switch
+        // decides which one is drawn.
+        var body = new Node("body");
+        for (int i = 0; i < m_skinMesh.Length; i++)
+            body.AddChild(new Node("skin" + i) { Active = i == 0 });
+        this.node.AddChild(body);
+        skinChange = new SkinChange { bodyRoot = body };
+        skinChange.Start();
     }
+
+    /// <summary>Shows the variant of the skin in use and hides the others.</summary>
+    public SkinChange skinChange { get; }
 
     public SoldierType soldierType { get; }
 
@@ -43,8 +55,8 @@ public sealed class UIHeroAnim
     /// <summary>The skin in use: the row's, kept within the meshes there are.</summary>
     public int skin { get; private set; }
 
-    /// <summary>Mesh id of the skin in use, or −1 without meshes.</summary>
-    public int mesh => m_skinMesh.Length > 0 ? m_skinMesh[skin] : -1;
+    /// <summary>Mesh id of the variant the skin switch shows, or −1 when it shows none.</summary>
+    public int mesh => skinChange.bodyIndex is int shown && shown >= 0 && shown < m_skinMesh.Length ? m_skinMesh[shown] : -1;
 
     public int material => m_skinMaterial.Length > 0 ? m_skinMaterial[Math.Min(skin, m_skinMaterial.Length - 1)] : -1;
 
@@ -61,6 +73,7 @@ public sealed class UIHeroAnim
         SoldierProp? row = m_gameDataService?.GetSoldierProp(soldierType, level);
         int wanted = row?.skin ?? 0;
         skin = Math.Clamp(wanted, 0, Math.Max(0, m_skinMesh.Length - 1));
+        skinChange.SetBodyIndex(m_skinMesh.Length > 0 ? skin : -1);
         m_pop?.Kill();
         m_wait?.Kill();
         m_startPose = false;

@@ -57,7 +57,7 @@ public sealed class SpinWindow : CanvasView
     private const float PanSize = 960f;
     private const float WheelRadius = 300f;
     private const float HubSize = 280f;
-    private static readonly Vector2 s_slotSize = new(156f, 188f);
+    private static readonly Vector2 s_slotSize = new(180f, 190f);
 
     /// <summary>Where the pointer's tip stands from the hub: on the wheel's rim.</summary>
     private const float PointerRadius = 470f;
@@ -84,8 +84,8 @@ public sealed class SpinWindow : CanvasView
     public static readonly Vector2 HeroStageSize = new(560f, 330f);
 
     /// <summary>A won hero's title floats over its stage, not over the wheel's button.</summary>
-    public static readonly Vector2 HeroTipStart = new(0f, 560f);
-    public static readonly Vector2 HeroTipEnd = new(0f, 500f);
+    public static readonly Vector2 HeroTipStart = new(0f, 528f);
+    public static readonly Vector2 HeroTipEnd = new(0f, 508f);
 
     private readonly SpinViewModel m_viewModel;
     private readonly IUserDataService m_userDataService;
@@ -180,12 +180,12 @@ public sealed class SpinWindow : CanvasView
             m_slots[i] = slot;
             slot.Add(new Image($"SlotBack{d}") { Shape = ImageShape.RoundedRect, CornerRadius = 30f, Color = Palette.Parchment, LineWidth = 4f, LineColor = Palette.GoldDark }).Stretch();
             m_items[i] = slot.Add(Image.ForIcon(UiIcon.Spin, 0, $"SpinItem{d}"));
-            m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(84f, 84f));
+            m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(72f, 72f));
             m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
-            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(140f, 44f));
-            m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 26f, Color = Palette.InkSoft, Wrap = true });
-            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(146f, 54f));
+            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(150f, 44f));
+            m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 30f, Color = Palette.InkSoft, Wrap = true });
+            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(170f, 68f));
         }
         m_pointer = m_spinCenter.Add(new Image("ZhiZhen") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 8f, LineColor = Palette.GoldLight, Shadow = true });
         m_pointer.Place(new Vector2(0.5f, 0.5f), PointOnCircle(0f, PointerRadius), new Vector2(56f, 56f));
@@ -205,7 +205,7 @@ public sealed class SpinWindow : CanvasView
         m_consume.Place(new Vector2(0.5f, 0.5f), new Vector2(44f, 64f), new Vector2(100f, 60f));
 
         // The start buttons wait just below the screen's bottom edge and slide up into view.
-        var buttonsHome = Root.Add(new Widget("startBattleHome") { BlocksRaycasts = false });
+        var buttonsHome = Root.Add(new Widget("startBattleHome"));
         buttonsHome.AnchorMin = buttonsHome.AnchorMax = new Vector2(0.5f, 1f);
         buttonsHome.Pivot = new Vector2(0.5f, 0f);
         buttonsHome.Size = new Vector2(1000f, 160f);
@@ -235,7 +235,8 @@ public sealed class SpinWindow : CanvasView
         var glow = m_heroUIRoot.Add(new Image("heroUIGlow") { Shape = ImageShape.RoundedRect, CornerRadius = 48f, Color = Palette.Parchment, LineWidth = 10f, LineColor = Palette.Gold, Shadow = true });
         glow.Stretch();
         var heroStage = m_heroUIRoot.Add(new Widget("heroUIRT") { BlocksRaycasts = false });
-        heroStage.Stretch(12f);
+        // The model stands in the card's lower part; the hero's title floats in the strip above it.
+        heroStage.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(HeroStageSize.X - 40f, HeroStageSize.Y - 110f));
         m_showUIHero = ShowUIHero.ForHeroes(gameDataService, Context.GetApplicationContext().GetService<ISoldierLooks>());
         m_showUIHero.stage = heroStage;
 

@@ -63,6 +63,33 @@ public sealed class UIHeroTests : IDisposable
     }
 
     [Fact]
+    public void The_skin_switch_shows_only_the_variant_of_the_rows_skin_and_that_variant_is_drawn()
+    {
+        int level = 1, skin = 0;
+        for (int l = 1; l <= 9; l++)
+        {
+            int s = m_kit.Game.GetSoldierProp(SoldierType.AiRenZhanShi, l)!.skin;
+            if (s > skin)
+                (level, skin) = (l, s);
+        }
+        Assert.True(skin > 0, "the table has no second skin to test with");
+        var hero = new UIHeroAnim(SoldierType.AiRenZhanShi, [11, 12, 13], [4, 5, 6], m_kit.Game);
+        var variants = hero.skinChange.body;
+        Assert.Equal(3, variants.Count);
+        Assert.Equal(11, hero.mesh);
+
+        hero.Show(level, 0f);
+        int shown = Math.Min(skin, 2);
+        Assert.Equal(shown, hero.skinChange.bodyIndex);
+        Assert.Equal([shown == 0, shown == 1, shown == 2], variants.Select(v => v.Active).ToArray());
+        Assert.Equal(11 + shown, hero.mesh);
+
+        hero.Show(1, 0f);
+        Assert.Equal(11 + Math.Min(m_kit.Game.GetSoldierProp(SoldierType.AiRenZhanShi, 1)!.skin, 2), hero.mesh);
+        Assert.Single(variants, v => v.Active);
+    }
+
+    [Fact]
     public void The_hero_pops_in_waits_then_plays_its_win_clip_once_and_holds_the_last_frame()
     {
         var asset = new GPUAnimationAsset { animFrameSum = 80, winFrameStart = 60, winFrame = 20, winSpeed = 20f };
