@@ -28,8 +28,8 @@ public sealed class UiBurst : Widget
         {
             float angle = (i + rng.Range(-0.3f, 0.3f)) / m_sparks.Length * MathF.Tau;
             m_directions[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * rng.Range(0.6f, 1f);
-            m_sparks[i] = Add(new Image("Spark") { Shape = ImageShape.Circle, RaycastTarget = false });
-            m_sparks[i].Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
+            m_sparks[i] = Add(new Image("Spark") { Shape = ImageShape.Circle, RaycastTarget = false, LineWidth = 4f });
+            m_sparks[i].Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f));
         }
         Active = false;
     }
@@ -39,7 +39,13 @@ public sealed class UiBurst : Widget
 
     public float Radius { get; set; }
 
-    public UiColor Color { get; set; } = Palette.GoldLight;
+    /// <summary>Where the sparks appear: 0 at the centre, more to burst from around something.</summary>
+    public float InnerRadius { get; set; }
+
+    public UiColor Color { get; set; } = Palette.White;
+
+    /// <summary>The sparks' rim, so they read on light and dark backgrounds alike.</summary>
+    public UiColor RimColor { get; set; } = Palette.Gold;
 
     /// <summary>Bursts again and again while playing.</summary>
     public bool Loop { get; set; }
@@ -84,9 +90,12 @@ public sealed class UiBurst : Widget
         for (int i = 0; i < m_sparks.Length; i++)
         {
             Image spark = m_sparks[i];
-            spark.Position = m_directions[i] * Radius * ease;
+            spark.Position = m_directions[i] * (InnerRadius + (Radius - InnerRadius) * ease);
             spark.Scale = new Vector2(1.2f - 0.8f * k);
-            spark.Color = Color.Fade(1f - k);
+            // Bright for most of the flight, gone at its end.
+            float alpha = 1f - k * k;
+            spark.Color = Color.Fade(alpha);
+            spark.LineColor = RimColor.Fade(alpha);
         }
     }
 }

@@ -14,7 +14,8 @@ public sealed class MessageErrorFull
     public MessageErrorFull(Widget parent)
     {
         messageErrorFull = parent.Add(new Panel("MessageErrorFull") { Color = Palette.Red, LineColor = Palette.GoldLight, RaycastTarget = false });
-        messageErrorFull.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(760f, 150f));
+        // Over the player's own grid, below the path the floating soldier tips take, so a last recruit's tip and this never overlap.
+        messageErrorFull.Place(new Vector2(0.5f, 0.585f), Vector2.Zero, new Vector2(760f, 150f));
         var text = messageErrorFull.Add(new Text("", "Message") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
         text.SetKey("ui.gridFull");
         text.Stretch(20f);

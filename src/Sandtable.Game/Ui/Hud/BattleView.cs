@@ -77,7 +77,7 @@ public sealed class BattleView : CanvasView
         m_chouKaText = draw.Add(new Text("", "chouKaText") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true, Align = TextAlign.Left });
         m_chouKaText.Place(new Vector2(0.5f, 1f), new Vector2(80f, -16f), new Vector2(200f, 72f));
         m_chouBingConsume = m_chouKaText;
-        callUIEffect = draw.Add(new UiBurst("callUIEffect", sparks: 12, radius: 230f) { Lifetime = 0.5f });
+        callUIEffect = draw.Add(new UiBurst("callUIEffect", sparks: 14, radius: 300f) { Lifetime = 0.6f, InnerRadius = 170f });
         callUIEffect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f));
         var bindings = new BindingSet<BattleView, BattleViewModel>(this, m_viewModel);
         draw.Clicked += bindings.BindCommand(m_viewModel.ChouBingClick, enabled => draw.Interactable = enabled);
