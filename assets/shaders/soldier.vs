@@ -123,7 +123,8 @@ void main()
         n = turnX(n, angle);
     }
     p += offset;
-    p.y += bob;
+    // The base stays on the ground while the figure bobs and jumps.
+    if (part != 11) p.y += bob;
 
     vec3 worldNormal = normalize(mat3(m) * n);
     vec3 light = normalize(vec3(-0.35, 1.0, -0.55));

@@ -11,7 +11,8 @@ public sealed class BattleCameraHostTests
     [Theory]
     [InlineData(CameraType.Startup, 540, 960, 50f)]
     [InlineData(CameraType.StartBattle, 540, 960, 50f)]
-    [InlineData(CameraType.BattleView, 270, 960, 100f)] // half as wide as 9:16: twice the view angle
+    [InlineData(CameraType.Startup, 270, 960, 100f)] // half as wide as 9:16: twice the view angle
+    [InlineData(CameraType.BattleView, 270, 960, 64f)] // the army screen's narrower lens, widened the same way
     public void RaylibGetsTheViewpointTheGameGlidedTo(CameraType type, int width, int height, float fov)
     {
         TweenManager.ResetDefault();

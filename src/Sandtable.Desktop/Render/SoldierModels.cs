@@ -13,6 +13,12 @@ internal static class SoldierModels
 {
     public const int SkinCount = 3;
 
+    /// <summary>
+    /// Every figure is built this much larger than its sketch, so the table's height of a kind
+    /// (about 2 units for a foot soldier) is what the eye sees and the kind reads from the camera.
+    /// </summary>
+    public const float FigureScale = 1.4f;
+
     private static readonly Color s_skinTone = new(232, 186, 150, 255);
     private static readonly Color s_trousers = new(70, 58, 50, 255);
     private static readonly Color s_wood = new(128, 88, 52, 255);
@@ -35,7 +41,7 @@ internal static class SoldierModels
     /// <summary>Builds one model; <paramref name="low"/> gives the cheap level of detail.</summary>
     public static ModelBuilder Build(SoldierType type, int skin, bool low, out AttackStyle style)
     {
-        var b = new ModelBuilder { SharedCorners = low };
+        var b = new ModelBuilder { SharedCorners = low, Scale = FigureScale };
         Color trim = s_trim[Math.Clamp(skin, 0, SkinCount - 1)];
         bool plume = skin >= 2 && !low;
         style = AttackStyle.Swing;
@@ -75,33 +81,50 @@ internal static class SoldierModels
                 ShieldBearer(b, trim, low, plume);
                 break;
             case SoldierType.JingYingHuoFaShi:
-                b.Scale = 1.35f;
+                b.Scale = FigureScale * 1.35f;
                 Mage(b, s_trim[2], low, new Color(58, 44, 40, 255), new Color(255, 140, 30, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.JingYingSheShou:
-                b.Scale = 1.3f;
+                b.Scale = FigureScale * 1.3f;
                 Archer(b, s_trim[2], low, hero: true);
                 style = AttackStyle.Bow;
                 break;
             case SoldierType.JingYingDianFaShi:
-                b.Scale = 1.35f;
+                b.Scale = FigureScale * 1.35f;
                 Mage(b, s_trim[2], low, new Color(214, 210, 196, 255), new Color(140, 235, 255, 255), hero: true);
                 style = AttackStyle.Cast;
                 break;
             case SoldierType.AiRenZhanShi:
-                b.Scale = 1.4f;
+                b.Scale = FigureScale * 1.4f;
                 Dwarf(b, low);
                 break;
             case SoldierType.JingYingQiBing:
-                b.Scale = 1.3f;
+                b.Scale = FigureScale * 1.3f;
                 Cavalry(b, s_trim[2], low, hero: true, plume: true);
                 break;
             default:
                 Swordsman(b, trim, low, plume);
                 break;
         }
+        TeamBase(b, type);
         return b;
+    }
+
+    /// <summary>
+    /// A disc in the team colour under the figure, like a miniature's base: in a mixed line every
+    /// unit's side shows at its feet whatever its kind's own colours are.
+    /// </summary>
+    private static void TeamBase(ModelBuilder b, SoldierType type)
+    {
+        float radius = type switch
+        {
+            SoldierType.QiBing or SoldierType.JingYingQiBing or SoldierType.TouShiChe or SoldierType.NuChe => 0.62f,
+            SoldierType.AiRenZhanShi => 0.48f,
+            _ => 0.4f,
+        };
+        b.Current = new Part(SoldierPart.Base, Vector3.Zero);
+        b.Cone(new Vector3(0f, 0.015f, 0f), radius, 0.035f, 8, ModelBuilder.Team);
     }
 
     // ---- the common figure ---------------------------------------------------------------
@@ -284,12 +307,14 @@ internal static class SoldierModels
 
     private static void Mage(ModelBuilder b, Color trim, bool low, Color robe, Color orb, bool hero)
     {
-        // A robe instead of legs, with the team colour on the chest.
+        // The robe is the team's colour, so a mage's side reads like everyone else's; the kind
+        // shows in the hat, the sash and the orb, in the kind's own colour.
         b.Current = new Part(SoldierPart.Body, Vector3.Zero);
-        b.Taper(new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1.0f, 0.44f), 0.62f, robe);
+        b.Taper(new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1.0f, 0.44f), 0.62f, ModelBuilder.Team);
         b.Box(new Vector3(0f, 0.88f, 0.02f), new Vector3(0.42f, 0.42f, 0.28f), ModelBuilder.Team);
+        b.Box(new Vector3(0f, 0.66f, 0.02f), new Vector3(0.45f, 0.07f, 0.3f), low ? robe : trim);
         if (!low)
-            b.Box(new Vector3(0f, 0.66f, 0.02f), new Vector3(0.45f, 0.06f, 0.3f), trim);
+            b.Box(new Vector3(0f, 0.5f, 0.2f), new Vector3(0.12f, 0.7f, 0.06f), robe);
         Head(b);
         b.Current = new Part(SoldierPart.Head, new Vector3(0f, 1.12f, 0f));
         if (hero && !low)
@@ -297,8 +322,8 @@ internal static class SoldierModels
         b.Cone(new Vector3(0f, 1.39f, 0f), 0.19f, 0.5f, 4, robe);
         if (hero)
             Cape(b, low);
-        Arm(b, right: false, robe);
-        Arm(b, right: true, robe);
+        Arm(b, right: false, ModelBuilder.Team);
+        Arm(b, right: true, ModelBuilder.Team);
         Vector3 hand = Hand(true);
         b.Box(hand + new Vector3(0.03f, 0.22f, 0.1f), new Vector3(0.05f, 1.35f, 0.05f), s_darkWood);
         b.Glow = true;
@@ -355,9 +380,10 @@ internal static class SoldierModels
         b.Box(new Vector3(0f, 1.16f, 0.56f), new Vector3(0.22f, 0.5f, 0.26f), hero ? s_white : s_horse, Tilt(-0.5f));
         if (!low)
             b.Box(new Vector3(0f, 1.36f, 0.8f), new Vector3(0.2f, 0.2f, 0.42f), hero ? s_white : s_horseDark);
+        // The saddle blanket in the team colour, kept in the cheap model too: a horse is mostly horse.
+        b.Box(new Vector3(0f, 0.9f, 0f), new Vector3(0.48f, 0.36f, 0.62f), ModelBuilder.Team);
         if (!low)
         {
-            b.Box(new Vector3(0f, 0.92f, 0f), new Vector3(0.46f, 0.3f, 0.5f), ModelBuilder.Team);
             b.Box(new Vector3(0f, 0.86f, -0.62f), new Vector3(0.1f, 0.42f, 0.1f), s_horseDark, Tilt(-0.4f));
             b.Box(new Vector3(0f, 1.3f, 0.6f), new Vector3(0.06f, 0.3f, 0.2f), s_horseDark, Tilt(-0.5f));
         }
@@ -429,7 +455,7 @@ internal static class SoldierModels
     {
         b.Current = new Part(SoldierPart.Body, Vector3.Zero);
         b.Box(new Vector3(0f, 0.42f, 0f), new Vector3(0.86f, 0.22f, length), s_wood);
-        b.Box(new Vector3(0f, 0.42f, 0f), new Vector3(0.9f, 0.12f, length * 0.7f), ModelBuilder.Team);
+        b.Box(new Vector3(0f, 0.46f, 0f), new Vector3(0.92f, 0.24f, length * 0.8f), ModelBuilder.Team);
         float wz = length * 0.36f;
         if (low)
         {

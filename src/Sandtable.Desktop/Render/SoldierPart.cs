@@ -14,4 +14,7 @@ internal enum SoldierPart
     SiegeArm = 8,
     Cape = 9,
     Fixed = 10,
+
+    /// <summary>The team-coloured base the figure stands on: it stays on the ground whatever the figure does.</summary>
+    Base = 11,
 }

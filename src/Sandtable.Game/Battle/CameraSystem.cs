@@ -48,6 +48,15 @@ public sealed class CameraSystem
     /// <summary>Vertical field of view in degrees, for the host's projection and the pan's screen rays.</summary>
     public float fieldOfView = 50f;
 
+    /// <summary>
+    /// The army screen's narrower view from further back: the grid's far row shows nearly as large
+    /// as its near row. The camera's view narrows and widens as it glides to and from there.
+    /// </summary>
+    public float battleViewFieldOfView = 32f;
+
+    private float m_defaultFieldOfView = float.NaN;
+    private Tween? m_zoom;
+
     public WarDragCamera? warDragCamera => m_warDragCamera;
 
     /// <summary>The viewpoint last asked for, or none before the first.</summary>
@@ -57,8 +66,10 @@ public sealed class CameraSystem
     /// The vertical field of view the host projects with: widened for windows narrower than
     /// portrait so the table's width stays in frame.
     /// </summary>
-    public float FieldOfViewFor(float aspect) =>
-        aspect > 0f && aspect < PortraitAspect ? fieldOfView * PortraitAspect / aspect : fieldOfView;
+    public float FieldOfViewFor(float aspect) => Widen(fieldOfView, aspect);
+
+    private static float Widen(float fov, float aspect) =>
+        aspect > 0f && aspect < PortraitAspect ? fov * PortraitAspect / aspect : fov;
 
     /// <summary>Width over height of the portrait window the views are made for.</summary>
     public const float PortraitAspect = 0.5625f;
@@ -70,12 +81,12 @@ public sealed class CameraSystem
     /// </summary>
     public void FitBattleView(BattleZoneProp zone, float aspect, float freeTop, float freeBottom)
     {
-        var key = new Vector4(aspect, freeTop, freeBottom, fieldOfView);
+        var key = new Vector4(aspect, freeTop, freeBottom, battleViewFieldOfView);
         // Panels in mid-slide measure their rest place with rounding noise: that is not a new window.
         if (cameraBattleView == null || Vector4.Abs(key - m_fittedFor) is { X: < 1e-3f, Y: < 1e-3f, Z: < 1e-3f, W: < 1e-3f })
             return;
         m_fittedFor = key;
-        ArmyCameraFit.Pose pose = ArmyCameraFit.Fit(zone, aspect, FieldOfViewFor(aspect), freeTop, freeBottom);
+        ArmyCameraFit.Pose pose = ArmyCameraFit.Fit(zone, aspect, Widen(battleViewFieldOfView, aspect), freeTop, freeBottom);
         cameraBattleView.Position = pose.position;
         cameraBattleView.Rotation = pose.rotation;
         if (m_current != CameraType.BattleView)
@@ -87,6 +98,7 @@ public sealed class CameraSystem
         }
         cameraMain.WorldPosition = cameraBattleView.WorldPosition;
         cameraMain.WorldRotation = cameraBattleView.WorldRotation;
+        fieldOfView = battleViewFieldOfView;
     }
 
     /// <summary>
@@ -135,6 +147,11 @@ public sealed class CameraSystem
         m_turn?.Kill();
         var camera = cameraMain;
         m_move = camera.MoveTo(anchor.WorldPosition, duration);
+        m_zoom?.Kill();
+        if (float.IsNaN(m_defaultFieldOfView))
+            m_defaultFieldOfView = fieldOfView;
+        float fov = type == CameraType.BattleView ? battleViewFieldOfView : m_defaultFieldOfView;
+        m_zoom = Tweens.To(() => fieldOfView, f => fieldOfView = f, fov, duration);
         m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;

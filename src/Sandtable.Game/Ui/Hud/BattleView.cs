@@ -134,7 +134,7 @@ public sealed class BattleView : CanvasView
         if (GetSoldierTips.instance == null)
             Own(GetSoldierTips.CreateDefault(Canvas));
         // Under the selected group's label, so the label reads over a badge it passes.
-        Own(new GroupLevelBadges(Root, levelService));
+        Root.Add(new GroupLevelBadges(levelService)).Stretch();
         m_unitLevelTips = new UnitLevelTips(Root);
         DragGroup.tips = m_unitLevelTips;
         Own(m_unitLevelTips);

@@ -11,7 +11,7 @@ namespace Sandtable.Game.Ui.Hud;
 /// which groups can merge. Each badge sits on the near corner of its group's cell (on the screen's
 /// left), sized to the cell as the camera shows it, and follows a group being dragged.
 /// </summary>
-public sealed class GroupLevelBadges : IDisposable
+public sealed class GroupLevelBadges : Widget
 {
     /// <summary>Badge diameter as a share of the cell's width on the screen.</summary>
     public const float CellShare = 0.34f;
@@ -21,23 +21,18 @@ public sealed class GroupLevelBadges : IDisposable
     public const float MaxSize = 96f;
 
     // How far inside the cell's corner the badge's centre sits, in cells.
-    private const float Inset = 0.16f;
+    private const float Inset = 0.22f;
 
     private static readonly string[] s_levels = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     private readonly ILevelService m_levelService;
     private readonly List<Badge> m_badges = new();
 
-    public GroupLevelBadges(Widget parent, ILevelService levelService)
+    public GroupLevelBadges(ILevelService levelService) : base("GroupLevelBadges")
     {
-        ArgumentNullException.ThrowIfNull(parent);
         m_levelService = levelService ?? throw new ArgumentNullException(nameof(levelService));
-        root = parent.Add(new Widget("GroupLevelBadges") { BlocksRaycasts = false });
-        root.Stretch();
-        root.Add(new FrameTicker(_ => Follow()));
+        BlocksRaycasts = false;
     }
-
-    public Widget root { get; }
 
     /// <summary>Badges shown now, one per group in the level service's group order.</summary>
     public int shownCount { get; private set; }
@@ -64,7 +59,7 @@ public sealed class GroupLevelBadges : IDisposable
             if (!TryPlace(group.node.WorldPosition, unit, out Vector2 centre, out float size))
                 continue;
             Badge badge = shown < m_badges.Count ? m_badges[shown] : AddBadge();
-            badge.Show(group.level, root.CanvasToLocal(centre) - root.LocalRect.Min, centre, size);
+            badge.Show(group.level, CanvasToLocal(centre) - LocalRect.Min, centre, size);
             shown++;
         }
         for (int i = shown; i < m_badges.Count; i++)
@@ -72,7 +67,7 @@ public sealed class GroupLevelBadges : IDisposable
         shownCount = shown;
     }
 
-    public void Dispose() => root.RemoveFromParent();
+    protected override void Update(float deltaTime) => Follow();
 
     /// <summary>
     /// The badge's canvas centre and diameter for a group standing at a cell centre: near the cell's
@@ -95,7 +90,7 @@ public sealed class GroupLevelBadges : IDisposable
 
     private Badge AddBadge()
     {
-        var badge = new Badge(root, m_badges.Count);
+        var badge = new Badge(this, m_badges.Count);
         m_badges.Add(badge);
         return badge;
     }
