@@ -154,6 +154,36 @@ public class PointerTests
         Assert.True(button.Disabled);
     }
 
+    [Theory]
+    // what is held off, and whether the group greys what it holds off; then the button's look
+    [InlineData("button", true, true)]
+    [InlineData("button", false, true)]  // a button held off itself always looks it
+    [InlineData("group", true, true)]
+    [InlineData("group", false, false)]  // a panel only waiting (sliding in) keeps its buttons' colours
+    [InlineData("outer", false, true)]   // a greying group above the waiting one still greys
+    public void AGroupThatOnlyWaitsHoldsPressesOffWithoutTheDisabledLook(string heldOff, bool greys, bool looksDisabled)
+    {
+        var outer = m_canvas.Root.Add(new Widget { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero });
+        var group = outer.Add(new Widget { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Size = Vector2.Zero, GreysWhenLocked = greys });
+        var button = ButtonAt(group, 0, 0);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        Widget off = heldOff switch { "button" => button, "group" => group, _ => outer };
+        off.Interactable = false;
+        m_canvas.Layout();
+
+        Tap(new(20, 20), new(20, 20));
+        Assert.Equal(0, clicks);
+        Assert.True(button.Disabled);
+        Assert.Equal(looksDisabled, button.LooksDisabled);
+
+        off.Interactable = true;
+        m_canvas.Layout();
+        Assert.False(button.LooksDisabled);
+        Tap(new(20, 20), new(20, 20));
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void DisablingAHeldButtonCancelsTheClick()
     {
