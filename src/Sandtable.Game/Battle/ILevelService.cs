@@ -103,6 +103,6 @@ public interface ILevelService
     /// <summary>The live groups of the player's grid, in creation order.</summary>
     IReadOnlyList<DragGroup> activeDragGroups { get; }
 
-    /// <summary>Combat power of the enemy army placed for the coming battle.</summary>
-    int GetEnemyZhanDouLi();
+    /// <summary>Shown strength of the enemy army placed for the coming battle (counted as the player's, see <c>UserData.StrengthOf</c>).</summary>
+    int GetEnemyStrength();
 }

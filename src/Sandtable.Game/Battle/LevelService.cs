@@ -216,7 +216,7 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Shuts every unit down and empties the list.</summary>
     internal void ClearUnits()
     {
-        m_enemyZhanDouLi = 0;
+        m_enemyStrength = 0;
         for (int i = 0; i < m_soldierUnits.Count; i++)
             m_soldierUnits[i].Shutdown();
         m_soldierUnits.Clear();

@@ -12,7 +12,7 @@ namespace Sandtable.Game.Ui.Hud;
 
 /// <summary>
 /// A small panel with the two living-soldier counts, the player's in blue, the enemy's in red,
-/// and under each the army's combat power, which a merge never lowers.
+/// and under each the army's strength, which a merge never lowers.
 /// </summary>
 public sealed class BattleInfoView : CanvasView, IShowableView
 {
@@ -28,8 +28,8 @@ public sealed class BattleInfoView : CanvasView, IShowableView
     private readonly Widget m_vsTransform;
     private readonly Text m_myBingNum;
     private readonly Text m_enemyBingNum;
-    private readonly Text m_myZhanDouLi;
-    private readonly Text m_enemyZhanDouLi;
+    private readonly Text m_myStrength;
+    private readonly Text m_enemyStrength;
     private Tween? m_tween;
 
     public BattleInfoView(ILevelService levelService, UiCanvas? canvas = null, IUserDataService? userDataService = null) : base(canvas)
@@ -42,23 +42,23 @@ public sealed class BattleInfoView : CanvasView, IShowableView
         m_enemyBingNum = AddSide(m_vsTransform, "enemyBingNum", 1f, Palette.Red);
         var vs = m_vsTransform.Add(new Text("VS", "VsText") { FontSize = UiStyle.HeadingSize, Color = Palette.Gold, Outline = true });
         vs.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 90f));
-        m_myZhanDouLi = AddPower(m_vsTransform, "myZhanDouLi", 0f);
-        m_enemyZhanDouLi = AddPower(m_vsTransform, "enemyZhanDouLi", 1f);
+        m_myStrength = AddPower(m_vsTransform, "myPower", 0f);
+        m_enemyStrength = AddPower(m_vsTransform, "enemyPower", 1f);
 
         var bindings = new BindingSet<BattleInfoView, LevelData>(this, m_viewModel.levelData);
         bindings.Bind(nameof(LevelData.myUnitNum), data => data.myUnitNum, n => m_myBingNum.SetText("{0:D}", n));
         bindings.Bind(nameof(LevelData.enemyUnitNum), data => data.enemyUnitNum, n => m_enemyBingNum.SetText("{0:D}", n));
         var power = new BindingSet<BattleInfoView, BattleInfoViewModel>(this, m_viewModel);
-        power.Bind(nameof(BattleInfoViewModel.MyZhanDouLi), vm => vm.MyZhanDouLi, n => ShowPower(m_myZhanDouLi, n));
-        power.Bind(nameof(BattleInfoViewModel.EnemyZhanDouLi), vm => vm.EnemyZhanDouLi, n => ShowPower(m_enemyZhanDouLi, n));
+        power.Bind(nameof(BattleInfoViewModel.MyStrength), vm => vm.MyStrength, n => ShowPower(m_myStrength, n));
+        power.Bind(nameof(BattleInfoViewModel.EnemyStrength), vm => vm.EnemyStrength, n => ShowPower(m_enemyStrength, n));
         Own(Messenger.Default.Subscribe<ChangeLanguageMessage>(_ =>
         {
-            ShowPower(m_myZhanDouLi, m_viewModel.MyZhanDouLi);
-            ShowPower(m_enemyZhanDouLi, m_viewModel.EnemyZhanDouLi);
+            ShowPower(m_myStrength, m_viewModel.MyStrength);
+            ShowPower(m_enemyStrength, m_viewModel.EnemyStrength);
         }));
         // Merges, draws and sales change the army between frames; the powers follow.
-        Root.Add(new FrameTicker(_ => m_viewModel.RefreshZhanDouLi()));
-        m_viewModel.RefreshZhanDouLi();
+        Root.Add(new FrameTicker(_ => m_viewModel.RefreshStrength()));
+        m_viewModel.RefreshStrength();
     }
 
     public BattleInfoViewModel ViewModel => m_viewModel;

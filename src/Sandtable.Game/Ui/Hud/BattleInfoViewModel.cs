@@ -5,8 +5,8 @@ using Sandtable.Game.Player;
 namespace Sandtable.Game.Ui.Hud;
 
 /// <summary>
-/// The two living-soldier counts and the two armies' combat power, and the merge-all action of
-/// the army screen. A merge lowers the head count but never the power, so the panel shows both.
+/// The two living-soldier counts and the two armies' strength, and the merge-all action of
+/// the army screen. A merge lowers the head count but never the strength, so the panel shows both.
 /// </summary>
 public sealed partial class BattleInfoViewModel(ILevelService levelService, IUserDataService? userDataService = null) : ObservableObject
 {
@@ -14,19 +14,19 @@ public sealed partial class BattleInfoViewModel(ILevelService levelService, IUse
 
     public LevelData levelData { get; } = levelService.GetLevelData();
 
-    /// <summary>The player's combat power (the saved army's), 0 without player data.</summary>
+    /// <summary>The player's strength (the saved army's), 0 without player data.</summary>
     [ObservableProperty]
-    private int m_myZhanDouLi;
+    private int m_myStrength;
 
-    /// <summary>The combat power of the enemy placed for the coming battle.</summary>
+    /// <summary>The strength of the enemy placed for the coming battle.</summary>
     [ObservableProperty]
-    private int m_enemyZhanDouLi;
+    private int m_enemyStrength;
 
-    /// <summary>Reads both powers again; equal values raise nothing, so it is cheap to call every frame.</summary>
-    public void RefreshZhanDouLi()
+    /// <summary>Reads both strengths again; equal values raise nothing, so it is cheap to call every frame.</summary>
+    public void RefreshStrength()
     {
-        MyZhanDouLi = userDataService?.GetUserData().GetZhanDouLi() ?? 0;
-        EnemyZhanDouLi = levelService.GetEnemyZhanDouLi();
+        MyStrength = userDataService?.GetUserData().GetArmyStrength() ?? 0;
+        EnemyStrength = levelService.GetEnemyStrength();
     }
 
     /// <summary>Lets go of the selected group first, so it is merged from its cell rather than from under the finger.</summary>

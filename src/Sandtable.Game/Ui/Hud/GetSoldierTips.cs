@@ -62,7 +62,7 @@ public sealed class GetSoldierTips : IDisposable
     /// beside the wheel under it, over the player's grid.
     /// </summary>
     public static readonly (Vector2 Start, Vector2 End) HomePath = (new(0f, 40f), new(0f, -80f));
-    public static readonly (Vector2 Start, Vector2 End) ArmyPath = (new(0f, -290f), new(0f, -430f));
+    public static readonly (Vector2 Start, Vector2 End) ArmyPath = (new(0f, -284f), new(0f, -368f));
     public static readonly (Vector2 Start, Vector2 End) SpinPath = (new(0f, 670f), new(0f, 540f));
 
     /// <summary>Where a tip appears and where it floats to, as offsets from the canvas centre.</summary>

@@ -29,7 +29,7 @@ public sealed class ArmyScreenReadingTests
         UiRect vs = Find(game, "vsTransform").CanvasRect;
         UiRect bottom = Find(game, "bottom").CanvasRect;
         UiRect cards = Find(game, "SoldierCardButton").CanvasRect;
-        float freeTop = Math.Max(Math.Max(top.Bottom, vs.Bottom), Find(game, "myZhanDouLiPill").CanvasRect.Bottom);
+        float freeTop = Math.Max(Math.Max(top.Bottom, vs.Bottom), Find(game, "myPowerPill").CanvasRect.Bottom);
         float freeBottom = Math.Min(bottom.Y, cards.Y);
 
         var camera = game.Camera.cameraMain;
@@ -95,25 +95,31 @@ public sealed class ArmyScreenReadingTests
     }
 
     [Fact]
-    public void MergingTwoRidersHalvesTheHeadCountButKeepsTheCombatPower()
+    public void MergingLowersTheHeadCountButNeverTheShownStrength()
     {
         using var game = OnArmyScreen(540, 960, user =>
         {
             user.ClearMySoldierData();
+            // Two riders at level 1, two archers at level 3 (the merge that lowers the levels' sum), a hero.
             user.AddMySoldierData(SoldierType.QiBing, 1, 0);
             user.AddMySoldierData(SoldierType.QiBing, 1, 1);
+            user.AddMySoldierData(SoldierType.GongBing, 3, 4);
+            user.AddMySoldierData(SoldierType.GongBing, 3, 5);
             user.AddMySoldierData(SoldierType.JingYingQiBing, 2, 3);
         });
         game.Run(0.1f);
-        Assert.Equal("Power 14", TextOf(game, "myZhanDouLi"));
+        // 1 + 1 + 4 + 4 + 2 x 10
+        Assert.Equal("Power 30", TextOf(game, "myPower"));
         int heads = game.Level.activeDragGroups.Sum(g => g.soliders.Count);
 
         game.Tap("AutoMergeButton");
         game.Run(0.2f);
 
-        Assert.Equal(heads - 1, game.Level.activeDragGroups.Sum(g => g.soliders.Count));
-        Assert.Equal("Power 14", TextOf(game, "myZhanDouLi"));
-        Assert.Equal(game.Player.GetZhanDouLi(), 14);
+        Assert.True(game.Level.activeDragGroups.Sum(g => g.soliders.Count) < heads);
+        Assert.Equal(3, game.Level.activeDragGroups.Count);
+        Assert.Equal("Power 30", TextOf(game, "myPower"));
+        // The saved combat power is the levels' sum and does drop: 1+1+3+3+2+10 = 20 before, 2+4+2+10 = 18 after.
+        Assert.Equal(18, game.Player.GetZhanDouLi());
     }
 
     [Fact]
@@ -124,21 +130,21 @@ public sealed class ArmyScreenReadingTests
         foreach (SoldierEntry entry in game.Zone.levelDatabase!.LoadLevel(game.Player.level))
         {
             if (entry.type != SoldierType.None && game.GameData.GetSoldierProp(entry.type, entry.level) != null)
-                expected += UserData.ZhanDouLiOf(entry.type, entry.level);
+                expected += UserData.StrengthOf(entry.type, entry.level);
         }
         Assert.True(expected > 0);
-        Assert.Equal(expected, game.Level.GetEnemyZhanDouLi());
+        Assert.Equal(expected, game.Level.GetEnemyStrength());
         game.Run(0.1f);
-        Assert.Equal("Power " + expected, TextOf(game, "enemyZhanDouLi"));
+        Assert.Equal("Power " + expected, TextOf(game, "enemyPower"));
 
-        // A remote army of three levels and a hero: its levels plus ten for the hero.
+        // A remote army of three levels and a hero: each group as its level-1 soldiers, the hero ten times.
         game.Level.StartPVP(
         [
             new SoldierData { type = SoldierType.JianShi, level = 4, slot = 0 },
             new SoldierData { type = SoldierType.NuChe, level = 9, slot = 1 },
             new SoldierData { type = SoldierType.JingYingSheShou, level = 2, slot = 2 },
         ]);
-        Assert.Equal(4 + 9 + 2 + 10, game.Level.GetEnemyZhanDouLi());
+        Assert.Equal(8 + 256 + 2 * 10, game.Level.GetEnemyStrength());
     }
 
     private static GameHarness OnArmyScreen(int width, int height, Action<UserDataService>? army = null)
