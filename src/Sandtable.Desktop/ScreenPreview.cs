@@ -259,14 +259,8 @@ internal static class ScreenPreview
     {
         if (path is not (UiPaths.Startup or UiPaths.ResourceView or UiPaths.ShengLi or UiPaths.ShiBai or UiPaths.ResourceWarning))
             return false;
-        Tweens.Delay(0.45f).OnComplete(() =>
+        OnRootWindow(path, launcher, main =>
         {
-            var main = launcher?.MainWindow;
-            if (main == null)
-            {
-                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
-                return;
-            }
             switch (path)
             {
                 case UiPaths.ResourceView:
@@ -287,6 +281,16 @@ internal static class ScreenPreview
         return true;
     }
 
+    /// <summary>Runs <paramref name="open"/> once the root window has entered the home screen.</summary>
+    private static void OnRootWindow(string path, Launcher? launcher, Action<MainWindow> open) =>
+        Tweens.Delay(0.45f).OnComplete(() =>
+        {
+            if (launcher?.MainWindow is { } main)
+                open(main);
+            else
+                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
+        });
+
     private static T? PlayerService<T>() where T : class =>
         Context.GetContext(LevelService.PlayerContextName)?.GetService<T>();
 
@@ -298,14 +302,8 @@ internal static class ScreenPreview
     {
         if (path is not (UiPaths.Match or UiPaths.Rank or UiPaths.BossView or UiPaths.PVPTips or UiPaths.PVPWarning or UiPaths.JinJi))
             return false;
-        Tweens.Delay(0.45f).OnComplete(() =>
+        OnRootWindow(path, launcher, main =>
         {
-            var main = launcher?.MainWindow;
-            if (main == null)
-            {
-                Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
-                return;
-            }
             var message = path switch
             {
                 UiPaths.Match => new ShowViewMessage(ShowViewType.MatchView),

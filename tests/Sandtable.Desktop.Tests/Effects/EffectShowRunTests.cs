@@ -32,19 +32,22 @@ public sealed class EffectShowRunTests
     private static bool IsFire(int r, int g, int b) => r > 240 && g > 140 && b < g - 50;
 
     [DisplayFact]
-    public void LightningAndMeteorShowOverTheTable()
+    public void LightningAndMeteorShowOverTheTableAndLightningLeavesItInSight()
     {
         using var temp = new TempFolder();
-        PngImage plain = Shoot(temp, "plain", 5);
-        PngImage lightning = Shoot(temp, "lightning", 45, "--fx-demo", "lightning");
-        PngImage meteor = Shoot(temp, "meteor", 45, "--fx-demo", "meteor");
+        // The same moment without effects: the home screen and the show fight stand on both pictures.
+        PngImage plain = Shoot(temp, "plain", 45, "--seed", "1");
+        PngImage lightning = Shoot(temp, "lightning", 45, "--fx-demo", "lightning", "--seed", "1");
+        PngImage meteor = Shoot(temp, "meteor", 45, "--fx-demo", "meteor", "--seed", "1");
 
-        // The show fight may already stand on the plain table (team colours can look like fire), so the
-        // effects are judged by what they add over it.
+        // The effects are judged by what they add over the plain picture.
         int total = plain.Pixels.Length;
         int plainBolt = Count(plain, IsBoltLight);
         int plainFire = Count(plain, IsFire);
-        Assert.True(Count(lightning, IsBoltLight) > plainBolt + total / 200, $"no lightning to be seen ({Count(lightning, IsBoltLight)} pixels against {plainBolt} on the plain table)");
+        int bolt = Count(lightning, IsBoltLight) - plainBolt;
+        Assert.True(bolt > total / 2000, $"no lightning to be seen ({bolt} pixels over the plain table)");
+        // Six strikes at once stay thin bolts: the soldiers between and behind them remain in sight.
+        Assert.True(bolt < total / 50, $"the lightning veils the field ({bolt} of {total} pixels)");
         Assert.True(Count(meteor, IsFire) > plainFire + total / 500, $"no meteor fire to be seen ({Count(meteor, IsFire)} pixels against {plainFire} on the plain table)");
     }
 
