@@ -71,7 +71,11 @@ public class Window : View
         SetVisible(true);
         if (!wasVisible)
             OnShow(ignoreAnimation);
-        Container?.RefreshActivation();
+        // A window shown on its own, in no container, is the top one.
+        if (Container != null)
+            Container.RefreshActivation();
+        else
+            SetActivated(true);
     }
 
     public void Hide(bool ignoreAnimation = false)
@@ -80,7 +84,10 @@ public class Window : View
             return;
         SetVisible(false);
         OnHide(ignoreAnimation);
-        Container?.RefreshActivation();
+        if (Container != null)
+            Container.RefreshActivation();
+        else
+            SetActivated(false);
     }
 
     public void Dismiss(bool ignoreAnimation = false)

@@ -50,6 +50,34 @@ public sealed class SynthesisedSoundTests
     }
 
     [Theory]
+    [InlineData(SoundNames.CoinCount)]
+    [InlineData(SoundNames.GemCount)]
+    [InlineData(SoundNames.SoldierCount)]
+    public void CounterRattlesLoopWithoutAClickAndKeepTicking(string name)
+    {
+        float[] s = SoundBank.Make(name);
+        // Played over and over: the join is as quiet as the clip's own edges.
+        Assert.True(MathF.Abs(s[0] - s[^1]) < 0.01f);
+        // A rattle, not one long tone: the loudness dips between ticks at least three times.
+        int window = Wav.SampleRate / 200, dips = 0;
+        bool loud = false;
+        for (int i = 0; i + window <= s.Length; i += window)
+        {
+            float peak = 0f;
+            for (int k = i; k < i + window; k++)
+                peak = MathF.Max(peak, MathF.Abs(s[k]));
+            if (peak > 0.25f)
+                loud = true;
+            else if (loud && peak < 0.05f)
+            {
+                dips++;
+                loud = false;
+            }
+        }
+        Assert.True(dips >= 3, $"{name} has {dips} ticks");
+    }
+
+    [Theory]
     [InlineData(BGMType.StartupView)]
     [InlineData(BGMType.BattleView)]
     [InlineData(BGMType.StartBattle)]

@@ -113,6 +113,20 @@ public sealed class AnimationRoleTests
     }
 
     [Fact]
+    public void AWindowShownOnItsOwnIsActivatedAndPlaysItsActivation()
+    {
+        var lone = new Sheet(new UiCanvas());
+        var probe = new Probe();
+        lone.SetAnimation(AnimationType.Activation, probe);
+
+        lone.Show(false);
+        Assert.True(lone.Activated);
+        Assert.Equal([AnimationType.Activation], probe.played);
+        lone.Hide();
+        Assert.False(lone.Activated);
+    }
+
+    [Fact]
     public void AWindowDrawnNowhereOrHiddenPlaysNoActivationRoles()
     {
         var container = new WindowContainer("MAIN");

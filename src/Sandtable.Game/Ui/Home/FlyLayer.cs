@@ -29,7 +29,7 @@ internal sealed class FlyLayer : Widget
         for (int i = 0; i < m_bursts.Length; i++)
         {
             var kind = (ResKind)i;
-            var burst = Add(new UiBurst(kind + "VFX", sparks: 12, radius: 110f) { Color = colours[i], Loop = kind != ResKind.Rank });
+            var burst = Add(new UiBurst(kind + "VFX", sparks: 12, radius: 170f) { Color = colours[i], InnerRadius = 50f, Loop = kind != ResKind.Rank });
             burst.AnchorMin = burst.AnchorMax = Vector2.Zero;
             burst.Size = new Vector2(10f, 10f);
             m_bursts[i] = burst;
