@@ -80,8 +80,8 @@ public sealed class SpinWindow : CanvasView
     public static readonly Vector2 ButtenEnd = new(0f, -170f);
 
     /// <summary>The hero stage's home, from the screen's centre: between the wheel and the buttons, clear of both.</summary>
-    public static readonly Vector2 HeroStageHome = new(0f, 628f);
-    public static readonly Vector2 HeroStageSize = new(560f, 330f);
+    public static readonly Vector2 HeroStageHome = new(0f, 610f);
+    public static readonly Vector2 HeroStageSize = new(560f, 300f);
 
     /// <summary>A won hero's title floats over its stage, not over the wheel's button.</summary>
     public static readonly Vector2 HeroTipStart = new(0f, 528f);
