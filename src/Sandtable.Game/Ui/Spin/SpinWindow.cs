@@ -181,7 +181,7 @@ public sealed class SpinWindow : CanvasView
             m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(72f, 72f));
             m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
-            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(150f, 44f));
+            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(150f, 42f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 30f, Color = Palette.InkSoft, Wrap = true });
             m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(170f, 68f));
         }
