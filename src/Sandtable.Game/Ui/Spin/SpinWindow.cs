@@ -183,7 +183,7 @@ public sealed class SpinWindow : CanvasView
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
             m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(150f, 42f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 30f, Color = Palette.InkSoft, Wrap = true });
-            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(170f, 68f));
+            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(156f, 68f));
         }
         m_pointer = m_spinCenter.Add(new Image("ZhiZhen") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 8f, LineColor = Palette.GoldLight, Shadow = true });
         m_pointer.Place(new Vector2(0.5f, 0.5f), PointOnCircle(0f, PointerRadius), new Vector2(56f, 56f));
