@@ -243,7 +243,7 @@ internal static class ScreenPreview
     /// <summary>Whether <paramref name="path"/> names a screen this preview can show; anything else ends the run with a clear line.</summary>
     public static bool Knows(string path)
     {
-        if (path is VideoPath or UpdatePromptPath or PassReachedPath or ShopEndPath or HomeRewardsPath or BattleCardsPath or SpinHeroPath
+        if (path is VideoPath or UpdatePromptPath or PassReachedPath or ShopEndPath or HomeRewardsPath or BattleCardsPath or SpinHeroPath or SpinSpinPath or SpinFullPath
             or DesktopHost.LoadingPreviewPath || path == Game.Platform.SignInWindow.Path)
             return true;
         var locator = new ViewLocator();

@@ -304,9 +304,10 @@ internal static class SoundBank
                 gap *= 1.12f;
             }
             float local = t - next;
-            s[i] = (Synth.Sine(local * 2400f) * 0.6f + noise.Next() * 0.4f) * Synth.Decay(local, 0.02f, 0.0005f) * Synth.Decay(t, 1.6f, 0.001f);
+            float peg = Synth.Sine(local * 2400f) * 0.5f + Synth.Sine(local * 900f) * 0.6f + noise.Next() * 0.3f;
+            s[i] = peg * Synth.Decay(local, 0.06f, 0.0005f) * Synth.Decay(t, 2f, 0.001f);
         }
-        return Finish(s, peak: 0.55f);
+        return Finish(s, peak: 0.6f);
     }
 
     /// <summary>Nothing to win: a low falling buzz.</summary>

@@ -80,8 +80,8 @@ public sealed class SpinWindow : CanvasView
     public static readonly Vector2 ButtenEnd = new(0f, -170f);
 
     /// <summary>The hero stage's home, from the screen's centre: between the wheel and the buttons, clear of both.</summary>
-    public static readonly Vector2 HeroStageHome = new(0f, 628f);
-    public static readonly Vector2 HeroStageSize = new(560f, 330f);
+    public static readonly Vector2 HeroStageHome = new(0f, 610f);
+    public static readonly Vector2 HeroStageSize = new(560f, 300f);
 
     /// <summary>A won hero's title floats over its stage, not over the wheel's button.</summary>
     public static readonly Vector2 HeroTipStart = new(0f, 528f);
@@ -183,9 +183,9 @@ public sealed class SpinWindow : CanvasView
             m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(72f, 72f));
             m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
-            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(150f, 44f));
+            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(150f, 42f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 30f, Color = Palette.InkSoft, Wrap = true });
-            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(170f, 68f));
+            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(156f, 68f));
         }
         m_pointer = m_spinCenter.Add(new Image("ZhiZhen") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 8f, LineColor = Palette.GoldLight, Shadow = true });
         m_pointer.Place(new Vector2(0.5f, 0.5f), PointOnCircle(0f, PointerRadius), new Vector2(56f, 56f));
