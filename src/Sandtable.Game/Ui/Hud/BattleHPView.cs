@@ -46,6 +46,8 @@ public sealed class BattleHPView : CanvasView
     public BattleHPView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
     {
         m_viewModel = new BattleHPViewModel(levelService);
+        // In a wide window the pause button stays by the VS panel, not at the window's far edge.
+        Root.MaxWidth = UiCanvas.MaxColumnWidth;
 
         m_vsTransform = Root.Add(new Panel("vsTransform") { Color = Palette.DeepBlue with { A = 225 }, LineColor = Palette.Gold });
         m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(1000f, 250f));
