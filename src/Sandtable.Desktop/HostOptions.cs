@@ -29,7 +29,7 @@ internal sealed record HostOptions
           --show-view PATH      show one interface template (e.g. UI/Spin) on its own
           --fx-demo ACT|all     play the effect reel
           --ui-demo             the interface toolkit's sample window
-          --show-fps            show the frame-time badge in the bottom-left corner
+          --show-fps            show the frame-time badge in the bottom-left corner (F3 shows and hides it too)
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready

@@ -12,9 +12,14 @@ namespace Sandtable.Desktop;
 /// </summary>
 internal static class WindowOpener
 {
+    public const string HiddenError = "The window opened hidden.";
+
+    public const string ProbeLine = "First start on this renderer: ";
+
     public static bool Open(int width, int height, DisplaySettings display)
     {
-        if (display.antiAliasing == DisplaySettings.AntiAliasing.Auto && display.Renderer == null)
+        bool probed = display.antiAliasing == DisplaySettings.AntiAliasing.Auto && display.Renderer == null;
+        if (probed)
             display.RememberRenderer(Probe());
         bool msaa = DisplaySettings.UseMsaa(display.antiAliasing, display.Renderer);
         var flags = ConfigFlags.ResizableWindow;
@@ -26,6 +31,11 @@ internal static class WindowOpener
         Raylib.InitWindow(width, height, "Sandtable");
         if (!Raylib.IsWindowReady())
             return false;
+        // raylib keeps the flags of a closed window: the probe's hidden one must not hide this one.
+        if (probed)
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Log.Error(HiddenError);
         string? renderer = GlRenderer.Name();
         // A changed machine or driver shows up here; the next start chooses by it.
         display.RememberRenderer(renderer);
@@ -50,7 +60,9 @@ internal static class WindowOpener
             return null;
         try
         {
-            return GlRenderer.Name();
+            string? name = GlRenderer.Name();
+            Log.Info(ProbeLine + (name ?? "unknown"));
+            return name;
         }
         finally
         {

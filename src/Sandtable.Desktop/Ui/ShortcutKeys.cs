@@ -63,10 +63,11 @@ internal sealed class ShortcutKeys
         if (m_hovered == null || m_hoverSeconds < HintDelay || !m_hovered.ActiveInTree || Shortcuts.KeyFor(m_hovered.Name) is not { } key)
             return;
         var r = canvas.CanvasToWindow(m_hovered.CanvasRect);
-        float size = MathF.Max(TextSizing.MinPixels + 2f, 30f * canvas.Scale);
+        float size = MathF.Max(TextSizing.MinPixels + 2f, 34f * canvas.Scale);
         Vector2 extent = Raylib.MeasureTextEx(font, key, size, 1f);
         float pad = size * 0.35f;
-        var box = new Rectangle(r.Right - extent.X - pad * 2f, r.Y - extent.Y - pad * 1.5f, extent.X + pad * 2f, extent.Y + pad);
+        // Centred just above the button, clear of its face and of the badges on its corners.
+        var box = new Rectangle(r.Center.X - extent.X * 0.5f - pad, r.Y - extent.Y - pad * 2.5f, extent.X + pad * 2f, extent.Y + pad);
         box.X = Math.Clamp(box.X, 2f, MathF.Max(2f, canvas.WindowWidth - box.Width - 2f));
         box.Y = MathF.Max(2f, box.Y);
         Raylib.DrawRectangleRounded(box, 0.35f, 6, new Color(16, 20, 26, 220));

@@ -62,9 +62,10 @@ public abstract class UiWindow : Window
     {
         Build(Root);
         // A dialog authored for the tall reference canvas shrinks to fit a short window instead of running off it.
+        var centre = new System.Numerics.Vector2(0.5f, 0.5f);
         foreach (var child in Root.Children)
         {
-            if (child.AnchorMin == child.AnchorMax)
+            if (child.AnchorMin == centre && child.AnchorMax == centre)
                 child.FitToParent = true;
         }
         m_canvas?.Root.Add(Root);

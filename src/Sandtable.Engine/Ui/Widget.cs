@@ -74,8 +74,11 @@ public class Widget
     /// <summary>Laid out over the whole canvas whatever the parent's rectangle (a dialog's dimmed backdrop in a narrower column).</summary>
     public bool FullBleed { get; set; }
 
-    /// <summary>Room kept free between a fitted widget and the parent's edges.</summary>
-    public const float FitMargin = 72f;
+    /// <summary>Room kept free above and below a fitted widget: enough for a dialog's banner and its authored offset from the centre.</summary>
+    public const float FitMargin = 100f;
+
+    /// <summary>Room kept free beside a fitted widget (dialogs are authored nearly as wide as the reference).</summary>
+    public const float FitSideMargin = 24f;
 
     /// <summary>The laid-out rectangle in the parent's frame, before scaling.</summary>
     public UiRect LocalRect { get; private set; }
@@ -214,7 +217,7 @@ public class Widget
         // This widget's frame: scale about its pivot point, inside the parent's frame.
         var scale = SafeScale(Scale);
         if (FitToParent)
-            scale *= FitScale(new UiRect(min.X, min.Y, size.X, size.Y), pivotPoint, parent);
+            scale *= FitScale(size, parent.Size);
         var offset = frameOffset + frameScale * (pivotPoint - pivotPoint * scale);
         var total = frameScale * scale;
         CanvasScale = total;
@@ -278,18 +281,18 @@ public class Widget
     /// <summary>A wheel turn over the widget (positive scrolls content up); true when used.</summary>
     protected internal virtual bool OnWheel(float notches) => false;
 
-    /// <summary>The uniform factor (at most 1), about <paramref name="pivot"/>, that brings <paramref name="rect"/> inside <paramref name="parent"/> with the margins kept.</summary>
-    public static float FitScale(UiRect rect, Vector2 pivot, UiRect parent)
+    /// <summary>
+    /// The uniform factor (at most 1) that brings a size inside the parent's with the margins kept.
+    /// It depends on sizes only, so a dialog that falls or slides in keeps one size all the way.
+    /// </summary>
+    public static float FitScale(Vector2 size, Vector2 parent)
     {
         float k = 1f;
-        k = Limit(k, pivot.X - rect.X, pivot.X - parent.X - FitMargin);
-        k = Limit(k, rect.Right - pivot.X, parent.Right - FitMargin - pivot.X);
-        k = Limit(k, pivot.Y - rect.Y, pivot.Y - parent.Y - FitMargin);
-        k = Limit(k, rect.Bottom - pivot.Y, parent.Bottom - FitMargin - pivot.Y);
+        if (size.X > 0f)
+            k = MathF.Min(k, (parent.X - 2 * FitSideMargin) / size.X);
+        if (size.Y > 0f)
+            k = MathF.Min(k, (parent.Y - 2 * FitMargin) / size.Y);
         return MathF.Max(0.05f, k);
-
-        // How far the rectangle reaches from the pivot one way, against the room there is that way.
-        static float Limit(float k, float reach, float room) => reach > 0f ? MathF.Min(k, MathF.Max(0f, room) / reach) : k;
     }
 
     private static Vector2 SafeScale(Vector2 s) =>

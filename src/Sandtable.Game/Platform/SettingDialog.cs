@@ -115,7 +115,7 @@ public sealed class SettingDialog : UiWindow
         m_haveInit = false;
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, DisplaySettings.instance != null ? 1760f : 1500f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, DisplaySettings.instance != null ? 1700f : 1500f));
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         title.SetKey("ui.settings");
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
@@ -168,7 +168,7 @@ public sealed class SettingDialog : UiWindow
         qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true;
 
         if (DisplaySettings.instance is { } display)
-            WindowRow(panel, display, 1350f);
+            WindowRow(panel, display, 1345f);
 
         versionText = panel.Add(new Text("", "VersionText") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
         versionText.SetText(string.Format(CultureInfo.InvariantCulture, VersionFormat, BuildVersion.versionString));
@@ -182,15 +182,15 @@ public sealed class SettingDialog : UiWindow
         var label = panel.Add(new Text("", "windowLabel") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
         label.SetKey("settings.window");
         label.Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(800f, 60f));
-        frameRateButton = ChoiceButton(panel, "FrameRateButton", "settings.frameRate", -275f, top + 70f,
+        frameRateButton = ChoiceButton(panel, "FrameRateButton", "settings.frameRate", -275f, top + 60f,
             () => display.frameRate = DisplaySettings.Next(display.frameRate), () => FrameRateKey(display.frameRate));
-        antiAliasingButton = ChoiceButton(panel, "AntiAliasingButton", "settings.antiAliasing", 0f, top + 70f,
+        antiAliasingButton = ChoiceButton(panel, "AntiAliasingButton", "settings.antiAliasing", 0f, top + 60f,
             () => display.antiAliasing = DisplaySettings.Next(display.antiAliasing), () => AntiAliasingKey(display.antiAliasing));
-        frameTimeButton = ChoiceButton(panel, "FrameTimeButton", "settings.frameTime", 275f, top + 70f,
+        frameTimeButton = ChoiceButton(panel, "FrameTimeButton", "settings.frameTime", 275f, top + 60f,
             () => display.showFrameTime = !display.showFrameTime, () => display.showFrameTime ? "settings.on" : "settings.off");
         var restart = panel.Add(new Text("", "restartHint") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize * 0.8f });
         restart.SetKey("settings.restart");
-        restart.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 220f), new Vector2(840f, 50f));
+        restart.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 200f), new Vector2(840f, 46f));
     }
 
     public Button? frameRateButton { get; private set; }

@@ -45,16 +45,21 @@ public class WindowShapeTests
         var panel = window.Panel.CanvasRect;
         Assert.True(panel.Y >= 0f && panel.Bottom <= canvas.Size.Y, $"panel {panel} in a canvas {canvas.Size}");
         Assert.True(panel.X >= 0f && panel.Right <= canvas.Size.X);
-        // Shrunk about its own place, and only as much as needed: it touches the margin below, where it has the least room.
-        float centre = canvas.Size.Y / 2f + 90f;
-        float k = MathF.Min(1f, (canvas.Size.Y - Widget.FitMargin - centre) / 850f);
-        Assert.Equal(centre, panel.Center.Y, 1);
+        // Shrunk about its own place, only as much as the height asks.
+        float k = MathF.Min(1f, (canvas.Size.Y - 2 * Widget.FitMargin) / 1700f);
+        Assert.Equal(canvas.Size.Y / 2f + 90f, panel.Center.Y, 1);
         Assert.Equal(1700f * k, panel.Height, 1);
-        Assert.True(panel.Bottom <= canvas.Size.Y - Widget.FitMargin + 0.1f);
         // The backdrop still covers the whole window.
         Assert.Equal(new UiRect(0, 0, canvas.Size.X, canvas.Size.Y), window.Root.Children[0].CanvasRect);
-        // A press on the shrunken panel's edge lands on it.
+        // A press on the shrunken panel's button lands on it.
         Assert.Same(window.Ok, canvas.HitTest(window.Ok.CanvasRect.Center));
+        // A bar pinned to an edge is the screen's furniture, not a dialog: it keeps its size, and so does
+        // a dialog sliding in from above (the fit depends on sizes, not on where it is on the way).
+        Assert.False(window.Bar.FitToParent);
+        float fitted = window.Panel.CanvasRect.Height;
+        window.Panel.Position = new Vector2(0f, -2000f);
+        canvas.Layout();
+        Assert.Equal(fitted, window.Panel.CanvasRect.Height, 2);
     }
 
     [Fact]
@@ -126,6 +131,8 @@ public class WindowShapeTests
 
         public Button Ok { get; private set; } = null!;
 
+        public Widget Bar { get; private set; } = null!;
+
         protected override void Build(Widget root)
         {
             root.Add(Sandtable.Engine.Ui.Panel.Backdrop());
@@ -133,6 +140,8 @@ public class WindowShapeTests
             Panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(980f, 1700f));
             Ok = Panel.Add(new Button("OK", ButtonLook.Primary, "Ok"));
             Ok.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(300f, 120f));
+            Bar = root.Add(new Widget("Bar"));
+            Bar.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, 300f));
         }
     }
 }

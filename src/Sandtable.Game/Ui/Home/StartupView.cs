@@ -68,6 +68,11 @@ public sealed class StartupView : UiWindow, IShowableView
     {
         var player = Context.GetContext(Launcher.PlayerContextName) ?? throw new InvalidOperationException("no player context");
         var userData = player.Container.Require<IUserDataService>();
+        // In a wide window the side entries stay by the field, not at the window's far edges; what flies
+        // between them and the resource bar crosses a layer over the whole window, in canvas points.
+        root.MaxWidth = UiCanvas.MaxColumnWidth;
+        var flyLayer = root.Add(new Widget("homeFlyLayer") { FullBleed = true, BlocksRaycasts = false });
+        flyLayer.Stretch();
         if (player.GetService<IThirdPartSDKService>() is { } sdk)
             HasRewardedVideo = sdk.HasRewardedVideo;
         m_viewModel = new StartupViewModel(userData, player.GetService<ILevelService>(),
@@ -90,13 +95,13 @@ public sealed class StartupView : UiWindow, IShowableView
         // The reward entries stand at the sides, clear of the army in the middle of the field.
         var left = root.Add(new Widget("leftEntries"));
         left.Place(new Vector2(0f, 0f), new Vector2(24f, 760f), new Vector2(200f, 460f));
-        m_levelBoxGold = left.Add(new LevelBoxGold(userData, root));
+        m_levelBoxGold = left.Add(new LevelBoxGold(userData, flyLayer));
         m_levelBoxGold.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_levelBoxGold.Size);
         m_offlineBox = left.Add(new OfflineBox());
         m_offlineBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), m_offlineBox.Size);
         var right = root.Add(new Widget("rightEntries"));
         right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
-        m_doubleCoin = right.Add(new DoubleCoin(userData, player.GetService<ILevelService>(), scene.doubleCoin, root));
+        m_doubleCoin = right.Add(new DoubleCoin(userData, player.GetService<ILevelService>(), scene.doubleCoin, flyLayer));
         m_doubleCoin.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_doubleCoin.Size);
         m_levelProgress.GoldBoxGranted += m_levelBoxGold.Expect;
         Own(m_levelBoxGold);

@@ -49,6 +49,8 @@ public sealed class BattleHPView : CanvasView
     public BattleHPView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
     {
         m_viewModel = new BattleHPViewModel(levelService);
+        // In a wide window the pause button stays by the VS panel, not at the window's far edge.
+        Root.MaxWidth = UiCanvas.MaxColumnWidth;
 
         // What the hide button hides: the bars and the pause button, not itself or the pause pop-up.
         m_hudGroup = Root.Add(new Widget("hudGroup"));

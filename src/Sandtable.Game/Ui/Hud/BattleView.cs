@@ -46,6 +46,8 @@ public sealed class BattleView : CanvasView
         IThirdPartSDKService? thirdPartSDKService, UiCanvas? canvas = null) : base(canvas)
     {
         m_viewModel = new BattleViewModel(userDataService, gameDataService, levelService, thirdPartSDKService);
+        // In a wide window the side buttons stay by the grid, not at the window's far edges.
+        Root.MaxWidth = UiCanvas.MaxColumnWidth;
 
         m_top = Root.Add(new Panel("top") { Color = Palette.DeepBlue with { A = 220 }, LineColor = Palette.Gold });
         m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1000f, 112f));

@@ -15,7 +15,6 @@ public abstract class CanvasView : View
         Canvas = canvas ?? UiCanvas.Main;
         Root = new Widget(GetType().Name);
         Root.Stretch();
-        Root.MaxWidth = UiCanvas.MaxColumnWidth;
         Root.Active = false;
         SetVisible(false);
         Canvas?.Root.Add(Root);

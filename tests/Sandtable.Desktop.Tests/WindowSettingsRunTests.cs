@@ -1,0 +1,50 @@
+using Sandtable.Engine.Storage;
+using Sandtable.Game.Shell;
+
+namespace Sandtable.Desktop.Tests;
+
+/// <summary>The real window's first and later starts: the renderer is asked once, the window is shown, the choice is kept.</summary>
+public sealed class WindowSettingsRunTests
+{
+    [DisplayFact]
+    public void TheFirstStartAsksTheRendererOnceAndLaterStartsUseTheKeptAnswer()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+
+        var first = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline");
+        Assert.Equal(0, first.ExitCode);
+        Assert.Contains(WindowOpener.ProbeLine, first.Errors + first.Output);
+        Assert.DoesNotContain(WindowOpener.HiddenError, first.Errors + first.Output);
+        string renderer = DisplaySettings.Load(data).Renderer ?? "";
+        Assert.NotEqual("", renderer);
+        // This machine class renders in software: the automatic choice is no multisampling.
+        string expected = DisplaySettings.UseMsaa(DisplaySettings.AntiAliasing.Auto, renderer) ? "anti-aliasing 4x (Auto)" : "anti-aliasing off (Auto)";
+        Assert.Contains(expected, first.Errors + first.Output);
+        Assert.Contains("frame rate Display", first.Errors + first.Output);
+
+        var second = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline");
+        Assert.Equal(0, second.ExitCode);
+        Assert.DoesNotContain(WindowOpener.ProbeLine, second.Errors + second.Output);
+        Assert.DoesNotContain(WindowOpener.HiddenError, second.Errors + second.Output);
+        Assert.Contains(expected, second.Errors + second.Output);
+    }
+
+    [DisplayFact]
+    public void AChosenFrameRateAndSmoothingAreUsedFromTheNextStart()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        var settings = DisplaySettings.Load(data);
+        settings.frameRate = DisplaySettings.FrameRate._60;
+        settings.antiAliasing = DisplaySettings.AntiAliasing.Msaa4x;
+
+        var run = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("anti-aliasing 4x (Msaa4x), frame rate _60", run.Errors + run.Output);
+        // A chosen smoothing needs no answer from the renderer first.
+        Assert.DoesNotContain(WindowOpener.ProbeLine, run.Errors + run.Output);
+        Assert.True(File.Exists(Path.Combine(data, DisplaySettings.StoreName + KeyValueStore.Extension)));
+    }
+}
