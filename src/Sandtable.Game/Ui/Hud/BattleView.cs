@@ -98,7 +98,7 @@ public sealed class BattleView : CanvasView
 
         // Soldier cards: a button over the bar's left end opens the panel of the three tiers.
         m_soldierCardButton = m_bottom.Add(new Button("", ButtonLook.Secondary, "SoldierCardButton") { CornerRadius = 36f });
-        m_soldierCardButton.Place(new Vector2(0f, 0f), new Vector2(30f, -180f), new Vector2(200f, 160f));
+        m_soldierCardButton.Place(Vector2.Zero, s_cardsOverBar, s_cardsSize);
         m_soldierCardButton.Label.SetKey("ui.cards");
         m_soldierCardButton.Label.FontSize = UiStyle.SmallSize;
         m_soldierCardButton.Label.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(180f, 50f));
@@ -291,12 +291,31 @@ public sealed class BattleView : CanvasView
             return;
         float height = Canvas.Size.Y;
         float top = Math.Max(m_top.LocalRect.Bottom + (s_topEnd.Y - m_top.Position.Y), BattleInfoView.PanelBottom) + FreeGap;
-        float bottom = Math.Min(m_bottom.LocalRect.Y, m_soldierCardButton.LocalRect.Y) + (s_bottomEnd.Y - m_bottom.Position.Y) - FreeGap;
+        float bar = PlaceCardButton() ? m_bottom.LocalRect.Y : Math.Min(m_bottom.LocalRect.Y, m_soldierCardButton.LocalRect.Y);
+        float bottom = bar + (s_bottomEnd.Y - m_bottom.Position.Y) - FreeGap;
         camera.FitBattleView(zone, (float)Canvas.WindowWidth / Canvas.WindowHeight, top / height, bottom / height);
     }
 
     // Canvas units left between the grid's picture and the panels around it.
     private const float FreeGap = 12f;
+
+    // The cards button stands over the bar's left end; where the window leaves room beside the bar
+    // (a wide window), it stands there instead, so the grid can come down to the bar itself.
+    private static readonly Vector2 s_cardsSize = new(200f, 160f);
+    private static readonly Vector2 s_cardsOverBar = new(30f, -180f);
+    private static readonly Vector2 s_cardsBesideBar = new(-s_cardsSize.X - FreeGap, 40f);
+    private bool m_cardsBeside;
+
+    private bool PlaceCardButton()
+    {
+        bool beside = Canvas != null && (Canvas.Size.X - m_bottom.LocalRect.Width) * 0.5f >= s_cardsSize.X + 2f * FreeGap;
+        if (beside != m_cardsBeside)
+        {
+            m_cardsBeside = beside;
+            m_soldierCardButton.Place(Vector2.Zero, beside ? s_cardsBesideBar : s_cardsOverBar, s_cardsSize);
+        }
+        return beside;
+    }
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
         Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
