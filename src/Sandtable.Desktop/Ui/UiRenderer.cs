@@ -356,7 +356,12 @@ internal sealed class UiRenderer : IDisposable
             {
                 float k = drawn / baseSize;
                 lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k);
-                if (lines.Count * drawn * LineSpacing <= height || drawn <= size * 0.5f || drawn * 0.9f < smallest)
+                // A single word longer than the box cannot be broken: the type shrinks for it too.
+                float widest = 0f;
+                foreach (string line in lines)
+                    widest = MathF.Max(widest, TextLayout.Build(line, font).Width * k);
+                bool fits = lines.Count * drawn * LineSpacing <= height && widest <= width;
+                if (fits || drawn <= size * 0.5f || drawn * 0.9f < smallest)
                     break;
                 drawn *= 0.9f;
             }
