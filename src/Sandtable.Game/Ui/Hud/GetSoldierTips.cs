@@ -69,8 +69,25 @@ public sealed class GetSoldierTips : IDisposable
     public Vector2 start = HomePath.Start;
     public Vector2 end = HomePath.End;
 
-    /// <summary>Tips from now on take this path; those floating finish their own.</summary>
-    public void UsePath((Vector2 Start, Vector2 End) path) => (start, end) = path;
+    private (Vector2 Start, Vector2 End) m_screenPath = HomePath;
+    private (Vector2 Start, Vector2 End)? m_heldPath;
+
+    /// <summary>Tips from now on take this path (the screen's); those floating finish their own.</summary>
+    public void UsePath((Vector2 Start, Vector2 End) path)
+    {
+        m_screenPath = path;
+        (start, end) = m_heldPath ?? m_screenPath;
+    }
+
+    /// <summary>
+    /// A window over the screen holds its own path until it lets go (null); a screen change in
+    /// between is kept for when it does.
+    /// </summary>
+    public void HoldPath((Vector2 Start, Vector2 End)? path)
+    {
+        m_heldPath = path;
+        (start, end) = m_heldPath ?? m_screenPath;
+    }
 
     /// <summary>The label of the last coin tip, so its caller can keep raising the number while it floats.</summary>
     public Text? lastCoinText { get; private set; }

@@ -129,7 +129,6 @@ public sealed class SpinWindow : CanvasView
     private Sequence? m_heroSequence;
     private readonly AdReadinessWatch m_adWatch;
     private bool m_videoReady;
-    private Vector2 m_savedTipStart, m_savedTipEnd;
     private GetSoldierTips? m_tipsMoved;
 
     public string? spinOkClip { get; set; } = SoundNames.SpinOk;
@@ -454,15 +453,11 @@ public sealed class SpinWindow : CanvasView
         if (spin && m_tipsMoved == null && GetSoldierTips.instance is { } tips)
         {
             m_tipsMoved = tips;
-            m_savedTipStart = tips.start;
-            m_savedTipEnd = tips.end;
-            tips.start = HeroTipStart;
-            tips.end = HeroTipEnd;
+            tips.HoldPath((HeroTipStart, HeroTipEnd));
         }
         else if (!spin && m_tipsMoved != null)
         {
-            m_tipsMoved.start = m_savedTipStart;
-            m_tipsMoved.end = m_savedTipEnd;
+            m_tipsMoved.HoldPath(null);
             m_tipsMoved = null;
         }
     }

@@ -89,7 +89,6 @@ public sealed class SpinLayoutTests : IDisposable
         // The window was shown before: show it again so it moves the floating titles of this scene.
         m_window.Show(false, BattleType.PVP);
         Run(0.4f);
-        Vector2 homeStart = tips.start, homeEnd = tips.end;
         m_window.Show(true, BattleType.PVP);
         Run(0.6f);
         m_window.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 3));
@@ -110,8 +109,11 @@ public sealed class SpinLayoutTests : IDisposable
             Assert.False(Overlap(title, Rect("SpinButton")), $"the title at {at} sits on the spin button");
         }
 
+        // A screen change under the open wheel leaves the title over the card; it applies once the wheel goes.
+        tips.UsePath(GetSoldierTips.ArmyPath);
+        Assert.Equal((SpinWindow.HeroTipStart, SpinWindow.HeroTipEnd), (tips.start, tips.end));
         m_window.Show(false, BattleType.PVP);
         Run(0.4f);
-        Assert.Equal((homeStart, homeEnd), (tips.start, tips.end));
+        Assert.Equal(GetSoldierTips.ArmyPath, (tips.start, tips.end));
     }
 }
