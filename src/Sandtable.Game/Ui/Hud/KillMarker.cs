@@ -25,6 +25,9 @@ public sealed class KillMarker
         Arrange(coin.hasText);
     }
 
+    /// <summary>The box of an enemy marker's "+n" label, in canvas units.</summary>
+    public static readonly Vector2 LabelSize = new(136f, 70f);
+
     public KillCoin coin { get; }
 
     public Widget widget { get; }
@@ -49,7 +52,7 @@ public sealed class KillMarker
         if (hasText)
         {
             image.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(64f, 64f));
-            text.Place(new Vector2(0f, 0.5f), new Vector2(82f, 0f), new Vector2(136f, 70f));
+            text.Place(new Vector2(0f, 0.5f), new Vector2(82f, 0f), LabelSize);
         }
         else
         {

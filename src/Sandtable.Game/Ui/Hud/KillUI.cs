@@ -77,9 +77,26 @@ public sealed class KillUI : IDisposable
             coin.node.Position = new Vector3(canvas, 0f);
         coin.node.Active = true;
         KillMarker marker = MarkerOf(coin);
-        marker.text.SetText(coin.hasText ? killRemoteText : "");
+        marker.text.SetText(coin.hasText && !CrowdsALabel(marker) ? killRemoteText : "");
         coin.Play(m_scale);
         marker.Apply();
+    }
+
+    // In a melee kills come many a second: a new label where another is still showing would
+    // print over it, so that coin comes without its "+n" (the counter above still counts it).
+    private bool CrowdsALabel(KillMarker marker)
+    {
+        Vector3 at = marker.coin.node.Position;
+        for (int i = 0; i < m_markers.Count; i++)
+        {
+            KillMarker other = m_markers[i];
+            if (other == marker || !other.widget.Active || other.text.Content.Length == 0)
+                continue;
+            Vector2 d = other.widget.Position - new Vector2(at.X, at.Y);
+            if (MathF.Abs(d.X) < KillMarker.LabelSize.X && MathF.Abs(d.Y) < KillMarker.LabelSize.Y)
+                return true;
+        }
+        return false;
     }
 
     public void Dispose()

@@ -91,6 +91,33 @@ public sealed class BattleInfoAndKillTests : IDisposable
     }
 
     [Fact]
+    public void A_kill_beside_a_readable_label_shows_its_coin_without_printing_over_it()
+    {
+        ScreenPoint.Project = world => new Vector2(world.X * 10f + 540f, 960f - world.Z * 10f);
+        var canvas = new UiCanvas();
+        var kills = new KillUI(m_kit.Level, canvas) { killRemoteText = "+1" };
+        var first = new Vector3(0f, 0f, 0f);
+        var onIt = new Vector3(5f, 0f, 2f); // 50 right, 20 up: on the first label
+        var apart = new Vector3(30f, 0f, 0f); // 300 right: a place of its own
+        kills.NewKill(false, first);
+        kills.NewKill(false, onIt);
+        kills.NewKill(false, apart);
+        string Label(Vector3 at) => Playing(kills).Single(m => m.coin.worldPos == at).text.Content;
+        Assert.Equal("+1", Label(first));
+        Assert.Equal("", Label(onIt));
+        Assert.Equal("+1", Label(apart));
+        // A player's fallen soldier never has a label, and never takes one away.
+        kills.NewKill(true, new Vector3(-30f, 0f, 0f));
+        kills.NewKill(false, new Vector3(-30f, 0f, 1f));
+        Assert.Equal("+1", Label(new Vector3(-30f, 0f, 1f)));
+
+        // Once the first has faded, the same spot shows its label again.
+        m_kit.Run(2f);
+        kills.NewKill(false, onIt);
+        Assert.Equal("+1", Label(onIt));
+    }
+
+    [Fact]
     public void Markers_follow_their_point_while_the_camera_moves_and_the_pools_keep_at_most_32()
     {
         float pan = 0f;
