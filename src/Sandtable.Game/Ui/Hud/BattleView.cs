@@ -186,6 +186,8 @@ public sealed class BattleView : CanvasView
         if (show)
         {
             SetVisible(true);
+            // Presses wait for the panels to arrive, but the buttons keep their colours meanwhile.
+            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_bottom.Position = s_bottomStart;
             m_top.Position = s_topStart;

@@ -113,6 +113,28 @@ public sealed class LeavingTheBattleTests
             Assert.False(Assert.IsType<Button>(game.Find(name)).Disabled, name);
     }
 
+    [Fact]
+    public void TheArmyScreensButtonsKeepTheirColoursWhileItsPanelsSlideIn()
+    {
+        using var game = new GameHarness();
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        game.Run(0.6f);
+        game.Tap("StartButton");
+        game.Frame();
+        Assert.Equal(GameState.Battle, game.State);
+
+        string[] buttons = ["AutoMergeButton", "ChouBingButton", "StartBattleButton"];
+        foreach (string name in buttons)
+        {
+            var button = Assert.IsType<Button>(game.Find(name));
+            Assert.True(button.Disabled, $"{name} takes presses while the panel is still sliding");
+            Assert.False(button.LooksDisabled, $"{name} is drawn disabled while the panel slides in");
+        }
+        game.Run(0.6f);
+        foreach (string name in buttons)
+            Assert.False(Assert.IsType<Button>(game.Find(name)).Disabled, name);
+    }
+
     private static float OffTheLine(Vector3 point, Vector3 from, Vector3 to)
     {
         Vector3 line = to - from;
