@@ -5,8 +5,12 @@ namespace Sandtable.Desktop.Ui;
 /// <summary>Greedy line breaking: as many words (or CJK characters) on a line as fit the width.</summary>
 internal static class TextWrap
 {
-    /// <summary>The lines of <paramref name="content"/>, each at most <paramref name="maxWidth"/> wide by <paramref name="measure"/> where a break allows.</summary>
-    public static List<string> Lines(string content, float maxWidth, Func<string, float> measure)
+    /// <summary>
+    /// The lines of <paramref name="content"/>, each at most <paramref name="maxWidth"/> wide by
+    /// <paramref name="measure"/> where a break allows. With <paramref name="hyphenate"/> a word
+    /// wider than a whole line is cut with a hyphen instead of keeping a line too wide.
+    /// </summary>
+    public static List<string> Lines(string content, float maxWidth, Func<string, float> measure, bool hyphenate = false)
     {
         var lines = new List<string>();
         foreach (string paragraph in content.Split('\n'))
@@ -17,6 +21,8 @@ internal static class TextWrap
                 if (line.Length == 0)
                 {
                     line.Append(piece.TrimStart());
+                    if (hyphenate)
+                        CutLongWord(line, lines, maxWidth, measure);
                     continue;
                 }
                 string candidate = line + piece;
@@ -27,10 +33,29 @@ internal static class TextWrap
                 }
                 lines.Add(line.ToString().TrimEnd());
                 line.Clear().Append(piece.TrimStart());
+                if (hyphenate)
+                    CutLongWord(line, lines, maxWidth, measure);
             }
             lines.Add(line.ToString().TrimEnd());
         }
         return lines;
+    }
+
+    // Moves the longest heads of a too-wide word that fit with a hyphen onto lines of their own,
+    // leaving at least two letters on each side of a cut.
+    private static void CutLongWord(StringBuilder line, List<string> lines, float maxWidth, Func<string, float> measure)
+    {
+        while (line.Length >= 4 && measure(line.ToString()) > maxWidth)
+        {
+            string word = line.ToString();
+            int cut = word.Length - 2;
+            while (cut >= 2 && measure(word[..cut] + "-") > maxWidth)
+                cut--;
+            if (cut < 2 || !char.IsLetter(word[cut - 1]) || !char.IsLetter(word[cut]))
+                return;
+            lines.Add(word[..cut] + "-");
+            line.Clear().Append(word[cut..]);
+        }
     }
 
     /// <summary>Breakable pieces: a word with the space before it, or a single Chinese or Japanese character (with any punctuation after it).</summary>

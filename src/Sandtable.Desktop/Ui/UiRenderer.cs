@@ -361,8 +361,15 @@ internal sealed class UiRenderer : IDisposable
                 foreach (string line in lines)
                     widest = MathF.Max(widest, TextLayout.Build(line, font).Width * k);
                 bool fits = lines.Count * drawn * LineSpacing <= height && widest <= width;
-                if (fits || drawn <= size * 0.5f || drawn * 0.9f < smallest)
+                if (fits)
                     break;
+                if (drawn <= size * 0.5f || drawn * 0.9f < smallest)
+                {
+                    // At its least size a word still too wide for the box is cut with a hyphen.
+                    if (widest > width)
+                        lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k, hyphenate: true);
+                    break;
+                }
                 drawn *= 0.9f;
             }
             result.Size = drawn;

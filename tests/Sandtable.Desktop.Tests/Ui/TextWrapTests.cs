@@ -19,4 +19,16 @@ public sealed class TextWrapTests
     {
         Assert.Equal(expected, TextWrap.Lines(content, width, Chars));
     }
+
+    [Theory]
+    // Cut where the head and its hyphen fill the line, the rest carried on.
+    [InlineData("1 Reinforcements", 8f, new[] { "1", "Reinfor-", "cements" })]
+    [InlineData("a extraordinarily b", 6f, new[] { "a", "extra-", "ordin-", "arily", "b" })]
+    // Words that fit are never cut; two letters stay on each side of a cut.
+    [InlineData("Divine Blessing", 8f, new[] { "Divine", "Blessing" })]
+    [InlineData("abcde", 3f, new[] { "ab-", "cde" })]
+    public void ATooWideWordIsCutWithAHyphenWhenAsked(string content, float width, string[] expected)
+    {
+        Assert.Equal(expected, TextWrap.Lines(content, width, Chars, hyphenate: true));
+    }
 }
