@@ -220,8 +220,11 @@ public sealed class SpinWindow : CanvasView
         m_adSpinButton.Label.SetKey("ui.watchAd");
         m_adSpinButton.Place(new Vector2(0.5f, 0.5f), new Vector2(-40f, 0f), new Vector2(280f, UiStyle.ButtonHeight));
         m_adSpinButton.Clicked += DoADSpin;
-        m_adCount = m_adSpinButton.Add(new Text("", "adSpinCount") { FontSize = UiStyle.SmallSize, Color = Palette.GoldLight, Outline = true });
-        m_adCount.Place(new Vector2(1f, 0f), new Vector2(10f, -20f), new Vector2(90f, 50f));
+        // The spins a video still gives, on a badge like the other counters' rather than loose on the button's rim.
+        var adBadge = m_adSpinButton.Add(new Image("adSpinBadge") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
+        adBadge.Place(new Vector2(1f, 0f), new Vector2(22f, -34f), new Vector2(64f, 64f));
+        m_adCount = adBadge.Add(new Text("", "adSpinCount") { FontSize = UiStyle.SmallSize, Color = Palette.White });
+        m_adCount.Stretch(6f);
         // Known to play scripts and tests by this name.
         var start = m_startBattleTrans.Add(new Button("", ButtonLook.Confirm, "SpinStartButton"));
         start.Label.SetKey("ui.startBattle");
