@@ -179,12 +179,13 @@ public sealed class SpinWindow : CanvasView
             m_slots[i] = slot;
             slot.Add(new Image($"SlotBack{d}") { Shape = ImageShape.RoundedRect, CornerRadius = 30f, Color = Palette.Parchment, LineWidth = 4f, LineColor = Palette.GoldDark }).Stretch();
             m_items[i] = slot.Add(Image.ForIcon(UiIcon.Spin, 0, $"SpinItem{d}"));
-            m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(72f, 72f));
+            m_items[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(62f, 62f));
             m_itemTouch[i] = m_items[i].Add(new SpinTips(SpinItemType.JinBi));
             m_itemTips[i] = slot.Add(new Text("", $"SpinItemTips{d}") { FontSize = UiStyle.BodySize, Color = Palette.Ink });
-            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(150f, 42f));
+            m_itemTips[i].Place(new Vector2(0.5f, 0f), new Vector2(0f, 66f), new Vector2(150f, 40f));
             m_rewardTips[i] = slot.Add(new Text("", $"rewardTips{d}") { FontSize = 30f, Color = Palette.InkSoft, Wrap = true });
-            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(156f, 68f));
+            // Two lines at the least type size still fit a small window's card.
+            m_rewardTips[i].Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(156f, 78f));
         }
         m_pointer = m_spinCenter.Add(new Image("ZhiZhen") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 8f, LineColor = Palette.GoldLight, Shadow = true });
         m_pointer.Place(new Vector2(0.5f, 0.5f), PointOnCircle(0f, PointerRadius), new Vector2(56f, 56f));
