@@ -30,6 +30,7 @@ public sealed class WatchedBattleTests
         Assert.Equal(BattleType.PVE, game.Level.GetBattleType());
         Assert.False(game.Main.StartupView!.Visible, "the home screen covers the watched battle");
         Assert.True(game.Main.BattleHPView!.Visible, "the watched battle has no HUD");
+        Assert.Null(game.Find("coinTipsText"));
 
         Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 60f), "the watched battle never reached BattleOver");
         Assert.Equal(GoldenBattleTests.Level3, game.Level.lastResult!.Value.ToLine());

@@ -145,6 +145,8 @@ public sealed class BattleHPView : CanvasView
         }
 
         m_battleType = type;
+        // A watched or replayed fight pays nothing, so it counts no coins either.
+        m_coinTipsTrans.Active = m_viewModel.levelService is not LevelService { offTheRecord: true };
         m_pauseButton.Active = type != BattleType.PVP;
         m_pauseButton.Interactable = true;
         var data = m_viewModel.levelData;
