@@ -204,11 +204,5 @@ internal sealed class UserSearch
         return sql.ToString();
     }
 
-    private sealed class RangeEnds
-    {
-        public double? min { get; set; }
-        public double? max { get; set; }
-    }
-
     private static double RandomFraction() => RandomNumberGenerator.GetInt32(int.MaxValue) / (double)int.MaxValue;
 }
