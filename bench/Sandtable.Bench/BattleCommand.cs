@@ -32,7 +32,7 @@ internal static class BattleCommand
         using BenchGame game = BenchArmies.CreateGame(threads, units, seed);
         LevelService service = game.Service;
         BenchArmies.Start(service, units, seed);
-        Console.WriteLine(RunToEnd(service, maxSteps).ToLine());
+        Console.WriteLine(service.RunToEnd(maxSteps).ToLine());
         return 0;
     }
 
@@ -51,7 +51,7 @@ internal static class BattleCommand
             Console.Error.WriteLine("battle: " + problem);
             return 2;
         }
-        string line = RunToEnd(service, maxSteps).ToLine();
+        string line = service.RunToEnd(maxSteps).ToLine();
         Console.WriteLine(line);
         if (replay.result.Length > 0 && replay.result != line)
             Console.Error.WriteLine("battle: the replay ended differently than recorded: " + replay.result);
@@ -63,7 +63,4 @@ internal static class BattleCommand
             return null;
         }
     }
-
-    /// <summary>Steps the running battle until it ends (or the step budget runs out) and gives its result.</summary>
-    public static BattleResult RunToEnd(LevelService service, int maxSteps) => service.RunToEnd(maxSteps);
 }

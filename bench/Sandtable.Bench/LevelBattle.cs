@@ -51,7 +51,7 @@ internal static class LevelBattle
         // The same setup as watching the level in the window, so both report the same line.
         LevelService service = game.Service;
         service.StartWatchLevel(level);
-        Console.WriteLine(BattleCommand.RunToEnd(service, maxSteps).ToLine());
+        Console.WriteLine(service.RunToEnd(maxSteps).ToLine());
         return 0;
     }
 }
