@@ -35,7 +35,7 @@ internal static partial class ColdStartCommand
             load.Add(figures.Value.Load);
         }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "coldstart runs={0} home_ms={1:0} home_max_ms={2:0} load_ms={3:0}",
-            runs, Median(home), home.Max(), Median(load)));
+            runs, Percentiles.Median(home), home.Max(), Percentiles.Median(load)));
         return 0;
     }
 
@@ -93,12 +93,6 @@ internal static partial class ColdStartCommand
             return null;
         }
         return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     [GeneratedRegex(@"home interactive (\d+) ms .*loading (\d+) ms")]

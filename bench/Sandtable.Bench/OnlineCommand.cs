@@ -55,7 +55,7 @@ internal static class OnlineCommand
                     upload.Add(Upload(client, data, i, clock));
                 }
                 Console.WriteLine(FormattableString.Invariant(
-                    $"online start_cold_ms={coldMs:0} start_warm_ms={warmMs:0} login_ms={Median(login):0.0} logins={login.Count} upload_ms={Median(upload):0.0} upload_p99_ms={P99(upload):0.0} rounds={rounds}"));
+                    $"online start_cold_ms={coldMs:0} start_warm_ms={warmMs:0} login_ms={Percentiles.Median(login):0.0} logins={login.Count} upload_ms={Percentiles.Median(upload):0.0} upload_p99_ms={Percentiles.P99(upload):0.0} rounds={rounds}"));
                 return 0;
             }
             finally
@@ -101,17 +101,5 @@ internal static class OnlineCommand
             MainThread.Pump();
         }
         return result;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
-    private static double P99(List<double> values)
-    {
-        values.Sort();
-        return values[Math.Min(values.Count - 1, (int)Math.Ceiling(values.Count * 0.99) - 1)];
     }
 }

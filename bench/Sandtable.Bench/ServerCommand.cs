@@ -66,8 +66,8 @@ internal static class ServerCommand
             var upload = players.SelectMany(p => p.Upload).ToList();
             long requests = search.Count + login.Count + board.Count + upload.Count;
             long errors = players.Sum(p => p.Errors);
-            Console.WriteLine($"server accounts={accounts} rps={requests / elapsed:F0} search_p99_ms={P99(search):F2} login_p99_ms={P99(login):F2} board_p99_ms={P99(board):F2} errors={errors}");
-            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={P99(upload):F2} median_ms search={Median(search):F2} login={Median(login):F2} board={Median(board):F2} upload={Median(upload):F2}");
+            Console.WriteLine($"server accounts={accounts} rps={requests / elapsed:F0} search_p99_ms={Percentiles.P99(search):F2} login_p99_ms={Percentiles.P99(login):F2} board_p99_ms={Percentiles.P99(board):F2} errors={errors}");
+            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={Percentiles.P99(upload):F2} median_ms search={Percentiles.Median(search):F2} login={Percentiles.Median(login):F2} board={Percentiles.Median(board):F2} upload={Percentiles.Median(upload):F2}");
             return errors == 0 ? 0 : 1;
         }
         finally
@@ -83,22 +83,6 @@ internal static class ServerCommand
             {
             }
         }
-    }
-
-    private static double P99(List<double> times)
-    {
-        if (times.Count == 0)
-            return 0;
-        times.Sort();
-        return times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-    }
-
-    private static double Median(List<double> times)
-    {
-        if (times.Count == 0)
-            return 0;
-        times.Sort();
-        return times[times.Count / 2];
     }
 
     /// <summary>One bench client: an account of its own at a rank score, calling the way the game does.</summary>
