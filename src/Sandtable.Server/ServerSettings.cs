@@ -2,7 +2,7 @@ using Sandtable.Server.Security;
 
 namespace Sandtable.Server;
 
-/// <summary>Everything an operator can set, read once from the "Sandtable" configuration section.</summary>
+/// <summary>Everything an operator can set, read once from the "Sandtable" configuration section, where the defaults are.</summary>
 internal sealed class ServerSettings
 {
     public const string Section = "Sandtable";
@@ -17,27 +17,27 @@ internal sealed class ServerSettings
     public string? IdentityKey { get; init; }
 
     /// <summary>Whether /idp/v1 hands out login codes (the desktop stand-in for the phone's login apps).</summary>
-    public bool IdentityProvider { get; init; } = true;
+    public bool IdentityProvider { get; init; }
 
     /// <summary>Opponent accounts made when the database is created; 0 makes none.</summary>
-    public int SeedCount { get; init; } = 2000;
+    public int SeedCount { get; init; }
 
-    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromDays(7);
-    public TimeSpan AssertionLifetime { get; init; } = TimeSpan.FromMinutes(5);
-    public int PasswordIterations { get; init; } = PasswordHasher.DefaultIterations;
+    public TimeSpan TokenLifetime { get; init; }
+    public TimeSpan AssertionLifetime { get; init; }
+    public int PasswordIterations { get; init; }
 
-    public string LatestVersion { get; init; } = "1.0.1";
-    public string DownloadUrl { get; init; } = "https://sandtable.example/download";
+    public required string LatestVersion { get; init; }
+    public required string DownloadUrl { get; init; }
 
     /// <summary>Logins and account creations per client address in a 10 s window.</summary>
-    public int LoginPermits { get; init; } = 20;
+    public int LoginPermits { get; init; }
 
     /// <summary>Searches per account (or address) in a 10 s window.</summary>
-    public int SearchPermits { get; init; } = 30;
+    public int SearchPermits { get; init; }
 
-    public int MaxBodyBytes { get; init; } = 64 * 1024;
-    public int MaxCustomDataChars { get; init; } = 32 * 1024;
-    public int MaxCustomDataKeys { get; init; } = 64;
+    public int MaxBodyBytes { get; init; }
+    public int MaxCustomDataChars { get; init; }
+    public int MaxCustomDataKeys { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Sandtable.Server");
