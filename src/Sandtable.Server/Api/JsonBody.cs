@@ -13,7 +13,7 @@ internal static class JsonBody
         int limit = settings.MaxBodyBytes;
         HttpRequest request = context.Request;
         if (request.ContentLength > limit)
-            return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+            return (null, TooLarge(limit));
         var buffer = new MemoryStream();
         byte[] chunk = new byte[8192];
         try
@@ -24,13 +24,13 @@ internal static class JsonBody
                 if (read == 0)
                     break;
                 if (buffer.Length + read > limit)
-                    return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+                    return (null, TooLarge(limit));
                 buffer.Write(chunk, 0, read);
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return (null, Problems.TooLarge($"The body may hold at most {limit} bytes."));
+            return (null, TooLarge(limit));
         }
         if (buffer.Length == 0)
             return (null, Problems.BadRequest("The request needs a JSON body."));
@@ -45,4 +45,6 @@ internal static class JsonBody
             return (null, Problems.BadRequest("The body is not JSON of the expected shape."));
         }
     }
+
+    private static IResult TooLarge(int limit) => Problems.TooLarge($"The body may hold at most {limit} bytes.");
 }
