@@ -351,30 +351,39 @@ internal sealed class UiRenderer : IDisposable
         {
             var result = new WrappedText { m_content = content, m_width = width, m_height = height, m_requested = size };
             float drawn = size;
-            List<string> lines;
+            TextLayout[] lines;
             while (true)
             {
                 float k = drawn / baseSize;
-                lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k);
+                Func<string, float> measure = s => TextLayout.Build(s, font).Width * k;
+                lines = Layouts(TextWrap.Lines(content, width, measure), font);
                 // A single word longer than the box cannot be broken: the type shrinks for it too.
                 float widest = 0f;
-                foreach (string line in lines)
-                    widest = MathF.Max(widest, TextLayout.Build(line, font).Width * k);
-                bool fits = lines.Count * drawn * LineSpacing <= height && widest <= width;
+                foreach (TextLayout line in lines)
+                    widest = MathF.Max(widest, line.Width * k);
+                bool fits = lines.Length * drawn * LineSpacing <= height && widest <= width;
                 if (fits)
                     break;
                 if (drawn <= size * 0.5f || drawn * 0.9f < smallest)
                 {
                     // At its least size a word still too wide for the box is cut with a hyphen.
                     if (widest > width)
-                        lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k, hyphenate: true);
+                        lines = Layouts(TextWrap.Lines(content, width, measure, hyphenate: true), font);
                     break;
                 }
                 drawn *= 0.9f;
             }
             result.Size = drawn;
-            result.Lines = lines.ConvertAll(l => TextLayout.Build(l, font)).ToArray();
+            result.Lines = lines;
             return result;
+        }
+
+        private static TextLayout[] Layouts(List<string> lines, Font font)
+        {
+            var layouts = new TextLayout[lines.Count];
+            for (int i = 0; i < layouts.Length; i++)
+                layouts[i] = TextLayout.Build(lines[i], font);
+            return layouts;
         }
     }
 
