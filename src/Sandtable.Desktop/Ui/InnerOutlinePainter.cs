@@ -20,13 +20,9 @@ internal sealed class InnerOutlinePainter : IDisposable
     private bool m_failed;
     private int m_sizeLoc, m_radiusLoc, m_widthLoc, m_colourLoc, m_alphaLoc;
 
-    /// <summary>The transparency handed to the shader by the last draw.</summary>
-    public float LastAlpha { get; private set; }
-
     public void Draw(InnerOutlineImage glow, UiRect r, float scale, float alpha)
     {
         float outline = glow.material.GetFloat(UIMaterialProp.InnerOutlineAlpha);
-        LastAlpha = outline;
         if (outline <= 0.004f || r.Width < 1f || r.Height < 1f)
             return;
         var colour = Shapes.ToColor(glow.Color, alpha);

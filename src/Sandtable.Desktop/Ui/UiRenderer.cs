@@ -296,28 +296,37 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>A wrapping text too wide for one line: its lines, laid out once per string, width and size.</summary>
     private bool DrawWrapped(Text text, string content, TextLayout single, UiRect r, float scale)
     {
-        float size = TextSizing.Drawn(MathF.Max(1f, text.FontSize * scale), float.PositiveInfinity, OwnScale(text));
+        float own = OwnScale(text);
+        float size = TextSizing.Drawn(MathF.Max(1f, text.FontSize * scale), float.PositiveInfinity, own);
         if (r.Width <= 0f || (!single.Multiline && single.Width * size / m_fontBaseSize <= r.Width))
             return false;
-        if (!m_wrapped.TryGetValue(text, out var wrapped) || !wrapped.Fits(content, r.Width, r.Height, size))
+        float smallest = TextSizing.MinPixels * own;
+        float drawn;
+        if (m_wrapped.TryGetValue(text, out var wrapped) && wrapped.Fits(content, r.Width, r.Height, size))
+            drawn = wrapped.Size;
+        // A pop-in scales box, type and least size together: the lines stay, only their size follows, so it is not laid out every frame.
+        else if (wrapped != null && own != 1f && wrapped.Scales(content, r.Width, r.Height, size, smallest))
+            drawn = wrapped.Size * size / wrapped.Requested;
+        else
         {
-            wrapped = WrappedText.Build(content, r.Width, r.Height, size, TextSizing.MinPixels * OwnScale(text), m_font, m_fontBaseSize);
+            wrapped = WrappedText.Build(content, r.Width, r.Height, size, smallest, m_font, m_fontBaseSize);
             m_wrapped.AddOrUpdate(text, wrapped);
+            drawn = wrapped.Size;
         }
-        float k = wrapped.Size / m_fontBaseSize;
-        float lineHeight = wrapped.Size * WrappedText.LineSpacing;
-        float y = r.Y + (r.Height - lineHeight * wrapped.Lines.Length) * 0.5f + (lineHeight - wrapped.Size) * 0.5f;
+        float k = drawn / m_fontBaseSize;
+        float lineHeight = drawn * WrappedText.LineSpacing;
+        float y = r.Y + (r.Height - lineHeight * wrapped.Lines.Length) * 0.5f + (lineHeight - drawn) * 0.5f;
         float alpha = text.EffectiveAlpha;
         var atlas = m_font.Texture;
         var color = Shapes.ToColor(TextColor(text), alpha);
         foreach (TextLayout line in wrapped.Lines)
         {
-            var at = Place(text, m_canvas!.WindowWidth, new UiRect(r.X, y, r.Width, wrapped.Size), new Vector2(line.Width * k, wrapped.Size));
+            var at = Place(text, m_canvas!.WindowWidth, new UiRect(r.X, y, r.Width, drawn), new Vector2(line.Width * k, drawn));
             if (text.Shadow)
-                line.Draw(atlas, at + new Vector2(0, MathF.Max(1f, wrapped.Size * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
+                line.Draw(atlas, at + new Vector2(0, MathF.Max(1f, drawn * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)
             {
-                float o = MathF.Max(1f, wrapped.Size * 0.055f);
+                float o = MathF.Max(1f, drawn * 0.055f);
                 var rim = Shapes.ToColor(text.OutlineColor, alpha);
                 for (int i = 0; i < 8; i++)
                     line.Draw(atlas, at + s_outlineDirections[i] * o, k, rim);
@@ -338,8 +347,12 @@ internal sealed class UiRenderer : IDisposable
         private float m_width;
         private float m_height;
         private float m_requested;
+        private float m_smallest;
 
         public TextLayout[] Lines { get; private set; } = [];
+
+        /// <summary>The size asked for when the lines were laid out.</summary>
+        public float Requested => m_requested;
 
         /// <summary>The size drawn: the text's own, or smaller when its lines are taller than the rectangle.</summary>
         public float Size { get; private set; }
@@ -347,34 +360,50 @@ internal sealed class UiRenderer : IDisposable
         public bool Fits(string content, float width, float height, float size) =>
             ReferenceEquals(content, m_content) && width == m_width && height == m_height && size == m_requested;
 
+        /// <summary>The same string with box and least size in the same proportion to the type: the same lines, scaled.</summary>
+        public bool Scales(string content, float width, float height, float size, float smallest) =>
+            ReferenceEquals(content, m_content) && Near(width / size, m_width / m_requested)
+            && Near(height / size, m_height / m_requested) && Near(smallest / size, m_smallest / m_requested);
+
+        private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-4f * MathF.Abs(b);
+
         public static WrappedText Build(string content, float width, float height, float size, float smallest, Font font, float baseSize)
         {
-            var result = new WrappedText { m_content = content, m_width = width, m_height = height, m_requested = size };
+            var result = new WrappedText { m_content = content, m_width = width, m_height = height, m_requested = size, m_smallest = smallest };
             float drawn = size;
-            List<string> lines;
+            TextLayout[] lines;
             while (true)
             {
                 float k = drawn / baseSize;
-                lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k);
+                Func<string, float> measure = s => TextLayout.Build(s, font).Width * k;
+                lines = Layouts(TextWrap.Lines(content, width, measure), font);
                 // A single word longer than the box cannot be broken: the type shrinks for it too.
                 float widest = 0f;
-                foreach (string line in lines)
-                    widest = MathF.Max(widest, TextLayout.Build(line, font).Width * k);
-                bool fits = lines.Count * drawn * LineSpacing <= height && widest <= width;
+                foreach (TextLayout line in lines)
+                    widest = MathF.Max(widest, line.Width * k);
+                bool fits = lines.Length * drawn * LineSpacing <= height && widest <= width;
                 if (fits)
                     break;
                 if (drawn <= size * 0.5f || drawn * 0.9f < smallest)
                 {
                     // At its least size a word still too wide for the box is cut with a hyphen.
                     if (widest > width)
-                        lines = TextWrap.Lines(content, width, s => TextLayout.Build(s, font).Width * k, hyphenate: true);
+                        lines = Layouts(TextWrap.Lines(content, width, measure, hyphenate: true), font);
                     break;
                 }
                 drawn *= 0.9f;
             }
             result.Size = drawn;
-            result.Lines = lines.ConvertAll(l => TextLayout.Build(l, font)).ToArray();
+            result.Lines = lines;
             return result;
+        }
+
+        private static TextLayout[] Layouts(List<string> lines, Font font)
+        {
+            var layouts = new TextLayout[lines.Count];
+            for (int i = 0; i < layouts.Length; i++)
+                layouts[i] = TextLayout.Build(lines[i], font);
+            return layouts;
         }
     }
 

@@ -117,10 +117,8 @@ public sealed class SFXManager
 
     /// <summary>
     /// A voice of its own, outside the round-robin pools, for a screen's long sound (a counting
-    /// loop) that other sounds must not cut; null without a manager.
+    /// loop) that other sounds must not cut.
     /// </summary>
-    public static SFXSource? NewSource(Use useType) => Instance?.CreateSource(useType);
-
     public SFXSource CreateSource(Use useType) => new(m_backend, useType, m_backend.CreateVoice());
 
     /// <summary>Plays the clip on the kind's next voice; no clip or an unknown kind plays nothing.</summary>
