@@ -49,7 +49,7 @@ public sealed class BossDialog : UiWindow
         for (int i = 0; i < m_counts.Length; i++)
         {
             int count = Charges(i);
-            m_counts[i].SetText("{0} / 3", count);
+            m_counts[i].SetText("{0} / {1}", count, MaxCharges);
             m_buttons[i].SetInteractable(count > 0);
             // A boss still out of reach says so before it is pressed.
             m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
