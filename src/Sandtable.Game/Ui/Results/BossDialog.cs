@@ -49,7 +49,7 @@ public sealed class BossDialog : UiWindow
         for (int i = 0; i < m_counts.Length; i++)
         {
             int count = Charges(i);
-            m_counts[i].SetText("{0} / 3", count);
+            m_counts[i].SetText("{0} / {1}", count, MaxCharges);
             m_buttons[i].SetInteractable(count > 0);
             // A boss still out of reach says so before it is pressed.
             m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
@@ -83,11 +83,7 @@ public sealed class BossDialog : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 1340f));
-        var banner = panel.Add(new Image("Banner") { Shape = ImageShape.RoundedRect, Color = Palette.Red, CornerRadius = 30f, Shadow = true, LineWidth = 5f, LineColor = Palette.GoldLight });
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 150f));
-        var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
-        title.SetKey("ui.boss");
-        title.Stretch(10f);
+        ResultWidgets.Banner(panel, Palette.Red, Palette.GoldLight, "ui.boss");
 
         for (int i = 0; i < m_counts.Length; i++)
             AddRow(panel, i);

@@ -52,11 +52,7 @@ public sealed class JinJiWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 900f));
-        var banner = panel.Add(new Image("Banner") { Shape = ImageShape.RoundedRect, Color = Palette.Gold, CornerRadius = 30f, Shadow = true, LineWidth = 5f, LineColor = Palette.GoldLight });
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 150f));
-        var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
-        title.SetKey("ui.promotion");
-        title.Stretch(10f);
+        ResultWidgets.Banner(panel, Palette.Gold, Palette.GoldLight, "ui.promotion");
         m_badge = panel.Add(Image.ForIcon(UiIcon.Rank, 1, "RankBadge"));
         m_badge.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(260f, 260f));
         var message = panel.Add(new Text("", "Message") { FontSize = UiStyle.BodySize, Color = Palette.InkSoft, Wrap = true });

@@ -119,11 +119,7 @@ public sealed class MatchWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 980f));
-        var banner = panel.Add(new Image("Banner") { Shape = ImageShape.RoundedRect, Color = Palette.Red, CornerRadius = 30f, Shadow = true, LineWidth = 5f, LineColor = Palette.GoldLight });
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 150f));
-        var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
-        title.SetKey("ui.pvp");
-        title.Stretch(10f);
+        ResultWidgets.Banner(panel, Palette.Red, Palette.GoldLight, "ui.pvp");
 
         int score = m_userDataService?.GetUserData().rankScore ?? 0;
         m_badge = panel.Add(Image.ForIcon(UiIcon.Rank, RankIcon(score), "RankBadge"));

@@ -13,9 +13,6 @@ public sealed class PVPTipsDialog : UiWindow
 {
     public const string Path = UiPaths.PVPTips;
 
-    /// <summary>Seconds between the battle button and the boss spin.</summary>
-    public const float BossDelay = 0.25f;
-
     private ILevelService? m_levelService;
     private Text m_title = null!;
     private Text m_text = null!;
@@ -47,7 +44,7 @@ public sealed class PVPTipsDialog : UiWindow
                 Messenger.Default.Publish(new ShowViewMessage(ShowViewType.MatchView, 0, this));
                 break;
             default:
-                m_levelService?.BossBattleSpin((int)Type - 1, BossDelay);
+                m_levelService?.BossBattleSpin((int)Type - 1, BossDialog.BossDelay);
                 break;
         }
         Close();

@@ -111,11 +111,7 @@ public sealed class RankWindow : UiWindow
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(980f, 1640f));
-        var banner = panel.Add(new Image("Banner") { Shape = ImageShape.RoundedRect, Color = Palette.DeepBlue, CornerRadius = 30f, Shadow = true, LineWidth = 5f, LineColor = Palette.Gold });
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(700f, 150f));
-        var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
-        title.SetKey("ui.rank");
-        title.Stretch(10f);
+        ResultWidgets.Banner(panel, Palette.DeepBlue, Palette.Gold, "ui.rank");
 
         var well = panel.Add(new Image("ListWell") { Shape = ImageShape.RoundedRect, Color = Palette.ParchmentDark, CornerRadius = 24f });
         well.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(900f, 1060f));

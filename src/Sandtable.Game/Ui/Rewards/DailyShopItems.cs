@@ -9,7 +9,6 @@ public static class DailyShopItems
 {
     public const string LimitKey = "tips.xiangoucishu";
     public const string CountFormat = "{0}:{1:D}/{2:D}";
-    public const string CountdownFormat = @"hh\:mm\:ss";
 
     /// <summary>Times a day each item can be taken; the day rollover refills the counters to these.</summary>
     public static int Limit(DailyShopType type) => type switch

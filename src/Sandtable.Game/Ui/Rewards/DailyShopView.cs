@@ -138,19 +138,12 @@ public sealed class DailyShopView : UiWindow, IShowableView
         m_root = panel;
         ShopWidgets.Header(panel, "ui.dailyShop", "DailyShopClose", OnClose);
 
-        (DailyShopType Type, UiIcon Icon, int Variant, string Name, string Reward)[] items =
-        [
-            (DailyShopType.Daily1, UiIcon.Box, 3, "daily.soldierBox", "daily.soldierBoxInfo"),
-            (DailyShopType.Daily2, UiIcon.Gem, 1, "daily.gems", "daily.gemsInfo"),
-            (DailyShopType.Daily3, UiIcon.Box, 4, "daily.heroBox", "daily.heroBoxInfo"),
-        ];
-        for (int i = 0; i < items.Length; i++)
+        for (int i = 0; i < m_slots.Length; i++)
         {
             var row = panel.Add(new Widget("DailyRow" + (i + 1)));
             row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 160f + i * 300f), new Vector2(ShopWidgets.RowWidth, ShopWidgets.RowHeight));
             int n = i + 1;
-            m_slots[i] = ShopWidgets.DailyRow(row, n, items[i].Icon, items[i].Variant, items[i].Name, items[i].Reward,
-                items[i].Type == DailyShopType.Daily2 ? m_data.gemReward : 1, "dailyButton" + n, "timeText" + n);
+            m_slots[i] = ShopWidgets.DailyRow(row, n, m_data, "dailyButton" + n, "timeText" + n);
         }
         dailyButton1.Clicked += OnBuy1;
         dailyButton2.Clicked += OnBuy2;

@@ -40,7 +40,7 @@ public sealed class DailySlot(DailyShopType type, Button button, Text label)
                 return;
             m_shownCount = count;
             m_shownSeconds = seconds;
-            Label.SetText(TimeSpan.FromSeconds(seconds).ToString(DailyShopItems.CountdownFormat, CultureInfo.InvariantCulture));
+            Label.SetText(LevelBoxOpenView.Remaining(seconds * TimeSpan.TicksPerSecond));
             return;
         }
         Button.Interactable = true;

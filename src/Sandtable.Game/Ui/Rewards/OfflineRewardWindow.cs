@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
@@ -83,7 +82,7 @@ public sealed class OfflineRewardWindow : UiWindow
     {
         if (lastPlayTime <= 0 || now.Ticks <= lastPlayTime)
             return "";
-        return TimeSpan.FromTicks(now.Ticks - lastPlayTime).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        return LevelBoxOpenView.Remaining(now.Ticks - lastPlayTime);
     }
 
     protected override void Build(Widget root)

@@ -106,17 +106,10 @@ public sealed class JinBiShangDianWindow : UiWindow
         Buy(BuyType.ZuanShiYingXiong, hero.Button);
 
         Section("DailySection", "ui.dailyShop");
-        (UiIcon Icon, int Variant, string Name, string Info, int Amount)[] daily =
-        [
-            (UiIcon.Box, 3, "daily.soldierBox", "daily.soldierBoxInfo", 1),
-            (UiIcon.Gem, 1, "daily.gems", "daily.gemsInfo", m_dailyData.gemReward),
-            (UiIcon.Box, 4, "daily.heroBox", "daily.heroBoxInfo", 1),
-        ];
-        for (int i = 0; i < daily.Length; i++)
+        for (int i = 0; i < m_daily.Length; i++)
         {
             int n = i + 1;
-            m_daily[i] = ShopWidgets.DailyRow(List, n, daily[i].Icon, daily[i].Variant, daily[i].Name, daily[i].Info, daily[i].Amount,
-                "dailyButton" + n, "dailyText" + n);
+            m_daily[i] = ShopWidgets.DailyRow(List, n, m_dailyData, "dailyButton" + n, "dailyText" + n);
         }
         dailyButton1.Clicked += OnDailyShop1;
         dailyButton2.Clicked += OnDailyShop2;

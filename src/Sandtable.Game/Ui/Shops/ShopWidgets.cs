@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Ui.Home;
 using Sandtable.Game.Ui.Rewards;
@@ -72,17 +73,24 @@ internal static class ShopWidgets
         return (row, button, title, line);
     }
 
-    /// <summary>A daily item's row: its button and, under the button, the count or the countdown.</summary>
-    public static DailySlot DailyRow(Widget parent, int index, UiIcon icon, int variant, string nameKey, string infoKey, int amount,
-        string buttonName, string labelName)
+    /// <summary>The daily items' pictures and texts, by item.</summary>
+    private static readonly (UiIcon Icon, int Variant, string NameKey, string InfoKey)[] s_dailyItems =
+    [
+        (UiIcon.Box, 3, "daily.soldierBox", "daily.soldierBoxInfo"),
+        (UiIcon.Gem, 1, "daily.gems", "daily.gemsInfo"),
+        (UiIcon.Box, 4, "daily.heroBox", "daily.heroBoxInfo"),
+    ];
+
+    /// <summary>A daily item's row (1 to 3): its button and, under the button, the count or the countdown.</summary>
+    public static DailySlot DailyRow(Widget parent, int index, DailyShopSceneData data, string buttonName, string labelName)
     {
-        var (row, button, _, info) = Row(parent, "DailyItem" + index, icon, variant, nameKey, "", buttonName, "", ButtonLook.Confirm);
-        info.SetKey(infoKey, amount);
+        var type = (DailyShopType)(index - 1);
+        var item = s_dailyItems[index - 1];
+        var (row, button, _, info) = Row(parent, "DailyItem" + index, item.Icon, item.Variant, item.NameKey, "", buttonName, "", ButtonLook.Confirm);
+        info.SetKey(item.InfoKey, type == DailyShopType.Daily2 ? data.gemReward : 1);
         button.Label.SetKey("ui.free");
         var label = row.Add(new Text("", labelName) { FontSize = UiStyle.SmallSize, Color = Palette.Ink });
         label.Place(new Vector2(1f, 0f), new Vector2(-30f, 160f), new Vector2(260f, 60f));
-        return new DailySlot(DailyShopItemsOf(index), button, label);
+        return new DailySlot(type, button, label);
     }
-
-    private static DailyShopType DailyShopItemsOf(int index) => (DailyShopType)(index - 1);
 }

@@ -46,7 +46,7 @@ public sealed class LevelBoxOpenViewTests
     {
         using var game = RewardScene.AtHome(AdMode.Video);
         game.Scene().levelBoxes.adRemoveTime = 300f;
-        Assert.True(game.RunUntil(() => game.Sdk().HasRewardedVideo(), RewardedVideo.LoadSeconds + 0.5f), "no video became ready");
+        Assert.True(game.RunUntil(() => game.Sdk.HasRewardedVideo(), RewardedVideo.LoadSeconds + 0.5f), "no video became ready");
         var requests = game.Capture<ShowRewardAD>();
         OpenGoldBox(game, TimeSpan.FromSeconds(100));
         var view = game.BoxView();

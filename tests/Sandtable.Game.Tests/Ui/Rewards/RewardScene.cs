@@ -1,6 +1,4 @@
-using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Config;
-using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Tests.Harness;
@@ -26,9 +24,6 @@ internal static class RewardScene
         game.Main.Children.OfType<LevelBoxOpenView>().Single();
 
     public static SceneData Scene(this GameHarness game) => SceneData.Current();
-
-    public static ThirdPartSDKServiceInternal Sdk(this GameHarness game) =>
-        (ThirdPartSDKServiceInternal)Context.GetContext(Launcher.PlayerContextName)!.GetService<IThirdPartSDKService>()!;
 
     public static long Ticks(this GameHarness game) => game.Now.Ticks;
 }
