@@ -33,9 +33,6 @@ public sealed class OutsideLogin
 
     public IOutsideAccountApp App => m_app;
 
-    /// <summary>Raised after a login the online service answered, with its outcome.</summary>
-    public event Action<bool>? Finished;
-
     /// <summary>WeChat and QQ start the outside app's login; Facebook, Google and Apple do nothing.</summary>
     public void Start(LoginThirdType type)
     {
@@ -59,7 +56,6 @@ public sealed class OutsideLogin
         if (client == null)
         {
             Log.Warning("Login failed: the online service is not available");
-            Finished?.Invoke(false);
             return;
         }
         string proof = answer.GetValueOrDefault("Assertion") ?? "";
@@ -68,11 +64,9 @@ public sealed class OutsideLogin
             if (!ok || client.LocalUser == null)
             {
                 Log.Warning("Login failed: " + (error ?? "no account"));
-                Finished?.Invoke(false);
                 return;
             }
             Bind(client.LocalUser, answer, platform);
-            Finished?.Invoke(true);
         });
     }
 
