@@ -31,8 +31,6 @@ public sealed class OutsideLogin
         m_warNet = warNet ?? (static () => WarNet.instance);
     }
 
-    public IOutsideAccountApp App => m_app;
-
     /// <summary>WeChat and QQ start the outside app's login; Facebook, Google and Apple do nothing.</summary>
     public void Start(LoginThirdType type)
     {
