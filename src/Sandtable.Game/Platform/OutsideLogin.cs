@@ -31,11 +31,6 @@ public sealed class OutsideLogin
         m_warNet = warNet ?? (static () => WarNet.instance);
     }
 
-    public IOutsideAccountApp App => m_app;
-
-    /// <summary>Raised after a login the online service answered, with its outcome.</summary>
-    public event Action<bool>? Finished;
-
     /// <summary>WeChat and QQ start the outside app's login; Facebook, Google and Apple do nothing.</summary>
     public void Start(LoginThirdType type)
     {
@@ -59,7 +54,6 @@ public sealed class OutsideLogin
         if (client == null)
         {
             Log.Warning("Login failed: the online service is not available");
-            Finished?.Invoke(false);
             return;
         }
         string proof = answer.GetValueOrDefault("Assertion") ?? "";
@@ -68,11 +62,9 @@ public sealed class OutsideLogin
             if (!ok || client.LocalUser == null)
             {
                 Log.Warning("Login failed: " + (error ?? "no account"));
-                Finished?.Invoke(false);
                 return;
             }
             Bind(client.LocalUser, answer, platform);
-            Finished?.Invoke(true);
         });
     }
 

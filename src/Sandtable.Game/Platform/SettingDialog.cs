@@ -43,8 +43,6 @@ public sealed class SettingDialog : UiWindow
     public Button wxLogin => m_logins.wxLogin;
     public Text qqQun { get; private set; } = null!;
 
-    public bool HaveInit => m_haveInit;
-
     /// <summary>The volume as the dialog shows it: a share of 0 to 1 as a whole percentage, rounded up.</summary>
     public static int Percent(float value)
     {

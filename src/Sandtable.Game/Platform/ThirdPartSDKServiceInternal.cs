@@ -70,9 +70,7 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
         m_sdk.Initialize();
         m_sdk.InitStatistics(MainChannel, AttributionChannel, SecondChannel);
 
-        m_sdk.RewardedVideoLoaded += static _ => { };
         m_sdk.RewardedVideoRewardReceived += OnRewardReceived;
-        m_sdk.RewardedVideoClosed += static _ => { };
         m_sdk.LatestAppVersion += OnLatestAppVersion;
         m_haveInitRewardAD = false;
     }

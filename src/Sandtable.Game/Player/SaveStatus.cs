@@ -12,10 +12,6 @@ public sealed partial class SaveStatus : ObservableObject
     [ObservableProperty]
     private string? m_problem;
 
-    /// <summary>Saves that failed in a row.</summary>
-    [ObservableProperty]
-    private int m_failures;
-
     /// <summary>The saved copy could not be read at start, so the game holds back from writing over it.</summary>
     [ObservableProperty]
     private bool m_heldBack;
@@ -25,12 +21,10 @@ public sealed partial class SaveStatus : ObservableObject
     internal void Failed(string problem)
     {
         Problem = problem;
-        Failures++;
     }
 
     internal void Succeeded()
     {
         Problem = null;
-        Failures = 0;
     }
 }

@@ -36,9 +36,6 @@ public sealed class WarNet : ICloudSaver
 
     public IOnlineClient Client => m_client;
 
-    /// <summary>Raised after every login attempt of <see cref="AutoLogin"/> with its outcome.</summary>
-    public event Action<bool>? LoginFinished;
-
     /// <summary>After the services exist: takes them from the player context and, when login is available, connects.</summary>
     public void Start(Context playerContext)
     {
@@ -129,10 +126,7 @@ public sealed class WarNet : ICloudSaver
         // The automatic login could not even be tried; it counts as one failed attempt.
         var data = m_userDataService?.GetUserData();
         if (data != null && !string.IsNullOrEmpty(data.userName))
-        {
             Log.Warning("Login failed: the online service cannot be reached");
-            LoginFinished?.Invoke(false);
-        }
     }
 
     private void OnReconnected()
@@ -148,7 +142,6 @@ public sealed class WarNet : ICloudSaver
         if (!ok || user == null)
         {
             Log.Warning("Login failed: " + (error ?? "no account"));
-            LoginFinished?.Invoke(false);
             return;
         }
         m_client.LoadUserScore(rankID, user.ProfileId, score =>
@@ -158,7 +151,6 @@ public sealed class WarNet : ICloudSaver
         });
         LoadNetData();
         Log.Info("Login success: ID " + user.ProfileId);
-        LoginFinished?.Invoke(true);
     }
 
     /// <summary>Tests and the next scene start from no live component.</summary>

@@ -25,14 +25,12 @@ namespace Sandtable.Game.Shell;
 /// <para>
 /// Extending it: a new scene-wide component is created in <see cref="CreateComponents"/> (before
 /// boot, as a loaded scene has it), a new service in <see cref="LauncherServices"/> and boot; a
-/// per-frame step goes at its place in <see cref="Frame"/>, or, for a component owned elsewhere,
-/// through <see cref="AddFrameStep"/>; its static goes into <see cref="SceneStatics.Clear"/>.
+/// per-frame step goes at its place in <see cref="Frame"/>; its static goes into <see cref="SceneStatics.Clear"/>.
 /// </para>
 /// </summary>
 public sealed class GameScene : IDisposable
 {
     private readonly GamePlatform m_platform;
-    private readonly List<Action<float>> m_frameSteps = new();
     private bool m_watchStarted;
     private bool m_disposed;
 
@@ -109,20 +107,10 @@ public sealed class GameScene : IDisposable
     public LevelService? LevelService => Level as LevelService;
 
     /// <summary>
-    /// Adds a step that runs every frame after the interface and before the camera's late step,
-    /// with the scaled frame time. Registered once; nothing is allocated per frame.
-    /// </summary>
-    public void AddFrameStep(Action<float> step)
-    {
-        ArgumentNullException.ThrowIfNull(step);
-        m_frameSteps.Add(step);
-    }
-
-    /// <summary>
     /// One frame of the whole game, in the main loop's order: the clock; the level service (the
     /// battle's fixed steps with its missiles and effects, then the soldiers' draw lists) and the
     /// player data; work posted to the main thread; routines; tweens; sound and music; the
-    /// interface; added steps; the camera's late step. Input is fed before, drawing comes after.
+    /// interface; the camera's late step. Input is fed before, drawing comes after.
     /// </summary>
     public void Frame(float deltaTime)
     {
@@ -135,8 +123,6 @@ public sealed class GameScene : IDisposable
         Music?.Update(Time.UnscaledDeltaTime);
         Sfx?.Update();
         Canvas.Update(Time.UnscaledDeltaTime);
-        for (int i = 0; i < m_frameSteps.Count; i++)
-            m_frameSteps[i](Time.DeltaTime);
         Camera.warDragCamera?.LateUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 

@@ -9,6 +9,7 @@ using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Tests.Harness;
+using Sandtable.Game.Tests.Player;
 using Sandtable.Game.Ui.Hud;
 using Sandtable.Game.Ui.Rewards;
 
@@ -225,13 +226,13 @@ public sealed class ThirdPartSDKServiceTests
     public void TheUpdatePromptShowsTheTextAndTheLinkOnlyForAnotherVersion(string latest, bool prompted)
     {
         _ = new BuildVersion(1);
-        var online = new VersionAnswer(new Sandtable.Game.Platform.Online.AppVersionInfo(latest, "https://example.org/sandtable"));
+        var online = new FakeOnlineClient { LatestVersion = new Sandtable.Game.Platform.Online.AppVersionInfo(latest, "https://example.org/sandtable") };
         using var game = new GameHarness();
         var publisher = new LocalPublisherSdk(AdMode.Never, null, online);
         using var sdk = new ThirdPartSDKServiceInternal(Context.GetContext(Launcher.PlayerContextName)!, publisher);
         game.Frame();
 
-        Assert.Equal(1, online.Asked);
+        Assert.Equal(1, online.VersionAsks);
         if (!prompted)
         {
             Assert.Null(publisher.Prompt);

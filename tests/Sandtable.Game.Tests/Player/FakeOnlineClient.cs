@@ -65,7 +65,17 @@ internal sealed class FakeOnlineClient : IOnlineClient
 
     public void ReportScore(string boardId, long value, Action<bool> callback) => MainThread.Post(() => callback(false));
 
-    public void GetLatestVersion(Action<AppVersionInfo?> callback) => MainThread.Post(() => callback(null));
+    /// <summary>What the version question is answered; none by default.</summary>
+    public AppVersionInfo? LatestVersion { get; set; }
+
+    public int VersionAsks { get; private set; }
+
+    public void GetLatestVersion(Action<AppVersionInfo?> callback)
+    {
+        VersionAsks++;
+        var answer = LatestVersion;
+        MainThread.Post(() => callback(answer));
+    }
 
     private void Login(string how, Action<bool, string?> callback)
     {

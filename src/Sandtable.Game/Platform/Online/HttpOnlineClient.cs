@@ -53,8 +53,6 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     public TimeSpan Timeout { get; }
 
-    public bool IsOffline => m_http == null;
-
     /// <summary>Whether the last request reached the service.</summary>
     public bool IsConnected { get; private set; }
 
