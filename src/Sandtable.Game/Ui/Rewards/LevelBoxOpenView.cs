@@ -20,7 +20,6 @@ namespace Sandtable.Game.Ui.Rewards;
 public sealed class LevelBoxOpenView : CanvasView
 {
     public const string ResourcePath = UiPaths.LevelBoxOpenView;
-    public const string AdEventKey = "AD.BaoXiangOpen";
     public const int AdCoin = 400;
     public const float ShakeEvery = 2f;
     public const float ResultSeconds = 1.25f;
@@ -217,7 +216,7 @@ public sealed class LevelBoxOpenView : CanvasView
     {
         if (!Visible || m_openState != LevelBoxOpenState.OpenInTime)
             return;
-        Messenger.Default.Publish(new ShowRewardAD(Shell.ADType.LevelBoxAD, AdCoin, 0, AdEventKey, this));
+        Messenger.Default.Publish(new ShowRewardAD(Shell.ADType.LevelBoxAD, AdCoin, 0, ThirdPartSDK.adSceneBaoXiang, this));
     }
 
     public void OnClose()
