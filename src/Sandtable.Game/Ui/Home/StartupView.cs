@@ -157,7 +157,7 @@ public sealed class StartupView : UiWindow, IShowableView
         var passTips = Get("PassButton").Add(new Image("passTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White, Active = false });
         passTips.Place(new Vector2(1f, 0f), new Vector2(12f, -12f), new Vector2(44f, 44f));
         int steps = scene.passCheck.stepCount;
-        root.Add(new Watch(() => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
+        root.Add(new Hud.FrameTicker(_ => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
@@ -252,11 +252,6 @@ public sealed class StartupView : UiWindow, IShowableView
     }
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
-
-    private sealed class Watch(Action update) : Widget("Watch")
-    {
-        protected override void Update(float deltaTime) => update();
-    }
 
     /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
     private void OnVideoReadiness(bool ready)
