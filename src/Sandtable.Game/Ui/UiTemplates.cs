@@ -23,9 +23,9 @@ public static class UiTemplates
     public static void RegisterSettings(ViewLocator locator)
     {
         locator.Register(SettingDialog.Path, () =>
-            new SettingDialog(PlayerService<IUserDataService>(), Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+            new SettingDialog(PlayerService<IUserDataService>(), PlayerSdk()));
         locator.Register(LoginDialog.Path, () =>
-            new LoginDialog(Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+            new LoginDialog(PlayerSdk()));
     }
 
     /// <summary>The windows that lead into PVP and boss battles and show the player's standing.</summary>
@@ -53,7 +53,7 @@ public static class UiTemplates
     {
         locator.Register(Rewards.LevelBoxOpenView.ResourcePath, () =>
             new Rewards.LevelBoxOpenView(PlayerService<IUserDataService>(),
-                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>(), SceneData.Current().levelBoxes));
+                PlayerSdk(), SceneData.Current().levelBoxes));
         locator.Register(Rewards.LevelBoxGetWindow.Path, () => new Rewards.LevelBoxGetWindow());
         locator.Register(Rewards.UseDoubleCoinWindow.Path, () => new Rewards.UseDoubleCoinWindow());
         locator.Register(Rewards.OfflineRewardWindow.Path, () => new Rewards.OfflineRewardWindow());
@@ -73,19 +73,23 @@ public static class UiTemplates
     {
         locator.Register(Hud.BattleView.ResourcePath, () =>
             new Hud.BattleView(PlayerService<IUserDataService>(), AppService<IGameDataService>(), PlayerService<ILevelService>(),
-                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+                PlayerSdk()));
         locator.Register(Hud.BattleHPView.ResourcePath, () => new Hud.BattleHPView(PlayerService<ILevelService>()));
         locator.Register(Hud.BattleInfoView.ResourcePath, () => new Hud.BattleInfoView(PlayerService<ILevelService>(), userDataService: PlayerService<IUserDataService>()));
         locator.Register(Spin.SpinRewardView.ResourcePath, () => new Spin.SpinRewardView(PlayerService<ILevelService>()));
         locator.Register(Hud.SoldierDetail.ResourcePath, () => new Hud.SoldierDetail(AppService<IGameDataService>()));
         locator.Register(Spin.SpinWindow.ResourcePath, () =>
             new Spin.SpinWindow(AppService<IGameDataService>(), PlayerService<IUserDataService>(), PlayerService<ILevelService>(),
-                Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>()));
+                PlayerSdk()));
     }
 
     private static T PlayerService<T>() where T : class =>
         Context.GetContext(LevelService.PlayerContextName)?.GetService<T>()
         ?? throw new InvalidOperationException($"{typeof(T).Name} is not registered in the player context");
+
+    // Optional: a player without the platform's services still gets its windows.
+    private static IThirdPartSDKService? PlayerSdk() =>
+        Context.GetContext(LevelService.PlayerContextName)?.GetService<IThirdPartSDKService>();
 
     private static T AppService<T>() where T : class =>
         Context.GetApplicationContext().GetService<T>()

@@ -377,7 +377,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, tier * 5 + 5, this));
         }
 
-        RankFlightIcon = UIRefInstance.instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
+        RankFlightIcon = UIRefInstance.RankIconFor(score);
         RankPosition = Start;
         RankScale = 1f;
         RankFlying = true;

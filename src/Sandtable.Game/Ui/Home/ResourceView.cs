@@ -115,7 +115,7 @@ public sealed class ResourceView : UiWindow, IShowableView
                     soldier.Number.Scale = new Vector2(effect.SoldierPulse);
                     break;
                 case nameof(ResEffect.ShownRankScore):
-                    rank.Icon.IconVariant = RankIcon(effect.ShownRankScore);
+                    rank.Icon.IconVariant = UIRefInstance.RankIconFor(effect.ShownRankScore);
                     break;
                 case nameof(ResEffect.RankPunch):
                     rank.Icon.Scale = rank.Number.Scale = new Vector2(1f + effect.RankPunch);
@@ -124,7 +124,7 @@ public sealed class ResourceView : UiWindow, IShowableView
         };
         coin.Number.Value = effect.ShownCoin;
         gem.Number.Value = effect.ShownGem;
-        rank.Icon.IconVariant = RankIcon(vm.userData.rankScore);
+        rank.Icon.IconVariant = UIRefInstance.RankIconFor(vm.userData.rankScore);
 
         var fly = m_flyLayer = root.Add(new FlyLayer(effect)
         {
@@ -139,8 +139,6 @@ public sealed class ResourceView : UiWindow, IShowableView
         ErrorFull = new MessageErrorFull(root);
         fly.BringToFront();
     }
-
-    private static int RankIcon(int score) => UIRefInstance.instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
 
     void IShowableView.Show(bool show) => Slide(show);
 

@@ -71,6 +71,8 @@ public sealed class StartupView : UiWindow, IShowableView
         // In a wide window the side entries stay by the field, not at the window's far edges; what flies
         // between them and the resource bar crosses a layer over the whole window, in canvas points.
         root.MaxWidth = UiCanvas.MaxColumnWidth;
+        // Presses wait for the panels to slide in or out, but the buttons keep their colours meanwhile.
+        root.GreysWhenLocked = false;
         var flyLayer = root.Add(new Widget("homeFlyLayer") { FullBleed = true, BlocksRaycasts = false });
         flyLayer.Stretch();
         if (player.GetService<IThirdPartSDKService>() is { } sdk)
@@ -157,7 +159,7 @@ public sealed class StartupView : UiWindow, IShowableView
         var passTips = Get("PassButton").Add(new Image("passTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White, Active = false });
         passTips.Place(new Vector2(1f, 0f), new Vector2(12f, -12f), new Vector2(44f, 44f));
         int steps = scene.passCheck.stepCount;
-        root.Add(new Watch(() => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
+        root.Add(new Hud.FrameTicker(_ => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));
@@ -179,8 +181,6 @@ public sealed class StartupView : UiWindow, IShowableView
         if (show)
         {
             Show(true);
-            // Presses wait for the panels to arrive, but the buttons keep their colours meanwhile.
-            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_offlineBox.Restart();
             m_bottomSlide = HomeWidgets.Slide(m_bottom, s_bottomStart, s_bottomEnd, 0.5f, Ease.OutBack, () => Root.Interactable = true);
@@ -194,7 +194,6 @@ public sealed class StartupView : UiWindow, IShowableView
         }
         else
         {
-            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_bottomSlide = HomeWidgets.Slide(m_bottom, m_bottom.Position, s_bottomStart, 0.25f, Ease.InBack, () => Hide());
             m_topSlide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, 0.25f, Ease.InBack);
@@ -252,11 +251,6 @@ public sealed class StartupView : UiWindow, IShowableView
     }
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
-
-    private sealed class Watch(Action update) : Widget("Watch")
-    {
-        protected override void Update(float deltaTime) => update();
-    }
 
     /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
     private void OnVideoReadiness(bool ready)

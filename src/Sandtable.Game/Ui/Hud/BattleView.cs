@@ -48,6 +48,8 @@ public sealed class BattleView : CanvasView
         m_viewModel = new BattleViewModel(userDataService, gameDataService, levelService, thirdPartSDKService);
         // In a wide window the side buttons stay by the grid, not at the window's far edges.
         Root.MaxWidth = UiCanvas.MaxColumnWidth;
+        // Presses wait for the panels to arrive, but the buttons keep their colours meanwhile.
+        Root.GreysWhenLocked = false;
 
         m_top = Root.Add(new Panel("top") { Color = Palette.DeepBlue with { A = 220 }, LineColor = Palette.Gold });
         m_top.Place(new Vector2(0.5f, 0f), s_topEnd, new Vector2(1000f, 112f));
@@ -186,8 +188,6 @@ public sealed class BattleView : CanvasView
         if (show)
         {
             SetVisible(true);
-            // Presses wait for the panels to arrive, but the buttons keep their colours meanwhile.
-            Root.GreysWhenLocked = false;
             Root.Interactable = false;
             m_bottom.Position = s_bottomStart;
             m_top.Position = s_topStart;

@@ -35,4 +35,7 @@ public sealed class UIRefInstance
 
     /// <summary>The badge for a rank score, as the rank icon's variant: a new one every 200 points, the last kept beyond.</summary>
     public int GetRankIcon(int score) => UiIcons.RankTierForScore(score, rankTex);
+
+    /// <summary>The badge for a rank score: the scene's, or the default tiers when there is no scene.</summary>
+    public static int RankIconFor(int score) => instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
 }

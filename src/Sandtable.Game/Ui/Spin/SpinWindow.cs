@@ -90,11 +90,8 @@ public sealed class SpinWindow : CanvasView
     private readonly SpinViewModel m_viewModel;
     private readonly IUserDataService m_userDataService;
     private readonly Widget m_center;
-    private readonly Widget m_centerStart;
-    private readonly Widget m_centerEnd;
     private readonly Widget m_spinCenter;
     private readonly Widget m_startBattleTrans;
-    private readonly Widget m_buttenEnd;
     private readonly Image m_focusLine;
     private readonly Widget m_pointer;
     private readonly Widget[] m_slots = new Widget[SpinInitData.SlotCount];
@@ -158,8 +155,6 @@ public sealed class SpinWindow : CanvasView
         // The wheel between the modifier strip and the buttons needs the full reference height.
         Root.MinLayoutHeight = UiCanvas.ReferenceHeight;
         Root.Add(Panel.Backdrop()).Alpha = 0.55f;
-        m_centerStart = Marker("centerStart", new Vector2(0.5f, 0.5f), CenterStart);
-        m_centerEnd = Marker("centerEnd", new Vector2(0.5f, 0.5f), CenterEnd);
         m_center = Root.Add(new Widget("center"));
         m_center.Place(new Vector2(0.5f, 0.5f), CenterEnd, new Vector2(PanSize + 40f, PanSize + 40f));
 
@@ -209,8 +204,6 @@ public sealed class SpinWindow : CanvasView
         buttonsHome.AnchorMin = buttonsHome.AnchorMax = new Vector2(0.5f, 1f);
         buttonsHome.Pivot = new Vector2(0.5f, 0f);
         buttonsHome.Size = new Vector2(1000f, 160f);
-        m_buttenEnd = buttonsHome.Add(new Widget("buttenEnd") { Active = false, BlocksRaycasts = false });
-        m_buttenEnd.Position = ButtenEnd;
         m_startBattleTrans = buttonsHome.Add(new Widget("startBattleTrans"));
         m_startBattleTrans.Stretch();
         var back = m_startBattleTrans.Add(new Button("", ButtonLook.Secondary, "SpinBackButton"));
@@ -338,7 +331,7 @@ public sealed class SpinWindow : CanvasView
         m_openTween?.Kill();
         if (!show)
         {
-            m_centerTween = Slide(m_center, m_centerStart.Position, 0f, Ease.InBack);
+            m_centerTween = Slide(m_center, CenterStart, 0f, Ease.InBack);
             Play(hideAudio);
             m_openTween = Tweens.Delay(SlideSeconds).OnComplete(() =>
             {
@@ -353,7 +346,7 @@ public sealed class SpinWindow : CanvasView
         m_viewModel.OnSpinInit(spinType);
         SetVisible(true);
         Root.Interactable = false;
-        m_center.Position = m_centerStart.Position;
+        m_center.Position = CenterStart;
         m_startBattleTrans.Position = Vector2.Zero;
         Play(showAudio);
         bool boss = spinType == BattleType.Boss;
@@ -363,13 +356,13 @@ public sealed class SpinWindow : CanvasView
         m_adSpinButton.Active = !boss && m_videoReady;
         if (boss)
         {
-            m_center.Position = m_centerEnd.Position;
-            m_startBattleTrans.Position = m_buttenEnd.Position;
+            m_center.Position = CenterEnd;
+            m_startBattleTrans.Position = ButtenEnd;
         }
         else
         {
-            m_centerTween = Slide(m_center, m_centerEnd.Position, 0f, Ease.OutBack);
-            m_buttonsTween = Slide(m_startBattleTrans, m_buttenEnd.Position, StartButtonDelay, Ease.OutBack);
+            m_centerTween = Slide(m_center, CenterEnd, 0f, Ease.OutBack);
+            m_buttonsTween = Slide(m_startBattleTrans, ButtenEnd, StartButtonDelay, Ease.OutBack);
         }
         m_openTween = Tweens.Delay(OpenSeconds).OnComplete(() =>
         {
@@ -428,7 +421,7 @@ public sealed class SpinWindow : CanvasView
         var stage = m_heroUIRoot;
         m_heroSequence = Tweens.Sequence();
         m_heroSequence.AppendInterval(HeroStageSeconds);
-        m_heroSequence.Append(Tweens.To(() => stage.Position, p => stage.Position = p, m_centerStart.Position, HeroStageLeaveSeconds).SetEase(Ease.InBack));
+        m_heroSequence.Append(Tweens.To(() => stage.Position, p => stage.Position = p, CenterStart, HeroStageLeaveSeconds).SetEase(Ease.InBack));
         m_heroSequence.AppendCallback(HideHeroStage);
     }
 
@@ -608,13 +601,6 @@ public sealed class SpinWindow : CanvasView
     {
         Canvas?.Layout();
         return widget.CanvasRect.Center;
-    }
-
-    private Widget Marker(string name, Vector2 anchor, Vector2 position)
-    {
-        var marker = Root.Add(new Widget(name) { Active = false, BlocksRaycasts = false });
-        marker.Place(anchor, position, Vector2.Zero);
-        return marker;
     }
 
     private static Tween Slide(Widget widget, Vector2 to, float delay, Ease ease) =>

@@ -4,6 +4,7 @@ using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
+using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
@@ -63,14 +64,15 @@ internal sealed class ArmyKit : IDisposable
             User.AddMySoldierData(SoldierType.JianShi, 1, slot);
     }
 
-    /// <summary>Runs game time in fixed steps: routines and tweens.</summary>
-    public void Run(float seconds)
+    /// <summary>Runs game time in fixed steps: routines and tweens, then the canvas's own frame when given, as the host runs them.</summary>
+    public void Run(float seconds, UiCanvas? canvas = null)
     {
         for (float t = 0; t < seconds - 1e-4f; t += Step)
         {
             Time.Advance(Step);
             RoutineScheduler.Main.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            canvas?.Update(Step);
         }
     }
 

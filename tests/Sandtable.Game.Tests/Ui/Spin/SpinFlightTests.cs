@@ -37,14 +37,7 @@ public sealed class SpinFlightTests : IDisposable
     }
 
     // Game time and the screen's own frame step together, as the host runs them.
-    private void Run(float seconds)
-    {
-        for (float t = 0f; t < seconds - 1e-4f; t += ArmyKit.Step)
-        {
-            m_kit.Run(ArmyKit.Step);
-            m_canvas.Update(ArmyKit.Step);
-        }
-    }
+    private void Run(float seconds) => m_kit.Run(seconds, m_canvas);
 
     private void Open(BattleType type = BattleType.PVP)
     {

@@ -29,14 +29,7 @@ public sealed class SpinLayoutTests : IDisposable
         m_kit.Dispose();
     }
 
-    private void Run(float seconds)
-    {
-        for (float t = 0f; t < seconds - 1e-4f; t += ArmyKit.Step)
-        {
-            m_kit.Run(ArmyKit.Step);
-            m_canvas.Update(ArmyKit.Step);
-        }
-    }
+    private void Run(float seconds) => m_kit.Run(seconds, m_canvas);
 
     private UiRect Rect(string name) => m_window.Find<Widget>(name)!.CanvasRect;
 

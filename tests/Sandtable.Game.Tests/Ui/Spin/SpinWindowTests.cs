@@ -169,12 +169,5 @@ public sealed class SpinWindowTests : IDisposable
     }
 
     // Game time and the screen's own frame step together, as the host runs them.
-    private void Run(UiCanvas canvas, float seconds)
-    {
-        for (float t = 0f; t < seconds - 1e-4f; t += ArmyKit.Step)
-        {
-            m_kit.Run(ArmyKit.Step);
-            canvas.Update(ArmyKit.Step);
-        }
-    }
+    private void Run(UiCanvas canvas, float seconds) => m_kit.Run(seconds, canvas);
 }
