@@ -122,7 +122,7 @@ public sealed class MatchWindow : UiWindow
         ResultWidgets.Banner(panel, Palette.Red, Palette.GoldLight, "ui.pvp");
 
         int score = m_userDataService?.GetUserData().rankScore ?? 0;
-        m_badge = panel.Add(Image.ForIcon(UiIcon.Rank, RankIcon(score), "RankBadge"));
+        m_badge = panel.Add(Image.ForIcon(UiIcon.Rank, Hud.UIRefInstance.RankIconFor(score), "RankBadge"));
         m_badge.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(200f, 200f));
         m_score = panel.Add(new Text("", "RankScore") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink });
         m_score.SetText("{0:D}", score);
@@ -226,8 +226,6 @@ public sealed class MatchWindow : UiWindow
         user.CustomData != null && user.CustomData.TryGetValue("name", out string? name) && !string.IsNullOrWhiteSpace(name)
             ? name
             : user.UserName;
-
-    private static int RankIcon(int score) => Hud.UIRefInstance.instance?.GetRankIcon(score) ?? UiIcons.RankTierForScore(score);
 
     /// <summary>Five dots that light up one after the other while the search runs.</summary>
     private sealed class SearchDots : Widget

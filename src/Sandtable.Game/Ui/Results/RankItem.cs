@@ -42,7 +42,7 @@ public sealed class RankItem : Image
     public void Fill(string name, long score, int position)
     {
         int shown = (int)Math.Clamp(score, 0L, int.MaxValue);
-        rankIcon.IconVariant = UIRefInstance.instance?.GetRankIcon(shown) ?? UiIcons.RankTierForScore(shown);
+        rankIcon.IconVariant = UIRefInstance.RankIconFor(shown);
         rankName.SetText(name);
         rankRank.SetText("{0:D}", shown);
         rankNum?.SetText("{0:D}", position);
