@@ -19,7 +19,9 @@ internal static class ServerApp
             ServerSettings settings = sp.GetRequiredService<ServerSettings>();
             return new AssertionSigner(IdentityKey.Load(settings.IdentityKey, settings.DataFolder), sp.GetRequiredService<TimeProvider>(), settings.AssertionLifetime);
         });
+        services.AddSingleton(sp => new SignInDelays(sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ServerSettings>().MaxSignInDelay));
         services.AddSingleton<AccountStore>();
+        services.AddSingleton<IdentityStore>();
         services.AddSingleton<CustomDataStore>();
         services.AddSingleton<UserSearch>();
         services.AddSingleton<LeaderboardStore>();
@@ -43,6 +45,7 @@ internal static class ServerApp
             await startup.Ready;
             await next(context);
         });
+        app.Use(BearerAuth.ResolveAsync);
         app.UseRateLimiter();
 
         RouteGroupBuilder v1 = app.MapGroup("/v1");

@@ -10,7 +10,7 @@ public static class DataFolder
         get
         {
             s_path ??= DefaultPath;
-            Directory.CreateDirectory(s_path);
+            Storage.PrivateFiles.CreateFolder(s_path);
             return s_path;
         }
         set => s_path = value;

@@ -7,8 +7,8 @@ using Sandtable.Game.Platform.Sdk;
 namespace Sandtable.Game.Platform;
 
 /// <summary>
-/// The outside-account app on the desktop: the sign-in window asks for a display name, and the
-/// online service's identity provider signs it in and answers the login JSON. When the provider
+/// The outside-account app on the desktop: the sign-in window asks for a display name and its
+/// secret, and the online service's identity provider signs it in and answers the login JSON. When the provider
 /// cannot sign the name in, that is logged here once; the game then ignores the answer. The account
 /// reports go to the publisher SDK's analytics as custom events.
 /// </summary>
@@ -44,11 +44,11 @@ public sealed class SignInApp : IOutsideAccountApp
         }
         var window = new SignInWindow(UiCanvas.Main) { Platform = platform };
         WindowContainer.Create(ContainerName).Add(window);
-        window.Answered += name =>
+        window.Answered += entry =>
         {
             m_window = null;
-            if (name != null)
-                SignIn(platform, name, completed);
+            if (entry is { } typed)
+                SignIn(platform, typed, completed);
         };
         m_window = window;
         window.Create(false);
@@ -67,7 +67,7 @@ public sealed class SignInApp : IOutsideAccountApp
     public void RegisterAttribution(string accountId) =>
         m_sdk?.CustomEvent(AttributionEvent, new Dictionary<string, string> { ["id"] = accountId });
 
-    private void SignIn(string platform, string name, Action<string> completed)
+    private void SignIn(string platform, SignInEntry entry, Action<string> completed)
     {
         var provider = m_provider();
         if (provider == null)
@@ -75,7 +75,7 @@ public sealed class SignInApp : IOutsideAccountApp
             Log.Warning("Login failed: the online service is not available");
             return;
         }
-        provider.SignIn(platform, name, json =>
+        provider.SignIn(platform, entry.Name, entry.Secret, json =>
         {
             if (!OutsideLogin.IsSuccess(json, out _))
                 Log.Warning("Login failed: " + OutsideLogin.ErrorOf(json));

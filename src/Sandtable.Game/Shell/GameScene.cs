@@ -153,7 +153,8 @@ public sealed class GameScene : IDisposable
             SoldierRender = new SoldierRenderManager(renderer, looks);
         // The session lives in the player data's credential store, open once boot has loaded the record.
         var online = new HttpOnlineClient(m_platform.OnlineServer,
-            static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials);
+            static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials,
+            maxAnswerBytes: m_platform.MaxOnlineAnswerBytes, launchSecret: m_platform.OnlineLaunchSecret);
         Context.GetApplicationContext().GetContainer().Register<IOnlineClient>(online);
         WarNet = new WarNet(online);
         // The SDK stand-in asks the same online service for the latest version.

@@ -16,7 +16,7 @@ internal sealed record SearchRequest(List<CriterionRequest?>? Criteria, int? Cou
 
 internal sealed record ScoreRequest(long? Value);
 
-internal sealed record AssertionRequest(string? Platform, string? DisplayName);
+internal sealed record AssertionRequest(string? Platform, string? DisplayName, string? Secret);
 
 internal sealed record AccountAnswer(string ProfileId, string UserName);
 

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Sandtable.Server.Api;
 
-/// <summary>Fixed 10-second windows: sign-ins per client address, searches per token (or address).</summary>
+/// <summary>Fixed 10-second windows: sign-ins per client address, searches per signed-in account (or address).</summary>
 internal static class RateLimits
 {
     public const string Login = "login";
@@ -22,13 +22,14 @@ internal static class RateLimits
         options.AddPolicy(Login, http => Window("login:" + Address(http), http.RequestServices.GetRequiredService<ServerSettings>().LoginPermits));
         options.AddPolicy(Search, http =>
         {
-            string auth = http.Request.Headers.Authorization.ToString();
-            string who = auth.Length is > 0 and <= 512 ? Security.Tokens.HashOf(auth) : Address(http);
+            // By account, not by header text: another spelling of the token or another session of
+            // the same account counts against the same window.
+            string who = BearerAuth.CallerIdOf(http) is long account ? "account:" + account : "address:" + Address(http);
             return Window("search:" + who, http.RequestServices.GetRequiredService<ServerSettings>().SearchPermits);
         });
     }
 
-    private static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "local";
+    public static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "local";
 
     private static RateLimitPartition<string> Window(string key, int permits) =>
         RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions

@@ -70,6 +70,17 @@ internal static class Migrations
         );
         INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores GROUP BY board_id, value;
         """,
+        // 3: the identity stand-in's own users: a name on a platform and the hash of its secret.
+        """
+        CREATE TABLE idp_identities (
+            platform TEXT NOT NULL,
+            name_key TEXT NOT NULL,
+            display_name TEXT NOT NULL,
+            secret_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (platform, name_key)
+        );
+        """,
     };
 
     public static int LatestVersion => s_steps.Length;

@@ -7,6 +7,8 @@ namespace Sandtable.Game.Tests.Platform;
 
 public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDisposable
 {
+    private const string Secret = "client-test-secret";
+
     private readonly OnlineServer m_server;
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "sandtable-client-" + Guid.NewGuid().ToString("N"));
     private readonly CredentialStore m_credentials;
@@ -29,7 +31,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
 
     private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null)
     {
-        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials);
+        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, launchSecret: m_server.LaunchSecret);
         m_clients.Add(client);
         return client;
     }
@@ -37,7 +39,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     /// <summary>Signs a display name in with the identity provider and logs in with its assertion.</summary>
     private static (bool Ok, string? Error) SignInAs(HttpOnlineClient client, string name)
     {
-        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", name, done));
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", name, Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         return OnlineServer.Answer<(bool, string?)>(done =>
             client.AuthenticatePlatform("WX", answer["Assertion"] ?? "", (ok, error) => done((ok, error))));
@@ -53,7 +55,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         string? signIn = null;
         client.Connect(ok => connected = ok);
         client.Authenticate("alice", "password1", (ok, error) => login = (ok, error));
-        client.SignIn("WX", "Alice", json => signIn = json);
+        client.SignIn("WX", "Alice", Secret, json => signIn = json);
         Assert.Null(connected);
 
         MainThread.Pump();
@@ -68,7 +70,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     {
         var client = Client();
         Assert.True(OnlineServer.Answer<bool>(client.Connect));
-        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", "Alice", done));
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", "Alice", Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         Assert.Equal("Alice", answer["UserName"]);
         Assert.False(string.IsNullOrEmpty(answer["UserID"]));
@@ -155,15 +157,21 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     {
         var client = Client();
         Assert.True(SignInAs(client, "Dora").Ok);
-        string board = "test-" + Guid.NewGuid().ToString("N")[..8];
+        // The rank board, the one the server's settings list.
+        const string board = "1";
         string profile = client.LocalUser!.ProfileId;
         Assert.Null(OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done)));
 
         Assert.True(OnlineServer.Answer<bool>(done => client.ReportScore(board, 777, done)));
         var score = OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done));
         Assert.Equal(777, score?.Value);
-        var page = OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(board, 1, 50, done));
+        int position = score!.Position;
+        var page = OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(board, position, position, done));
         Assert.Equal(profile, Assert.Single(page!).ProfileId);
+
+        // A board of one's own is not opened.
+        string own = "test-" + Guid.NewGuid().ToString("N")[..8];
+        Assert.False(OnlineServer.Answer<bool>(done => client.ReportScore(own, 777, done)));
     }
 
     [Theory]

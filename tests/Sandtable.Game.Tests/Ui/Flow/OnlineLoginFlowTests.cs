@@ -16,15 +16,15 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     public OnlineLoginFlowTests(OnlineServer server) => m_server = server;
 
     private GameHarness Game(string? folder = null) =>
-        new(folder, server: m_server.BaseAddress);
+        new(folder, server: m_server.BaseAddress, launchSecret: m_server.LaunchSecret);
 
     private static void LogInWithWeChat(GameHarness game, string displayName) => OnlinePlay.LogInWithWeChat(game, displayName);
 
     /// <summary>The cloud copy as another install signing into the same identity would read it.</summary>
     private IReadOnlyDictionary<string, string> CloudCopyOf(string displayName)
     {
-        using var probe = new HttpOnlineClient(m_server.BaseAddress);
-        string json = OnlineServer.Answer<string>(done => probe.SignIn("WX", displayName, done));
+        using var probe = m_server.Client();
+        string json = OnlineServer.Answer<string>(done => probe.SignIn("WX", displayName, OnlinePlay.Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => probe.AuthenticatePlatform("WX", answer["Assertion"]!, (o, e) => done((o, e))));
         Assert.True(ok, error);
@@ -141,6 +141,8 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         game.Run(0.5f);
         game.Tap("DisplayNameField");
         game.Canvas.TypeText("Nobody");
+        game.Tap("SecretField");
+        game.Canvas.TypeText(OnlinePlay.Secret);
         game.Tap("SignInButton");
         game.Run(0.5f);
 
@@ -165,7 +167,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         await own.InitializeAsync();
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
-        using var game = new GameHarness(server: own.BaseAddress);
+        using var game = new GameHarness(server: own.BaseAddress, launchSecret: own.LaunchSecret);
         try
         {
             Assert.True(game.RunUntilAnswered(() => game.State == GameState.Startup, 5f));
