@@ -69,6 +69,7 @@ internal static class ScreenPreview
             var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
             signIn.Show(false);
             signIn.NameField.Value = "Alice";
+            signIn.SecretField.Value = "alice's secret";
             Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
             return;
         }

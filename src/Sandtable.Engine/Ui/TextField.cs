@@ -43,7 +43,7 @@ public class TextField : Widget
     /// <summary>Shown faded while the value is empty.</summary>
     public string Placeholder { get; set; } = "";
 
-    /// <summary>Shows a dot for every character instead of the text (a secret being typed).</summary>
+    /// <summary>Shows a star for every character instead of the text (a secret being typed).</summary>
     public bool Masked { get; set; }
 
     public bool Focused { get; private set; }
@@ -128,7 +128,7 @@ public class TextField : Widget
             return;
         }
         m_text.Color = Palette.Ink;
-        string shown = Masked ? new string('•', new StringInfo(m_value).LengthInTextElements) : m_value;
+        string shown = Masked ? new string('*', new StringInfo(m_value).LengthInTextElements) : m_value;
         m_text.SetText(m_caretShown ? shown + "|" : shown);
     }
 

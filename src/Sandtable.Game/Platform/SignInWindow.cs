@@ -51,7 +51,7 @@ public sealed class SignInWindow : UiWindow
     {
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 900f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 940f));
         m_title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         m_title.SetKey(Platform == "QQ" ? "login.qq" : "login.wx");
         m_title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 100f));
@@ -69,9 +69,9 @@ public sealed class SignInWindow : UiWindow
         m_secret.Place(new Vector2(0.5f, 0f), new Vector2(0f, 490f), new Vector2(720f, 110f));
         m_secret.ValueChanged += _ => Refresh();
         m_secret.Submitted += _ => OnConfirm();
-        var hint = panel.Add(new Text("", "secretHint") { FontSize = UiStyle.SmallSize * 0.8f, Color = Palette.InkSoft });
+        var hint = panel.Add(new Text("", "secretHint") { FontSize = UiStyle.SmallSize * 0.85f, Color = Palette.InkSoft, Wrap = true });
         hint.SetKey("login.secretHint");
-        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(760f, 80f));
+        hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, 615f), new Vector2(720f, 110f));
         m_confirm = panel.Add(new Button("", ButtonLook.Confirm, "SignInButton"));
         m_confirm.Label.SetKey("login.signIn");
         m_confirm.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));

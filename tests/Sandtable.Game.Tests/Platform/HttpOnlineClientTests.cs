@@ -223,4 +223,68 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
         Assert.False(string.IsNullOrEmpty(version?.Version));
     }
+
+    /// <summary>A hostile service on a loopback port: answers every request with the given head, then the body writer.</summary>
+    private static async Task HostileAsync(System.Net.Sockets.TcpListener listener, string head, Func<Stream, Task> body, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            var socket = await listener.AcceptTcpClientAsync(ct);
+            _ = Task.Run(async () =>
+            {
+                using (socket)
+                {
+                    var stream = socket.GetStream();
+                    var reader = new StreamReader(stream);
+                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync(ct)))
+                    {
+                    }
+                    try
+                    {
+                        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head + "\r\n\r\n"), ct);
+                        await body(stream);
+                    }
+                    catch (Exception e) when (e is IOException or OperationCanceledException)
+                    {
+                        // The client hung up, which is what it should do, or the test is over.
+                    }
+                }
+            }, ct);
+        }
+    }
+
+    [Theory]
+    [InlineData("announced")]
+    [InlineData("endless")]
+    public void An_answer_larger_than_the_limit_is_dropped_as_a_failure_before_it_is_read(string kind)
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        long sent = 0;
+        byte[] chunk = System.Text.Encoding.ASCII.GetBytes("4000\r\n" + new string('x', 0x4000) + "\r\n");
+        Task server = kind == "announced"
+            ? HostileAsync(listener, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2147483648", _ => Task.Delay(Timeout.Infinite, stop.Token), stop.Token)
+            : HostileAsync(listener, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked", async stream =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    await stream.WriteAsync(chunk, stop.Token);
+                    Interlocked.Add(ref sent, chunk.Length);
+                }
+            }, stop.Token);
+        var client = new HttpOnlineClient(new Uri($"http://127.0.0.1:{port}/"), maxAnswerBytes: 64 * 1024);
+        m_clients.Add(client);
+
+        var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => client.Authenticate("alice", "password-1", (o, e) => done((o, e))));
+        stop.Cancel();
+
+        Assert.Null(version);
+        Assert.False(ok);
+        Assert.Contains("more than 65536 bytes", error);
+        // The client stopped reading near the limit instead of taking what the server kept sending.
+        Assert.True(Interlocked.Read(ref sent) < 16 * 1024 * 1024, $"{Interlocked.Read(ref sent)} bytes were taken in");
+    }
 }

@@ -126,6 +126,51 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     }
 
     [Fact]
+    public void Somebody_who_knows_only_the_name_is_not_signed_into_its_account()
+    {
+        string name = "Owner" + Guid.NewGuid().ToString("N")[..6];
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using (var owner = Game())
+        {
+            Assert.True(owner.RunUntilAnswered(() => owner.State == GameState.Startup, 5f));
+            LogInWithWeChat(owner, name);
+            Assert.True(owner.RunUntilAnswered(() => lines.Contains("Save success"), 3f));
+            owner.UserData.SetLevel(12);
+            int uploads = lines.Count(l => l == "Save success");
+            Assert.True(owner.RunUntilAnswered(() => lines.Count(l => l == "Save success") > uploads, 3f));
+        }
+        Assert.Equal("12", CloudCopyOf(name)["level"]);
+
+        lines.Clear();
+        using var stranger = Game();
+        Assert.True(stranger.RunUntilAnswered(() => stranger.State == GameState.Startup, 5f));
+        stranger.Run(0.8f);
+        stranger.Tap("SettingsButton");
+        stranger.Run(0.5f);
+        stranger.Tap("WXLoginButton");
+        stranger.Run(0.5f);
+        var signIn = Assert.IsType<Sandtable.Engine.Ui.Button>(stranger.Find("SignInButton"));
+        var secret = Assert.IsType<Sandtable.Engine.Ui.TextField>(stranger.Find("SecretField"));
+        stranger.Tap("DisplayNameField");
+        stranger.Canvas.TypeText(name);
+        // A name alone cannot even be sent, nor a secret too short to be one.
+        Assert.False(signIn.Interactable);
+        stranger.Tap("SecretField");
+        stranger.Canvas.TypeText("short");
+        Assert.False(signIn.Interactable);
+        stranger.Canvas.TypeText("-not-the-owners");
+        Assert.True(signIn.Interactable);
+        Assert.DoesNotContain("short", secret.Label.Content);
+        stranger.Tap("SignInButton");
+        Assert.True(stranger.RunUntilAnswered(() => lines.Exists(l => l.StartsWith("Login failed: ", StringComparison.Ordinal) && l.Contains("401")), 10f));
+
+        Assert.False(stranger.Player.bindAccount);
+        Assert.Equal(1, stranger.Player.level);
+        Assert.False(stranger.Scene.WarNet.Client.IsAuthenticated);
+    }
+
+    [Fact]
     public void Offline_the_login_fails_once_per_attempt_and_the_game_plays_on()
     {
         var lines = new List<string>();
