@@ -162,8 +162,14 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         stranger.Canvas.TypeText("-not-the-owners");
         Assert.True(signIn.Interactable);
         Assert.DoesNotContain("short", secret.Label.Content);
+        lines.Clear();
         stranger.Tap("SignInButton");
-        Assert.True(stranger.RunUntilAnswered(() => lines.Exists(l => l.StartsWith("Login failed: ", StringComparison.Ordinal) && l.Contains("401")), 10f));
+        var hint = Assert.IsType<Sandtable.Engine.Ui.Text>(stranger.Find("secretHint"));
+        Assert.True(stranger.RunUntilAnswered(() => hint.Key != "login.signingIn", 10f));
+        // The window says why and lets the stranger try again, with no more luck.
+        Assert.Equal("login.wrongSecret", hint.Key);
+        Assert.Contains(lines, l => l.StartsWith("Login failed: 401", StringComparison.Ordinal));
+        Assert.True(signIn.Interactable);
 
         Assert.False(stranger.Player.bindAccount);
         Assert.Equal(1, stranger.Player.level);
@@ -193,6 +199,10 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
 
         Assert.Equal(2, lines.Count(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)));
         Assert.False(game.Player.bindAccount);
+        // The window says why and stays for another try; the player gives up.
+        Assert.Equal("login.unavailable", Assert.IsType<Sandtable.Engine.Ui.Text>(game.Find("secretHint")).Key);
+        game.Tap("CancelButton");
+        game.Run(0.5f);
         // A new player is below the PVP level: the warning comes up and is closed.
         game.Tap("MatchButton");
         game.Run(0.5f);
