@@ -28,10 +28,6 @@ namespace Sandtable.Game.Ui.Home;
 /// </summary>
 public sealed partial class ResEffect : ObservableObject, IDisposable
 {
-    public const int MaxRankScore = 4000000;
-    public const int RankTierStep = 200;
-    public const int MaxRankTier = 20;
-
     /// <summary>Seconds between the launches of two icons of one flight.</summary>
     public const float IconStagger = 0.015f;
     public const float SoldierStagger = 0.15f;
@@ -166,7 +162,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// </summary>
     public void CreditInFlight()
     {
-        UserData user = m_userDataService.GetUserData();
         for (int i = 0; i < m_unpaid.Count; i++)
         {
             Payment payment = m_unpaid[i];
@@ -180,10 +175,9 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
                     Messenger.Default.Publish(new ModifierUserResMSG(0, payment.Value, false, this));
                     break;
                 default:
-                    int score = (int)Math.Clamp((long)user.rankScore + payment.Value, 0L, MaxRankScore);
-                    user.topPVPRankLevel = Math.Max(user.topPVPRankLevel, RankTier(score));
-                    user.rankScore = score;
-                    m_userDataService.Save(false);
+                    int score = RankScore.Add(m_userDataService.GetRankScore(), payment.Value);
+                    m_userDataService.RaiseTopPVPRankLevel(RankScore.Tier(score));
+                    m_userDataService.SetRankScore(score);
                     break;
             }
         }
@@ -209,9 +203,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_gemPool.Clear();
         m_soldierPool.Clear();
     }
-
-    /// <summary>The rank tier of a score: one tier per 200 points, at most 20.</summary>
-    public static int RankTier(int score) => Math.Clamp(score / RankTierStep, 0, MaxRankTier);
 
     private void OnResAdd(ResAddMessage message)
     {
@@ -363,19 +354,15 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     private IEnumerator RankEffect(int change)
     {
-        UserData user = m_userDataService.GetUserData();
-        int score = (int)Math.Clamp((long)user.rankScore + change, 0L, MaxRankScore);
+        int score = RankScore.Add(m_userDataService.GetRankScore(), change);
         var payment = new Payment(ResKind.Rank, change);
         m_unpaid.Add(payment);
         yield return new WaitForSeconds(change > 0 ? 1f : 0.5f);
         Play2D(rankStartAudioClip);
 
-        int tier = RankTier(score);
-        if (user.topPVPRankLevel < tier)
-        {
-            user.topPVPRankLevel = tier;
-            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, tier * 5 + 5, this));
-        }
+        int tier = RankScore.Tier(score);
+        if (m_userDataService.RaiseTopPVPRankLevel(tier))
+            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, RankScore.PromotionGems(tier), this));
 
         RankFlightIcon = UIRefInstance.RankIconFor(score);
         RankPosition = Start;
@@ -404,9 +391,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             yield break;
         payment.Paid = true;
         m_unpaid.Remove(payment);
-        user.rankScore = score;
-        // Nothing else may save soon, and a rank change must survive a restart.
-        m_userDataService.Save(false);
+        m_userDataService.SetRankScore(score);
         ReportRank(change);
     }
 
@@ -422,14 +407,12 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         string board = OnlineServices.RankBoardId;
         client.LoadUserScore(board, me.ProfileId, score =>
         {
-            UserData user = m_userDataService.GetUserData();
             if (score != null)
             {
-                user.rankScore = (int)Math.Clamp(change + score.Value, 0L, MaxRankScore);
-                m_userDataService.Save(false);
-                ShownRankScore = user.rankScore;
+                m_userDataService.SetRankScore(RankScore.Clamp(change + score.Value));
+                ShownRankScore = m_userDataService.GetRankScore();
             }
-            client.ReportScore(board, user.rankScore, static _ => { });
+            client.ReportScore(board, m_userDataService.GetRankScore(), static _ => { });
         });
     }
 

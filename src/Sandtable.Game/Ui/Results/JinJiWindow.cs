@@ -2,7 +2,7 @@ using System.Numerics;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Shell.Messages;
-using Sandtable.Game.Ui.Home;
+using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Ui.Results;
 
@@ -31,8 +31,7 @@ public sealed class JinJiWindow : UiWindow
     {
         m_gem = Math.Max(0, gem);
         m_gemNumText.SetText("{0:D}", m_gem);
-        // The reward is 5 per tier plus 5, so the tier reads back from it.
-        int tier = Math.Clamp(m_gem / 5 - 1, 0, ResEffect.MaxRankTier);
+        int tier = RankScore.TierOfPromotionGems(m_gem);
         m_badge.IconVariant = Math.Clamp(tier + 1, 1, UiIcons.RankTiers);
     }
 
