@@ -429,8 +429,7 @@ public class MainWindow : Window
             Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        var data = SceneData.Current().dailyShop;
-        DailyShopView.OnReward(message, m_userDataService, data, this);
+        new DailyShop(m_userDataService, SceneData.Current().dailyShop).Pay(message.type, this);
     }
 
     private IEnumerator EnterStartupLater()
