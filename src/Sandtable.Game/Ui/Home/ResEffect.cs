@@ -45,15 +45,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     private readonly List<Payment> m_unpaid = new();
     private readonly Rng m_rng;
     private Routine? m_driver;
-    private Tween? m_coinCount;
-    private Tween? m_gemCount;
     private Tween? m_rankPunchTween;
-
-    [ObservableProperty]
-    private int m_shownCoin;
-
-    [ObservableProperty]
-    private int m_shownGem;
 
     [ObservableProperty]
     private float m_coinPulse = 1f;
@@ -72,10 +64,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     [ObservableProperty]
     private float m_rankScale = 1f;
-
-    /// <summary>Rank score the rank icon shows (it changes when the rank flight lands).</summary>
-    [ObservableProperty]
-    private int m_shownRankScore;
 
     /// <summary>The badge in flight: the icon of the score the change leads to.</summary>
     [ObservableProperty]
@@ -99,10 +87,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_coinPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 50, 50, onRelease: i => i.Reset());
         m_gemPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 40, 50, onRelease: i => i.Reset());
         m_soldierPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 1, 20, onRelease: i => i.Reset());
-        UserData user = userDataService.GetUserData();
-        m_shownCoin = user.coin;
-        m_shownGem = user.gem;
-        m_shownRankScore = user.rankScore;
         m_subscription = Messenger.Default.Subscribe<ResAddMessage>(OnResAdd);
         m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CreditInFlight());
     }
@@ -142,6 +126,13 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     /// <summary>A counter burst starts (true) or stops (false); the rank counter's burst is a single one on landing.</summary>
     public event Action<ResKind, bool>? Burst;
+
+    /// <summary>
+    /// The coin or gem counter counts up to the value it will show once the payment lands: to
+    /// the target, starting after the delay, over the seconds given (0: one jump after the delay).
+    /// The counter otherwise shows the record.
+    /// </summary>
+    public event Action<ResKind, int, float, float>? CountUp;
 
     /// <summary>Advances the flying icons by a frame and returns the landed ones to their pools.</summary>
     public void Update(float deltaTime)
@@ -192,8 +183,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_quitSubscription.Dispose();
         m_subscription.Dispose();
         m_driver?.Stop();
-        m_coinCount?.Kill();
-        m_gemCount?.Kill();
         m_rankPunchTween?.Kill();
         coinAudioPerfab.Stop();
         gemAudioPerfab.Stop();
@@ -239,18 +228,11 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         audio.Play();
         UserData user = m_userDataService.GetUserData();
         int target = (coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3 : value);
+        CountUp?.Invoke(kind, target, lead, spread);
         if (coin)
-        {
-            m_coinCount?.Kill();
-            m_coinCount = Count(() => ShownCoin, v => ShownCoin = v, target, lead, spread);
             Pulse(v => CoinPulse = v, lead, spread);
-        }
         else
-        {
-            m_gemCount?.Kill();
-            m_gemCount = Count(() => ShownGem, v => ShownGem = v, target, lead, spread);
             Pulse(v => GemPulse = v, lead, spread);
-        }
         yield return new WaitForSeconds(lead + spread);
 
         Burst?.Invoke(kind, false);
@@ -262,10 +244,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         payment.Paid = true;
         m_unpaid.Remove(payment);
         Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
-        if (coin)
-            ShownCoin = user.coin;
-        else
-            ShownGem = user.gem;
 
         GetSoldierTips? tips = GetSoldierTips.instance;
         if (!coin)
@@ -386,7 +364,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         RankPunch = 0f;
         m_rankPunchTween = Tweens.Punch(() => { }, o => RankPunch = o.X, Vector3.One, 0.2f, 2, 1f)
             .OnComplete(() => RankPunch = 0f);
-        ShownRankScore = score;
         if (payment.Paid)
             yield break;
         payment.Paid = true;
@@ -408,10 +385,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         client.LoadUserScore(board, me.ProfileId, score =>
         {
             if (score != null)
-            {
                 m_userDataService.SetRankScore(RankScore.Clamp(change + score.Value));
-                ShownRankScore = m_userDataService.GetRankScore();
-            }
             client.ReportScore(board, m_userDataService.GetRankScore(), static _ => { });
         });
     }
@@ -451,16 +425,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             if (x * x + y * y + z * z <= 1f)
                 return new Vector2(x, y);
         }
-    }
-
-    private static Tween? Count(Func<int> getter, Action<int> setter, int target, float delay, float seconds)
-    {
-        if (!(seconds > 0f))
-        {
-            // One icon: the counter jumps once the burst has led in.
-            return Tweens.Delay(delay).OnComplete(() => setter(target));
-        }
-        return Tweens.To(getter, setter, target, seconds).SetDelay(delay);
     }
 
     private static void Pulse(Action<float> setter, float delay, float spread)
