@@ -131,10 +131,13 @@ public sealed class SpinViewModel : ObservableObject
         m_spinData.spinConsumeGem = SpinData.FirstPrice;
     }
 
+    /// <summary>The player holds the gems the next paid spin costs.</summary>
+    public bool CanPayGemSpin => m_userData.gem >= m_spinData.spinConsumeGem;
+
     public void OnSpin()
     {
         int price = m_spinData.spinConsumeGem;
-        if (m_userData.gem < price)
+        if (!CanPayGemSpin)
             return;
         DoRaiseSpin();
         m_thirdPartSDKService?.GemSpin(price);

@@ -259,9 +259,14 @@ public sealed class SpinWindow : CanvasView
         SizeBits(m_spinItemBoom, 22f);
 
         var bindings = new BindingSet<SpinWindow, SpinData>(this, m_viewModel.spinData);
-        bindings.Bind(nameof(SpinData.spinConsumeGem), data => data.spinConsumeGem, price => m_consume.SetText("{0:D}", price));
+        bindings.Bind(nameof(SpinData.spinConsumeGem), data => data.spinConsumeGem, price =>
+        {
+            m_consume.SetText("{0:D}", price);
+            ShowGemPrice();
+        });
         var user = new BindingSet<SpinWindow, UserData>(this, m_viewModel.userData);
         user.Bind(nameof(UserData.adSpinCount), data => data.adSpinCount, count => m_adCount.SetText("+{0:D}", count));
+        user.Bind(nameof(UserData.gem), data => data.gem, _ => ShowGemPrice());
         var requests = new BindingSet<SpinWindow, SpinViewModel>(this, m_viewModel);
         requests.BindInteraction(m_viewModel.InitSpinRequeset, (data, done) => { OnSpinInit(data); done(); });
         requests.BindInteraction(m_viewModel.SpinRequest, (item, done) => { OnSpinRequest(item); done(); });
@@ -593,9 +598,10 @@ public sealed class SpinWindow : CanvasView
 
     private void Tick(float deltaTime)
     {
-        m_consume.Color = m_viewModel.userData.gem < m_viewModel.spinData.spinConsumeGem ? spinConsumeColorNo : spinConsumeColorYes;
         m_showUIHero.Update(deltaTime);
     }
+
+    private void ShowGemPrice() => m_consume.Color = m_viewModel.CanPayGemSpin ? spinConsumeColorYes : spinConsumeColorNo;
 
     private Vector2 CanvasPoint(Widget widget)
     {
