@@ -88,7 +88,6 @@ public sealed class SpinWindow : CanvasView
     public static readonly Vector2 HeroTipEnd = new(0f, 508f);
 
     private readonly SpinViewModel m_viewModel;
-    private readonly IUserDataService m_userDataService;
     private readonly Widget m_center;
     private readonly Widget m_spinCenter;
     private readonly Widget m_startBattleTrans;
@@ -149,7 +148,6 @@ public sealed class SpinWindow : CanvasView
         IThirdPartSDKService? thirdPartSDKService, IReadOnlyList<SpinItemType>? directorSpinType = null, UiCanvas? canvas = null)
         : base(canvas)
     {
-        m_userDataService = userDataService;
         m_viewModel = new SpinViewModel(gameDataService, userDataService, levelService, thirdPartSDKService, directorSpinType);
 
         // The wheel between the modifier strip and the buttons needs the full reference height.
@@ -374,7 +372,7 @@ public sealed class SpinWindow : CanvasView
             Root.Interactable = true;
             if (m_spinType == BattleType.PVE)
                 m_viewModel.DoFreeSpin();
-            m_adSpinButton.Interactable = m_viewModel.userData.adSpinCount > 0;
+            m_adSpinButton.Interactable = m_viewModel.HasADSpin;
             HideHeroStage();
         });
     }
@@ -386,22 +384,12 @@ public sealed class SpinWindow : CanvasView
         m_adSpinButton.Active = ready && m_spinType != BattleType.Boss;
     }
 
-    public void DoADSpin()
-    {
-        if (m_userDataService.GetVIP())
-            OnADSpin(new ADSpinMessage(this));
-        else
-            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, ThirdPartSDK.adSceneZhuanPan, this));
-    }
+    public void DoADSpin() => m_viewModel.TakeADSpin(this);
 
     public void OnADSpin(ADSpinMessage message)
     {
-        int count = m_viewModel.userData.adSpinCount;
-        if (count <= 0)
-            return;
-        m_userDataService.SetADSpinCount(count - 1);
-        m_adSpinButton.Interactable = count - 1 > 0;
-        m_viewModel.DoRaiseSpin();
+        if (m_viewModel.OnADSpinPaid())
+            m_adSpinButton.Interactable = m_viewModel.HasADSpin;
     }
 
     public void OnBack()
