@@ -227,7 +227,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         SFXLoop audio = coin ? coinAudioPerfab : gemAudioPerfab;
         audio.Play();
         UserData user = m_userDataService.GetUserData();
-        int target = (coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3 : value);
+        // Saturating, as the credit is: the count must end on what the record will hold, never wrap negative.
+        int target = (int)Math.Min((long)(coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3L : value), int.MaxValue);
         CountUp?.Invoke(kind, target, lead, spread);
         if (coin)
             Pulse(v => CoinPulse = v, lead, spread);

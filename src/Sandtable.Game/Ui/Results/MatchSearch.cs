@@ -54,7 +54,7 @@ public sealed class MatchSearch
         m_userDataService = userDataService;
     }
 
-    /// <summary>The opponent found (and its name to show); its army is ready for the spin.</summary>
+    /// <summary>The opponent is found, with its army for the spin (none when it has none worth fighting: no battle follows).</summary>
     public event Action<OnlineUserInfo, SoldierDataList?>? Found;
 
     /// <summary>The search is over, whatever the outcome; the window closes.</summary>

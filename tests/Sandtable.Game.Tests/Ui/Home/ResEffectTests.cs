@@ -79,6 +79,21 @@ public sealed class ResEffectTests
     }
 
     [Fact]
+    public void ACountNearTheTopOfTheBalanceEndsOnTheSaturatedRecordInsteadOfWrappingNegative()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        scene.Player.coin = int.MaxValue - 10;
+        var counts = CoinCounts(effect);
+
+        scene.Publish(Reward(coin: 100));
+        UiScene.Run(2f);
+
+        Assert.Equal(int.MaxValue, Assert.Single(counts).Target);
+        Assert.Equal(int.MaxValue, scene.Player.coin);
+    }
+
+    [Fact]
     public void OneIconMakesTheCounterJumpInOneStep()
     {
         using var scene = new UiScene();
