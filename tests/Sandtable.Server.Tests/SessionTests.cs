@@ -93,13 +93,13 @@ public sealed class SessionTests
         string two = await server.SignInAsync("lang", "password-1");
         string three = await server.SignInAsync("lang", "password-1");
         var accounts = server.Services.GetRequiredService<AccountStore>();
-        Assert.True(await accounts.RevokeSessionAsync(Tokens.HashOf(one), CancellationToken.None));
-        Assert.False(await accounts.RevokeSessionAsync(Tokens.HashOf(one), CancellationToken.None));
+        Assert.True(await accounts.EndSessionAsync(Tokens.HashOf(one), CancellationToken.None));
+        Assert.False(await accounts.EndSessionAsync(Tokens.HashOf(one), CancellationToken.None));
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Get, "/v1/me", one), HttpStatusCode.Unauthorized);
         Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "/v1/me", two)).StatusCode);
 
         long id = (await accounts.FindByNameAsync("lang", CancellationToken.None))!.id;
-        Assert.Equal(2, await accounts.RevokeAllSessionsAsync(id, CancellationToken.None));
+        Assert.Equal(2, await accounts.EndSessionsAsync(id, CancellationToken.None));
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Get, "/v1/me", three), HttpStatusCode.Unauthorized);
     }
 

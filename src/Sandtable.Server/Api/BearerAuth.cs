@@ -13,7 +13,7 @@ namespace Sandtable.Server.Api;
 internal sealed class BearerAuth : IEndpointFilter
 {
     private const string CallerItem = "Sandtable.Caller";
-    private const string TokenItem = "Sandtable.TokenHash";
+    private const string SessionItem = "Sandtable.Session";
     private const int MaxHeaderLength = 512;
 
     /// <summary>Finds the caller of a request that carries a well-formed bearer token.</summary>
@@ -26,7 +26,7 @@ internal sealed class BearerAuth : IEndpointFilter
             if (account != null)
             {
                 http.Items[CallerItem] = account;
-                http.Items[TokenItem] = hash;
+                http.Items[SessionItem] = hash;
             }
         }
         await next();
@@ -65,8 +65,8 @@ internal sealed class BearerAuth : IEndpointFilter
     /// <summary>The signed-in account's id, or null before sign-in: what per-account limits count by.</summary>
     public static long? CallerIdOf(HttpContext http) => http.Items.TryGetValue(CallerItem, out object? caller) ? ((AccountRow)caller!).id : null;
 
-    /// <summary>The hash of the session the request came with (for logging that one session out).</summary>
-    public static string? SessionOf(HttpContext http) => http.Items.TryGetValue(TokenItem, out object? hash) ? (string)hash! : null;
+    /// <summary>The hash of the caller's session token (the store's key for the session).</summary>
+    public static string SessionOf(HttpContext http) => (string)http.Items[SessionItem]!;
 
     private static IResult Refuse(HttpContext http, string detail)
     {

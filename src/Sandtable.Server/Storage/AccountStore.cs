@@ -123,14 +123,6 @@ internal sealed class AccountStore
         return expires;
     }, ct);
 
-    /// <summary>Ends one session (logout); false when it was not there.</summary>
-    public Task<bool> RevokeSessionAsync(string tokenHash, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
-        await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }, t) > 0, ct);
-
-    /// <summary>Ends every session of an account (logout everywhere); how many there were.</summary>
-    public Task<int> RevokeAllSessionsAsync(long accountId, CancellationToken ct) => m_db.WriteAsync((c, t) =>
-        c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId", new { accountId }, t), ct);
-
     /// <summary>The account of a live session, or null for an unknown or expired token.</summary>
     public async Task<AccountRow?> FindBySessionAsync(string tokenHash, CancellationToken ct)
     {
@@ -146,4 +138,12 @@ internal sealed class AccountStore
         return await c.QuerySingleOrDefaultAsync<AccountRow>(
             $"SELECT {AccountColumns} FROM accounts a WHERE a.profile_id = @profileId", new { profileId });
     }
+
+    /// <summary>Ends one session (a logout); false when it was not there.</summary>
+    public Task<bool> EndSessionAsync(string tokenHash, CancellationToken ct) =>
+        m_db.WriteAsync(async (c, t) => await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }, t) > 0, ct);
+
+    /// <summary>Ends every session of the account (a logout everywhere); the number ended.</summary>
+    public Task<int> EndSessionsAsync(long accountId, CancellationToken ct) =>
+        m_db.WriteAsync((c, t) => c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId", new { accountId }, t), ct);
 }
