@@ -11,10 +11,10 @@ namespace Sandtable.Engine.Routines;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> m_routines = new();
-    private readonly FrameClock? m_clock;
+    private readonly FrameClock m_clock;
 
-    /// <param name="clock">What <see cref="Update()"/> reads; without one it reads the current world's.</param>
-    public RoutineScheduler(FrameClock? clock = null) => m_clock = clock;
+    /// <param name="clock">What <see cref="Update()"/> reads; the current world's clock when null.</param>
+    public RoutineScheduler(FrameClock? clock = null) => m_clock = clock ?? SceneWorld.Current.Clock;
 
     /// <summary>The current world's scheduler (<see cref="SceneWorld.Routines"/>).</summary>
     public static RoutineScheduler Main => SceneWorld.Current.Routines;
@@ -60,11 +60,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Resumes the routines whose waits are over, on the world's clock.</summary>
-    public void Update()
-    {
-        var clock = m_clock ?? SceneWorld.Current.Clock;
-        Update(clock.DeltaTime, clock.UnscaledDeltaTime);
-    }
+    public void Update() => Update(m_clock.DeltaTime, m_clock.UnscaledDeltaTime);
 
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
