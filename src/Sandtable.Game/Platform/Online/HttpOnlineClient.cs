@@ -36,20 +36,24 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     private readonly HttpClient? m_http;
     private readonly Func<CredentialStore?> m_credentials;
     private readonly string? m_launchSecret;
+    private readonly MainThreadQueue m_mainThread;
     private string? m_token;
+    private int m_inFlight;
 
     /// <param name="baseAddress">The server; null for an offline client.</param>
     /// <param name="credentials">Where the session token is kept between runs; none keeps it in memory only.</param>
     /// <param name="handler">The HTTP stack (tests may hand in their own); the default sockets handler when null.</param>
+    /// <param name="mainThread">Where answers are handed back; the current world's queue when null.</param>
     /// <param name="maxAnswerBytes">Largest answer body read; bigger ones fail.</param>
     /// <param name="launchSecret">The embedded server's secret for its identity stand-in; null for a server without one.</param>
     public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
-        TimeSpan? timeout = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null)
+        TimeSpan? timeout = null, MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
         m_credentials = credentials ?? (static () => null);
         m_launchSecret = launchSecret;
         MaxAnswerBytes = maxAnswerBytes;
+        m_mainThread = mainThread ?? SceneWorld.Current.MainThread;
         Timeout = timeout ?? DefaultTimeout;
         if (baseAddress == null)
             return;
@@ -64,6 +68,9 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     }
 
     public Uri? BaseAddress { get; }
+
+    /// <summary>Requests sent whose answer has not been handed to the main thread yet.</summary>
+    public int InFlight => Volatile.Read(ref m_inFlight);
 
     public TimeSpan Timeout { get; }
 
@@ -336,10 +343,19 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         }
         var http = m_http;
         var limits = new Limits(Timeout, MaxAnswerBytes);
+        var mainThread = m_mainThread;
+        Interlocked.Increment(ref m_inFlight);
         _ = Task.Run(async () =>
         {
-            var result = await Exchange(http, limits, method, path, body, token, launchSecret, read).ConfigureAwait(false);
-            MainThread.Post(() => Finish(result, done));
+            try
+            {
+                var result = await Exchange(http, limits, method, path, body, token, launchSecret, read).ConfigureAwait(false);
+                mainThread.Post(() => Finish(result, done));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_inFlight);
+            }
         });
     }
 
@@ -482,5 +498,5 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     private static string Escape(string segment) => Uri.EscapeDataString(segment ?? "");
 
-    private static void Post(Action action) => MainThread.Post(action);
+    private void Post(Action action) => m_mainThread.Post(action);
 }
