@@ -48,7 +48,6 @@ internal sealed class Database : IAsyncDisposable
         // A folder made here is ours to keep private; one that was there is left as it is.
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             PrivateFiles.CreateFolder(folder);
-        MakePrivate(path);
         var sqlite = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -61,11 +60,15 @@ internal sealed class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// The store holds password hashes: it is made owner-only before SQLite first opens it (SQLite
-    /// gives its -wal and -shm files the same rights), and an older one is tightened.
+    /// The store holds password hashes: a SQLite file is made owner-only before SQLite first creates
+    /// it (SQLite gives its -wal and -shm files the same rights), and an older one is tightened.
+    /// Called where the store is set up (migration), not by commands that only read one.
     /// </summary>
-    private static void MakePrivate(string path)
+    public void MakePrivate()
     {
+        if (Kind != DbKind.Sqlite)
+            return;
+        string path = new SqliteConnectionStringBuilder(m_connectionString).DataSource;
         if (!File.Exists(path))
         {
             try

@@ -90,6 +90,7 @@ internal static class Migrations
     {
         if (database.Kind == DbKind.Sqlite)
         {
+            database.MakePrivate();
             // WAL keeps readers off the writer's back; the setting stays with the file.
             await using DbConnection connection = await database.OpenAsync(ct);
             await connection.ExecuteAsync("PRAGMA journal_mode=WAL;");
