@@ -58,6 +58,9 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>How far (world units, each way) a soldier may start off its formation point in a battle.</summary>
+    public const float StartJitter = 0.3f;
+
     /// <summary>
     /// Simulated seconds after which a battle still undecided ends as a loss for the player, so a
     /// stalemate (units that cannot reach or hurt each other) never holds the game forever.
@@ -194,6 +197,9 @@ public sealed partial class LevelService : ILevelService
         BattleReplay? replay = battleType == BattleType.Show ? null : BattleReplay.Capture(m_soldierUnits, battleType,
             new BattleModifiers(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp), seed);
+        m_battleRng.Seed(seed);
+        if (battleType != BattleType.Show)
+            JitterStartPositions();
         if (!m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp))
             return;
@@ -203,11 +209,25 @@ public sealed partial class LevelService : ILevelService
         if (battleType != BattleType.Show)
             m_battlesStarted++;
         m_battleSeed = seed;
-        m_battleRng.Seed(seed);
         m_currentReplay = replay;
         m_isBattleOver = false;
         m_battleType = battleType;
         m_battleSteps = 0;
+    }
+
+    /// <summary>
+    /// Moves every soldier a little off its formation point, by the battle's own generator, so a
+    /// retry with the same army is a new fight while a replay (same seed) is the same one.
+    /// </summary>
+    private void JitterStartPositions()
+    {
+        for (int i = 0; i < m_soldierUnits.Count; i++)
+        {
+            SoldierUnit unit = m_soldierUnits[i];
+            float dx = m_battleRng.Range(-StartJitter, StartJitter);
+            float dz = m_battleRng.Range(-StartJitter, StartJitter);
+            unit.soldierPos += new Vector3(dx, 0f, dz);
+        }
     }
 
     /// <summary>Starts the current units fighting with neutral modifiers.</summary>
@@ -216,7 +236,6 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Shuts every unit down and empties the list.</summary>
     internal void ClearUnits()
     {
-        m_enemyStrength = 0;
         for (int i = 0; i < m_soldierUnits.Count; i++)
             m_soldierUnits[i].Shutdown();
         m_soldierUnits.Clear();
