@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Reflection;
 
 namespace Sandtable.BalanceLab;
 
@@ -46,10 +45,13 @@ public static class WorkerPool
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string self = Environment.ProcessPath ?? "dotnet";
-        start.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        // This program's own assembly under the host that runs this process (or the one on the path),
+        // so a worker starts the same way from `dotnet run`, a published folder or a test run.
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } set ? set
+            : Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? path
+            : "dotnet";
+        start.FileName = host;
+        start.ArgumentList.Add(typeof(WorkerPool).Assembly.Location);
         foreach (string arg in WorkerArgs(options, tables, player))
             start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new LabException("could not start a worker process");
