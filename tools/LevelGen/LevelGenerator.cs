@@ -7,9 +7,9 @@ using Sandtable.Game.Config;
 namespace Sandtable.LevelGen;
 
 /// <summary>
-/// Builds the campaign's enemy layouts from a seed. Each level gets a target strength on a curve
-/// (about 10 % a level at first, flattening out, a spike every fifth and a bigger one every tenth
-/// level) and is filled with groups on the enemy grid until it reaches it: melee in front, shooters
+/// Builds the campaign's enemy layouts from a seed. Each level gets a target strength on a smooth
+/// curve that follows what a new player's army reaches (a small bump every fifth and tenth level)
+/// and is filled with groups on the enemy grid until it reaches it: melee in front, shooters
 /// behind, siege engines at the back, heroes in the middle from level 15 on.
 /// </summary>
 public sealed class LevelGenerator

@@ -3,27 +3,27 @@ using Sandtable.Game.Config;
 namespace Sandtable.Game.Battle;
 
 /// <summary>
-/// The Power the army screen shows: sqrt(total hit points × total damage per second) of the
-/// soldiers that will fight, from their table rows at their levels. In a battle of attrition
-/// this grows with the number of soldiers, not its square, so the ratio of two armies' Powers
-/// says which side should win, and a merge that makes a stronger group raises it.
+/// The Power the army screen shows: the balance tables' own strength of every soldier that will
+/// fight, hit points × damage per second from its row at its level, summed over the army and
+/// shown in hundreds. The tables make a group of the next level at least twice as strong as one
+/// of this level, so a merge never lowers it and mostly raises it, and the ratio of two armies'
+/// Powers says which side should win (the balance lab reports how often it does).
 /// </summary>
 public sealed class FightPower
 {
-    private double m_hp;
-    private double m_dps;
+    /// <summary>What one shown point of Power stands for.</summary>
+    public const double Unit = 100;
 
-    public double Value => Math.Sqrt(m_hp * m_dps);
+    public double Value { get; private set; }
 
-    /// <summary>The figure as shown: <see cref="Value"/> rounded.</summary>
-    public int Shown => (int)Math.Round(Value);
+    /// <summary>The figure as shown: <see cref="Value"/> in hundreds, rounded.</summary>
+    public int Shown => (int)Math.Round(Value / Unit);
 
     public int Soldiers { get; private set; }
 
     public void Clear()
     {
-        m_hp = 0;
-        m_dps = 0;
+        Value = 0;
         Soldiers = 0;
     }
 
@@ -32,14 +32,9 @@ public sealed class FightPower
     {
         if (prop == null || count <= 0)
             return;
-        m_hp += (double)prop.hp * count;
-        m_dps += Dps(prop) * count;
+        Value += prop.hp * Dps(prop) * count;
         Soldiers += count;
     }
-
-    /// <summary>The value this army would have with one more soldier of that row, without adding it.</summary>
-    public double With(SoldierProp? prop) =>
-        prop == null ? Value : Math.Sqrt((m_hp + prop.hp) * (m_dps + Dps(prop)));
 
     /// <summary>A player's groups as they stand on the grid: each group is its row's soldier count at its level.</summary>
     public static FightPower OfGroups(IGameDataService data, IEnumerable<Player.SoldierData> groups)

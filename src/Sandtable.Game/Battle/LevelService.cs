@@ -97,6 +97,9 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Where battle seeds start: the n-th battle of a run (the show fight not counted) gets this plus n, unless a replay names its own.</summary>
     public int seedBase { get; set; }
 
+    /// <summary>How far a soldier starts off its formation point in a battle; mechanics fixtures that place units on exact points set 0.</summary>
+    public float startJitter { get; set; } = StartJitter;
+
     /// <summary>The running battle's seed.</summary>
     public int battleSeed => m_battleSeed;
 
@@ -198,7 +201,7 @@ public sealed partial class LevelService : ILevelService
             new BattleModifiers(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp), seed);
         m_battleRng.Seed(seed);
-        if (battleType != BattleType.Show)
+        if (battleType != BattleType.Show && startJitter > 0f)
             JitterStartPositions();
         if (!m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp))
@@ -224,8 +227,8 @@ public sealed partial class LevelService : ILevelService
         for (int i = 0; i < m_soldierUnits.Count; i++)
         {
             SoldierUnit unit = m_soldierUnits[i];
-            float dx = m_battleRng.Range(-StartJitter, StartJitter);
-            float dz = m_battleRng.Range(-StartJitter, StartJitter);
+            float dx = m_battleRng.Range(-startJitter, startJitter);
+            float dz = m_battleRng.Range(-startJitter, startJitter);
             unit.soldierPos += new Vector3(dx, 0f, dz);
         }
     }

@@ -23,7 +23,8 @@ internal sealed class BattleKit : IDisposable
         SceneStatics.Clear();
         Pool = new VFXObjectPool(effects ?? VFXDatabase.CreateDefault());
         Pool.Start();
-        Service = new LevelService(new CrowdSimulator());
+        // Units stand exactly where a test puts them.
+        Service = new LevelService(new CrowdSimulator()) { startJitter = 0f };
         Service.Init();
         m_subscription = Messenger.Default.Subscribe<GotoGameStateMessage>(Results.Add);
     }

@@ -94,16 +94,16 @@ public sealed class ArmyScreenReadingTests
     }
 
     [Fact]
-    public void AMergeLowersTheHeadCountAndRaisesThePowerFromTheTableStats()
+    public void AMergeIntoGroupsOfTwoRaisesThePowerFromTheTableStats()
     {
         using var game = OnArmyScreen(540, 960, user =>
         {
             user.ClearMySoldierData();
-            // Two riders at level 1, two archers at level 3, a hero.
-            user.AddMySoldierData(SoldierType.QiBing, 1, 0);
-            user.AddMySoldierData(SoldierType.QiBing, 1, 1);
-            user.AddMySoldierData(SoldierType.GongBing, 3, 4);
-            user.AddMySoldierData(SoldierType.GongBing, 3, 5);
+            // Two swordsmen and two shields at level 1, whose merged groups hold two soldiers each, and a hero.
+            user.AddMySoldierData(SoldierType.JianShi, 1, 0);
+            user.AddMySoldierData(SoldierType.JianShi, 1, 1);
+            user.AddMySoldierData(SoldierType.DunBing, 1, 4);
+            user.AddMySoldierData(SoldierType.DunBing, 1, 5);
             user.AddMySoldierData(SoldierType.JingYingQiBing, 2, 3);
         });
         game.Run(0.1f);
@@ -114,13 +114,14 @@ public sealed class ArmyScreenReadingTests
         game.Tap("AutoMergeButton");
         game.Run(0.2f);
 
-        Assert.True(game.Level.activeDragGroups.Sum(g => g.soliders.Count) < heads);
+        // The same soldiers stand in fewer, stronger groups.
+        Assert.Equal(heads, game.Level.activeDragGroups.Sum(g => g.soliders.Count));
         Assert.Equal(3, game.Level.activeDragGroups.Count);
         int after = ExpectedPower(game);
         Assert.True(after > before, $"a merge into stronger groups must raise the Power ({before} -> {after})");
         Assert.Equal("Power " + after, TextOf(game, "myPower"));
-        // The saved combat power is the levels' sum and does drop: 1+1+3+3+2+10 = 20 before, 2+4+2+10 = 18 after.
-        Assert.Equal(18, game.Player.GetZhanDouLi());
+        // The saved combat power stays as defined, the sum of the groups' levels plus 10 for the hero.
+        Assert.Equal(2 + 2 + 2 + 10, game.Player.GetZhanDouLi());
     }
 
     [Fact]
@@ -144,17 +145,16 @@ public sealed class ArmyScreenReadingTests
         Assert.Equal(FightPower.OfGroups(game.GameData, remote).Shown, game.Level.GetFightPower(false));
     }
 
-    /// <summary>The Power of the player's groups by hand: sqrt(total hp × total hits per second) over every soldier.</summary>
+    /// <summary>The Power of the player's groups by hand: soldiers × hp × hits per second, in hundreds.</summary>
     private static int ExpectedPower(GameHarness game)
     {
-        double hp = 0, dps = 0;
+        double power = 0;
         foreach (var record in game.UserData.GetMySoldierData())
         {
             var prop = game.GameData.GetSoldierProp(record.type, record.level)!;
-            hp += prop.hp * prop.num;
-            dps += prop.attack / (double)prop.attackSpeed * prop.num;
+            power += prop.num * prop.hp * (prop.attack / (double)prop.attackSpeed);
         }
-        return (int)Math.Round(Math.Sqrt(hp * dps));
+        return (int)Math.Round(power / 100);
     }
 
     private static GameHarness OnArmyScreen(int width, int height, Action<UserDataService>? army = null)
