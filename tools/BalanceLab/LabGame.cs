@@ -86,7 +86,7 @@ public sealed class LabGame : IDisposable
     {
         Canvas.Layout();
         var widget = Find(name);
-        return widget != null && TapAt(widget);
+        return widget != null && widget.EffectiveInteractable && TapAt(widget);
     }
 
     /// <summary>Taps the first control of that name that can be pressed and lies inside the canvas (a list shows several).</summary>
@@ -133,6 +133,23 @@ public sealed class LabGame : IDisposable
     {
         if (!TryTap(name))
             throw new LabException($"no \"{name}\" on screen in state {State} (buttons shown: {string.Join(", ", Buttons())})");
+    }
+
+    /// <summary>
+    /// Presses the named control until <paramref name="done"/> holds, as a player presses again a
+    /// button that did nothing (the screen still sliding in, a reward still landing, a wheel still turning).
+    /// </summary>
+    public void PressUntil(string name, Func<bool> done, string what, Action? between = null)
+    {
+        for (int tries = 0; !done(); tries++)
+        {
+            if (tries == 10)
+                throw new LabException($"{what} (state {State}, buttons shown: {string.Join(", ", Buttons())})");
+            between?.Invoke();
+            if (RunUntil(() => Find(name) is { EffectiveInteractable: true }, 6f))
+                TryTap(name);
+            RunUntil(done, 2f);
+        }
     }
 
     /// <summary>The names of the buttons on screen, for an error that says where the player got lost.</summary>

@@ -102,17 +102,13 @@ public sealed class LabPlayer
         HomeScreen.Collect(game, m_policy);
         int coinsBefore = game.Player.coin;
 
-        game.Tap("StartButton");
-        if (!game.RunUntil(() => game.State == GameState.Battle, 3f))
-            throw new LabException($"the army screen did not open (state {game.State}, buttons shown: {string.Join(", ", game.Buttons())})");
+        game.PressUntil("StartButton", () => game.State == GameState.Battle, "the army screen did not open", () => HomeScreen.Dismiss(game));
         game.Run(1f);
         int draws = ArmyScreenPlay.DrawAndMerge(game, m_policy, losses);
 
         int armyPower = game.Level.GetFightPower(true);
         int enemyPower = game.Level.GetFightPower(false);
-        game.Tap("StartBattleButton");
-        if (!game.RunUntil(() => game.State == GameState.PVESpin, 3f))
-            throw new LabException($"the spin did not open (state {game.State})");
+        game.PressUntil("StartBattleButton", () => game.State == GameState.PVESpin, "the spin did not open", () => HomeScreen.Dismiss(game));
         SpinPlay.Spin(game, m_policy);
 
         GotoGameStateMessage? result = null;
@@ -121,9 +117,7 @@ public sealed class LabPlayer
             if (m.gameState == GameState.BattleOver)
                 result = m;
         });
-        game.Tap("SpinStartButton");
-        if (!game.RunUntil(() => game.State == GameState.PVEBattle, 3f))
-            throw new LabException($"the battle did not start (state {game.State})");
+        game.PressUntil("SpinStartButton", () => game.State == GameState.PVEBattle, "the battle did not start", () => HomeScreen.Dismiss(game));
         int seed = game.Level.battleSeed;
         if (!game.RunUntil(() => result != null, Sandtable.Game.Battle.LevelService.MaxBattleSeconds + 30f))
             throw new LabException($"level {level}: the battle did not end");

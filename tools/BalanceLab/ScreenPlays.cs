@@ -2,14 +2,14 @@ using Sandtable.Game.Shell;
 
 namespace Sandtable.BalanceLab;
 
-/// <summary>The home screen between battles: whatever is free (or free for a video) gets taken.</summary>
+/// <summary>The home screen between battles: whatever is free (or free for a video) gets taken; its dialogs pop up elsewhere too.</summary>
 public static class HomeScreen
 {
     /// <summary>Dialogs that may be up when the player comes home, and the control that takes what they offer.</summary>
     private static readonly string[] s_takeAndClose =
     [
         "OfflineCollectButton", "DoubleCoinUseButton", "BoxGetButton", "BoxOpenButton", "CloseButton", "PassCheckClose",
-        "BoxCloseButton", "OfflineCloseButton", "DoubleCoinCloseButton",
+        "BoxCloseButton", "OfflineCloseButton", "DoubleCoinCloseButton", "DailyShopClose", "jinBiShangDianClose",
     ];
 
     public static void Collect(LabGame game, PlayerPolicy policy)
@@ -67,20 +67,21 @@ public static class HomeScreen
         Dismiss(game);
     }
 
-    /// <summary>Closes whatever dialog is up, taking what it offers first.</summary>
+    /// <summary>Closes whatever dialog is up, taking what it offers first; a control that leaves the dialog up is not pressed a third time.</summary>
     public static void Dismiss(LabGame game)
     {
-        for (int round = 0; round < 8; round++)
+        var pressed = new Dictionary<string, int>();
+        for (int round = 0; round < 12; round++)
         {
             bool tapped = false;
             foreach (string name in s_takeAndClose)
             {
-                if (game.TryTap(name))
-                {
-                    tapped = true;
-                    game.Run(0.5f);
-                    break;
-                }
+                if (pressed.GetValueOrDefault(name) >= 2 || !game.TryTap(name))
+                    continue;
+                pressed[name] = pressed.GetValueOrDefault(name) + 1;
+                tapped = true;
+                game.Run(0.5f);
+                break;
             }
             if (!tapped)
                 return;
@@ -107,11 +108,9 @@ public static class ArmyScreenPlay
             if (!policy.Draws(screen))
                 break;
             int coin = game.Player.coin;
-            game.Tap("ChouBingButton");
-            // The draw button stays locked for half a second, and the soldier pops up after as long.
+            // The draw button stays locked for half a second after a draw, and the soldier pops up after as long.
+            game.PressUntil("ChouBingButton", () => game.Player.coin < coin, $"a draw at {screen.DrawPrice} with {coin} coins bought nothing");
             game.Run(0.6f);
-            if (game.Player.coin >= coin)
-                throw new LabException($"a draw at {screen.DrawPrice} with {coin} coins bought nothing");
             draws++;
         }
         if (policy.MergesAll)
@@ -138,6 +137,8 @@ public static class SpinPlay
             game.Run(4.5f);
         if (policy.WatchesVideos && game.TryTap("ADSpinButton"))
             game.Run(4.5f);
+        // A box won on the wheel opens its own window.
+        HomeScreen.Dismiss(game);
     }
 }
 
