@@ -6,7 +6,7 @@ namespace Sandtable.Game.Battle;
 /// The Power the army screen shows: the balance tables' own strength of every soldier that will
 /// fight, hit points × damage per second from its row at its level, summed over the army and
 /// shown in hundreds. The tables make a group of the next level at least twice as strong as one
-/// of this level, so a merge never lowers it and mostly raises it, and the ratio of two armies'
+/// of this level, so a merge raises it or (where the tables round down) keeps it within a point, and the ratio of two armies'
 /// Powers says which side should win (the balance lab reports how often it does).
 /// </summary>
 public sealed class FightPower
