@@ -1,2 +1,2 @@
-// Each lab run plays whole games in worker processes; one run at a time keeps the machine's cores for them.
+// Each lab run plays whole games on every core; one run at a time keeps the cores for it.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

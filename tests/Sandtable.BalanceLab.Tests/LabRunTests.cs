@@ -44,9 +44,9 @@ public sealed class LabRunTests : IDisposable
     [Fact]
     public void TheSameSeedPlaysTheSameRunAndEveryBattleOfARunHasItsOwnSeed()
     {
-        var first = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "9", "--jobs", "2", "--out", m_out), null, 2, _ => { });
-        var again = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "9", "--jobs", "2", "--out", m_out), null, 2, _ => { });
-        var other = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "10", "--jobs", "2", "--out", m_out), null, 2, _ => { });
+        var first = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "9", "--jobs", "2", "--out", m_out), LabTables.Shipped, 2, _ => { });
+        var again = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "9", "--jobs", "2", "--out", m_out), LabTables.Shipped, 2, _ => { });
+        var other = WorkerPool.Run(Parsed("--players", "2", "--levels", "3", "--seed", "10", "--jobs", "2", "--out", m_out), LabTables.Shipped, 2, _ => { });
 
         Assert.Equal(first, again);
         Assert.Equal(first.Count, first.Select(r => r.Seed).Distinct().Count());

@@ -16,6 +16,7 @@ public static class Lab
         var main = options.Tables == null ? LabTables.Shipped : LabTables.FromFolder(options.Tables);
         var other = options.Compare == null ? null : LabTables.FromFolder(options.Compare);
 
+        Engine.Log.Console = false;
         var clock = Stopwatch.StartNew();
         List<AttemptRow> rows = [];
         List<AttemptRow>? compareRows = null;
@@ -26,9 +27,9 @@ public static class Lab
             {
                 var mainTask = ctx.AddTask($"{main.Name} ({options.Policy})", maxValue: options.Players * options.Levels);
                 var compareTask = other == null ? null : ctx.AddTask($"{other.Name} ({options.Policy})", maxValue: options.Players * options.Levels);
-                rows = WorkerPool.Run(options, options.Tables, options.Players, row => Progress(mainTask, row, ref attempts));
+                rows = WorkerPool.Run(options, main, options.Players, row => Progress(mainTask, row, ref attempts));
                 if (other != null)
-                    compareRows = WorkerPool.Run(options, options.Compare, options.Players, row => Progress(compareTask!, row, ref attempts));
+                    compareRows = WorkerPool.Run(options, other, options.Players, row => Progress(compareTask!, row, ref attempts));
                 mainTask.Value = mainTask.MaxValue;
                 if (compareTask != null)
                     compareTask.Value = compareTask.MaxValue;

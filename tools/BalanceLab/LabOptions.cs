@@ -15,9 +15,6 @@ public sealed class LabOptions
     public string? Out { get; private set; }
     public int Jobs { get; private set; } = Environment.ProcessorCount;
 
-    /// <summary>Set in a worker process: the one player it plays.</summary>
-    public int? WorkerPlayer { get; private set; }
-
     /// <summary>The options, or the reason they cannot be used.</summary>
     public static (LabOptions? options, string? error) Parse(IReadOnlyList<string> args)
     {
@@ -48,9 +45,6 @@ public sealed class LabOptions
                 case "--jobs" when int.TryParse(value, out int n) && n is >= 1 and <= 1_024:
                     o.Jobs = n;
                     break;
-                case "--worker-player" when int.TryParse(value, out int n) && n >= 0:
-                    o.WorkerPlayer = n;
-                    break;
                 case "--tables":
                     o.Tables = value;
                     break;
@@ -64,7 +58,7 @@ public sealed class LabOptions
                     return (null, $"bad option or value: {arg} {value}");
             }
         }
-        if (o.WorkerPlayer == null && o.Out == null)
+        if (o.Out == null)
             return (null, "--out DIR is required");
         return (o, null);
     }

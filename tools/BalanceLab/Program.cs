@@ -7,8 +7,6 @@ if (options == null)
     Console.Error.WriteLine(LabOptions.Usage);
     return 2;
 }
-if (options.WorkerPlayer != null)
-    return WorkerPool.Work(options);
 try
 {
     return Lab.Run(options);

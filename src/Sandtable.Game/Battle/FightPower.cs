@@ -3,37 +3,30 @@ using Sandtable.Game.Config;
 namespace Sandtable.Game.Battle;
 
 /// <summary>
-/// The Power the army screen shows: the balance tables' own strength of every soldier that will
-/// fight, hit points × damage per second from its row at its level, summed over the army and
-/// shown in hundreds. The tables make a group of the next level at least twice as strong as one
-/// of this level, so a merge raises it or (where the tables round down) keeps it within a point, and the ratio of two armies'
-/// Powers says which side should win (the balance lab reports how often it does).
+/// The Power the army screen shows: sqrt(total hit points × total damage per second) of the
+/// soldiers that will fight, from their table rows at their levels. In a battle of attrition this
+/// grows with the number of soldiers, not its square, so the ratio of two armies' Powers says
+/// which side should win (the balance lab reports how often it does). A merge that makes a
+/// stronger army raises it (two level-1 groups into one group of two); where the tables give the
+/// merged group fewer soldiers than its two halves held it can fall, as the army's chances do.
 /// </summary>
 public sealed class FightPower
 {
-    /// <summary>What one shown point of Power stands for.</summary>
-    public const double Unit = 100;
+    private double m_hp;
+    private double m_dps;
 
-    public double Value { get; private set; }
+    public double Value => Math.Sqrt(m_hp * m_dps);
 
-    /// <summary>The figure as shown: <see cref="Value"/> in hundreds, rounded.</summary>
-    public int Shown => (int)Math.Round(Value / Unit);
-
-    public int Soldiers { get; private set; }
-
-    public void Clear()
-    {
-        Value = 0;
-        Soldiers = 0;
-    }
+    /// <summary>The figure as shown: <see cref="Value"/> rounded.</summary>
+    public int Shown => (int)Math.Round(Value);
 
     /// <summary>Adds <paramref name="count"/> soldiers of one row; a missing row or no soldiers adds nothing.</summary>
     public void Add(SoldierProp? prop, int count = 1)
     {
         if (prop == null || count <= 0)
             return;
-        Value += prop.hp * Dps(prop) * count;
-        Soldiers += count;
+        m_hp += (double)prop.hp * count;
+        m_dps += Dps(prop) * count;
     }
 
     /// <summary>A player's groups as they stand on the grid: each group is its row's soldier count at its level.</summary>

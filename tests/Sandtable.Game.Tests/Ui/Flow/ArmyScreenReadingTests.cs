@@ -145,16 +145,17 @@ public sealed class ArmyScreenReadingTests
         Assert.Equal(FightPower.OfGroups(game.GameData, remote).Shown, game.Level.GetFightPower(false));
     }
 
-    /// <summary>The Power of the player's groups by hand: soldiers × hp × hits per second, in hundreds.</summary>
+    /// <summary>The Power of the player's groups by hand: sqrt(total hp × total hits per second) over every soldier.</summary>
     private static int ExpectedPower(GameHarness game)
     {
-        double power = 0;
+        double hp = 0, dps = 0;
         foreach (var record in game.UserData.GetMySoldierData())
         {
             var prop = game.GameData.GetSoldierProp(record.type, record.level)!;
-            power += prop.num * prop.hp * (prop.attack / (double)prop.attackSpeed);
+            hp += prop.hp * prop.num;
+            dps += prop.attack / (double)prop.attackSpeed * prop.num;
         }
-        return (int)Math.Round(power / 100);
+        return (int)Math.Round(Math.Sqrt(hp * dps));
     }
 
     private static GameHarness OnArmyScreen(int width, int height, Action<UserDataService>? army = null)
