@@ -82,6 +82,22 @@ public sealed class LabRunTests : IDisposable
     }
 
     [Fact]
+    public void ARunOnATablesFolderFightsItsLayoutsInsteadOfTheShippedOnes()
+    {
+        // Level 1 is a lone level-1 archer: 70 hp, 12 damage every 1.5 s.
+        string tables = Path.Combine(m_out, "tables");
+        Directory.CreateDirectory(Path.Combine(tables, "Levels"));
+        File.WriteAllText(Path.Combine(tables, "Levels", "LevelDatabase.json"),
+            "{\"levelEntries\":[{\"soliderEntries\":[{\"type\":2,\"level\":1,\"x\":10,\"z\":1}]}]}");
+
+        var rows = WorkerPool.Run(Parsed("--players", "1", "--levels", "1", "--out", m_out), LabTables.FromFolder(tables), 1, _ => { });
+
+        var row = Assert.Single(rows);
+        Assert.True(row.Win);
+        Assert.Equal((int)Math.Round(Math.Sqrt(70 * (12 / 1.5))), row.EnemyPower);
+    }
+
+    [Fact]
     public void ATablesFolderThatTheGameWouldQuietlyReplaceIsRefused()
     {
         Directory.CreateDirectory(Path.Combine(m_out, "Levels"));
