@@ -194,11 +194,12 @@ internal sealed class DesktopHost
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
+            soldiers.Prepare();
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
-            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count);
+            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count, view.TargetHeight);
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
