@@ -97,6 +97,9 @@ internal sealed class DesktopHost
             return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
+        // The logo and the loading bar draw at the display's rate, not as fast as they can.
+        int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
         var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
@@ -153,6 +156,9 @@ internal sealed class DesktopHost
         int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
+        var pacer = new FramePacer();
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        double lastFrameAt = 0;
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -161,7 +167,10 @@ internal sealed class DesktopHost
                 Game.Ui.Shortcuts.Press(shortcut, ui.Canvas, scene.Launcher);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 m_display.showFrameTime = !m_display.showFrameTime;
-            float real = Raylib.GetFrameTime();
+            // Real time from the host's own clock: a frame that was not drawn has no raylib frame time.
+            double now = frameClock.Elapsed.TotalSeconds;
+            float real = (float)(now - lastFrameAt);
+            lastFrameAt = now;
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -184,8 +193,8 @@ internal sealed class DesktopHost
                 settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 settings.FlushRes(settings.CurrRenderRes);
             }
-            // A fixed-frame run goes as fast as it can; otherwise the game's own frame-rate target holds.
-            int fps = fixedRun ? 0 : Math.Max(0, Time.TargetFrameRate);
+            bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -193,6 +202,19 @@ internal sealed class DesktopHost
             }
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
+
+            bool still = FramePacer.IsStill(fixedRun, Time.TimeScale, TweenManager.Default.LastMoved,
+                scene.Publisher.Overlay is { Active: true }, HostInput.Any());
+            if (!pacer.ShouldDraw(still, real))
+            {
+                // Nothing moved: the last picture stays up; only the events are read, at the window's rate.
+                soldiers.Discard();
+                Raylib.PollInputEvents();
+                double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
+                if (rest > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                continue;
+            }
 
             soldiers.Prepare();
             Raylib.BeginDrawing();

@@ -15,6 +15,9 @@ internal sealed class SoldierView : IDisposable
     /// <summary>The instanced renderer, which also holds the soldiers' looks.</summary>
     public InstancedSoldierRenderer Backend => m_backend;
 
+    /// <summary>Forgets what the game queued for a frame that is not drawn.</summary>
+    public void Discard() => m_backend.Discard();
+
     /// <summary>Bakes a little more of the far soldiers' pictures; call once a frame before drawing starts.</summary>
     public void Prepare() => m_backend.Prepare();
 
