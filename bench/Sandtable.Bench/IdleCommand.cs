@@ -73,8 +73,10 @@ internal static class IdleCommand
             return Fail("the game's window was not found");
         Xdotool("windowfocus", "--sync", window);
         Thread.Sleep(1000);
-        // P pauses the battle; the pause panel then eases in.
-        Xdotool("key", "p");
+        // P pauses the battle; the pause panel then eases in. The key is held for a few frames, as a player's press is.
+        Xdotool("keydown", "p");
+        Thread.Sleep(100);
+        Xdotool("keyup", "p");
         Thread.Sleep(2000);
         return game.CpuPercent(seconds);
     }

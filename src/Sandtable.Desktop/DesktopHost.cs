@@ -205,9 +205,10 @@ internal sealed class DesktopHost
 
             bool still = FramePacer.IsStill(fixedRun, Time.TimeScale, TweenManager.Default.LastMoved,
                 scene.Publisher.Overlay is { Active: true }, HostInput.Any());
-            if (!pacer.ShouldDraw(still, real))
+            bool shown = fixedRun || !(Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
+            if (!pacer.ShouldDraw(shown, still, real))
             {
-                // Nothing moved: the last picture stays up; only the events are read, at the window's rate.
+                // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
                 soldiers.Discard();
                 Raylib.PollInputEvents();
                 double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);

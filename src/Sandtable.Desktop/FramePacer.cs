@@ -5,7 +5,7 @@ namespace Sandtable.Desktop;
 /// <summary>
 /// How often the window draws, so that an idle game rests: never above the display's refresh
 /// unless the player chose "uncapped", 10 frames a second or fewer while the window is hidden,
-/// minimised or in the background, and only now and then while nothing on screen can move (a
+/// minimised or in the background (nothing drawn at all while it cannot be seen), and only now and then while nothing on screen can move (a
 /// paused battle with no input and no animation running). The game itself still steps every
 /// frame on real time, so sound and timers keep going; only drawing rests.
 /// </summary>
@@ -60,12 +60,15 @@ internal sealed class FramePacer
     }
 
     /// <summary>
-    /// Whether to draw this frame, <paramref name="seconds"/> after the last one: always, except
-    /// on a still screen, which is redrawn only <see cref="StillRedrawFps"/> times a second.
+    /// Whether to draw this frame, <paramref name="seconds"/> after the last one: never while the
+    /// window cannot be seen (hidden or minimised), else always, except on a still screen, which is
+    /// redrawn only <see cref="StillRedrawFps"/> times a second.
     /// </summary>
-    public bool ShouldDraw(bool still, double seconds)
+    public bool ShouldDraw(bool shown, bool still, double seconds)
     {
         m_sinceDrawn += Math.Max(0, seconds);
+        if (!shown)
+            return false;
         if (still && m_sinceDrawn < 1.0 / StillRedrawFps)
             return false;
         m_sinceDrawn = 0;

@@ -47,13 +47,16 @@ public sealed class FramePacerTests
     {
         var pacer = new FramePacer();
         const double frame = 1.0 / 60;
-        Assert.True(pacer.ShouldDraw(still: true, frame));
+        Assert.True(pacer.ShouldDraw(shown: true, still: true, frame));
         int drawn = 0;
         for (int i = 0; i < 60; i++)
-            drawn += pacer.ShouldDraw(still: true, frame) ? 1 : 0;
+            drawn += pacer.ShouldDraw(shown: true, still: true, frame) ? 1 : 0;
         Assert.InRange(drawn, FramePacer.StillRedrawFps - 1, FramePacer.StillRedrawFps);
-        Assert.True(pacer.ShouldDraw(still: false, frame));
-        Assert.True(pacer.ShouldDraw(still: false, frame));
+        Assert.True(pacer.ShouldDraw(shown: true, still: false, frame));
+        Assert.True(pacer.ShouldDraw(shown: true, still: false, frame));
+        // A window that cannot be seen draws nothing, moving or not.
+        Assert.False(pacer.ShouldDraw(shown: false, still: false, frame));
+        Assert.False(pacer.ShouldDraw(shown: false, still: true, 1.0));
     }
 
     [Theory]
