@@ -24,6 +24,7 @@ internal sealed class DesktopHost
 {
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
+    private readonly FrameTimes m_runTimes = new();
 
     public DesktopHost(HostOptions options) => m_options = options;
 
@@ -171,6 +172,9 @@ internal sealed class DesktopHost
             double now = frameClock.Elapsed.TotalSeconds;
             float real = (float)(now - lastFrameAt);
             lastFrameAt = now;
+            // The first frame's time is the start's, not a frame's.
+            if (frame > 0)
+                m_runTimes.Add(real * 1000.0);
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -251,8 +255,8 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             if (last)
             {
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
-                    frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
+                    frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs, m_runTimes.Percentile(0.5), m_runTimes.Percentile(0.99)));
                 break;
             }
         }
