@@ -144,6 +144,7 @@ internal sealed class DesktopHost
             ui.OpenDemo();
         if (m_options.ShowView != null)
             ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
+        var clock = scene.World.Clock;
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The display's refresh paces the window unless a row of the frame-rate table is chosen.
         settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
@@ -151,7 +152,7 @@ internal sealed class DesktopHost
         m_display.Changed += () =>
         {
             settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
-            Time.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
+            clock.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
             WindowOpener.ApplyPacing(m_display);
         };
         int appliedFps = int.MinValue;
@@ -187,7 +188,7 @@ internal sealed class DesktopHost
             ui.Poll(width, height);
             cameraHost.Poll(width, height);
             scene.Frame(dt);
-            effects.Update(Time.DeltaTime);
+            effects.Update(clock.DeltaTime);
             audio.Update();
             script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow, scene.FinishedBattles);
             coldStart.Check(scene.MainWindow);
@@ -207,7 +208,7 @@ internal sealed class DesktopHost
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
-            bool still = FramePacer.IsStill(fixedRun, Time.TimeScale, TweenManager.Default.LastMoved,
+            bool still = FramePacer.IsStill(fixedRun, clock.TimeScale, scene.World.Tweens.LastMoved,
                 scene.Publisher.Overlay is { Active: true }, HostInput.Any());
             bool shown = fixedRun || !(Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
             if (!pacer.ShouldDraw(shown, still, real))
