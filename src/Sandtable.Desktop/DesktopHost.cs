@@ -70,6 +70,7 @@ internal sealed class DesktopHost
             return DataFolderExit;
         }
         m_dataFolder = folderLock.Folder;
+        using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         m_display = DisplaySettings.Load(m_dataFolder);
@@ -87,6 +88,38 @@ internal sealed class DesktopHost
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// From here on the console gets one line (version, data folder, log file) and then only errors,
+    /// unless --verbose asks for every line; the log file keeps them all at the chosen level.
+    /// </summary>
+    private IDisposable? QuietConsole(string folder)
+    {
+        var file = LogFile.Open(folder, m_options.LogLevel, out string? error);
+        Console.Out.WriteLine(file == null
+            ? $"{Program.VersionLine} · data folder {folder}"
+            : $"{Program.VersionLine} · data folder {folder} · log {file.Path}");
+        if (error != null)
+            Log.Warning(error);
+        Log.Console = false;
+        bool verbose = m_options.Verbose;
+        var console = Log.AddSink((level, text) =>
+        {
+            if (verbose || level == LogLevel.Error)
+                Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+        });
+        return new Restore(file, console);
+    }
+
+    private sealed class Restore(LogFile? file, IDisposable console) : IDisposable
+    {
+        public void Dispose()
+        {
+            console.Dispose();
+            Log.Console = true;
+            file?.Dispose();
         }
     }
 

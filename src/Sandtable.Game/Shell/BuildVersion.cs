@@ -13,8 +13,11 @@ public sealed class BuildVersion
     public BuildVersion(int verison = Current)
     {
         this.verison = verison;
-        versionString = string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", verison);
+        versionString = VersionText(verison);
     }
+
+    /// <summary>The version string of a build number: "1.0.N".</summary>
+    public static string VersionText(int build) => string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", build);
 
     public static string versionString { get; private set; } = "";
 
