@@ -35,6 +35,7 @@ internal sealed class DesktopHost
 
     private string? m_dataFolder;
     private DisplaySettings m_display = DisplaySettings.InMemory();
+    private WindowPlace m_place = null!;
 
     /// <summary>What raylib itself may print: its warnings and errors.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
@@ -74,11 +75,14 @@ internal sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         m_display = DisplaySettings.Load(m_dataFolder);
-        if (!WindowOpener.Open(m_options.Width, m_options.Height, m_display))
+        var (width, height) = WindowPlace.StartSize(m_options, m_display);
+        if (!WindowOpener.Open(width, height, m_display))
         {
             Log.Error("Could not open the window (is a display available?).");
             return 1;
         }
+        m_place = new WindowPlace(m_display);
+        m_place.Restore(m_options.WindowGiven);
         // Esc is the back key, not a way to lose what is in flight.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -87,6 +91,7 @@ internal sealed class DesktopHost
         }
         finally
         {
+            m_place.Remember();
             Raylib.CloseWindow();
         }
     }
@@ -192,6 +197,7 @@ internal sealed class DesktopHost
             // Keys press the buttons of the common actions (Esc: back, and pause in a battle).
             if (ShortcutKeys.Pressed(ui.Canvas) is { } shortcut)
                 Game.Ui.Shortcuts.Press(shortcut, ui.Canvas, scene.Launcher);
+            m_place.HandleKeys();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 m_display.showFrameTime = !m_display.showFrameTime;
             float real = Raylib.GetFrameTime();

@@ -47,6 +47,9 @@ internal sealed record HostOptions
         "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level",
     ];
 
+    /// <summary>Whether --window chose the size; else the last run's size and place come back.</summary>
+    public bool WindowGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public string? DataDir { get; init; }
@@ -155,7 +158,7 @@ internal sealed record HostOptions
                         error = $"--window expects WxH with sides from 64 to 8192, got \"{value}\"";
                         return null;
                     }
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--data-dir":
                     if (value.Length == 0)

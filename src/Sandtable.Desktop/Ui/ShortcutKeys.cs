@@ -31,9 +31,11 @@ internal sealed class ShortcutKeys
     /// <summary>The action of a key pressed this frame, or null. While a text field has the keyboard only Esc counts.</summary>
     public static Shortcuts.Action? Pressed(UiCanvas canvas)
     {
+        // Alt+Enter is the fullscreen key, not Start.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, action) in s_keys)
         {
-            if (!Raylib.IsKeyPressed(key))
+            if (!Raylib.IsKeyPressed(key) || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
                 continue;
             if (canvas.Focused != null && action != Shortcuts.Action.Back)
                 continue;
