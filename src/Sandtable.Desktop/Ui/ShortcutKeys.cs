@@ -62,7 +62,7 @@ internal sealed class ShortcutKeys
 
     public void Draw(UiCanvas canvas, Font font)
     {
-        if (m_hovered == null || m_hoverSeconds < HintDelay || !m_hovered.ActiveInTree || Shortcuts.KeyFor(m_hovered.Name) is not { } key)
+        if (m_hovered == null || m_hoverSeconds < HintDelay || !m_hovered.ActiveInTree || Shortcuts.KeyFor(m_hovered) is not { } key)
             return;
         var r = canvas.CanvasToWindow(m_hovered.CanvasRect);
         float size = MathF.Max(TextSizing.MinPixels + 2f, 34f * canvas.Scale);

@@ -117,7 +117,7 @@ public sealed class SettingDialog : UiWindow
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         title.SetKey("ui.settings");
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
-        var close = panel.Add(new Button("×", ButtonLook.Danger, "CloseButton") { CornerRadius = 40f });
+        var close = panel.Add(new Button("×", ButtonLook.Danger, "CloseButton") { CornerRadius = 40f, ClosesWindow = true });
         close.Place(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(96f, 96f));
         close.Label.FontSize = UiStyle.TitleSize;
         close.Clicked += OnClose;

@@ -29,7 +29,7 @@ public sealed class UpdatePromptDialog : Widget
         Link = panel.Add(new Text(link, "UpdateLink") { FontSize = UiStyle.SmallSize, Color = Palette.Blue });
         Link.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(800f, 80f));
 
-        CloseButton = panel.Add(new Button("", ButtonLook.Confirm, "UpdateClose"));
+        CloseButton = panel.Add(new Button("", ButtonLook.Confirm, "UpdateClose") { ClosesWindow = true });
         CloseButton.Label.SetKey("ui.close");
         CloseButton.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(460f, UiStyle.ButtonHeight));
         CloseButton.Clicked += RemoveFromParent;

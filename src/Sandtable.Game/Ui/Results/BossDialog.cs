@@ -88,7 +88,7 @@ public sealed class BossDialog : UiWindow
         for (int i = 0; i < m_counts.Length; i++)
             AddRow(panel, i);
 
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

@@ -96,7 +96,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_ad.Label.SetKey("box.adOpen");
         m_ad.Place(new Vector2(0.5f, 1f), new Vector2(200f, -190f), new Vector2(360f, UiStyle.ButtonHeight));
         m_ad.Clicked += OnAD;
-        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton"));
+        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton") { ClosesWindow = true });
         m_close.Label.SetKey("ui.close");
         m_close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(360f, 110f));
         m_close.Clicked += OnClose;

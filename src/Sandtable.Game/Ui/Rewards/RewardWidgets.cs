@@ -59,7 +59,7 @@ internal static class RewardWidgets
         ok.Label.SetKey(confirmKey);
         ok.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         ok.Clicked += confirm;
-        var no = panel.Add(new Button("", ButtonLook.Secondary, closeName));
+        var no = panel.Add(new Button("", ButtonLook.Secondary, closeName) { ClosesWindow = true });
         no.Label.SetKey("ui.close");
         no.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         no.Clicked += close;
