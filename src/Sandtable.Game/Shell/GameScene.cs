@@ -124,6 +124,7 @@ public sealed class GameScene : IDisposable
         Sfx?.Update();
         Canvas.Update(Time.UnscaledDeltaTime);
         Camera.warDragCamera?.LateUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Camera.FrameBattle(Level.GetSoldierUnits(), Time.UnscaledDeltaTime);
     }
 
     /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
@@ -138,6 +139,7 @@ public sealed class GameScene : IDisposable
         Router.AddInterfaceHandler(Canvas);
         Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
         Camera = CameraSystem.CreateDefault();
+        Camera.battleUnits = () => Level.GetSoldierUnits();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
         if (m_platform.Audio is { } audio)
