@@ -147,6 +147,7 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        ui.UsePortraits(new PortraitPainter(soldiers.Backend));
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));

@@ -53,6 +53,9 @@ internal sealed class UiLayer : IDisposable
 
     public UiCanvas Canvas => m_canvas;
 
+    /// <summary>Soldier portraits are painted from these models.</summary>
+    public void UsePortraits(Render.PortraitPainter painter) => m_renderer.UsePortraits(painter.Paint);
+
     public UiDemoWindow? Demo { get; private set; }
 
     /// <summary>Input and animation for this frame, before anything is drawn.</summary>

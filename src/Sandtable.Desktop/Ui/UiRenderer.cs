@@ -34,6 +34,9 @@ internal sealed class UiRenderer : IDisposable
         m_fontBaseSize = font.BaseSize > 0 ? font.BaseSize : 32f;
     }
 
+    /// <summary>Portraits come from the soldiers' models from now on.</summary>
+    public void UsePortraits(Func<int, bool> painter) => m_icons.PortraitPainter = painter;
+
     public void Draw(UiCanvas canvas)
     {
         m_canvas = canvas;
@@ -219,6 +222,7 @@ internal sealed class UiRenderer : IDisposable
         ButtonLook.Secondary => (Palette.Blue, Palette.DeepBlue),
         ButtonLook.Danger => (Palette.Red, Palette.Red.Darken(0.4f)),
         ButtonLook.Confirm => (Palette.Green, Palette.Green.Darken(0.4f)),
+        ButtonLook.Locked => (Palette.Disabled, Palette.Disabled.Darken(0.4f)),
         _ => (Palette.Gold, Palette.GoldDark),
     };
 

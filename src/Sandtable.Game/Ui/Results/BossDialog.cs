@@ -4,6 +4,7 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
@@ -51,8 +52,14 @@ public sealed class BossDialog : UiWindow
             int count = Charges(i);
             m_counts[i].SetText("{0} / {1}", count, MaxCharges);
             m_buttons[i].SetInteractable(count > 0);
-            // A boss still out of reach says so before it is pressed.
-            m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
+            // A boss still out of reach says so before it is pressed; pressed, it says why in the warning.
+            bool open = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i];
+            m_needs[i].Color = open ? Palette.InkSoft : Palette.Red;
+            m_buttons[i].Look = open ? ButtonLook.Danger : ButtonLook.Locked;
+            if (open)
+                m_buttons[i].Label.SetKey("ui.startBattle");
+            else
+                m_buttons[i].Label.SetKey("boss.locked", MinLevels[i]);
         }
     }
 
@@ -103,7 +110,7 @@ public sealed class BossDialog : UiWindow
         card.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f + boss * (RowHeight + 40f)), new Vector2(840f, RowHeight));
         var badge = card.Add(new Image($"Boss{boss + 1}Badge") { Shape = ImageShape.Circle, Color = Palette.DeepBlue, LineWidth = 5f, LineColor = Palette.Gold });
         badge.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(190f, 190f));
-        badge.Add(Image.ForIcon(UiIcon.Soldier, 0, $"Boss{boss + 1}Icon")).Stretch(30f);
+        badge.Add(Image.ForIcon(UiIcon.Portrait, Portrait.Variant(row.bossType, 2, enemy: true), $"Boss{boss + 1}Icon")).Stretch(18f);
         var name = card.Add(new Text("", $"Boss{boss + 1}Name") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
         name.SetKey(GetSoldierTips.NameKey(row.bossType));
         name.Place(new Vector2(0f, 0f), new Vector2(270f, 40f), new Vector2(540f, 70f));

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandtable.Game.Render;
+
+namespace Sandtable.Desktop.Render;
+
+/// <summary>
+/// Paints a soldier's portrait from its own model into the texture being drawn to: the figure
+/// standing three-quarters on, framed to fill the square, in its side's colours. The icon atlas
+/// calls it once per portrait and size and keeps the picture.
+/// </summary>
+internal sealed class PortraitPainter
+{
+    private const float Yaw = 0.55f;
+
+    private readonly InstancedSoldierRenderer m_backend;
+    private readonly Dictionary<int, BoundingBox> m_bounds = new();
+
+    public PortraitPainter(InstancedSoldierRenderer backend) => m_backend = backend;
+
+    /// <summary>Draws the portrait over the whole current target; false when the type has no model.</summary>
+    public bool Paint(int variant)
+    {
+        var (type, skin, enemy) = Portrait.Decode(variant);
+        var look = m_backend.GetLook(type);
+        if (look.mesh.Length == 0)
+            return false;
+        int mesh = look.mesh[Math.Clamp(skin, 0, look.mesh.Length - 1)];
+        int[] materials = enemy ? look.remoteMaterial : look.localMaterial;
+        if (mesh < 0 || mesh >= m_backend.Meshes.Count || materials.Length == 0)
+            return false;
+        int material = materials[Math.Clamp(skin, 0, materials.Length - 1)];
+
+        BoundingBox box = Bounds(mesh);
+        Vector3 size = box.Max - box.Min;
+        Vector3 centre = (box.Min + box.Max) * 0.5f;
+        // Big machines and riders are framed whole; a footman fills the picture's height.
+        float reach = MathF.Max(size.Y, MathF.Max(size.X, size.Z) * 0.85f);
+        var camera = new Camera3D
+        {
+            Position = centre + new Vector3(0f, reach * 0.35f, reach * 2.3f),
+            Target = centre,
+            Up = Vector3.UnitY,
+            FovY = 28f,
+            Projection = CameraProjection.Perspective,
+        };
+        Span<Matrix4x4> transform = stackalloc Matrix4x4[1];
+        Span<float> frame = stackalloc float[1];
+        transform[0] = Matrix4x4.CreateRotationY(Yaw, centre with { Y = box.Min.Y });
+        frame[0] = 0f;
+
+        Raylib.BeginMode3D(camera);
+        bool low = m_backend.LowDetail;
+        m_backend.LowDetail = false;
+        m_backend.DrawInstanced(mesh, material, transform, frame);
+        m_backend.Flush();
+        m_backend.LowDetail = low;
+        Raylib.EndMode3D();
+        return true;
+    }
+
+    private BoundingBox Bounds(int mesh)
+    {
+        if (!m_bounds.TryGetValue(mesh, out BoundingBox box))
+        {
+            box = Raylib.GetMeshBoundingBox(m_backend.Meshes[mesh].Full);
+            m_bounds[mesh] = box;
+        }
+        return box;
+    }
+}
