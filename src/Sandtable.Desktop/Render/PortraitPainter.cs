@@ -31,19 +31,9 @@ internal sealed class PortraitPainter
             return false;
         int material = materials[Math.Clamp(skin, 0, materials.Length - 1)];
 
-        BoundingBox box = Bounds(mesh);
-        Vector3 size = box.Max - box.Min;
+        BoundingBox box = ModelShot.Bounds(m_bounds, m_backend, mesh);
         Vector3 centre = (box.Min + box.Max) * 0.5f;
-        // Big machines and riders are framed whole; a footman fills the picture's height.
-        float reach = MathF.Max(size.Y, MathF.Max(size.X, size.Z) * 0.85f);
-        var camera = new Camera3D
-        {
-            Position = centre + new Vector3(0f, reach * 0.35f, reach * 2.3f),
-            Target = centre,
-            Up = Vector3.UnitY,
-            FovY = 28f,
-            Projection = CameraProjection.Perspective,
-        };
+        var camera = ModelShot.Frame(box, rise: 0.35f, back: 2.3f, fov: 28f, lengthShare: 0.85f);
         Span<Matrix4x4> transform = stackalloc Matrix4x4[1];
         Span<float> frame = stackalloc float[1];
         transform[0] = Matrix4x4.CreateRotationY(Yaw, centre with { Y = box.Min.Y });
@@ -57,15 +47,5 @@ internal sealed class PortraitPainter
         m_backend.LowDetail = low;
         Raylib.EndMode3D();
         return true;
-    }
-
-    private BoundingBox Bounds(int mesh)
-    {
-        if (!m_bounds.TryGetValue(mesh, out BoundingBox box))
-        {
-            box = Raylib.GetMeshBoundingBox(m_backend.Meshes[mesh].Full);
-            m_bounds[mesh] = box;
-        }
-        return box;
     }
 }
