@@ -307,6 +307,7 @@ internal sealed class DesktopHost
                 Ads = m_options.Ads,
                 Replay = replay,
                 Display = m_display,
+                OpenLink = Game.Platform.SystemBrowser.Open,
             });
         }
         catch (Exception e)

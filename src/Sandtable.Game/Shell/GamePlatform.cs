@@ -11,6 +11,9 @@ namespace Sandtable.Game.Shell;
 /// </summary>
 public sealed class GamePlatform
 {
+    /// <summary>Opens a web page in the player's browser (the update's download page); null where the game cannot.</summary>
+    public Func<Uri, bool>? OpenLink { get; init; }
+
     /// <summary>The writable data folder; null for the standard one.</summary>
     public string? DataFolder { get; init; }
 

@@ -161,7 +161,7 @@ public sealed class GameScene : IDisposable
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(DataFolder.Path, () => clock().ToUniversalTime()),
-            online, () => Canvas);
+            online, () => Canvas, m_platform.OpenLink);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
