@@ -90,6 +90,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
     {
         if (ShownCount > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxGoldView, 0, this));
+        else
+            RewardWidgets.EmptyTip("box.goldEmpty");
     }
 
     protected override void Update(float deltaTime)

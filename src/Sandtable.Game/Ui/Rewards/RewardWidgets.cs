@@ -64,4 +64,8 @@ internal static class RewardWidgets
         no.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         no.Clicked += close;
     }
+
+    /// <summary>A tile with nothing in it says why in a floating tip instead of doing nothing.</summary>
+    public static void EmptyTip(string key) =>
+        Hud.GetSoldierTips.instance?.NewTips(UiColor.White, Engine.Localization.Localization.Current.GetText(key), 0f, false);
 }
