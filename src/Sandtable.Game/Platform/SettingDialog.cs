@@ -161,9 +161,11 @@ public sealed class SettingDialog : UiWindow
 
         m_logins = new LoginButtons(panel, 990f, m_thirdPartSDKService, OnGoogle, OnFacebook, OnQQ, OnWX);
         qqQun = panel.Add(new Text("", "QQQun") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
-        qqQun.SetKey("settings.qqQun");
+        string group = Config.SceneData.Current().community.playerGroup;
+        qqQun.SetKey("settings.qqQun", group);
         qqQun.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1280f), new Vector2(800f, 60f));
-        qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true;
+        // Shown with the outside login, and only when there is a group to name.
+        qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true && group.Length > 0;
 
         if (DisplaySettings.instance is { } display)
             WindowRow(panel, display, 1345f);
