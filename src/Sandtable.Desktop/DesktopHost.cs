@@ -30,6 +30,18 @@ internal sealed class DesktopHost
     /// <summary>Exit status of a run whose progress could not be saved.</summary>
     public const int SaveFailedExit = 4;
 
+    /// <summary>Exit status of a --check-layout run that found the interface broken.</summary>
+    public const int LayoutExit = 6;
+
+    private static bool ReportLayout(List<string> problems, int width, int height)
+    {
+        foreach (string problem in problems)
+            Log.Error($"Layout at {width}x{height}: {problem}");
+        if (problems.Count == 0)
+            Log.Info($"Layout at {width}x{height}: nothing overlaps");
+        return problems.Count > 0;
+    }
+
     /// <summary>Exit status when the data folder is unusable or another game holds it.</summary>
     public const int DataFolderExit = 5;
 
@@ -242,7 +254,12 @@ internal sealed class DesktopHost
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
+            bool lastFixed = fixedRun && script == null && frame + 1 >= m_options.Frames;
+            if (m_options.CheckLayout && lastFixed)
+                ui.NoteNextDraw();
             ui.Draw();
+            if (m_options.CheckLayout && lastFixed && ReportLayout(ui.LayoutProblems(), width, height))
+                exit = LayoutExit;
             uiHero.Draw(ui.Canvas);
             VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString, m_options.ShowFps || m_display.showFrameTime, ui.Canvas);

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--log-level info|warning|error] [--verbose] [--version] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -33,6 +33,7 @@ internal sealed record HostOptions
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
+          --check-layout        with --frames: check the last frame's interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
           --log-level LEVEL     what goes into sandtable.log in the data folder: info (default), warning or error
           --verbose             also write every log line to the console (it shows only errors otherwise)
           --version             print the version and exit
@@ -40,7 +41,7 @@ internal sealed record HostOptions
         """;
 
     /// <summary>Switches that take no value.</summary>
-    private static readonly string[] s_flags = ["--ui-demo", "--show-fps", "--offline", "--verbose", "--version", "--help", "-h"];
+    private static readonly string[] s_flags = ["--ui-demo", "--show-fps", "--offline", "--verbose", "--version", "--check-layout", "--help", "-h"];
 
     private static readonly string[] s_valued =
     [
@@ -97,6 +98,9 @@ internal sealed record HostOptions
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
 
+    /// <summary>At the last frame of a fixed run, check the interface for overlaps and buttons out of the window.</summary>
+    public bool CheckLayout { get; init; }
+
     /// <summary>Print the version line and exit.</summary>
     public bool ShowVersion { get; init; }
 
@@ -135,6 +139,7 @@ internal sealed record HostOptions
                     "--offline" => options with { Offline = true },
                     "--verbose" => options with { Verbose = true },
                     "--version" => options with { ShowVersion = true },
+                    "--check-layout" => options with { CheckLayout = true },
                     _ => options with { ShowHelp = true },
                 };
                 continue;
@@ -292,6 +297,11 @@ internal sealed record HostOptions
                 }
                 options = options with { ServerUrl = url };
             }
+        }
+        if (options.CheckLayout && options.Frames == 0)
+        {
+            error = "--check-layout needs --frames N";
+            return null;
         }
         if (options.Screenshot != null && options.Frames == 0)
         {
