@@ -297,8 +297,9 @@ public sealed partial class LevelService : ILevelService
                     UserData()?.SetADSpinCount(2);
                     break;
             }
+            int rank = m_battleType == BattleType.PVP ? levelProp.winRankScore : 0;
             Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
-                true, m_battleType, box, m_bossWinHeroLevel, this));
+                true, m_battleType, box, m_bossWinHeroLevel, winCoin, rank, this));
         }
         else
         {
@@ -323,7 +324,9 @@ public sealed partial class LevelService : ILevelService
                     c += loseCoin;
                     break;
             }
-            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
+            int rank = m_battleType == BattleType.PVP ? levelProp.loseRankScore : 0;
+            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1,
+                loseCoin, rank, this));
         }
         m_getCoin = 0;
         if (UserData() is { } player && player.GetDoubleCoinRemain() > 0)
