@@ -19,7 +19,10 @@ public sealed class BuildVersion
     /// <summary>The version string of a build number: "1.0.N".</summary>
     public static string VersionText(int build) => string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", build);
 
-    public static string versionString { get; private set; } = "";
-
-    internal static void ResetVersion() => versionString = "";
+    /// <summary>The version of the current world's build, once it was made.</summary>
+    public static string versionString
+    {
+        get => SceneComponents.Current.versionString;
+        private set => SceneComponents.Current.versionString = value;
+    }
 }
