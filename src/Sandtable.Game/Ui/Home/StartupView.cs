@@ -98,7 +98,7 @@ public sealed class StartupView : UiWindow, IShowableView
         left.Place(new Vector2(0f, 0f), new Vector2(24f, 760f), new Vector2(200f, 460f));
         m_levelBoxGold = left.Add(new LevelBoxGold(userData, flyLayer));
         m_levelBoxGold.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_levelBoxGold.Size);
-        m_offlineBox = left.Add(new OfflineBox());
+        m_offlineBox = left.Add(new OfflineBox(new OfflineReward(userData, scene.offlineReward)));
         m_offlineBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), m_offlineBox.Size);
         var right = root.Add(new Widget("rightEntries"));
         right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
