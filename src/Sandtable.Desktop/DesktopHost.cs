@@ -163,7 +163,7 @@ internal sealed class DesktopHost
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, online.Kind, levels.Result, replay));
         if (scene == null)
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
@@ -307,7 +307,8 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, Game.Platform.Online.OnlineEndpoint.Kind onlineKind,
+        LevelDatabase levels, BattleReplay? replay)
     {
         try
         {
@@ -321,6 +322,7 @@ internal sealed class DesktopHost
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = onlineServer,
+                OnlineKind = onlineKind,
                 Levels = levels,
                 Ads = m_options.Ads,
                 Replay = replay,

@@ -58,6 +58,9 @@ public sealed class GamePlatform
     /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
     public Uri? OnlineServer { get; init; }
 
+    /// <summary>What kind of service <see cref="OnlineServer"/> is: the one inside the game (by default when there is an address), a shared one, or none.</summary>
+    public Platform.Online.OnlineEndpoint.Kind? OnlineKind { get; init; }
+
     /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }
 

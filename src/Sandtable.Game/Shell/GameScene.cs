@@ -172,6 +172,8 @@ public sealed class GameScene : IDisposable
         var online = new HttpOnlineClient(m_platform.OnlineServer,
             () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
+        var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
+        World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
         WarNet = new WarNet(online);
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
