@@ -166,6 +166,9 @@ internal sealed class UiRenderer : IDisposable
                 if (image.Shape == ImageShape.Rect)
                     radius = 0f;
                 var fill = Shapes.ToColor(image.Color, alpha);
+                // An opaque face hides what was drawn under it.
+                if (fill.A == 255)
+                    Note(image, r.Inset(radius * 0.3f));
                 if (image.Shadow)
                     Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha, fill.A == 255 ? Shapes.Interior(r, radius) : default);
                 Shapes.RoundedBox(r, radius, fill);

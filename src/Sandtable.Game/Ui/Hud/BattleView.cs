@@ -138,8 +138,11 @@ public sealed class BattleView : CanvasView
         // The label over a selected group belongs to this screen; the soldier names and floating tips to the whole interface.
         if (GetSoldierTips.instance == null)
             Own(GetSoldierTips.CreateDefault(Canvas));
-        // Under the selected group's label, so the label reads over a badge it passes.
-        Root.Add(new GroupLevelBadges(levelService)).Stretch();
+        // Under the selected group's label, so the label reads over a badge it passes, and under the
+        // screen's panels, so a cell they cover shows no badge through them.
+        var badges = Root.Add(new GroupLevelBadges(levelService));
+        badges.Stretch();
+        badges.SendToBack();
         m_unitLevelTips = new UnitLevelTips(Root);
         DragGroup.tips = m_unitLevelTips;
         Own(m_unitLevelTips);
