@@ -255,11 +255,12 @@ internal sealed class DesktopHost
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
-            bool lastFixed = fixedRun && script == null && frame + 1 >= m_options.Frames;
+            // Checked at the last frame of a --frames run, and at every picture a script takes.
+            bool lastFixed = (fixedRun && script == null && frame + 1 >= m_options.Frames) || script?.PendingShot != null;
             if (m_options.CheckLayout && lastFixed)
                 ui.NoteNextDraw();
             ui.Draw();
-            if (m_options.CheckLayout && lastFixed && ReportLayout(ui.LayoutProblems(), width, height))
+            if (m_options.CheckLayout && lastFixed && ReportLayout(ui.LayoutProblems(), width, height) && exit == 0)
                 exit = LayoutExit;
             uiHero.Draw(ui.Canvas);
             VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);

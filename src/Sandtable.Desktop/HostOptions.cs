@@ -33,7 +33,7 @@ internal sealed record HostOptions
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
-          --check-layout        with --frames: check the last frame's interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
+          --check-layout        with --frames (or --script, at each shot): check the interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
           --log-level LEVEL     what goes into sandtable.log in the data folder: info (default), warning or error
           --verbose             also write every log line to the console (it shows only errors otherwise)
           --version             print the version and exit
@@ -298,9 +298,9 @@ internal sealed record HostOptions
                 options = options with { ServerUrl = url };
             }
         }
-        if (options.CheckLayout && options.Frames == 0)
+        if (options.CheckLayout && options.Frames == 0 && options.Script == null)
         {
-            error = "--check-layout needs --frames N";
+            error = "--check-layout needs --frames N or --script FILE";
             return null;
         }
         if (options.Screenshot != null && options.Frames == 0)

@@ -304,6 +304,7 @@ public sealed class BattleView : CanvasView
             return;
         float height = Canvas.Size.Y;
         float top = Math.Max(m_top.LocalRect.Bottom + (s_topEnd.Y - m_top.Position.Y), BattleInfoView.PanelBottom) + FreeGap;
+        m_unitLevelTips.keepBelow = top - FreeGap;
         float bar = PlaceCardButton() ? m_bottom.LocalRect.Y : Math.Min(m_bottom.LocalRect.Y, m_soldierCardButton.LocalRect.Y);
         float bottom = bar + (s_bottomEnd.Y - m_bottom.Position.Y) - FreeGap;
         camera.FitBattleView(zone, (float)Canvas.WindowWidth / Canvas.WindowHeight, top / height, bottom / height);
