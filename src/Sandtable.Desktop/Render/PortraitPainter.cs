@@ -43,7 +43,8 @@ internal sealed class PortraitPainter
         bool low = m_backend.LowDetail;
         m_backend.LowDetail = false;
         m_backend.DrawInstanced(mesh, material, transform, frame);
-        m_backend.Flush();
+        // Drawn as large as the picture: always the whole model, never a card.
+        m_backend.Flush(camera, 4096);
         m_backend.LowDetail = low;
         Raylib.EndMode3D();
         return true;
