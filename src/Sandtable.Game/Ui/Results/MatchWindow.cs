@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Sandtable.Contracts;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
@@ -78,12 +79,12 @@ public sealed class MatchWindow : UiWindow
         var (lower, upper) = Range(rankScore);
         var criteria = new List<SearchCriterion>
         {
-            new("rankScore", ">=", lower.ToString(CultureInfo.InvariantCulture)),
-            new("rankScore", "<=", upper.ToString(CultureInfo.InvariantCulture)),
-            new("userName", "!=", localUserName ?? ""),
+            new(PlayerKeys.RankScore, ">=", lower),
+            new(PlayerKeys.RankScore, "<=", upper),
+            new(PlayerKeys.UserName, "!=", localUserName ?? ""),
         };
         if (rankScore <= PreparedRankLimit)
-            criteria.Add(new SearchCriterion("level", "<=", "1"));
+            criteria.Add(new SearchCriterion(PlayerKeys.Level, "<=", 1));
         return criteria;
     }
 
