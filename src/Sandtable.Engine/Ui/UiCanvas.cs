@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Input;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
@@ -33,7 +35,7 @@ public sealed class UiCanvas : IPointerHandler
     public UiCanvas(int windowWidth = (int)ReferenceWidth, int windowHeight = (int)ReferenceHeight, UiScaleMode mode = UiScaleMode.Expand)
     {
         Mode = mode;
-        Root = new Widget("Canvas") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
+        Root = new Widget("Canvas") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, OwnerCanvas = this };
         SetWindowSize(windowWidth, windowHeight);
     }
 
@@ -41,6 +43,23 @@ public sealed class UiCanvas : IPointerHandler
     public static UiCanvas? Main { get; set; }
 
     public Widget Root { get; }
+
+    /// <summary>What the widgets on this canvas animate with; until the scene hands one over, the current default.</summary>
+    public TweenManager Tweens
+    {
+        get => m_tweens ?? TweenManager.Default;
+        set => m_tweens = value;
+    }
+
+    /// <summary>Where the widgets on this canvas schedule delayed work; until the scene hands one over, the main scheduler.</summary>
+    public RoutineScheduler Routines
+    {
+        get => m_routines ?? RoutineScheduler.Main;
+        set => m_routines = value;
+    }
+
+    private TweenManager? m_tweens;
+    private RoutineScheduler? m_routines;
 
     public UiScaleMode Mode { get; }
 

@@ -171,19 +171,12 @@ public sealed class ResourceView : UiWindow, IShowableView
         {
             res.Active = true;
             res.Scale = Vector2.Zero;
-            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.One, 0.2f);
+            m_soldierTween = res.ScaleTo(Vector2.One, 0.2f);
         }
         else
         {
-            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.Zero, 0.2f)
+            m_soldierTween = res.ScaleTo(Vector2.Zero, 0.2f)
                 .OnComplete(() => res.Active = false);
         }
-    }
-
-    protected override void OnDispose()
-    {
-        m_slide?.Kill();
-        m_soldierTween?.Kill();
-        base.OnDispose();
     }
 }

@@ -320,5 +320,5 @@ public sealed class BattleView : CanvasView
     }
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
-        Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
+        bar.MoveTo(to, seconds).SetEase(ease);
 }
