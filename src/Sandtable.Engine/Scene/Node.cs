@@ -110,19 +110,7 @@ public class Node
     public bool Destroyed { get; private set; }
 
     /// <summary>The tweens started through this node (see <see cref="NodeTweenExtensions"/>).</summary>
-    public TweenOwner OwnedTweens
-    {
-        get
-        {
-            if (m_tweens == null)
-            {
-                m_tweens = new TweenOwner();
-                if (Destroyed)
-                    m_tweens.End();
-            }
-            return m_tweens;
-        }
-    }
+    public TweenOwner OwnedTweens => TweenOwner.MadeFor(ref m_tweens, Destroyed);
 
     /// <summary>Takes the node out of the scene for good; its tweens and those of every node under it end here.</summary>
     public void Destroy()

@@ -30,6 +30,18 @@ public sealed class TweenOwner
         }
     }
 
+    /// <summary>The owner kept in <paramref name="slot"/>, made on first use; one made for something already destroyed starts ended.</summary>
+    internal static TweenOwner MadeFor(ref TweenOwner? slot, bool destroyed)
+    {
+        if (slot == null)
+        {
+            slot = new TweenOwner();
+            if (destroyed)
+                slot.End();
+        }
+        return slot;
+    }
+
     /// <summary>Stops every tween and sequence started through this owner; the owner can start new ones.</summary>
     public void KillAll()
     {

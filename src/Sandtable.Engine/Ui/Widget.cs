@@ -147,19 +147,7 @@ public class Widget
     public bool Destroyed { get; private set; }
 
     /// <summary>The tweens started through this widget (see <see cref="WidgetTweenExtensions"/>).</summary>
-    public TweenOwner OwnedTweens
-    {
-        get
-        {
-            if (m_tweens == null)
-            {
-                m_tweens = new TweenOwner();
-                if (Destroyed)
-                    m_tweens.End();
-            }
-            return m_tweens;
-        }
-    }
+    public TweenOwner OwnedTweens => TweenOwner.MadeFor(ref m_tweens, Destroyed);
 
     /// <summary>The canvas this widget's tree hangs on, or null while it hangs on none.</summary>
     public UiCanvas? Canvas

@@ -159,4 +159,35 @@ public class WidgetTweenOwnershipTests
         Frames(2);
         Assert.Equal(Vector2.One, widget.Scale);
     }
+
+    private sealed class Sheet(UiCanvas canvas) : UiWindow(canvas)
+    {
+        public Panel Panel { get; private set; } = null!;
+
+        protected override void Build(Widget root) => Panel = root.Add(new Panel { Size = new Vector2(600f, 800f) });
+    }
+
+    [Fact]
+    public void Disposing_a_window_mid_animation_ends_every_tween_and_delay_its_widgets_started()
+    {
+        var sheet = new Sheet(m_canvas);
+        sheet.Show(false);
+        var panel = sheet.Panel;
+        panel.Sequence().Append(panel.ScaleTo(2f, 1f)).Append(panel.ScaleTo(1f, 1f)).SetLoops(-1);
+        panel.FadeTo(0f, 1f);
+        bool ran = false;
+        panel.After(1f, () => ran = true);
+        Frames(3);
+        Assert.True(m_canvas.Tweens.ActiveCount > 0);
+
+        sheet.Dispose();
+        float alpha = panel.Alpha;
+        Frames(20);
+
+        Assert.Equal(0, m_canvas.Tweens.ActiveCount);
+        Assert.Equal(alpha, panel.Alpha);
+        Assert.False(ran);
+        Assert.True(sheet.Root.Destroyed);
+        Assert.DoesNotContain(sheet.Root, m_canvas.Root.Children);
+    }
 }
