@@ -3,6 +3,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
@@ -292,7 +293,7 @@ internal static class ScreenPreview
         });
 
     // Preview steps that only wait run on the scene's scheduler.
-    private static void After(float seconds, Action step) => RoutineScheduler.Main.After(seconds, step);
+    private static void After(float seconds, Action step) => RoutineScheduler.Main.After(seconds, () => TweenManager.Default.RunAsCallback(step));
 
     private static T? PlayerService<T>() where T : class =>
         Context.GetContext(LevelService.PlayerContextName)?.GetService<T>();

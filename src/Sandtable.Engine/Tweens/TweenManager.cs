@@ -22,6 +22,7 @@ public sealed class TweenManager
     private int m_liveTweens;
     private int m_liveSequences;
     private bool m_updating;
+    private int m_callbackDepth;
     private uint m_shakeSeed = 0x2545F491u;
 
     public TweenManager() => SetCapacity(DefaultTweenCapacity, DefaultSequenceCapacity);
@@ -73,6 +74,26 @@ public sealed class TweenManager
             m_updating = false;
         }
         Compact();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as a tween's callback would run: what it starts is first
+    /// advanced on the next frame, as if started from inside <see cref="Update"/>. Delayed work that
+    /// runs earlier in the frame (a routine) goes through here, so the animations it starts keep
+    /// the frames they had when a timer tween started them.
+    /// </summary>
+    public void RunAsCallback(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        m_callbackDepth++;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            m_callbackDepth--;
+        }
     }
 
     public void KillAll()
@@ -131,6 +152,7 @@ public sealed class TweenManager
         var core = free.Count > 0 ? free.Pop() : new T { Manager = this };
         core.ResetState();
         core.InUse = true;
+        core.SkipNextStep = m_callbackDepth > 0 && !m_updating;
         m_active.Add(core);
         live++;
         return core;
@@ -140,6 +162,11 @@ public sealed class TweenManager
     {
         if (!animation.InUse || animation.Killed || animation.Parent != null)
             return;
+        if (animation.SkipNextStep)
+        {
+            animation.SkipNextStep = false;
+            return;
+        }
         animation.Elapsed += animation.Unscaled ? unscaledDeltaTime : deltaTime;
         Run(animation, animation.Elapsed, allowEndless: true);
     }

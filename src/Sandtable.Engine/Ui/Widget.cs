@@ -179,7 +179,9 @@ public class Widget
     public Routine After(float seconds, Action work, bool realTime = false)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var routine = (Canvas?.Routines ?? RoutineScheduler.Main).After(seconds, work, realTime);
+        var canvas = Canvas;
+        var tweens = canvas?.Tweens ?? TweenManager.Default;
+        var routine = (canvas?.Routines ?? RoutineScheduler.Main).After(seconds, () => tweens.RunAsCallback(work), realTime);
         if (Destroyed)
         {
             routine.Stop();

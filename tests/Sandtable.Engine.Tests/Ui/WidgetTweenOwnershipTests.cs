@@ -147,6 +147,18 @@ public class WidgetTweenOwnershipTests
     }
 
     [Fact]
+    public void A_tween_started_by_delayed_work_first_moves_on_the_next_frame_as_from_a_tween_callback()
+    {
+        var widget = OnCanvas();
+        widget.After(0.2f, () => widget.FadeTo(0f, 1f));
+        Frames(2);
+        // The work ran in this frame's routine step, before the tweens stepped: nothing moved yet.
+        Assert.Equal(1f, widget.Alpha);
+        Frames(1);
+        Assert.Equal(0.9f, widget.Alpha, 4);
+    }
+
+    [Fact]
     public void Killing_a_widgets_tweens_leaves_it_able_to_animate_again()
     {
         var widget = OnCanvas();
