@@ -48,14 +48,14 @@ public sealed class UiCanvas : IPointerHandler
 
     public Widget Root { get; }
 
-    /// <summary>What the widgets on this canvas animate with; until the scene hands one over, the current default.</summary>
+    /// <summary>What the widgets on this canvas animate with: the scene's manager once it hands it over, until then the current world's.</summary>
     public TweenManager Tweens
     {
         get => m_tweens ?? TweenManager.Default;
         set => m_tweens = value;
     }
 
-    /// <summary>Where the widgets on this canvas schedule delayed work; until the scene hands one over, the main scheduler.</summary>
+    /// <summary>Where the widgets on this canvas schedule delayed work: the scene's scheduler once it hands it over, until then the current world's.</summary>
     public RoutineScheduler Routines
     {
         get => m_routines ?? RoutineScheduler.Main;
