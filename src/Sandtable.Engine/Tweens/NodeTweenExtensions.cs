@@ -21,6 +21,11 @@ public static class NodeTweenExtensions
     public static Tween Animate(this Node node, string property, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
         node.OwnedTweens.Adopt(Tweens.To(getter, setter, end, duration), property);
 
+    /// <summary>Turns along the shorter arc (spherical interpolation), owned by the node under <paramref name="property"/>.</summary>
+    public static Tween Animate(this Node node, string property, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end,
+        float duration) =>
+        node.OwnedTweens.Adopt(Tweens.To(getter, setter, end, duration), property);
+
     /// <summary>A sequence that belongs to the node: it ends when the node is destroyed.</summary>
     public static Sequence Sequence(this Node node) => node.OwnedTweens.Adopt(Tweens.Sequence());
 

@@ -153,8 +153,8 @@ public sealed class CameraSystem
         if (float.IsNaN(m_defaultFieldOfView))
             m_defaultFieldOfView = fieldOfView;
         float fov = type == CameraType.BattleView ? battleViewFieldOfView : m_defaultFieldOfView;
-        m_zoom = Tweens.To(() => fieldOfView, f => fieldOfView = f, fov, duration);
-        m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
+        m_zoom = camera.Animate("fieldOfView", () => fieldOfView, f => fieldOfView = f, fov, duration);
+        m_turn = camera.Animate("rotation", () => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;
     }
