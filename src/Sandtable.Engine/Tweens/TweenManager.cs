@@ -21,6 +21,8 @@ public sealed class TweenManager
     private int m_liveSequences;
     private bool m_updating;
     private int m_callbackDepth;
+    // Owned tweens made since the last step; see ResolveTakeovers.
+    private readonly List<(TweenCore Core, int Version)> m_takeovers = new();
     private uint m_shakeSeed = 0x2545F491u;
 
     public TweenManager() => SetCapacity(DefaultTweenCapacity, DefaultSequenceCapacity);
@@ -66,7 +68,11 @@ public sealed class TweenManager
             // Tweens created while this loop runs are first advanced on the next frame.
             int count = m_active.Count;
             for (int i = 0; i < count; i++)
+            {
+                if (m_takeovers.Count > 0)
+                    ResolveTakeovers();
                 Step(m_active[i], deltaTime, unscaledDeltaTime);
+            }
         }
         finally
         {
@@ -110,6 +116,25 @@ public sealed class TweenManager
     internal TweenCore NewTween() => Take(m_freeTweens, ref m_liveTweens, ref m_tweenCapacity, "tweens");
 
     internal SequenceCore NewSequence() => Take(m_freeSequences, ref m_liveSequences, ref m_sequenceCapacity, "sequences");
+
+    internal void QueueTakeover(TweenCore core) => m_takeovers.Add((core, core.Version));
+
+    /// <summary>
+    /// An owned tween that starts at once, on its own, takes its property over before anything
+    /// else steps: the tween it replaces makes no further step and runs no callback, just as if
+    /// it had been killed where the new one was made. One that waits for a delay, or plays inside
+    /// a sequence, takes over when it starts.
+    /// </summary>
+    private void ResolveTakeovers()
+    {
+        for (int i = 0; i < m_takeovers.Count; i++)
+        {
+            var (core, version) = m_takeovers[i];
+            if (core.IsLive(version) && core.Parent == null && core.Delay <= 0f && !core.Started)
+                core.Owner?.TakeOver(core);
+        }
+        m_takeovers.Clear();
+    }
 
     internal uint NextShakeSeed() => m_shakeSeed = m_shakeSeed * 1664525u + 1013904223u;
 

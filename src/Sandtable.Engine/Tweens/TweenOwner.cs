@@ -2,8 +2,10 @@ namespace Sandtable.Engine.Tweens;
 
 /// <summary>
 /// The tweens started through one widget or node. A tween on a named property takes the property
-/// over when it starts: the tween that held it before ends there (a punch or shake first settles
-/// back on its rest value), unless both are steps of one sequence. <see cref="End"/> ends every
+/// over from the tween that held it before, which ends there (a punch or shake first settles back
+/// on its rest value): one that starts at once takes over before the next step, as if the older
+/// one had been killed where it was made; one with a delay, or inside a sequence, when it starts;
+/// two steps of one sequence never end each other. <see cref="End"/> ends every
 /// tween the owner started; the widget or node calls it when it is destroyed, and a tween started
 /// on an ended owner ends at once.
 /// </summary>
@@ -70,6 +72,8 @@ public sealed class TweenOwner
         {
             tween.Core.Owner = this;
             tween.Core.Property = property;
+            if (property != null)
+                tween.Core.Manager.QueueTakeover(tween.Core);
         }
         return tween;
     }

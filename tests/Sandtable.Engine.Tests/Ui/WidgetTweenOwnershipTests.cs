@@ -82,6 +82,20 @@ public class WidgetTweenOwnershipTests
     }
 
     [Fact]
+    public void A_newer_tween_that_starts_at_once_ends_the_older_before_its_next_step_and_callback()
+    {
+        var widget = OnCanvas();
+        bool oldDone = false;
+        widget.FadeTo(0f, 0.5f).OnComplete(() => oldDone = true);
+        Frames(4);
+        // The older one would reach its end, and call back, on the very next step.
+        widget.FadeTo(1f, 1f);
+        Frames(1);
+        Assert.False(oldDone);
+        Assert.Equal(0.2f + 0.8f * 0.1f, widget.Alpha, 4);
+    }
+
+    [Fact]
     public void A_delayed_tween_takes_over_only_once_its_delay_is_over()
     {
         var widget = OnCanvas();

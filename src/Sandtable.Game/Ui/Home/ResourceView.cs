@@ -150,7 +150,6 @@ public sealed class ResourceView : UiWindow, IShowableView
         if (show == m_shown)
             return;
         m_shown = show;
-        m_slide?.Kill();
         if (show)
         {
             Show(true);
@@ -165,7 +164,6 @@ public sealed class ResourceView : UiWindow, IShowableView
     /// <summary>Shows or hides the soldier-group counter with a quick scale.</summary>
     public void ShowSoliderRes(bool show)
     {
-        m_soldierTween?.Kill();
         var res = m_soldierRes;
         if (show)
         {

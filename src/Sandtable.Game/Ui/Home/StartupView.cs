@@ -180,8 +180,6 @@ public sealed class StartupView : UiWindow, IShowableView
     /// <summary>Slides both panels in (then takes presses and checks the one-time tips) or out.</summary>
     public void Slide(bool show)
     {
-        m_bottomSlide?.Kill();
-        m_topSlide?.Kill();
         if (show)
         {
             Show(true);

@@ -226,7 +226,6 @@ public sealed class BattleHPView : CanvasView
     public void OnPause()
     {
         m_pauseButton.Interactable = false;
-        m_popTween?.Kill();
         m_popButton.Active = true;
         m_popButton.Scale = Vector2.Zero;
         m_popTween = m_popButton.ScaleTo(Vector2.One, 0.25f)
@@ -272,8 +271,7 @@ public sealed class BattleHPView : CanvasView
 
     private void ClosePopup()
     {
-        // A pop-in still running must not stop time when it ends.
-        m_popTween?.Kill();
+        // Taking the button's scale over, this ends a pop-in still running before it can stop time.
         m_popTween = m_popButton.ScaleTo(Vector2.Zero, 0.25f)
             .SetEase(Ease.InBack).OnComplete(() => m_popButton.Active = false);
     }

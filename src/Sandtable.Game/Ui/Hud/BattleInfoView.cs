@@ -70,7 +70,6 @@ public sealed class BattleInfoView : CanvasView, IShowableView
 
     public void Show(bool value)
     {
-        m_tween?.Kill();
         if (value)
         {
             SetVisible(true);

@@ -183,8 +183,6 @@ public sealed class BattleView : CanvasView
     /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
     public void Show(bool show)
     {
-        m_bottomTween?.Kill();
-        m_topTween?.Kill();
         if (show)
         {
             SetVisible(true);

@@ -75,7 +75,6 @@ public sealed class UIHeroAnim
         int wanted = row?.skin ?? 0;
         skin = Math.Clamp(wanted, 0, Math.Max(0, m_skinMesh.Length - 1));
         skinChange.SetBodyIndex(m_skinMesh.Length > 0 ? skin : -1);
-        m_pop?.Kill();
         m_wait?.Stop();
         m_startPose = false;
         SetAnimFrame(0f);

@@ -201,7 +201,6 @@ public sealed class RankWindow : UiWindow
     {
         myRankItem.Active = true;
         m_myLabel.Active = true;
-        m_myTween?.Kill();
         m_myTween = ScaleIn(myRankItem);
         // The board's own answer may carry no custom data: the account's own copy holds the same name.
         string? name = NameOf(score.CustomData) ?? NameOf(me.CustomData) ?? m_userDataService?.GetUserData().name;

@@ -158,10 +158,8 @@ public sealed class LevelBoxOpenView : CanvasView
         Root.Interactable = true;
         m_root.Scale = Vector2.Zero;
         m_result.Scale = Vector2.One;
-        m_show?.Kill();
         m_show = m_root.ScaleTo(Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
         m_backdrop.Color = UiColor.Black.Fade(0f);
-        m_fade?.Kill();
         m_fade = m_backdrop.FadeColorTo(0.75f, m_data.showDuration);
 
         m_openState = LevelBoxOpenState.None;

@@ -124,7 +124,6 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
     public void Hide()
     {
         m_showWait?.Stop();
-        m_showTween?.Kill();
         m_showTween = m_spinRoot.ScaleTo(Vector2.Zero, showDuration).SetEase(Ease.InBack)
             .OnComplete(() => SetVisible(false));
     }
