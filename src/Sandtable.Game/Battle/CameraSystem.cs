@@ -144,17 +144,14 @@ public sealed class CameraSystem
         if (m_current == CameraType.StartBattle && type != CameraType.StartBattle && m_move is not { IsActive: true })
             DropPan();
         m_current = type;
-        // A new change replaces one still under way instead of fighting it.
-        m_move?.Kill();
-        m_turn?.Kill();
+        // A new change takes the camera's place, turn and zoom over from one still under way.
         var camera = cameraMain;
         m_move = camera.MoveTo(anchor.WorldPosition, duration);
-        m_zoom?.Kill();
         if (float.IsNaN(m_defaultFieldOfView))
             m_defaultFieldOfView = fieldOfView;
         float fov = type == CameraType.BattleView ? battleViewFieldOfView : m_defaultFieldOfView;
-        m_zoom = Tweens.To(() => fieldOfView, f => fieldOfView = f, fov, duration);
-        m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
+        m_zoom = camera.Animate("fieldOfView", () => fieldOfView, f => fieldOfView = f, fov, duration);
+        m_turn = camera.Animate("rotation", () => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;
     }
