@@ -154,9 +154,7 @@ public sealed class CameraSystem
         if (m_current == CameraType.StartBattle && type != CameraType.StartBattle && m_move is not { IsActive: true })
             DropPan();
         m_current = type;
-        // A new change replaces one still under way instead of fighting it.
-        m_move?.Kill();
-        m_turn?.Kill();
+        // A new change takes the camera's place, turn and zoom over from one still under way.
         var camera = cameraMain;
         if (float.IsNaN(m_defaultFieldOfView))
             m_defaultFieldOfView = fieldOfView;
@@ -168,10 +166,9 @@ public sealed class CameraSystem
             to = framing.Goal(anchor.WorldRotation, units, Widen(m_defaultFieldOfView, ScreenAspect), ScreenAspect, farthest) ?? to;
         }
         m_move = camera.MoveTo(to, duration);
-        m_zoom?.Kill();
         float fov = type == CameraType.BattleView ? battleViewFieldOfView : m_defaultFieldOfView;
-        m_zoom = Tweens.To(() => fieldOfView, f => fieldOfView = f, fov, duration);
-        m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
+        m_zoom = camera.Animate("fieldOfView", () => fieldOfView, f => fieldOfView = f, fov, duration);
+        m_turn = camera.Animate("rotation", () => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;
         framing.Reset();

@@ -149,6 +149,9 @@ public sealed class GameScene : IDisposable
         var components = SceneComponents.Of(World);
         components.display = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
+        // The interface animates and waits on this scene's clock, whatever thread draws it.
+        Canvas.Tweens = World.Tweens;
+        Canvas.Routines = World.Routines;
         World.Canvas = Canvas;
         Router.AddInterfaceHandler(Canvas);
         Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());

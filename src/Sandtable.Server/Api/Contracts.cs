@@ -10,9 +10,7 @@ internal sealed record PlatformSessionRequest(string? Platform, string? Code);
 
 internal sealed record UploadRequest(Dictionary<string, string?>? Data);
 
-internal sealed record CriterionRequest(string? Key, string? Op, string? Value);
-
-internal sealed record SearchRequest(List<CriterionRequest?>? Criteria, int? Count);
+internal sealed record SearchRequest(List<Sandtable.Contracts.SearchCriterion?>? Criteria, int? Count);
 
 internal sealed record ScoreRequest(long? Value);
 

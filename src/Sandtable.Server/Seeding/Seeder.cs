@@ -3,6 +3,8 @@ using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Sandtable.Contracts;
+using Sandtable.Game.Player;
 using SQLitePCL;
 using NpgsqlTypes;
 using Sandtable.Server.Security;
@@ -80,6 +82,8 @@ internal static class Seeder
 
     private sealed class SeedRows
     {
+        private static readonly string s_noCards = new SoldierDataList().ToJson();
+
         public readonly List<(long Id, string ProfileId, long Rkey, Opponent Who, (string Key, string Value)[] Data)> Items;
 
         public SeedRows(int capacity) => Items = new(capacity);
@@ -89,13 +93,13 @@ internal static class Seeder
             string score = who.RankScore.ToString(CultureInfo.InvariantCulture);
             (string, string)[] data =
             {
-                ("version", "1"),
-                ("level", who.Level.ToString(CultureInfo.InvariantCulture)),
-                ("soldiers", who.SoldiersJson),
-                ("soldiersCard", "{\"list\":[]}"),
-                ("userName", who.UserName),
-                ("name", who.Name),
-                ("rankScore", score),
+                (PlayerKeys.Version, "1"),
+                (PlayerKeys.Level, who.Level.ToString(CultureInfo.InvariantCulture)),
+                (PlayerKeys.Soldiers, who.SoldiersJson),
+                (PlayerKeys.SoldiersCard, s_noCards),
+                (PlayerKeys.UserName, who.UserName),
+                (PlayerKeys.Name, who.Name),
+                (PlayerKeys.RankScore, score),
             };
             Items.Add((id, Tokens.NewProfileId(), Tokens.NewRandomKey(), who, data));
         }

@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Storage;
 using Sandtable.Game.Platform;
@@ -187,6 +188,12 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
             client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", "0")], 5, done));
         Assert.NotEmpty(found);
         Assert.All(found, u => Assert.True(u.CustomData.ContainsKey("soldiers")));
+
+        // Bounds the client sends as numbers are read by the server as numbers.
+        var inRange = OnlineServer.Answer<IReadOnlyList<OnlineUserInfo>>(done =>
+            client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", 150), new SearchCriterion("rankScore", "<=", 900)], 50, done));
+        Assert.NotEmpty(inRange);
+        Assert.All(inRange, u => Assert.InRange(int.Parse(u.CustomData["rankScore"], System.Globalization.CultureInfo.InvariantCulture), 150, 900));
     }
 
     [Fact]

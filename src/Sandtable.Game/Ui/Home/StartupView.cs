@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
@@ -37,7 +38,7 @@ public sealed class StartupView : UiWindow, IShowableView
     private NumberText m_level = null!;
     private Tween? m_bottomSlide;
     private Tween? m_topSlide;
-    private Tween? m_tip;
+    private Routine? m_tip;
     private LevelProgress m_levelProgress = null!;
     private LevelBoxGold m_levelBoxGold = null!;
     private DoubleCoin m_doubleCoin = null!;
@@ -175,8 +176,6 @@ public sealed class StartupView : UiWindow, IShowableView
     /// <summary>Slides both panels in (then takes presses and checks the one-time tips) or out.</summary>
     public void Slide(bool show)
     {
-        m_bottomSlide?.Kill();
-        m_topSlide?.Kill();
         if (show)
         {
             Show(true);
@@ -187,8 +186,8 @@ public sealed class StartupView : UiWindow, IShowableView
             int tip = m_viewModel.TakeTip(HaveLogin());
             if (tip >= 0)
             {
-                m_tip?.Kill();
-                m_tip = Tweens.Delay(TipDelay).OnComplete(() => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPTips, tip, this)));
+                m_tip?.Stop();
+                m_tip = Root.After(TipDelay, () => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPTips, tip, this)));
             }
         }
         else
@@ -197,14 +196,6 @@ public sealed class StartupView : UiWindow, IShowableView
             m_bottomSlide = HomeWidgets.Slide(m_bottom, m_bottom.Position, s_bottomStart, 0.25f, Ease.InBack, () => Hide());
             m_topSlide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, 0.25f, Ease.InBack);
         }
-    }
-
-    protected override void OnDispose()
-    {
-        m_bottomSlide?.Kill();
-        m_topSlide?.Kill();
-        m_tip?.Kill();
-        base.OnDispose();
     }
 
     private const float RowButtonWidth = 230f;

@@ -187,8 +187,6 @@ public sealed class BattleView : CanvasView
     /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
     public void Show(bool show)
     {
-        m_bottomTween?.Kill();
-        m_topTween?.Kill();
         if (show)
         {
             SetVisible(true);
@@ -332,5 +330,5 @@ public sealed class BattleView : CanvasView
     }
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
-        Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
+        bar.MoveTo(to, seconds).SetEase(ease);
 }

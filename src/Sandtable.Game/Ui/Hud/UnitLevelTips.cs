@@ -120,8 +120,8 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
         m_showHuiShou = show;
         KillButtonTweens();
         Vector2 scale = show ? Vector2.One : Vector2.Zero;
-        m_huiShouTween = Tweens.To(() => huiShou.Scale, s => huiShou.Scale = s, scale, ButtonSeconds).SetUpdate(true);
-        m_shuXingTween = Tweens.To(() => shuXing.Scale, s => shuXing.Scale = s, scale, ButtonSeconds).SetUpdate(true);
+        m_huiShouTween = huiShou.ScaleTo(scale, ButtonSeconds).SetUpdate(true);
+        m_shuXingTween = shuXing.ScaleTo(scale, ButtonSeconds).SetUpdate(true);
     }
 
     public void Hide()
@@ -174,7 +174,7 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
     {
         if (DragGroup.tips == this)
             DragGroup.tips = null;
-        root.RemoveFromParent();
+        root.Destroy();
     }
 
     void IDragGroupTips.Show(DragGroup group)

@@ -97,7 +97,7 @@ public abstract class ResultWindow : UiWindow
         m_badge?.Kill();
         var badge = m_extraCoinRoot;
         badge.Scale = Vector2.Zero;
-        m_badge = Tweens.To(() => badge.Scale, s => badge.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack).SetDelay(0.5f);
+        m_badge = badge.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack).SetDelay(0.5f);
     }
 
     protected override void Build(Widget root)
@@ -182,11 +182,5 @@ public abstract class ResultWindow : UiWindow
         Close();
         OnLeft();
         done();
-    }
-
-    protected override void OnDispose()
-    {
-        m_badge?.Kill();
-        base.OnDispose();
     }
 }

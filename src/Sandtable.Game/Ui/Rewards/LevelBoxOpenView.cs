@@ -160,11 +160,9 @@ public sealed class LevelBoxOpenView : CanvasView
         Root.Interactable = true;
         m_root.Scale = Vector2.Zero;
         m_result.Scale = Vector2.One;
-        m_show?.Kill();
-        m_show = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
+        m_show = m_root.ScaleTo(Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
         m_backdrop.Color = UiColor.Black.Fade(0f);
-        m_fade?.Kill();
-        m_fade = Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0.75f, m_data.showDuration);
+        m_fade = m_backdrop.FadeColorTo(0.75f, m_data.showDuration);
 
         m_openState = LevelBoxOpenState.None;
         m_shownSeconds = -1;
@@ -276,8 +274,7 @@ public sealed class LevelBoxOpenView : CanvasView
         {
             m_nextShakeTime += ShakeEvery;
             var picture = m_levelBoxType is LevelBoxType.IronBox or LevelBoxType.SoliderBox ? m_ironBox : m_goldBox;
-            m_shake?.Kill();
-            m_shake = Tweens.Punch(() => { }, o => picture.Rotation = o.Z, new Vector3(0f, 0f, 10f), 1f, 10, 1f)
+            m_shake = picture.PunchRotation(10f, 1f)
                 .OnComplete(() => picture.Rotation = 0f);
         }
     }
@@ -327,9 +324,9 @@ public sealed class LevelBoxOpenView : CanvasView
         m_result.Scale = Vector2.Zero;
         m_show?.Kill();
         m_sequence?.Kill();
-        m_sequence = Tweens.Sequence()
-            .Append(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, 0.125f))
-            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.One, 0.125f))
+        m_sequence = m_root.Sequence()
+            .Append(m_root.ScaleTo(Vector2.Zero, 0.125f))
+            .Append(m_result.ScaleTo(Vector2.One, 0.125f))
             .AppendInterval(ResultSeconds)
             .AppendCallback(ClosePay);
     }
@@ -366,10 +363,10 @@ public sealed class LevelBoxOpenView : CanvasView
         m_fade?.Kill();
         float seconds = m_data.showDuration;
         m_sequence?.Kill();
-        m_sequence = Tweens.Sequence()
-            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
-            .Join(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
-            .Join(Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0f, seconds))
+        m_sequence = m_root.Sequence()
+            .Append(m_result.ScaleTo(Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(m_root.ScaleTo(Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(m_backdrop.FadeColorTo(0f, seconds))
             .AppendCallback(Hidden);
     }
 
@@ -385,12 +382,5 @@ public sealed class LevelBoxOpenView : CanvasView
         }
     }
 
-    protected override void OnDispose()
-    {
-        m_shake?.Kill();
-        m_show?.Kill();
-        m_fade?.Kill();
-        m_sequence?.Kill();
-        base.OnDispose();
-    }
+    // Disposing the window destroys its widgets, and their tweens end with them.
 }

@@ -63,8 +63,7 @@ public sealed class OfflineBox : Widget, IDisposable
             return;
         m_nextShakeTime += ShakeEvery;
         var box = offlineBox;
-        m_shake?.Kill();
-        m_shake = Tweens.Punch(() => { }, o => box.Rotation = o.Z, new Vector3(0f, 0f, 5f), 1f, 10, 1f)
+        m_shake = box.PunchRotation(5f, 1f)
             .OnComplete(() => box.Rotation = 0f);
     }
 
