@@ -20,8 +20,9 @@ public sealed class LayoutCheckRunTests
     [InlineData("1920x1080")]
     public void NoScreenHasTextsOverEachOtherOrButtonsOutOfTheWindow(string size)
     {
+        // The rows of a theory run one after another, so the screens of one shape share the machine.
         var failures = new ConcurrentBag<string>();
-        Parallel.ForEach(s_paths, new ParallelOptions { MaxDegreeOfParallelism = 2 }, path =>
+        Parallel.ForEach(s_paths, new ParallelOptions { MaxDegreeOfParallelism = 4 }, path =>
         {
             using var temp = new TempFolder();
             var run = GameProcess.Run("--data-dir", Path.Combine(temp.Path, "data"), "--offline", "--window", size, "--show-view", path,
