@@ -108,21 +108,27 @@ internal static class ScreenPreview
         bool shopEnd = path == ShopEndPath;
         if (shopEnd)
             path = UiPaths.JinBiShangDian;
+        if (path == BattleView.ResourcePath)
+        {
+            // The root window's own army screen (camera, grid, the level's army), not a second one over it; then a group is picked.
+            After(0.5f, () =>
+                Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, launcher)));
+            After(1.3f, () =>
+            {
+                if (launcher?.MainWindow?.BattleView is not BattleView army)
+                    return;
+                if (cards)
+                    army.OnSoldierCardMenu();
+                else
+                    ShowGroupLabel(army);
+            });
+            return;
+        }
         var locator = new ViewLocator();
         UiTemplates.Register(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
-            case BattleView army:
-                army.Show(true);
-                // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
-                After(0.5f, () =>
-                    Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
-                if (cards)
-                    After(1.3f, army.OnSoldierCardMenu);
-                else
-                    After(1.3f, () => ShowGroupLabel(army));
-                break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
                 hud.ViewModel.levelData.enemyUnitNum = 24;

@@ -217,6 +217,16 @@ public class Widget
         siblings.Add(this);
     }
 
+    /// <summary>Moves this widget below its siblings (drawn first, hit last).</summary>
+    public void SendToBack()
+    {
+        if (Parent == null)
+            return;
+        var siblings = Parent.m_children;
+        siblings.Remove(this);
+        siblings.Insert(0, this);
+    }
+
     /// <summary>The first descendant with this name, depth first, or null.</summary>
     public Widget? Find(string name)
     {

@@ -137,6 +137,7 @@ public sealed class GameScene : IDisposable
         Sfx?.Update();
         Canvas.Update(clock.UnscaledDeltaTime);
         Camera.warDragCamera?.LateUpdate(clock.DeltaTime, clock.UnscaledDeltaTime);
+        Camera.FrameBattle(Level.GetSoldierUnits(), clock.UnscaledDeltaTime);
     }
 
     /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
@@ -155,6 +156,7 @@ public sealed class GameScene : IDisposable
         Router.AddInterfaceHandler(Canvas);
         Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
         Camera = CameraSystem.CreateDefault();
+        Camera.battleUnits = () => Level.GetSoldierUnits();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
         if (m_platform.Audio is { } audio)
@@ -173,11 +175,13 @@ public sealed class GameScene : IDisposable
         var online = new HttpOnlineClient(m_platform.OnlineServer,
             () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
+        var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
+        World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
         WarNet = new WarNet(online);
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(World.DataFolder, () => clock().ToUniversalTime()),
-            online, () => Canvas);
+            online, () => Canvas, m_platform.OpenLink);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>

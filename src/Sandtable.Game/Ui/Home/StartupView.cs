@@ -39,7 +39,6 @@ public sealed class StartupView : UiWindow, IShowableView
     private Tween? m_bottomSlide;
     private Tween? m_topSlide;
     private Routine? m_tip;
-    private Button[] m_row2 = [];
     private LevelProgress m_levelProgress = null!;
     private LevelBoxGold m_levelBoxGold = null!;
     private DoubleCoin m_doubleCoin = null!;
@@ -100,7 +99,7 @@ public sealed class StartupView : UiWindow, IShowableView
         left.Place(new Vector2(0f, 0f), new Vector2(24f, 760f), new Vector2(200f, 460f));
         m_levelBoxGold = left.Add(new LevelBoxGold(userData, flyLayer));
         m_levelBoxGold.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_levelBoxGold.Size);
-        m_offlineBox = left.Add(new OfflineBox());
+        m_offlineBox = left.Add(new OfflineBox(new OfflineReward(userData, scene.offlineReward)));
         m_offlineBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), m_offlineBox.Size);
         var right = root.Add(new Widget("rightEntries"));
         right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
@@ -134,9 +133,6 @@ public sealed class StartupView : UiWindow, IShowableView
         };
         AddRow(row, 200f);
         AddRow(row2, 0f);
-        m_row2 = new Button[row2.Length];
-        for (int i = 0; i < row2.Length; i++)
-            m_row2[i] = Get(row2[i].Name);
 
         var bindings = new BindingSet<StartupView, StartupViewModel>(this, m_viewModel);
         start.Clicked += bindings.BindCommand(m_viewModel.OnStartBattle);
@@ -246,13 +242,15 @@ public sealed class StartupView : UiWindow, IShowableView
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
 
-    /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
+    /// <summary>
+    /// The daily shop button follows the video's readiness, changing only when the two differ. Its
+    /// place in the row stays kept, so the buttons beside it never move when it comes or goes.
+    /// </summary>
     private void OnVideoReadiness(bool ready)
     {
         var daily = Get("DailyButton");
         if (daily.Active == ready)
             return;
         daily.Active = ready;
-        Arrange(m_row2);
     }
 }

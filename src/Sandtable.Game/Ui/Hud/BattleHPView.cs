@@ -131,6 +131,8 @@ public sealed class BattleHPView : CanvasView
         // Hidden buttons take no taps.
         m_hudGroup.Interactable = shown;
         m_hideButton.Label.SetKey(shown ? "ui.hideUI" : "ui.showUI");
+        // The modifier strip over the battle is part of the interface too.
+        Messenger.Default.Publish(new HideInterfaceMessage(!shown, this));
     }
 
     /// <summary>Shows the HUD for a battle of that kind after <paramref name="delay"/> seconds, or hides it.</summary>

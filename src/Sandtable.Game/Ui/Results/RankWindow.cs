@@ -141,7 +141,7 @@ public sealed class RankWindow : UiWindow
         myRankItem.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1250f), new Vector2(900f, RankItem.Height));
         myRankItem.Active = false;
 
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 110f));
         close.Clicked += OnClose;

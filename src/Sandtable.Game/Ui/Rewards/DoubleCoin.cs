@@ -92,6 +92,8 @@ public sealed class DoubleCoin : Widget, IDisposable
     {
         if (m_userDataService.GetDoubleCoinCount() > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.UseDoubleCoin, 0, this));
+        else
+            RewardWidgets.EmptyTip("box.doubleCoinEmpty");
     }
 
     public void OnUseDoubleCoinMessage(UseDoubleCoinMessage message)

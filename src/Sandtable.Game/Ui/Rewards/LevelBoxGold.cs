@@ -98,6 +98,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
     {
         if (ShownCount > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxGoldView, 0, this));
+        else
+            RewardWidgets.EmptyTip("box.goldEmpty");
     }
 
     // The count follows the record; only the cool-down, which runs on the clock, is read each frame.

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
@@ -98,7 +100,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_ad.Label.SetKey("box.adOpen");
         m_ad.Place(new Vector2(0.5f, 1f), new Vector2(200f, -190f), new Vector2(360f, UiStyle.ButtonHeight));
         m_ad.Clicked += OnAD;
-        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton"));
+        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton") { ClosesWindow = true });
         m_close.Label.SetKey("ui.close");
         m_close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(360f, 110f));
         m_close.Clicked += OnClose;
@@ -109,7 +111,7 @@ public sealed class LevelBoxOpenView : CanvasView
         glow.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 520f));
         m_rewardPictures[0] = m_result.Add(Image.ForIcon(UiIcon.Coin, 1, "rewardCoin"));
         m_rewardPictures[1] = m_result.Add(Image.ForIcon(UiIcon.Gem, 1, "rewardGem"));
-        m_rewardPictures[2] = m_result.Add(Image.ForIcon(UiIcon.Soldier, 1, "rewardSoldier"));
+        m_rewardPictures[2] = m_result.Add(Image.ForIcon(UiIcon.Portrait, 0, "rewardSoldier"));
         m_rewardPictures[3] = m_result.Add(Image.ForIcon(UiIcon.Box, 4, "rewardHero"));
         m_rewardPictures[4] = m_result.Add(Image.ForIcon(UiIcon.CoinCard, 0, "rewardCard"));
         foreach (var picture in m_rewardPictures)
@@ -306,7 +308,9 @@ public sealed class LevelBoxOpenView : CanvasView
                 var soldier = draw.Soldier!;
                 string soldierName = GetSoldierTips.instance?.GetSoldierName(soldier.type) ?? soldier.type.ToString();
                 m_rewardText.SetText("{0} Lv.{1:D}", soldierName, soldier.level);
-                picture = (int)soldier.type > 10 ? 3 : 2;
+                // The won soldier's own picture, hero or not.
+                m_rewardPictures[2].IconVariant = Portrait.ForLevel(Context.GetApplicationContext().GetService<IGameDataService>(), soldier.type, soldier.level);
+                picture = 2;
                 break;
             default:
                 m_rewardText.SetText("+1");

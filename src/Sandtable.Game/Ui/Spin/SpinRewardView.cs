@@ -1,9 +1,11 @@
 using System.Numerics;
+using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Ui.Spin;
@@ -47,6 +49,11 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         m_viewModel = new SpinRewardViewModel(levelService);
 
         m_spinRoot = Root.Add(new Panel("spinRoot") { Color = Palette.DeepBlue with { A = 230 }, LineColor = Palette.Gold });
+        Own(Messenger.Default.Subscribe<HideInterfaceMessage>(m =>
+        {
+            Root.Alpha = m.hidden ? 0f : 1f;
+            Root.Interactable = !m.hidden;
+        }));
         m_spinRoot.Place(new Vector2(0.5f, 0f), s_topRoot, new Vector2(EntryWidth * 8 + 40f, 176f));
         for (int i = 0; i < EntryCount; i++)
         {
