@@ -40,6 +40,7 @@ public sealed class GameScene : IDisposable
     public GameScene(GamePlatform? platform = null)
     {
         m_platform = platform ?? new GamePlatform();
+        var previous = SceneWorld.CurrentOrNull;
         // The world is current from here on in the code that builds the scene, and on every frame.
         World = new SceneWorld().MakeCurrent();
         World.Localization = new Engine.Localization.Localization(CultureInfo.InvariantCulture);
@@ -62,7 +63,7 @@ public sealed class GameScene : IDisposable
         {
             Publisher?.Dispose();
             DestroyComponents();
-            World.Leave();
+            LeaveWorld(previous);
             throw;
         }
     }
@@ -332,6 +333,12 @@ public sealed class GameScene : IDisposable
         (WarNet?.Client as IDisposable)?.Dispose();
         DestroyComponents();
         World.MainThread.Clear();
+        LeaveWorld(previous);
+    }
+
+    /// <summary>Hands the executing code back to the world it had before, or to none.</summary>
+    private void LeaveWorld(SceneWorld? previous)
+    {
         if (previous != null && previous != World)
             previous.MakeCurrent();
         else

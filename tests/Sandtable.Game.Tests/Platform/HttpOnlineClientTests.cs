@@ -223,4 +223,36 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
         Assert.False(string.IsNullOrEmpty(version?.Version));
     }
+
+    /// <summary>Holds every request until released, then answers 200 with an empty list.</summary>
+    private sealed class HeldHandler : HttpMessageHandler
+    {
+        public readonly SemaphoreSlim Release = new(0);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Release.WaitAsync(cancellationToken);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("[]") };
+        }
+    }
+
+    [Fact]
+    public void A_request_counts_as_in_flight_until_its_answer_is_handed_to_the_main_thread()
+    {
+        var handler = new HeldHandler();
+        var queue = new MainThreadQueue();
+        using var client = new HttpOnlineClient(new Uri("http://127.0.0.1:9/"), handler: handler, mainThread: queue);
+        bool? reached = null;
+
+        client.Ping(ok => reached = ok);
+        Assert.Equal(1, client.InFlight);
+        Assert.Equal(0, queue.Pending);
+
+        handler.Release.Release();
+        Assert.True(SpinWait.SpinUntil(() => client.InFlight == 0, TimeSpan.FromSeconds(10)), "the answer never came");
+        // The answer waits on the queue it was given, not on the current world's.
+        Assert.Equal(0, MainThread.Pending);
+        Assert.Equal(1, queue.Pump());
+        Assert.True(reached);
+    }
 }
