@@ -60,9 +60,7 @@ internal sealed class CustomDataStore
     public Task<UploadOutcome> UploadAsync(AccountRow account, IReadOnlyDictionary<string, string> data, int maxChars, int maxKeys, CancellationToken ct) =>
         m_db.WriteAsync(async (c, t) =>
         {
-            // Two uploads of one account wait for each other here, so the size check sees the other's keys.
-            if (m_db.Kind == DbKind.Postgres)
-                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended('data\n' || @id, 0))", new { account.id }, t);
+            await LockAsync(m_db, c, t, account.id);
             var sizes = (await c.QueryAsync<SizeRow>(
                 "SELECT key, LENGTH(value) AS len FROM custom_data WHERE account_id = @id", new { account.id }, t))
                 .ToDictionary(static r => r.key, static r => r.key.Length + r.len, StringComparer.Ordinal);
@@ -86,6 +84,16 @@ internal sealed class CustomDataStore
             await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id", new { chars, account.id }, t);
             return UploadOutcome.Stored;
         }, ct);
+
+    /// <summary>
+    /// Two uploads of one account (or an upload and a ban or deletion) wait for each other here on
+    /// PostgreSQL, so the size check sees the other's keys; SQLite has one writer anyway.
+    /// </summary>
+    public static async Task LockAsync(Database db, DbConnection c, DbTransaction t, long accountId)
+    {
+        if (db.Kind == DbKind.Postgres)
+            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended('data\n' || @id, 0))", new { id = accountId }, t);
+    }
 
     private sealed class DataRow
     {

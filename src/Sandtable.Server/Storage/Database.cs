@@ -19,6 +19,9 @@ internal sealed class Database : IAsyncDisposable
 
     public DbKind Kind { get; }
 
+    /// <summary>The SQLite file; null on PostgreSQL.</summary>
+    public string? FilePath { get; private init; }
+
     /// <summary>What the store is, for logs: a file path or a host and database, never a password.</summary>
     public string Description { get; }
 
@@ -54,7 +57,7 @@ internal sealed class Database : IAsyncDisposable
             DefaultTimeout = 30,
             ForeignKeys = true,
         };
-        return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}");
+        return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}") { FilePath = path };
     }
 
     public static bool IsPostgres(string setting) =>

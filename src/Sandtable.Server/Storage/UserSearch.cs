@@ -138,8 +138,8 @@ internal sealed class UserSearch
         p.Add("sample", SampleSize);
         await TakeAsync(c, "", new[]
         {
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
         }, p, count, found);
     }
 
