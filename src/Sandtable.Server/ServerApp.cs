@@ -19,7 +19,12 @@ internal static class ServerApp
         services.AddOptions<ServerSettings>().ValidateOnStart();
         services.AddSingleton(sp => sp.GetRequiredService<IOptions<ServerSettings>>().Value);
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton(sp => Database.FromSetting(sp.GetRequiredService<ServerSettings>().Database));
+        services.AddSingleton(sp =>
+        {
+            Database db = Database.FromSetting(sp.GetRequiredService<ServerSettings>().Database);
+            db.Observe = sp.GetRequiredService<ServerMetrics>().Database;
+            return db;
+        });
         services.AddSingleton(sp =>
         {
             ServerSettings settings = sp.GetRequiredService<ServerSettings>();
@@ -83,7 +88,12 @@ internal static class ServerApp
 
         Readiness.Map(app);
         if (settings.MetricsPath != null)
+        {
+            // The registry starts listening to meters at its first collection: make that now, not at the
+            // first scrape, or everything counted before it is lost.
+            Metrics.DefaultRegistry.CollectAndExportAsTextAsync(Stream.Null).GetAwaiter().GetResult();
             app.MapMetrics(settings.MetricsPath);
+        }
 
         RouteGroupBuilder v1 = app.MapGroup("/v1");
         RouteGroupBuilder signedIn = v1.MapGroup("").AddEndpointFilter<BearerAuth>();

@@ -9,7 +9,7 @@ namespace Sandtable.Server;
 /// answers, and shutdown has not begun. On a stop it turns 503 at once, waits the drain delay so a
 /// balancer notices, and only then lets the host close the listener and finish the requests in flight.
 /// </summary>
-internal sealed class Readiness(Database db, StoreStartup startup, ServerSettings settings, ServerMetrics metrics, ILogger<Readiness> log)
+internal sealed class Readiness(Database db, StoreStartup startup, ServerSettings settings, ILogger<Readiness> log)
     : IHostedLifecycleService
 {
     private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(2);
@@ -39,12 +39,11 @@ internal sealed class Readiness(Database db, StoreStartup startup, ServerSetting
             return "the store is not ready";
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(s_probeTimeout);
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            using Database.Timing timing = db.Time("probe");
             await using DbConnection c = await db.OpenAsync(timeout.Token);
             await c.ExecuteScalarAsync<int>(new CommandDefinition("SELECT 1", cancellationToken: timeout.Token));
-            metrics.Database("probe", System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             return null;
         }
         catch (Exception e) when (e is DbException or OperationCanceledException or InvalidOperationException or IOException or TimeoutException)

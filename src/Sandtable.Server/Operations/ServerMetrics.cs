@@ -3,7 +3,7 @@ using System.Diagnostics.Metrics;
 namespace Sandtable.Server;
 
 /// <summary>
-/// The service's own instruments (meter "Sandtable.Server"): requests and their time by route,
+/// The service's own instruments (meter "Sandtable.Server", so sandtable_server_* in Prometheus): requests and their time by route,
 /// database time, rate-limit refusals and live sessions. A Prometheus scrape reads them when the
 /// metrics setting is on; otherwise nothing listens and recording costs next to nothing.
 /// </summary>
@@ -20,11 +20,11 @@ internal sealed class ServerMetrics
     public ServerMetrics(IMeterFactory meters)
     {
         Meter meter = meters.Create(MeterName);
-        m_requests = meter.CreateCounter<long>("sandtable.requests", description: "Requests answered, by method, route and status");
-        m_requestTime = meter.CreateHistogram<double>("sandtable.request.duration", "ms", "Time to answer a request, by route");
-        m_dbTime = meter.CreateHistogram<double>("sandtable.db.duration", "ms", "Time of a database call, by operation");
-        m_refused = meter.CreateCounter<long>("sandtable.ratelimit.refusals", description: "Requests refused by a rate limit, by policy");
-        meter.CreateObservableGauge("sandtable.sessions.active", () => Interlocked.Read(ref m_activeSessions) is var n and >= 0 ? new[] { new Measurement<long>(n) } : Array.Empty<Measurement<long>>(),
+        m_requests = meter.CreateCounter<long>("requests", description: "Requests answered, by method, route and status");
+        m_requestTime = meter.CreateHistogram<double>("request.duration", "ms", "Time to answer a request, by route");
+        m_dbTime = meter.CreateHistogram<double>("db.duration", "ms", "Time of a database call, by operation");
+        m_refused = meter.CreateCounter<long>("ratelimit.refusals", description: "Requests refused by a rate limit, by policy");
+        meter.CreateObservableGauge("sessions.active", () => Interlocked.Read(ref m_activeSessions) is var n and >= 0 ? new[] { new Measurement<long>(n) } : Array.Empty<Measurement<long>>(),
             description: "Sessions not yet expired, as of the last sweep");
     }
 

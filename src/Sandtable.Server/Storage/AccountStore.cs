@@ -101,6 +101,7 @@ internal sealed class AccountStore
     /// <summary>The account of a live session, or null for an unknown or expired token.</summary>
     public async Task<AccountRow?> FindBySessionAsync(string tokenHash, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("session");
         await using DbConnection c = await m_db.OpenAsync(ct);
         return await c.QuerySingleOrDefaultAsync<AccountRow>(
             $"SELECT {AccountColumns} FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @tokenHash AND s.expires_at > @now AND a.banned_at IS NULL",

@@ -19,6 +19,17 @@ internal sealed class Database : IAsyncDisposable
 
     public DbKind Kind { get; }
 
+    /// <summary>Where database times go (operation, ms), for the metrics; none by default.</summary>
+    public Action<string, double>? Observe { get; set; }
+
+    /// <summary>Times one database operation until disposed.</summary>
+    public Timing Time(string operation) => new(this, operation, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    public readonly struct Timing(Database db, string operation, long start) : IDisposable
+    {
+        public void Dispose() => db.Observe?.Invoke(operation, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
     /// <summary>The SQLite file; null on PostgreSQL.</summary>
     public string? FilePath { get; private init; }
 
@@ -86,6 +97,7 @@ internal sealed class Database : IAsyncDisposable
     /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
+        using Timing timing = Time("write");
         for (int attempt = 1; ; attempt++)
         {
             try

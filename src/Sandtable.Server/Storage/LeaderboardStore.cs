@@ -50,6 +50,7 @@ internal sealed class LeaderboardStore
 
     public async Task<(long Value, int Position)?> ScoreOfAsync(string boardId, long accountId, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("board");
         await using DbConnection c = await m_db.OpenAsync(ct);
         var own = await c.QuerySingleOrDefaultAsync<OwnRow>(
             "SELECT value, reached_at FROM scores WHERE board_id = @boardId AND account_id = @accountId", new { boardId, accountId });
@@ -66,6 +67,7 @@ internal sealed class LeaderboardStore
     /// <summary>Positions from..to (1-based, inclusive).</summary>
     public async Task<List<BoardEntry>> PageAsync(string boardId, int from, int to, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("board");
         await using DbConnection c = await m_db.OpenAsync(ct);
         var rows = (await c.QueryAsync<BoardEntry>(
             """

@@ -21,6 +21,7 @@ internal sealed class UserSearch
 
     public async Task<List<long>> FindAsync(IReadOnlyList<SearchCriterion> criteria, int count, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("search");
         await using DbConnection c = await m_db.OpenAsync(ct);
         var found = new List<long>(count);
         // Most selective first: a number equality, a text equality (a user name), a number range;
