@@ -183,11 +183,13 @@ internal static class Seeder
         public void Dispose() => m_statement.Dispose();
     }
 
+    /// <summary>Each COPY waits as long as the server takes to load and check its rows (zero: no timeout).</summary>
     private static async Task CopyAsync(NpgsqlConnection c, SeedRows rows, long now, CancellationToken ct)
     {
         await using (NpgsqlBinaryImporter account = await c.BeginBinaryImportAsync(
             "COPY accounts (id, profile_id, user_name, user_name_key, display_name, rkey, data_chars, created_at) FROM STDIN (FORMAT BINARY)", ct))
         {
+            account.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 account.StartRow();
@@ -205,6 +207,7 @@ internal static class Seeder
         await using (NpgsqlBinaryImporter data = await c.BeginBinaryImportAsync(
             "COPY custom_data (account_id, key, value, short_value, num, rkey) FROM STDIN (FORMAT BINARY)", ct))
         {
+            data.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 foreach ((string key, string value) in row.Data)
@@ -229,6 +232,7 @@ internal static class Seeder
         await using (NpgsqlBinaryImporter score = await c.BeginBinaryImportAsync(
             "COPY scores (board_id, account_id, value, reached_at) FROM STDIN (FORMAT BINARY)", ct))
         {
+            score.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 score.StartRow();

@@ -14,6 +14,9 @@ internal sealed class Database : IAsyncDisposable
     private readonly string m_connectionString;
     private readonly NpgsqlDataSource? m_postgres;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> s_tuned = new();
+    private static readonly object s_marker = new();
+
     // SQLite takes one writer at a time; queueing here is cheaper than its busy retry loop.
     private readonly SemaphoreSlim m_writeGate = new(1, 1);
 
@@ -51,9 +54,16 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(setting);
-            // Our statements repeat with new values only: let Npgsql prepare them and skip planning each time.
+            // Our statements repeat with new values only: let Npgsql prepare them from their second use...
             if (!setting.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase) && !setting.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
                 builder.MaxAutoPrepare = 128;
+            if (!setting.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase) && !setting.Contains("AutoPrepareMinUsages", StringComparison.OrdinalIgnoreCase))
+                builder.AutoPrepareMinUsages = 2;
+            // ...and plan each once. PostgreSQL would otherwise plan a prepared statement afresh for its
+            // first five runs on every connection, and the search's plan takes 20-30 ms to make
+            // against 0.2 ms to run. Every statement of ours is an index lookup whatever its values.
+            if (builder.Options?.Contains("plan_cache_mode", StringComparison.Ordinal) != true)
+                builder.Options = (builder.Options + " -c plan_cache_mode=force_generic_plan").Trim();
             return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
         }
         string path = Path.GetFullPath(setting);
@@ -83,8 +93,11 @@ internal sealed class Database : IAsyncDisposable
         await connection.OpenAsync(ct);
         // In WAL mode NORMAL commits survive a crash or kill of the process (the kill test holds us
         // to it) without an fsync per commit; only an OS crash or power cut can take the last ones.
-        using (SqliteCommand pragma = connection.CreateCommand())
+        // The setting stays with the native connection, which the pool hands out again and again:
+        // set it once per native connection, not on every open.
+        if (connection.Handle is { } handle && s_tuned.TryAdd(handle, s_marker))
         {
+            using SqliteCommand pragma = connection.CreateCommand();
             pragma.CommandText = "PRAGMA synchronous = NORMAL";
             pragma.ExecuteNonQuery();
         }
