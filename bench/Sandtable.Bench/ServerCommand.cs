@@ -48,6 +48,8 @@ internal static class ServerCommand
                 // The bench is one address with many players: lift the per-address limits, keep everything else.
                 ["Sandtable:LoginPermits"] = int.MaxValue.ToString(),
                 ["Sandtable:SearchPermits"] = int.MaxValue.ToString(),
+                // One key for all, as servers behind one balancer must have.
+                ["Sandtable:IdentityKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
             };
             // The first server makes and seeds the store; the others join it as they would behind a balancer.
             var servers = new List<EmbeddedServer>();
