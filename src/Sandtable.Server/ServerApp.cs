@@ -56,7 +56,8 @@ internal static class ServerApp
         });
         services.AddOptions<HostOptions>().Configure<ServerSettings>(static (o, settings) =>
         {
-            if (o.ShutdownTimeout < settings.DrainDelay + TimeSpan.FromSeconds(10))
+            // The wait before the listener closes must not eat the time the requests in flight have to finish.
+            if (settings.DrainDelay > TimeSpan.Zero && o.ShutdownTimeout < settings.DrainDelay + TimeSpan.FromSeconds(10))
                 o.ShutdownTimeout = settings.DrainDelay + TimeSpan.FromSeconds(10);
         });
         services.AddProblemDetails();
