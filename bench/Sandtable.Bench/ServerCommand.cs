@@ -76,8 +76,11 @@ internal static class ServerCommand
             foreach (Player p in players)
                 p.Reset();
             var run = Stopwatch.StartNew();
+            TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             await Task.WhenAll(players.Select(p => p.RunAsync(TimeSpan.FromSeconds(seconds))));
             double elapsed = run.Elapsed.TotalSeconds;
+            // CPU of this process (clients and servers; not the database's): steadier than times on a busy machine.
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
 
             var search = players.SelectMany(p => p.Search).ToList();
             var login = players.SelectMany(p => p.Login).ToList();
@@ -86,7 +89,7 @@ internal static class ServerCommand
             long requests = search.Count + login.Count + board.Count + upload.Count;
             long errors = players.Sum(p => p.Errors);
             Console.WriteLine($"server accounts={accounts} rps={requests / elapsed:F0} search_p99_ms={Percentiles.P99(search):F2} login_p99_ms={Percentiles.P99(login):F2} board_p99_ms={Percentiles.P99(board):F2} errors={errors} servers={serverCount}");
-            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={Percentiles.P99(upload):F2} median_ms search={Percentiles.Median(search):F2} login={Percentiles.Median(login):F2} board={Percentiles.Median(board):F2} upload={Percentiles.Median(upload):F2}");
+            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={Percentiles.P99(upload):F2} median_ms search={Percentiles.Median(search):F2} login={Percentiles.Median(login):F2} board={Percentiles.Median(board):F2} upload={Percentiles.Median(upload):F2} cpu_ms_per_request={cpuMs / Math.Max(1, requests):F3}");
             foreach (HttpClient http in https)
                 http.Dispose();
             return errors == 0 ? 0 : 1;
