@@ -164,6 +164,35 @@ public sealed class AccountLifecycleTests
         await AssertBoardAsync(server, anna, bob, chen);
     }
 
+    [SkippableTheory]
+    [InlineData(Store.Sqlite, true)]
+    [InlineData(Store.Sqlite, false)]
+    [InlineData(Store.Postgres, true)]
+    [InlineData(Store.Postgres, false)]
+    public async Task An_upload_that_arrives_after_a_deletion_or_ban_stores_nothing(Store store, bool delete)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        Player bob = await PlayerAsync(server, "bob");
+        var accounts = server.Services.GetRequiredService<AccountStore>();
+        // The upload's session was checked before the account went: it holds the row from then.
+        AccountRow row = (await accounts.FindByNameAsync("bob", CancellationToken.None))!;
+        if (delete)
+            await accounts.DeleteAsync(row.id, CancellationToken.None);
+        else
+            Assert.Equal(BanOutcome.Changed, await accounts.SetBannedAsync(bob.ProfileId, true, CancellationToken.None));
+
+        var data = server.Services.GetRequiredService<CustomDataStore>();
+        UploadOutcome outcome = await data.UploadAsync(row, new Dictionary<string, string> { ["coin"] = "999" }, 32 * 1024, 64, CancellationToken.None);
+
+        Assert.Equal(UploadOutcome.AccountGone, outcome);
+        Assert.Empty(await data.ReadAsync(row.id, CancellationToken.None));
+        if (!delete)
+        {
+            await accounts.SetBannedAsync(bob.ProfileId, false, CancellationToken.None);
+            Assert.Equal("7", (await data.ReadAsync(row.id, CancellationToken.None))["coin"]);
+        }
+    }
+
     [Fact]
     public async Task The_ban_command_bans_an_account_of_a_running_server_and_says_when_there_is_none()
     {

@@ -120,6 +120,8 @@ internal static class AccountEndpoints
             logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Upload of {ProfileId} refused: over the custom-data limit", me.profile_id);
             return Problems.TooLarge($"Custom data may hold at most {settings.MaxCustomDataKeys} keys and {settings.MaxCustomDataChars} characters in all.");
         }
+        if (outcome == UploadOutcome.AccountGone)
+            return Problems.Unauthorized("The account is no longer there; sign in again.");
         return Results.Ok(new CustomDataAnswer(await data.ReadAsync(me.id, http.RequestAborted)));
     }
 

@@ -71,6 +71,9 @@ internal sealed class CustomDataStore
                 chars += size;
             if (chars > maxChars || sizes.Count > maxKeys)
                 return UploadOutcome.TooLarge;
+            // An account deleted or banned since its session was checked takes no more data.
+            if (await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id AND banned_at IS NULL", new { chars, account.id }, t) == 0)
+                return UploadOutcome.AccountGone;
             foreach ((string key, string value) in data.OrderBy(static d => d.Key, StringComparer.Ordinal))
             {
                 await c.ExecuteAsync(
@@ -81,7 +84,6 @@ internal sealed class CustomDataStore
                     """,
                     new { account.id, key, value, shortValue = CustomValue.ShortOf(value), num = CustomValue.NumberOf(value), account.rkey }, t);
             }
-            await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id", new { chars, account.id }, t);
             return UploadOutcome.Stored;
         }, ct);
 
