@@ -169,7 +169,7 @@ public sealed class AccountLifecycleTests
     [InlineData(Store.Sqlite, false)]
     [InlineData(Store.Postgres, true)]
     [InlineData(Store.Postgres, false)]
-    public async Task An_upload_that_arrives_after_a_deletion_or_ban_stores_nothing(Store store, bool delete)
+    public async Task An_upload_or_score_that_arrives_after_a_deletion_or_ban_stores_nothing(Store store, bool delete)
     {
         await using var server = await TestServer.StartAsync(store);
         Player bob = await PlayerAsync(server, "bob");
@@ -186,6 +186,9 @@ public sealed class AccountLifecycleTests
 
         Assert.Equal(UploadOutcome.AccountGone, outcome);
         Assert.Empty(await data.ReadAsync(row.id, CancellationToken.None));
+        var boards = server.Services.GetRequiredService<LeaderboardStore>();
+        Assert.Null(await boards.ReportAsync("1", row.id, 50, CancellationToken.None));
+        Assert.Null(await boards.ScoreOfAsync("1", row.id, CancellationToken.None));
         if (!delete)
         {
             await accounts.SetBannedAsync(bob.ProfileId, false, CancellationToken.None);

@@ -22,13 +22,19 @@ internal sealed class LeaderboardStore
         m_clock = clock;
     }
 
-    /// <summary>Replaces the account's score; the time it was reached only moves when the value changes.</summary>
-    public async Task<(long Value, int Position)> ReportAsync(string boardId, long accountId, long value, CancellationToken ct)
+    /// <summary>
+    /// Replaces the account's score; the time it was reached only moves when the value changes.
+    /// Null when the account was deleted or banned after its session was checked.
+    /// </summary>
+    public async Task<(long Value, int Position)?> ReportAsync(string boardId, long accountId, long value, CancellationToken ct)
     {
-        await m_db.WriteAsync(async (c, t) =>
+        const int gone = -1;
+        int changed = await m_db.WriteAsync(async (c, t) =>
         {
             var args = new { boardId, accountId, value, now = m_clock.GetUtcNow().ToUnixTimeMilliseconds() };
             await LockAsync(m_db, c, t, boardId, accountId);
+            if (await c.ExecuteScalarAsync<int?>("SELECT 1 FROM accounts WHERE id = @accountId AND banned_at IS NULL", args, t) == null)
+                return gone;
             long? old = await c.ExecuteScalarAsync<long?>("SELECT value FROM scores WHERE board_id = @boardId AND account_id = @accountId", args, t);
             if (old == value)
                 return 0;
@@ -45,6 +51,8 @@ internal sealed class LeaderboardStore
                 await c.ExecuteAsync(Decrement, counts, t);
             return 1;
         }, ct);
+        if (changed == gone)
+            return null;
         return await ScoreOfAsync(boardId, accountId, ct) ?? (value, 0);
     }
 
