@@ -34,12 +34,13 @@ public sealed class DatabaseTests
     [InlineData("", "force_generic_plan")]
     [InlineData(";Options=-c plan_cache_mode=force_custom_plan", "force_custom_plan")]
     [InlineData(";Options=-c work_mem=8MB", "force_generic_plan")]
-    public async Task Postgres_statements_are_planned_once_unless_the_operator_says_otherwise(string extra, string expected)
+    public async Task Postgres_statements_are_planned_once_and_never_compiled_unless_the_operator_says_otherwise(string extra, string expected)
     {
         Postgres.SkipUnlessAvailable(Store.Postgres);
         await using Database db = Database.FromSetting(Postgres.ConnectionString + extra);
         await using DbConnection c = await db.OpenAsync(default);
         Assert.Equal(expected, await c.ExecuteScalarAsync<string>("SHOW plan_cache_mode"));
+        Assert.Equal("off", await c.ExecuteScalarAsync<string>("SHOW jit"));
         if (extra.Contains("work_mem", StringComparison.Ordinal))
             Assert.Equal("8MB", await c.ExecuteScalarAsync<string>("SHOW work_mem"));
     }

@@ -62,8 +62,13 @@ internal sealed class Database : IAsyncDisposable
             // ...and plan each once. PostgreSQL would otherwise plan a prepared statement afresh for its
             // first five runs on every connection, and the search's plan takes 20-30 ms to make
             // against 0.2 ms to run. Every statement of ours is an index lookup whatever its values.
-            if (builder.Options?.Contains("plan_cache_mode", StringComparison.Ordinal) != true)
-                builder.Options = (builder.Options + " -c plan_cache_mode=force_generic_plan").Trim();
+            // A generic plan's cost guesses (a LIMIT it cannot see) reach the JIT threshold, and
+            // compiling the search then takes over a second at 1 000 000 accounts: no JIT.
+            foreach (string option in new[] { "plan_cache_mode=force_generic_plan", "jit=off" })
+            {
+                if (builder.Options?.Contains(option[..option.IndexOf('=')], StringComparison.Ordinal) != true)
+                    builder.Options = (builder.Options + " -c " + option).Trim();
+            }
             return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
         }
         string path = Path.GetFullPath(setting);
