@@ -54,11 +54,11 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(setting);
-            // Our statements repeat with new values only: let Npgsql prepare them from their second use...
+            // Our statements repeat with new values only: let Npgsql prepare them at their first use...
             if (!setting.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase) && !setting.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
                 builder.MaxAutoPrepare = 128;
             if (!setting.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase) && !setting.Contains("AutoPrepareMinUsages", StringComparison.OrdinalIgnoreCase))
-                builder.AutoPrepareMinUsages = 2;
+                builder.AutoPrepareMinUsages = 1;
             // ...and plan each once. PostgreSQL would otherwise plan a prepared statement afresh for its
             // first five runs on every connection, and the search's plan takes 20-30 ms to make
             // against 0.2 ms to run. Every statement of ours is an index lookup whatever its values.
