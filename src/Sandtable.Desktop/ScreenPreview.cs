@@ -268,10 +268,10 @@ internal static class ScreenPreview
                     main.StartupView?.SetVisible(false);
                     break;
                 case UiPaths.ShengLi:
-                    main.OpenWindow(path, null, w => (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1));
+                    main.OpenWindow(path, null, w => (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1, 100, 0));
                     break;
                 case UiPaths.ShiBai:
-                    main.OpenWindow(path, null, w => (w as LoseWindow)?.Init(120, 0, BattleType.PVE));
+                    main.OpenWindow(path, null, w => (w as LoseWindow)?.Init(120, 0, BattleType.PVE, 50, 0));
                     break;
                 case UiPaths.ResourceWarning:
                     main.OpenWindow(path, true, w => (w as Game.Ui.Home.ResourceWarningDialog)?.Init(true));

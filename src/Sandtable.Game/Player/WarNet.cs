@@ -2,6 +2,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Online;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Player;
 
@@ -29,7 +30,11 @@ public sealed class WarNet : ICloudSaver
     }
 
     /// <summary>The live component.</summary>
-    public static WarNet? instance { get; private set; }
+    public static WarNet? instance
+    {
+        get => SceneComponents.Current.warNet;
+        private set => SceneComponents.Current.warNet = value;
+    }
 
     /// <summary>The rank leaderboard's id.</summary>
     public string rankID { get; set; } = DefaultRankID;
@@ -154,12 +159,9 @@ public sealed class WarNet : ICloudSaver
         m_client.LoadUserScore(rankID, user.ProfileId, score =>
         {
             if (score != null && m_userDataService != null)
-                m_userDataService.GetUserData().rankScore = (int)Math.Clamp(score.Value, int.MinValue, int.MaxValue);
+                m_userDataService.SetRankScore(RankScore.Clamp(score.Value));
         });
         LoadNetData();
         Log.Info("Login success: ID " + user.ProfileId);
     }
-
-    /// <summary>Tests and the next scene start from no live component.</summary>
-    public static void ResetInstance() => instance = null;
 }
