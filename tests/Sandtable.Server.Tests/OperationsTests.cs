@@ -163,6 +163,26 @@ public sealed class OperationsTests
     }
 
     [Theory]
+    [InlineData("bakup", "--to", "copy.db")]
+    [InlineData("serve", "now")]
+    [InlineData("--urls", "http://127.0.0.1:0", "extra", "words")]
+    public async Task A_mistyped_command_is_refused_instead_of_starting_a_server(params string[] args)
+    {
+        string work = Directory.CreateTempSubdirectory("sandtable-cli-").FullName;
+        try
+        {
+            ServerCli.Outcome run = await ServerCli.RunAsync(work, null, args);
+            Assert.Equal(2, run.ExitCode);
+            Assert.Contains("See --help", run.Error);
+            Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("Sandtable__LoginPermits", "lots", "Sandtable:LoginPermits")]
     [InlineData("Sandtable__IdentityKey", "not-a-key", "Sandtable:IdentityKey")]
     [InlineData("Sandtable__KnownNetworks", "everyone", "Sandtable:KnownNetworks")]

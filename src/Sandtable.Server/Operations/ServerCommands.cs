@@ -85,6 +85,12 @@ internal static class ServerCommands
         command.TreatUnmatchedTokensAsErrors = false;
         command.SetAction((parsed, ct) =>
         {
+            if (StrayWord(parsed.UnmatchedTokens) is { } stray)
+            {
+                // A mistyped command ("bakup") must not start a server instead.
+                Console.Error.WriteLine($"Unknown command or stray word '{stray}'. See --help for the commands and their switches.");
+                return Task.FromResult(BadUsage);
+            }
             var hostArgs = new List<string>();
             foreach ((string key, string? value) in store.Switches(parsed))
                 hostArgs.Add($"--{key}={value}");
@@ -95,6 +101,24 @@ internal static class ServerCommands
             hostArgs.AddRange(parsed.UnmatchedTokens);
             return ServeAsync(hostArgs.ToArray());
         });
+    }
+
+    /// <summary>A word that is neither a switch nor the value of the switch before it.</summary>
+    private static string? StrayWord(IReadOnlyList<string> tokens)
+    {
+        bool valueMayFollow = false;
+        foreach (string token in tokens)
+        {
+            if (token.StartsWith('-'))
+            {
+                valueMayFollow = !token.Contains('=', StringComparison.Ordinal);
+                continue;
+            }
+            if (!valueMayFollow)
+                return token;
+            valueMayFollow = false;
+        }
+        return null;
     }
 
     private static async Task<int> ServeAsync(string[] args)
