@@ -182,7 +182,7 @@ public sealed class AccountLifecycleTests
             Assert.Equal(BanOutcome.Changed, await accounts.SetBannedAsync(bob.ProfileId, true, CancellationToken.None));
 
         var data = server.Services.GetRequiredService<CustomDataStore>();
-        UploadOutcome outcome = await data.UploadAsync(row, new Dictionary<string, string> { ["coin"] = "999" }, 32 * 1024, 64, CancellationToken.None);
+        var (outcome, _) = await data.UploadAsync(row, new Dictionary<string, string> { ["coin"] = "999" }, 32 * 1024, 64, CancellationToken.None);
 
         Assert.Equal(UploadOutcome.AccountGone, outcome);
         Assert.Empty(await data.ReadAsync(row.id, CancellationToken.None));

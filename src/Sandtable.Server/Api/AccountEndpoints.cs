@@ -114,7 +114,7 @@ internal static class AccountEndpoints
                 return Problems.BadRequest($"The value of \"{key}\" must be a text.");
             upload[key] = value;
         }
-        UploadOutcome outcome = await data.UploadAsync(me, upload, settings.MaxCustomDataChars, settings.MaxCustomDataKeys, http.RequestAborted);
+        var (outcome, merged) = await data.UploadAsync(me, upload, settings.MaxCustomDataChars, settings.MaxCustomDataKeys, http.RequestAborted);
         if (outcome == UploadOutcome.TooLarge)
         {
             logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Upload of {ProfileId} refused: over the custom-data limit", me.profile_id);
@@ -122,7 +122,7 @@ internal static class AccountEndpoints
         }
         if (outcome == UploadOutcome.AccountGone)
             return Problems.Unauthorized("The account is no longer there; sign in again.");
-        return Results.Ok(new CustomDataAnswer(await data.ReadAsync(me.id, http.RequestAborted)));
+        return Results.Ok(new CustomDataAnswer(merged));
     }
 
     private static IResult Banned(ILoggerFactory logs, AccountRow row)
