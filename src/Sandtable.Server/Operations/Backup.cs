@@ -68,5 +68,3 @@ internal static class Backup
 }
 
 internal readonly record struct BackupResult(string Path, long Bytes, int SchemaVersion, long Accounts);
-
-internal sealed class CommandFailure(string message) : Exception(message);

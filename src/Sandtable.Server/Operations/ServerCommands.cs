@@ -267,3 +267,6 @@ internal static class ServerCommands
         return null;
     }
 }
+
+/// <summary>A command that cannot do its work for a reason the operator can act on; the message says it.</summary>
+internal sealed class CommandFailure(string message) : Exception(message);
