@@ -189,6 +189,11 @@ public sealed class SearchTests
         await server.SearchAsync(token, 1);
         await server.SearchAsync(token, 1);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/search", token, new { criteria = Array.Empty<object>(), count = 1 }), HttpStatusCode.TooManyRequests);
+        // Signing in again brings no fresh allowance: the limit counts the account, not the token.
+        string again = await server.SignInAsync("lang");
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/search", again, new { criteria = Array.Empty<object>(), count = 1 }), HttpStatusCode.TooManyRequests);
         await server.SearchAsync(other, 1);
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        await server.SearchAsync(again, 1);
     }
 }

@@ -34,6 +34,12 @@ internal sealed record BoardEntryAnswer(string ProfileId, string UserName, long 
 
 internal sealed record BoardAnswer(IReadOnlyList<BoardEntryAnswer> Entries);
 
+internal sealed record ExportAnswer(ExportedAccount Account, IReadOnlyDictionary<string, string> CustomData, IReadOnlyList<ExportedScore> Scores, IReadOnlyList<Storage.ExportedSession> Sessions);
+
+internal sealed record ExportedAccount(string ProfileId, string UserName, string DisplayName, bool HasPassword, string? Platform, string? PlatformUserId, DateTimeOffset CreatedAt);
+
+internal sealed record ExportedScore(string BoardId, long Value, DateTimeOffset ReachedAt, int Position);
+
 internal sealed record VersionAnswer(string Version, string Url);
 
 /// <summary>The identity provider answers in the outside-login apps' own field names.</summary>

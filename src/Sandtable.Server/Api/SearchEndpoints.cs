@@ -8,7 +8,7 @@ internal static class SearchEndpoints
 {
     public static void Map(RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/search", SearchAsync).RequireRateLimiting(RateLimits.Search);
+        signedIn.MapPost("/search", SearchAsync).LimitSearches();
     }
 
     private static async Task<IResult> SearchAsync(HttpContext http, UserSearch search, CustomDataStore data)

@@ -22,6 +22,7 @@ internal sealed class UserSearch
 
     public async Task<List<long>> FindAsync(IReadOnlyList<SearchCriterion> criteria, int count, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("search");
         await using DbConnection c = await m_db.OpenAsync(ct);
         var found = new List<long>(count);
         // Most selective first: a number equality, a text equality (a user name), a number range;
@@ -139,8 +140,8 @@ internal sealed class UserSearch
         p.Add("sample", SampleSize);
         await TakeAsync(c, "", new[]
         {
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
         }, p, count, found);
     }
 
