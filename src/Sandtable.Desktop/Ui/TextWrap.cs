@@ -42,7 +42,9 @@ internal static class TextWrap
     }
 
     // Moves the longest heads of a too-wide word that fit with a hyphen onto lines of their own,
-    // leaving at least two letters on each side of a cut.
+    // leaving at least two letters on each side of a cut. A cut that would part a consonant from
+    // the vowel after it ("Reinforcem-ents") moves back to the syllable's edge ("Reinforce-ments")
+    // when that keeps at least half the line.
     private static void CutLongWord(StringBuilder line, List<string> lines, float maxWidth, Func<string, float> measure)
     {
         while (line.Length >= 4 && measure(line.ToString()) > maxWidth)
@@ -53,10 +55,22 @@ internal static class TextWrap
                 cut--;
             if (cut < 2 || !char.IsLetter(word[cut - 1]) || !char.IsLetter(word[cut]))
                 return;
+            for (int syllable = cut; syllable >= Math.Max(2, (cut + 1) / 2); syllable--)
+            {
+                if (char.IsLetter(word[syllable - 1]) && char.IsLetter(word[syllable]) && !(IsConsonant(word[syllable - 1]) && IsVowel(word[syllable])))
+                {
+                    cut = syllable;
+                    break;
+                }
+            }
             lines.Add(word[..cut] + "-");
             line.Clear().Append(word[cut..]);
         }
     }
+
+    private static bool IsVowel(char c) => "aeiouyAEIOUY".Contains(c);
+
+    private static bool IsConsonant(char c) => char.IsAsciiLetter(c) && !IsVowel(c);
 
     /// <summary>Breakable pieces: a word with the space before it, or a single Chinese or Japanese character (with any punctuation after it).</summary>
     private static IEnumerable<string> Pieces(string text)

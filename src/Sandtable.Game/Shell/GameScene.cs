@@ -40,6 +40,7 @@ public sealed class GameScene : IDisposable
     public GameScene(GamePlatform? platform = null)
     {
         m_platform = platform ?? new GamePlatform();
+        var previous = SceneWorld.CurrentOrNull;
         // The world is current from here on in the code that builds the scene, and on every frame.
         World = new SceneWorld().MakeCurrent();
         World.Localization = new Engine.Localization.Localization(CultureInfo.InvariantCulture);
@@ -62,7 +63,7 @@ public sealed class GameScene : IDisposable
         {
             Publisher?.Dispose();
             DestroyComponents();
-            World.Leave();
+            LeaveWorld(previous);
             throw;
         }
     }
@@ -137,6 +138,7 @@ public sealed class GameScene : IDisposable
         Sfx?.Update();
         Canvas.Update(clock.UnscaledDeltaTime);
         Camera.warDragCamera?.LateUpdate(clock.DeltaTime, clock.UnscaledDeltaTime);
+        Camera.FrameBattle(Level.GetSoldierUnits(), clock.UnscaledDeltaTime);
     }
 
     /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
@@ -148,10 +150,14 @@ public sealed class GameScene : IDisposable
         var components = SceneComponents.Of(World);
         components.display = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
+        // The interface animates and waits on this scene's clock, whatever thread draws it.
+        Canvas.Tweens = World.Tweens;
+        Canvas.Routines = World.Routines;
         World.Canvas = Canvas;
         Router.AddInterfaceHandler(Canvas);
         Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
         Camera = CameraSystem.CreateDefault();
+        Camera.battleUnits = () => Level.GetSoldierUnits();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
         if (m_platform.Audio is { } audio)
@@ -171,11 +177,13 @@ public sealed class GameScene : IDisposable
             () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread,
             maxAnswerBytes: m_platform.MaxOnlineAnswerBytes, launchSecret: m_platform.OnlineLaunchSecret);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
+        var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
+        World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
         WarNet = new WarNet(online);
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(World.DataFolder, () => clock().ToUniversalTime()),
-            online, () => Canvas);
+            online, () => Canvas, m_platform.OpenLink);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
@@ -326,6 +334,12 @@ public sealed class GameScene : IDisposable
         (WarNet?.Client as IDisposable)?.Dispose();
         DestroyComponents();
         World.MainThread.Clear();
+        LeaveWorld(previous);
+    }
+
+    /// <summary>Hands the executing code back to the world it had before, or to none.</summary>
+    private void LeaveWorld(SceneWorld? previous)
+    {
         if (previous != null && previous != World)
             previous.MakeCurrent();
         else

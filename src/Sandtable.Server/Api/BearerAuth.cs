@@ -5,10 +5,9 @@ using Sandtable.Server.Storage;
 namespace Sandtable.Server.Api;
 
 /// <summary>
-/// Bearer sessions. <see cref="ResolveAsync"/> runs before the rate limiter: it reads the token
-/// once and finds its account, so the limiter and the routes see the same caller whatever case or
-/// spacing the header was written in. The endpoint filter then lets a request through only with
-/// a live session.
+/// Lets a request through only with a live session's bearer token, and hands its account on. The
+/// token is read in one way (<see cref="TokenOf"/>), so the per-account limits behind this filter
+/// and the routes see the same caller whatever case or spacing the header was written in.
 /// </summary>
 internal sealed class BearerAuth : IEndpointFilter
 {
@@ -16,30 +15,18 @@ internal sealed class BearerAuth : IEndpointFilter
     private const string SessionItem = "Sandtable.Session";
     private const int MaxHeaderLength = 512;
 
-    /// <summary>Finds the caller of a request that carries a well-formed bearer token.</summary>
-    public static async Task ResolveAsync(HttpContext http, Func<Task> next)
-    {
-        if (TokenOf(http.Request.Headers.Authorization) is { } token)
-        {
-            string hash = Tokens.HashOf(token);
-            AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(hash, http.RequestAborted);
-            if (account != null)
-            {
-                http.Items[CallerItem] = account;
-                http.Items[SessionItem] = hash;
-            }
-        }
-        await next();
-    }
-
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         HttpContext http = context.HttpContext;
-        if (http.Items.ContainsKey(CallerItem))
-            return await next(context);
-        return TokenOf(http.Request.Headers.Authorization) == null
-            ? Refuse(http, "A bearer token is needed.")
-            : Refuse(http, "The token is unknown or has expired; sign in again.");
+        if (TokenOf(http.Request.Headers.Authorization) is not { } token)
+            return Refuse(http, "A bearer token is needed.");
+        string tokenHash = Tokens.HashOf(token);
+        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(tokenHash, http.RequestAborted);
+        if (account == null)
+            return Refuse(http, "The token is unknown or has expired; sign in again.");
+        http.Items[CallerItem] = account;
+        http.Items[SessionItem] = tokenHash;
+        return await next(context);
     }
 
     /// <summary>
@@ -61,9 +48,6 @@ internal sealed class BearerAuth : IEndpointFilter
     }
 
     public static AccountRow CallerOf(HttpContext http) => (AccountRow)http.Items[CallerItem]!;
-
-    /// <summary>The signed-in account's id, or null before sign-in: what per-account limits count by.</summary>
-    public static long? CallerIdOf(HttpContext http) => http.Items.TryGetValue(CallerItem, out object? caller) ? ((AccountRow)caller!).id : null;
 
     /// <summary>The hash of the caller's session token (the store's key for the session).</summary>
     public static string SessionOf(HttpContext http) => (string)http.Items[SessionItem]!;

@@ -17,7 +17,7 @@ internal static class IdentityEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/idp/v1/assertions", IssueAsync).RequireRateLimiting(RateLimits.Login);
+        app.MapPost("/idp/v1/assertions", IssueAsync).LimitLogins();
         ServerSettings settings = app.Services.GetRequiredService<ServerSettings>();
         if (settings.IdentityProvider && settings.IdentityLaunchSecret == null)
         {
@@ -48,7 +48,7 @@ internal static class IdentityEndpoints
         string platform = body.Platform!;
         string nameKey = Names.Key(displayName!);
         string delayKey = "identity:" + platform + ":" + nameKey;
-        string address = RateLimits.Address(http);
+        string address = RateLimits.ClientAddress(http);
         if (delays.WaitFor(delayKey, address) is { Ticks: > 0 } wait)
             return Problems.TooManyRequests(http, wait, "Too many wrong secrets for this name; try again in a few seconds.");
 
