@@ -32,7 +32,7 @@ internal static class OnlineCommand
             double warmMs = clock.Elapsed.TotalMilliseconds;
             try
             {
-                using var client = new HttpOnlineClient(server.BaseAddress);
+                using var client = new HttpOnlineClient(server.BaseAddress, launchSecret: server.LaunchSecret);
                 var login = new List<double>(rounds);
                 var upload = new List<double>(rounds);
                 var data = new UserData();
@@ -45,7 +45,7 @@ internal static class OnlineCommand
                         continue;
                     }
                     clock.Restart();
-                    string json = Wait<string>(done => client.SignIn("WX", "Bench" + i, done));
+                    string json = Wait<string>(done => client.SignIn("WX", "Bench" + i, "bench-secret-" + i, done));
                     if (!OutsideLogin.IsSuccess(json, out var answer))
                         throw new InvalidOperationException("sign-in failed: " + json);
                     var (ok, error) = Wait<(bool, string?)>(done => client.AuthenticatePlatform("WX", answer["Assertion"] ?? "", (o, e) => done((o, e))));

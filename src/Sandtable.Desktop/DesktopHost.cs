@@ -84,6 +84,9 @@ internal sealed class DesktopHost
             return DataFolderExit;
         }
         m_dataFolder = folderLock.Folder;
+        // Saves, the credential store, analytics and the embedded server's accounts: nobody else's to read.
+        foreach (string problem in Engine.Storage.PrivateFiles.Tighten(m_dataFolder))
+            Log.Warning($"Data folder: cannot make {problem} private to this user");
         using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
@@ -167,7 +170,7 @@ internal sealed class DesktopHost
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, online.Kind, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
         if (scene == null)
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
@@ -336,8 +339,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, Game.Platform.Online.OnlineEndpoint.Kind onlineKind,
-        LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, BattleReplay? replay)
     {
         try
         {
@@ -350,8 +352,10 @@ internal sealed class DesktopHost
                 Looks = soldiers.Backend,
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
-                OnlineServer = onlineServer,
-                OnlineKind = onlineKind,
+                OnlineServer = online.Server,
+                OnlineKind = online.Kind,
+                OnlineLaunchSecret = online.LaunchSecret,
+                MaxOnlineAnswerBytes = m_options.MaxAnswerKb * 1024,
                 Levels = levels,
                 Ads = m_options.Ads,
                 Replay = replay,

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--max-answer-kb N] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -34,6 +34,7 @@ internal sealed record HostOptions
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
           --check-layout        with --frames (or --script, at each shot): check the interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
+          --max-answer-kb N     largest answer read from the online service, in KiB (default 1024); bigger ones fail
           --log-level LEVEL     what goes into sandtable.log in the data folder: info (default), warning or error
           --verbose             also write every log line to the console (it shows only errors otherwise)
           --version             print the version and exit
@@ -45,7 +46,7 @@ internal sealed record HostOptions
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level",
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level", "--max-answer-kb",
     ];
 
     /// <summary>Whether --window chose the size; else the last run's size and place come back.</summary>
@@ -120,6 +121,11 @@ internal sealed record HostOptions
     public bool Offline { get; init; }
 
     public const string ServerUrlVariable = "SANDTABLE_SERVER_URL";
+
+    /// <summary>Largest online answer read, in KiB.</summary>
+    public int MaxAnswerKb { get; init; } = Game.Platform.Online.HttpOnlineClient.DefaultMaxAnswerBytes / 1024;
+
+    public const int MaxAnswerKbLimit = 1024 * 1024;
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     /// <param name="environment">Reads an environment variable (<c>SANDTABLE_SERVER_URL</c>); the process's own when null.</param>
@@ -201,6 +207,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Ads = ads };
+                    break;
+                case "--max-answer-kb":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int kb) || kb < 1 || kb > MaxAnswerKbLimit)
+                    {
+                        error = $"--max-answer-kb expects a whole number from 1 to {MaxAnswerKbLimit}, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { MaxAnswerKb = kb };
                     break;
                 case "--log-level":
                     if (!Enum.TryParse(value, ignoreCase: true, out Engine.LogLevel logLevel) || !Enum.IsDefined(logLevel) || value.Any(char.IsDigit))

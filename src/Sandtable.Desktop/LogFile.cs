@@ -51,7 +51,7 @@ internal sealed class LogFile : IDisposable
     {
         if (File.Exists(m_path) && new FileInfo(m_path).Length >= MaxBytes)
             Roll();
-        m_stream = new FileStream(m_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        m_stream = new FileStream(m_path, Engine.Storage.PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
     }
 
     private void Roll()
@@ -81,7 +81,7 @@ internal sealed class LogFile : IDisposable
                 {
                     m_stream.Dispose();
                     Roll();
-                    m_stream = new FileStream(m_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                    m_stream = new FileStream(m_path, Engine.Storage.PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
                 }
                 m_stream.Write(bytes);
                 m_stream.Flush();

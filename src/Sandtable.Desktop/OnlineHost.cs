@@ -39,6 +39,9 @@ internal sealed class OnlineHost : IDisposable
     /// <summary>"remote", "embedded" or "offline", for the log.</summary>
     public string Mode { get; }
 
+    /// <summary>The embedded server's per-launch secret for its identity stand-in; null otherwise.</summary>
+    public string? LaunchSecret => m_embedded?.LaunchSecret;
+
     public static OnlineHost Start(HostOptions options, string dataFolder)
     {
         if (options.Offline)

@@ -70,6 +70,7 @@ internal static class ScreenPreview
             var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
             signIn.Show(false);
             signIn.NameField.Value = "Alice";
+            signIn.SecretField.Value = "alice's secret";
             After(0.4f, () => signIn.Root.BringToFront());
             return;
         }

@@ -14,11 +14,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication m_app;
 
-    private EmbeddedServer(WebApplication app, Uri baseAddress, byte[] identityKey)
+    private EmbeddedServer(WebApplication app, Uri baseAddress, byte[] identityKey, string launchSecret)
     {
         m_app = app;
         BaseAddress = baseAddress;
         IdentityKey = identityKey;
+        LaunchSecret = launchSecret;
     }
 
     /// <summary>Where the server answers, e.g. http://127.0.0.1:43127/.</summary>
@@ -27,13 +28,21 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The key that signs identity-provider codes, for tests that make their own.</summary>
     public ReadOnlyMemory<byte> IdentityKey { get; }
 
+    /// <summary>
+    /// Made at each start and kept in memory only: the identity stand-in answers only requests that
+    /// carry it (in <see cref="LaunchSecretHeader"/>), so another local user who finds the port gets nothing.
+    /// </summary>
+    public string LaunchSecret { get; }
+
+    public const string LaunchSecretHeader = Api.IdentityEndpoints.LaunchSecretHeader;
+
     public static Task<EmbeddedServer> StartAsync(string dataFolder, int port = 0, CancellationToken ct = default) =>
         StartAsync(new EmbeddedServerOptions { DataFolder = dataFolder, Port = port }, ct);
 
     public static async Task<EmbeddedServer> StartAsync(EmbeddedServerOptions options, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(options.DataFolder);
-        Directory.CreateDirectory(options.DataFolder);
+        Sandtable.Engine.Storage.PrivateFiles.CreateFolder(options.DataFolder);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ContentRootPath = options.DataFolder,
@@ -44,6 +53,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             ["Sandtable:DataDir"] = options.DataFolder,
             ["Sandtable:Database"] = options.Database ?? Path.Combine(options.DataFolder, "online.db"),
             ["Sandtable:SeedCount"] = options.SeedCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Sandtable:IdentityProvider"] = "true",
+            ["Sandtable:IdentityLaunchSecret"] = Security.Base64Url.Encode(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
         };
         foreach ((string name, string? value) in options.Settings)
             settings[name] = value;
@@ -67,7 +78,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         }
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         byte[] key = app.Services.GetRequiredService<AssertionSigner>().Key;
-        return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), key);
+        string launchSecret = app.Services.GetRequiredService<ServerSettings>().IdentityLaunchSecret ?? "";
+        return new EmbeddedServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), key, launchSecret);
     }
 
     public async ValueTask DisposeAsync()

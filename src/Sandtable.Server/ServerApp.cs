@@ -30,7 +30,9 @@ internal static class ServerApp
             ServerSettings settings = sp.GetRequiredService<ServerSettings>();
             return new AssertionSigner(IdentityKey.Load(settings.IdentityKey, settings.DataFolder), sp.GetRequiredService<TimeProvider>(), settings.AssertionLifetime);
         });
+        services.AddSingleton(sp => new SignInDelays(sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ServerSettings>().MaxSignInDelay));
         services.AddSingleton<AccountStore>();
+        services.AddSingleton<IdentityStore>();
         services.AddSingleton<CustomDataStore>();
         services.AddSingleton<UserSearch>();
         services.AddSingleton<LeaderboardStore>();

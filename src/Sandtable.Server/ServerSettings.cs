@@ -18,13 +18,23 @@ internal sealed class ServerSettings
     /// <summary>Key that signs identity-provider assertions; kept in the data folder when not given.</summary>
     public string? IdentityKey { get; init; }
 
-    /// <summary>Whether /idp/v1 hands out login codes (the desktop stand-in for the phone's login apps).</summary>
+    /// <summary>Whether /idp/v1 hands out login codes (the desktop stand-in for the phone's login apps); off unless set.</summary>
     public bool IdentityProvider { get; init; }
+
+    /// <summary>When set, /idp/v1 answers only requests carrying it: the embedded server makes one per launch for its game.</summary>
+    public string? IdentityLaunchSecret { get; init; }
+
+    /// <summary>Board ids scores may be reported to and read from.</summary>
+    public required IReadOnlySet<string> LeaderboardIds { get; init; }
 
     /// <summary>Opponent accounts made when the database is created; 0 makes none.</summary>
     public int SeedCount { get; init; }
 
     public TimeSpan TokenLifetime { get; init; }
+
+    /// <summary>Live sessions one account may hold; a new sign-in beyond it ends the oldest.</summary>
+    public int MaxSessionsPerAccount { get; init; }
+
     public TimeSpan AssertionLifetime { get; init; }
     public int PasswordIterations { get; init; }
 
@@ -33,6 +43,9 @@ internal sealed class ServerSettings
 
     /// <summary>Logins and account creations per client address in a 10 s window.</summary>
     public int LoginPermits { get; init; }
+
+    /// <summary>Longest wait an account's failed sign-ins can build up (it doubles from 1 s).</summary>
+    public TimeSpan MaxSignInDelay { get; init; }
 
     /// <summary>Searches per account (or address) in a 10 s window.</summary>
     public int SearchPermits { get; init; }
@@ -69,14 +82,18 @@ internal sealed class ServerSettings
             DataFolder = dataFolder,
             Database = database,
             IdentityKey = NonEmpty(s["IdentityKey"]),
-            IdentityProvider = !string.Equals(NonEmpty(s["IdentityProvider"]), "false", StringComparison.OrdinalIgnoreCase),
+            IdentityProvider = Bool(s, "IdentityProvider", false),
+            IdentityLaunchSecret = NonEmpty(s["IdentityLaunchSecret"]),
+            LeaderboardIds = BoardIds(s, "LeaderboardIds", "1"),
             SeedCount = Int(s, "SeedCount", 2000, 0, 10_000_000),
             TokenLifetime = TimeSpan.FromSeconds(Int(s, "TokenLifetimeSeconds", 7 * 24 * 3600, 1, int.MaxValue)),
+            MaxSessionsPerAccount = Int(s, "MaxSessionsPerAccount", 10, 1, 1000),
             AssertionLifetime = TimeSpan.FromSeconds(Int(s, "AssertionLifetimeSeconds", 300, 1, 24 * 3600)),
             PasswordIterations = Int(s, "PasswordIterations", PasswordHasher.DefaultIterations, PasswordHasher.MinIterations, 10_000_000),
             LatestVersion = NonEmpty(s["LatestVersion"]) ?? "1.0.1",
             DownloadUrl = NonEmpty(s["DownloadUrl"]) ?? "https://sandtable.example/download",
             LoginPermits = Int(s, "LoginPermits", 20, 1, int.MaxValue),
+            MaxSignInDelay = TimeSpan.FromSeconds(Int(s, "MaxSignInDelaySeconds", 30, 1, 3600)),
             SearchPermits = Int(s, "SearchPermits", 30, 1, int.MaxValue),
             KnownProxies = List(s, "KnownProxies", static (string text, out IPAddress a) => IPAddress.TryParse(text, out a!), "IP addresses"),
             KnownNetworks = List(s, "KnownNetworks", static (string text, out System.Net.IPNetwork n) => System.Net.IPNetwork.TryParse(text, out n), "networks such as 10.0.0.0/8"),
@@ -117,6 +134,31 @@ internal sealed class ServerSettings
     }
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+
+    private static bool Bool(IConfigurationSection s, string key, bool fallback)
+    {
+        string? text = NonEmpty(s[key]);
+        if (text == null)
+            return fallback;
+        if (!bool.TryParse(text, out bool value))
+            throw new InvalidOperationException($"Setting {Section}:{key} must be true or false, not '{text}'.");
+        return value;
+    }
+
+    /// <summary>A comma-separated list of board ids, each one a valid id.</summary>
+    private static IReadOnlySet<string> BoardIds(IConfigurationSection s, string key, string fallback)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string id in (NonEmpty(s[key]) ?? fallback).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Api.Rules.IsBoardId(id))
+                throw new InvalidOperationException($"Setting {Section}:{key} holds '{id}', which is not a board id (1 to 64 ASCII letters, digits, '_', '-' or '.').");
+            ids.Add(id);
+        }
+        if (ids.Count == 0)
+            throw new InvalidOperationException($"Setting {Section}:{key} must name at least one board.");
+        return ids;
+    }
 
     private static int Int(IConfigurationSection s, string key, int fallback, int min, int max)
     {

@@ -37,6 +37,13 @@ public sealed class HostOptionsTests
         Assert.Equal(Path.GetFullPath("fight.replay.json"), options.Replay);
     }
 
+    [Fact]
+    public void OnlineAnswersAreCappedAtOneMebibyteUnlessTold()
+    {
+        Assert.Equal(1024, HostOptions.Parse([], out _)!.MaxAnswerKb);
+        Assert.Equal(64, HostOptions.Parse(["--max-answer-kb", "64"], out _)!.MaxAnswerKb);
+    }
+
     [Theory]
     [InlineData(new[] { "--window" }, "--window needs a value")]
     [InlineData(new[] { "--window", "540" }, "--window expects WxH")]
@@ -57,6 +64,9 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--replay", "" }, "--replay needs a file")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads expects video, instant or never")]
     [InlineData(new[] { "--ads", "1" }, "--ads expects video, instant or never")]
+    [InlineData(new[] { "--max-answer-kb", "0" }, "--max-answer-kb expects a whole number")]
+    [InlineData(new[] { "--max-answer-kb", "-5" }, "--max-answer-kb expects a whole number")]
+    [InlineData(new[] { "--max-answer-kb", "2000000" }, "--max-answer-kb expects a whole number")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         var options = HostOptions.Parse(args, out string? error);

@@ -136,6 +136,32 @@ public sealed class StartAndQuitTests
     }
 
     [DisplayFact]
+    public void AfterAStartTheDataFolderAndEveryFileInItAreTheOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var temp = new TempFolder();
+        string fresh = Path.Combine(temp.Path, "fresh");
+        // A folder an older build left readable to everyone, with a store in it.
+        string older = Path.Combine(temp.Path, "older");
+        Directory.CreateDirectory(older);
+        File.SetUnixFileMode(older, (UnixFileMode)Convert.ToInt32("755", 8));
+        string oldLog = Path.Combine(older, "analytics.jsonl");
+        File.WriteAllText(oldLog, "{}\n");
+        File.SetUnixFileMode(oldLog, (UnixFileMode)Convert.ToInt32("644", 8));
+
+        foreach (string data in new[] { fresh, older })
+        {
+            var result = GameProcess.Run("--data-dir", data, "--offline", "--frames", "30");
+            Assert.Equal(0, result.ExitCode);
+            Assert.Equal("700", Convert.ToString((int)File.GetUnixFileMode(data), 8));
+            Assert.True(File.Exists(Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension)), "the game saved nothing");
+            foreach (string file in Directory.GetFiles(data))
+                Assert.True(Convert.ToString((int)File.GetUnixFileMode(file), 8) == "600", $"{Path.GetFileName(file)} is {Convert.ToString((int)File.GetUnixFileMode(file), 8)}");
+        }
+    }
+
+    [DisplayFact]
     public void SavesThatKeepFailingShowAWarningAndFailTheRun()
     {
         using var temp = new TempFolder();

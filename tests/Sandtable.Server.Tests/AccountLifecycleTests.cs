@@ -52,7 +52,7 @@ public sealed class AccountLifecycleTests
     [InlineData(Store.Postgres)]
     public async Task Deleting_an_account_removes_all_of_it_and_keeps_everyone_elses_position_exact(Store store)
     {
-        await using var server = await TestServer.StartAsync(store);
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:LeaderboardIds"] = "1,other" });
         Player anna = await PlayerAsync(server, "anna"), bob = await PlayerAsync(server, "bob"), chen = await PlayerAsync(server, "chen"), dan = await PlayerAsync(server, "dan");
         await ReportAsync(server, anna, 300);
         await ReportAsync(server, bob, 200);
@@ -82,7 +82,7 @@ public sealed class AccountLifecycleTests
     [InlineData(Store.Postgres)]
     public async Task The_export_holds_the_account_its_data_scores_and_sessions_but_no_secret(Store store)
     {
-        await using var server = await TestServer.StartAsync(store);
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:LeaderboardIds"] = "1,weekly" });
         Player anna = await PlayerAsync(server, "anna");
         Player bob = await PlayerAsync(server, "bob");
         string other = await server.SignInAsync("anna");

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Http.Json;
 
@@ -53,6 +54,9 @@ public sealed class AccountTests
     [InlineData(Store.Sqlite, "x'; DROP TABLE accounts;--", "password-1")]
     [InlineData(Store.Sqlite, "bot#0000001", "password-1")]
     [InlineData(Store.Sqlite, "fine_name", "short")]
+    [InlineData(Store.Sqlite, "fine_name", "password")]
+    [InlineData(Store.Sqlite, "fine_name", "12345678")]
+    [InlineData(Store.Sqlite, "fine_name", "QWERTY123")]
     [InlineData(Store.Sqlite, null, "password-1")]
     [InlineData(Store.Postgres, "x'; DROP TABLE accounts;--", "password-1")]
     [InlineData(Store.Postgres, "fine_name", "short")]
@@ -112,4 +116,74 @@ public sealed class AccountTests
         await TestServer.AssertProblem(limited, HttpStatusCode.TooManyRequests);
         Assert.NotNull(limited.Headers.RetryAfter);
     }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
+    public async Task Look_alike_and_full_width_names_are_the_same_player(Store store)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        await server.SignUpAsync("Lang");
+        foreach (string twin in new[] { "Lаng", "Ｌａｎｇ", "LΑNG", "lang" })
+            await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/v1/accounts", new { userName = twin, password = "password-1" }), HttpStatusCode.Conflict);
+        // A full-width spelling is the name itself, so it signs in; a Cyrillic one signs into the same account.
+        var session = await TestServer.Json(await server.Client.PostAsJsonAsync("/v1/sessions", new { userName = "Ｌａｎｇ", password = "password-1" }));
+        Assert.Equal("Lang", session.GetProperty("userName").GetString());
+        // A name made full-width is stored in its plain form.
+        HttpResponseMessage created = await server.Client.PostAsJsonAsync("/v1/accounts", new { userName = "ｆｅｎｇ", password = "password-1" });
+        Assert.Equal("feng", (await TestServer.Json(created)).GetProperty("userName").GetString());
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    public async Task A_sign_in_rehashes_a_password_made_at_a_lower_cost(Store store)
+    {
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:PasswordIterations"] = "2000" });
+        var accounts = server.Services.GetRequiredService<Sandtable.Server.Storage.AccountStore>();
+        await server.SignUpAsync("lang");
+        var row = (await accounts.FindByNameAsync("lang", CancellationToken.None))!;
+        // As an older server with a cheaper setting left it.
+        await accounts.UpdatePasswordHashAsync(row.id, Sandtable.Server.Security.PasswordHasher.Hash("password-1", 1000), CancellationToken.None);
+
+        await server.SignInAsync("lang", "password-1");
+        string renewed = (await accounts.FindByNameAsync("lang", CancellationToken.None))!.password_hash!;
+        Assert.StartsWith("pbkdf2-sha256$2000$", renewed);
+        Assert.False(Sandtable.Server.Security.PasswordHasher.NeedsRehash(renewed, 2000));
+        // The same password still signs in; a wrong one still does not.
+        await server.SignInAsync("lang", "password-1");
+        await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/v1/sessions", new { userName = "lang", password = "password-2" }), HttpStatusCode.Unauthorized);
+    }
+
+    [Fact]
+    public void The_default_cost_is_owasps_600000_rounds()
+    {
+        var settings = ServerSettings.FromConfiguration(new Microsoft.Extensions.Configuration.ConfigurationBuilder().Build());
+        Assert.Equal(600_000, settings.PasswordIterations);
+        Assert.False(settings.IdentityProvider);
+        Assert.Equal(new[] { "1" }, settings.LeaderboardIds);
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    public async Task The_servers_folder_and_store_are_private_and_older_ones_are_tightened(Store store)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "file modes are a Unix matter");
+        string folder = Directory.CreateTempSubdirectory("sandtable-private-").FullName;
+        File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("755", 8));
+        string old = Path.Combine(folder, "online.db-wal");
+        File.WriteAllText(old, "");
+        File.SetUnixFileMode(old, (UnixFileMode)Convert.ToInt32("644", 8));
+        await using (var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataFolder = folder, SeedCount = 0 }))
+        {
+            using var http = new HttpClient { BaseAddress = server.BaseAddress };
+            Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("/v1/accounts", new { userName = "lang", password = "password-1" })).StatusCode);
+            Assert.Equal("700", Mode(folder));
+            foreach (string file in Directory.GetFiles(folder))
+                Assert.True(Mode(file) == "600", $"{Path.GetFileName(file)} is {Mode(file)}");
+            Assert.Contains(Directory.GetFiles(folder), f => f.EndsWith("online.db", StringComparison.Ordinal));
+        }
+        Directory.Delete(folder, true);
+    }
+
+    private static string Mode(string path) => Convert.ToString((int)File.GetUnixFileMode(path), 8);
 }

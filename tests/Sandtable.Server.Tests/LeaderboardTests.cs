@@ -25,7 +25,7 @@ public sealed class LeaderboardTests
     [InlineData(Store.Postgres)]
     public async Task A_board_of_three_scores_gives_three_rows_in_positions_1_to_3(Store store)
     {
-        await using var server = await TestServer.StartAsync(store);
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:LeaderboardIds"] = "1, other" });
         var a = await PlayerAsync(server, "anna");
         var b = await PlayerAsync(server, "bob");
         var c = await PlayerAsync(server, "chen");
@@ -106,6 +106,9 @@ public sealed class LeaderboardTests
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=1&to=101"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/1?from=9990&to=10001"), HttpStatusCode.BadRequest);
         await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/x'--?from=1&to=5"), HttpStatusCode.BadRequest);
+        // Only the boards the settings name exist: one account cannot open boards of its own.
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/mine/scores", a.Token, new { value = 5 }), HttpStatusCode.NotFound);
+        await TestServer.AssertProblem(await server.Client.GetAsync("/v1/leaderboards/mine"), HttpStatusCode.NotFound);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/1/scores", null, new { value = 5 }), HttpStatusCode.Unauthorized);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/leaderboards/1/scores", a.Token, new { value = "five" }), HttpStatusCode.BadRequest);
         var empty = await TestServer.Json(await server.Client.GetAsync("/v1/leaderboards/1"));

@@ -6,9 +6,22 @@ namespace Sandtable.Server.Tests;
 
 public sealed class PlatformLoginTests
 {
-    private static async Task<JsonElement> AssertionAsync(TestServer server, string platform, string displayName)
+    private const string Secret = "stand-in secret";
+
+    /// <summary>A server with the identity stand-in switched on, as an operator would for a desktop test bed.</summary>
+    private static Task<TestServer> StartAsync(Store store, Dictionary<string, string>? settings = null)
     {
-        HttpResponseMessage issued = await server.Client.PostAsJsonAsync("/idp/v1/assertions", new { platform, displayName });
+        settings ??= new Dictionary<string, string>();
+        settings.TryAdd("Sandtable:IdentityProvider", "true");
+        return TestServer.StartAsync(store, settings);
+    }
+
+    private static Task<HttpResponseMessage> AskAsync(TestServer server, string platform, string displayName, string? secret = Secret) =>
+        server.Client.PostAsJsonAsync("/idp/v1/assertions", new { platform, displayName, secret });
+
+    private static async Task<JsonElement> AssertionAsync(TestServer server, string platform, string displayName, string secret = Secret)
+    {
+        HttpResponseMessage issued = await AskAsync(server, platform, displayName, secret);
         Assert.Equal(HttpStatusCode.OK, issued.StatusCode);
         return await TestServer.Json(issued);
     }
@@ -21,7 +34,7 @@ public sealed class PlatformLoginTests
     [InlineData(Store.Postgres)]
     public async Task A_platform_identity_makes_its_account_once_and_signs_into_it_again(Store store)
     {
-        await using var server = await TestServer.StartAsync(store);
+        await using var server = await StartAsync(store);
         var first = await AssertionAsync(server, "WX", "小明");
         Assert.Equal("小明", first.GetProperty("UserName").GetString());
         Assert.True(first.TryGetProperty("PictureURL", out _));
@@ -50,7 +63,7 @@ public sealed class PlatformLoginTests
     [InlineData(Store.Postgres)]
     public async Task A_replayed_forged_expired_or_misplaced_code_gets_401(Store store)
     {
-        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:AssertionLifetimeSeconds"] = "60" });
+        await using var server = await StartAsync(store, new Dictionary<string, string> { ["Sandtable:AssertionLifetimeSeconds"] = "60" });
         string used = (await AssertionAsync(server, "WX", "lang")).GetProperty("Code").GetString()!;
         Assert.Equal(HttpStatusCode.OK, (await SignInAsync(server, "WX", used)).StatusCode);
         await TestServer.AssertProblem(await SignInAsync(server, "WX", used), HttpStatusCode.Unauthorized);
@@ -65,7 +78,7 @@ public sealed class PlatformLoginTests
         await TestServer.AssertProblem(await SignInAsync(server, "QQ", fresh), HttpStatusCode.Unauthorized);
 
         // A code signed by another server's key.
-        await using (var elsewhere = await TestServer.StartAsync(Store.Sqlite))
+        await using (var elsewhere = await StartAsync(Store.Sqlite))
         {
             string foreign = (await AssertionAsync(elsewhere, "WX", "feng")).GetProperty("Code").GetString()!;
             await TestServer.AssertProblem(await SignInAsync(server, "WX", foreign), HttpStatusCode.Unauthorized);
@@ -74,15 +87,82 @@ public sealed class PlatformLoginTests
         server.Clock.Advance(TimeSpan.FromSeconds(61));
         await TestServer.AssertProblem(await SignInAsync(server, "WX", fresh), HttpStatusCode.Unauthorized);
         await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/v1/sessions/platform", new { platform = "FB", code = fresh }), HttpStatusCode.BadRequest);
-        await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/idp/v1/assertions", new { platform = "WX", displayName = "" }), HttpStatusCode.BadRequest);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", ""), HttpStatusCode.BadRequest);
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite, null)]
+    [InlineData(Store.Sqlite, "false")]
+    public async Task The_stand_in_is_off_unless_an_operator_switches_it_on(Store store, string? setting)
+    {
+        var settings = new Dictionary<string, string>();
+        if (setting != null)
+            settings["Sandtable:IdentityProvider"] = setting;
+        await using var server = await TestServer.StartAsync(store, settings);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "lang"), HttpStatusCode.NotFound);
     }
 
     [SkippableTheory]
     [InlineData(Store.Sqlite)]
-    public async Task An_operator_can_switch_the_identity_provider_off(Store store)
+    [InlineData(Store.Postgres)]
+    public async Task A_name_alone_or_with_another_secret_gets_no_code(Store store)
     {
-        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:IdentityProvider"] = "false" });
-        await TestServer.AssertProblem(await server.Client.PostAsJsonAsync("/idp/v1/assertions", new { platform = "WX", displayName = "lang" }), HttpStatusCode.NotFound);
+        await using var server = await StartAsync(store);
+        string owner = (await AssertionAsync(server, "WX", "Lang", "owners secret")).GetProperty("UserID").GetString()!;
+
+        // The name as the search pages show it, with no secret, a wrong one, or a look-alike of the name.
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "Lang", null), HttpStatusCode.Unauthorized);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "Lang", "guessed secret"), HttpStatusCode.Unauthorized);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "lang", "guessed secret"), HttpStatusCode.Unauthorized);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "Lаng", "guessed secret"), HttpStatusCode.Unauthorized);
+        await TestServer.AssertProblem(await AskAsync(server, "WX", "Ｌａｎｇ", "guessed secret"), HttpStatusCode.Unauthorized);
+
+        // The owner, from another install, in any of those spellings, gets the same identity.
+        var again = await AssertionAsync(server, "WX", "ｌang", "owners secret");
+        Assert.Equal(owner, again.GetProperty("UserID").GetString());
+        Assert.Equal("Lang", again.GetProperty("UserName").GetString());
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite, "", HttpStatusCode.BadRequest)]
+    [InlineData(Store.Sqlite, "short", HttpStatusCode.BadRequest)]
+    [InlineData(Store.Sqlite, "password", HttpStatusCode.BadRequest)]
+    [InlineData(Store.Sqlite, "12345678", HttpStatusCode.BadRequest)]
+    [InlineData(Store.Sqlite, "Sunshine1", HttpStatusCode.BadRequest)]
+    [InlineData(Store.Sqlite, "nine words", HttpStatusCode.OK)]
+    public async Task A_name_is_claimed_only_with_a_secret_that_passes_the_password_rules(Store store, string secret, HttpStatusCode expected)
+    {
+        await using var server = await StartAsync(store);
+        HttpResponseMessage answer = await AskAsync(server, "QQ", "feng", secret);
+        Assert.Equal(expected, answer.StatusCode);
+        // A refused claim leaves the name free; a good one keeps its secret.
+        await AssertionAsync(server, "QQ", "feng", expected == HttpStatusCode.OK ? secret : "a good secret");
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    public async Task The_embedded_server_answers_only_its_own_game(Store store)
+    {
+        string folder = Directory.CreateTempSubdirectory("sandtable-embedded-idp-").FullName;
+        await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+        {
+            DataFolder = folder,
+            SeedCount = 0,
+            Settings = new Dictionary<string, string?> { ["Sandtable:PasswordIterations"] = "1000" },
+        });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var body = new { platform = "WX", displayName = "lang", secret = Secret };
+        // Another local user who found the port.
+        await TestServer.AssertProblem(await http.PostAsJsonAsync("/idp/v1/assertions", body), HttpStatusCode.Forbidden);
+        var forged = new HttpRequestMessage(HttpMethod.Post, "/idp/v1/assertions") { Content = JsonContent.Create(body) };
+        forged.Headers.Add(EmbeddedServer.LaunchSecretHeader, "a guess");
+        await TestServer.AssertProblem(await http.SendAsync(forged), HttpStatusCode.Forbidden);
+
+        var own = new HttpRequestMessage(HttpMethod.Post, "/idp/v1/assertions") { Content = JsonContent.Create(body) };
+        own.Headers.Add(EmbeddedServer.LaunchSecretHeader, server.LaunchSecret);
+        Assert.Equal(HttpStatusCode.OK, (await http.SendAsync(own)).StatusCode);
+        Assert.True(server.LaunchSecret.Length >= 32);
+        Directory.Delete(folder, true);
     }
 
     [SkippableTheory]
@@ -91,7 +171,7 @@ public sealed class PlatformLoginTests
     {
         string userId;
         string folder;
-        await using (var server = await TestServer.StartAsync(store))
+        await using (var server = await StartAsync(store))
         {
             userId = (await AssertionAsync(server, "WX", "lang")).GetProperty("UserID").GetString()!;
             folder = server.Folder;

@@ -114,7 +114,7 @@ public sealed class SceneWorld
         get
         {
             m_dataFolder ??= Engine.DataFolder.DefaultPath;
-            Directory.CreateDirectory(m_dataFolder);
+            Storage.PrivateFiles.CreateFolder(m_dataFolder);
             return m_dataFolder;
         }
         set => m_dataFolder = value;

@@ -8,7 +8,9 @@ namespace Sandtable.Engine.Storage;
 /// first use and kept in its own file. Both files are readable by the owner only. Every change
 /// is written at once, atomically; secrets never reach the log. A deleted secret leaves no copy
 /// behind, not even in the backup. A file that cannot be opened is never replaced: the store
-/// then keeps its secrets in memory and refuses to write.
+/// then keeps its secrets in memory and refuses to write. Copies set aside as damaged are removed
+/// once the live store is healthy again (read or written whole): they are secrets too, and the
+/// old key may still be around to open them.
 /// </summary>
 public sealed class CredentialStore
 {
@@ -38,7 +40,7 @@ public sealed class CredentialStore
 
     public static CredentialStore Open(string folder)
     {
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var store = new CredentialStore(folder);
         store.Load();
         return store;
@@ -87,6 +89,7 @@ public sealed class CredentialStore
             aes.Encrypt(nonce, plain, file.AsSpan(NonceSize + TagSize), file.AsSpan(NonceSize, TagSize), AssociatedData);
         CryptographicOperations.ZeroMemory(plain);
         SafeFile.Write(m_dataPath, file, ownerOnly: true);
+        RemoveSetAside();
     }
 
     private void EnsureKey()
@@ -95,6 +98,27 @@ public sealed class CredentialStore
             return;
         m_key = RandomNumberGenerator.GetBytes(KeySize);
         SafeFile.Write(m_keyPath, m_key, ownerOnly: true);
+        // The key it replaces opens nothing that is still wanted, only the copies set aside.
+        DeleteFile(SafeFile.BackupPath(m_keyPath));
+    }
+
+    private void RemoveSetAside()
+    {
+        SafeFile.PruneSetAside(m_dataPath, keep: 0);
+        SafeFile.PruneSetAside(SafeFile.BackupPath(m_dataPath), keep: 0);
+        SafeFile.PruneSetAside(m_keyPath, keep: 0);
+    }
+
+    private static void DeleteFile(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Credential store: could not delete {Path.GetFileName(path)}: {e.Message}");
+        }
     }
 
     private void Load()
@@ -127,7 +151,10 @@ public sealed class CredentialStore
         if (current == SafeFile.ReadOutcome.Missing && previous == SafeFile.ReadOutcome.Missing)
             return;
         if (m_key.Length == KeySize && (TryDecrypt(current, currentBytes) || TryDecrypt(previous, backupBytes)))
+        {
+            RemoveSetAside();
             return;
+        }
         // Without the key the data is noise; keep it aside and start over with a new key.
         foreach (string path in new[] { m_dataPath, backup })
         {

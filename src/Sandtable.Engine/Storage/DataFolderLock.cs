@@ -34,7 +34,7 @@ public sealed class DataFolderLock : IDisposable
                 error = $"The data folder {full} is a file, not a folder.";
                 return null;
             }
-            Directory.CreateDirectory(full);
+            PrivateFiles.CreateFolder(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -49,7 +49,7 @@ public sealed class KeyValueStore
     public static KeyValueStore Open(string folder, string name, IReadOnlyCollection<string>? secretKeys = null)
     {
         ValidateName(name);
-        Directory.CreateDirectory(folder);
+        PrivateFiles.CreateFolder(folder);
         var store = new KeyValueStore(name, Path.Combine(folder, name + Extension), secretKeys ?? Array.Empty<string>());
         store.Load();
         return store;
@@ -142,7 +142,7 @@ public sealed class KeyValueStore
         if (HeldBack != null)
             throw new IOException($"not saved, so as not to write over a copy that could not be read ({HeldBack})");
         byte[] bytes = StoreFormat.Encode(m_keys, m_entries);
-        SafeFile.Write(FilePath, bytes, ownerOnly: false);
+        SafeFile.Write(FilePath, bytes, ownerOnly: true);
     }
 
     private void Put(string key, StoreEntry entry)

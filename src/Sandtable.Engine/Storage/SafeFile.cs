@@ -135,21 +135,21 @@ internal static partial class SafeFile
         return target;
     }
 
-    /// <summary>Deletes set-aside copies of a file beyond the newest <see cref="KeptSetAside"/>.</summary>
-    public static void PruneSetAside(string path)
+    /// <summary>Deletes set-aside copies of a file beyond the newest <paramref name="keep"/> (<see cref="KeptSetAside"/> unless told).</summary>
+    public static void PruneSetAside(string path, int keep = KeptSetAside)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder == null)
+        if (folder == null || !Directory.Exists(folder))
             return;
         string prefix = Path.GetFileName(path) + ".damaged-";
         var copies = new List<FileInfo>();
         foreach (string file in Directory.EnumerateFiles(folder, prefix + "*"))
             copies.Add(new FileInfo(file));
-        if (copies.Count <= KeptSetAside)
+        if (copies.Count <= keep)
             return;
         // Newest first: the names carry the moment each was set aside, in an order that sorts.
         copies.Sort((a, b) => string.CompareOrdinal(b.Name, a.Name));
-        for (int i = KeptSetAside; i < copies.Count; i++)
+        for (int i = keep; i < copies.Count; i++)
         {
             try
             {

@@ -43,6 +43,9 @@ public class TextField : Widget
     /// <summary>Shown faded while the value is empty.</summary>
     public string Placeholder { get; set; } = "";
 
+    /// <summary>Shows a star for every character instead of the text (a secret being typed).</summary>
+    public bool Masked { get; set; }
+
     public bool Focused { get; private set; }
 
     public Text Label => m_text;
@@ -125,7 +128,8 @@ public class TextField : Widget
             return;
         }
         m_text.Color = Palette.Ink;
-        m_text.SetText(m_caretShown ? m_value + "|" : m_value);
+        string shown = Masked ? new string('*', new StringInfo(m_value).LengthInTextElements) : m_value;
+        m_text.SetText(m_caretShown ? shown + "|" : shown);
     }
 
     /// <summary>Printable characters only, cut to whole text elements within the length.</summary>

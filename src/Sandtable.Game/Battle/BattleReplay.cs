@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sandtable.Engine.Storage;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
 
@@ -83,7 +84,9 @@ public sealed class BattleReplay
     public void Save(string path)
     {
         string temp = path + ".tmp";
-        File.WriteAllText(temp, ToJson());
+        using (var file = new FileStream(temp, PrivateFiles.Options(FileMode.Create, FileAccess.Write)))
+        using (var writer = new StreamWriter(file))
+            writer.Write(ToJson());
         File.Move(temp, path, overwrite: true);
     }
 

@@ -68,8 +68,14 @@ public sealed class BattleZoneProp
     public Node? dragUnit;
     public Node? quadUnit;
     public Node? hlightQuad;
-    public int xNum = 7;
-    public int zNum = 5;
+    /// <summary>The shipped grid: 7 columns by 5 rows.</summary>
+    public const int DefaultXNum = 7, DefaultZNum = 5;
+
+    /// <summary>Cells of the shipped grid, for checks made before (or without) a battlefield.</summary>
+    public const int DefaultSlotCount = DefaultXNum * DefaultZNum;
+
+    public int xNum = DefaultXNum;
+    public int zNum = DefaultZNum;
     public float unit = 3.6f;
     public LevelDatabase? levelDatabase;
     public GPUAnimationAsset? animationAssetsJianShi;

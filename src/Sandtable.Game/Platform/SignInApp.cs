@@ -7,9 +7,10 @@ using Sandtable.Game.Platform.Sdk;
 namespace Sandtable.Game.Platform;
 
 /// <summary>
-/// The outside-account app on the desktop: the sign-in window asks for a display name, and the
-/// online service's identity provider signs it in and answers the login JSON. When the provider
-/// cannot sign the name in, that is logged here once; the game then ignores the answer. The account
+/// The outside-account app on the desktop: the sign-in window asks for a display name and its
+/// secret, and the online service's identity provider signs it in and answers the login JSON. When
+/// the provider cannot sign the name in, that is logged here once and the window says why and
+/// stays up for another try; the game ignores the failed answer. The account
 /// reports go to the publisher SDK's analytics as custom events.
 /// </summary>
 public sealed class SignInApp : IOutsideAccountApp
@@ -44,12 +45,8 @@ public sealed class SignInApp : IOutsideAccountApp
         }
         var window = new SignInWindow(UiCanvas.Main) { Platform = platform };
         WindowContainer.Create(ContainerName).Add(window);
-        window.Answered += name =>
-        {
-            m_window = null;
-            if (name != null)
-                SignIn(platform, name, completed);
-        };
+        window.Submitted += entry => SignIn(platform, entry, window, completed);
+        window.Cancelled += () => m_window = null;
         m_window = window;
         window.Create(false);
         window.Show(false);
@@ -67,19 +64,40 @@ public sealed class SignInApp : IOutsideAccountApp
     public void RegisterAttribution(string accountId) =>
         m_sdk?.CustomEvent(AttributionEvent, new Dictionary<string, string> { ["id"] = accountId });
 
-    private void SignIn(string platform, string name, Action<string> completed)
+    private void SignIn(string platform, SignInEntry entry, SignInWindow window, Action<string> completed)
     {
         var provider = m_provider();
         if (provider == null)
         {
             Log.Warning("Login failed: the online service is not available");
+            window.ShowProblem(ProblemKey(0));
             return;
         }
-        provider.SignIn(platform, name, json =>
+        provider.SignIn(platform, entry.Name, entry.Secret, json =>
         {
-            if (!OutsideLogin.IsSuccess(json, out _))
+            if (OutsideLogin.IsSuccess(json, out var answer))
+            {
+                if (m_window == window)
+                    m_window = null;
+                window.Finish();
+            }
+            else
+            {
                 Log.Warning("Login failed: " + OutsideLogin.ErrorOf(json));
+                int code = int.TryParse(answer.GetValueOrDefault("Code"), System.Globalization.NumberStyles.Integer,
+                    System.Globalization.CultureInfo.InvariantCulture, out int status) ? status : 0;
+                window.ShowProblem(ProblemKey(code));
+            }
             completed(json);
         });
     }
+
+    /// <summary>What the sign-in window tells the player for the identity provider's answer status.</summary>
+    public static string ProblemKey(int status) => status switch
+    {
+        401 => "login.wrongSecret",
+        400 => "login.weakSecret",
+        429 => "login.tooMany",
+        _ => "login.unavailable",
+    };
 }

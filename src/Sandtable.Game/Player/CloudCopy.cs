@@ -1,6 +1,7 @@
 using System.Globalization;
 using Sandtable.Contracts;
 using Sandtable.Engine;
+using Sandtable.Game.Config;
 
 namespace Sandtable.Game.Player;
 
@@ -60,16 +61,39 @@ public static class CloudCopy
         return copy;
     }
 
-    /// <summary>Overwrites every read-back field whose key is present and readable; the others keep their values.</summary>
-    public static void Apply(UserData data, IReadOnlyDictionary<string, string> cloud)
+    /// <summary>
+    /// Overwrites every read-back field whose key is present and readable; the others keep their
+    /// values. The copy is another machine's word: it is first read into a scratch record and
+    /// checked (<see cref="PlayerRecordCheck"/>), and one value out of bounds refuses it whole,
+    /// with one warning, leaving <paramref name="data"/> as it was. Answers why it was refused, or null.
+    /// </summary>
+    public static string? Apply(UserData data, IReadOnlyDictionary<string, string> cloud, int slotCount = BattleZoneProp.DefaultSlotCount)
     {
+        var scratch = new UserData();
+        var taken = new List<(string Name, CloudKey Key)>(Keys.Count);
+        var unreadable = new List<string>();
         foreach (var (name, key) in Keys)
         {
             if (key.Read == null || !cloud.TryGetValue(name, out string? text) || text == null)
                 continue;
-            if (!key.Read(data, text))
-                Log.Warning($"Cloud copy: \"{name}\" is unreadable; the local value stays.");
+            if (key.Read(scratch, text))
+                taken.Add((name, key));
+            else
+                unreadable.Add(name);
         }
+        var names = new List<string>(taken.Count);
+        foreach (var (name, _) in taken)
+            names.Add(name);
+        if (PlayerRecordCheck.Problem(scratch, names, slotCount) is { } problem)
+        {
+            Log.Warning($"Cloud copy refused: {problem}; the local record stays as it is.");
+            return problem;
+        }
+        foreach (var (name, key) in taken)
+            key.Read!(data, cloud[name]);
+        foreach (string name in unreadable)
+            Log.Warning($"Cloud copy: \"{name}\" is unreadable; the local value stays.");
+        return null;
     }
 
     /// <summary>A time stamp (ticks) as date-time text to the second; 0 is 1 January of year 1.</summary>
@@ -149,11 +173,9 @@ public static class CloudCopy
 
     private static bool ReadList(string text, Action<SoldierDataList> set)
     {
+        // Its length and records are checked with the rest of the copy.
         if (SoldierDataList.FromJson(text) is not { } list)
             return false;
-        // Another device's copy is outside input: it gets no more entries than the game keeps.
-        if (list.list.Count > SoldierDataList.MaxCount)
-            list.list.RemoveRange(SoldierDataList.MaxCount, list.list.Count - SoldierDataList.MaxCount);
         set(list);
         return true;
     }

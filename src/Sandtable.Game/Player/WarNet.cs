@@ -1,5 +1,6 @@
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
+using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Shell;
@@ -91,9 +92,14 @@ public sealed class WarNet : ICloudSaver
         });
     }
 
+    /// <summary>Cells of the grid the pulled army must stand on.</summary>
+    public int GridSlotCount { get; set; } = BattleZoneProp.DefaultSlotCount;
+
     /// <summary>
     /// Takes the cloud copy when it is newer than the local record or belongs to another account,
-    /// then applies the settings and rebuilds the army index. Requests no save by itself.
+    /// then applies the settings and rebuilds the army index. Requests no save by itself. A copy
+    /// with a value out of bounds, or a save counter far ahead without the progress to show for
+    /// it, is refused whole with one warning: the local record stays, in memory and on disk.
     /// </summary>
     public void LoadNetData()
     {
@@ -104,19 +110,27 @@ public sealed class WarNet : ICloudSaver
         var data = service.GetUserData();
         var cloud = user.CustomData;
         bool differ = user.UserName != data.userName;
+        int? version = null;
         if (cloud.TryGetValue(CloudCopy.VersionKey, out string? versionText))
         {
             // A version that is there but not a number counts as 0.
-            int version = CloudCopy.TryParseInt(versionText, out int v) ? v : 0;
+            version = CloudCopy.TryParseInt(versionText, out int v) ? v : 0;
             if (data.version >= version && !differ)
                 return;
-            data.version = version;
+            if (PlayerRecordCheck.VersionProblem(data, version.Value, differ, cloud) is { } suspect)
+            {
+                Log.Warning($"Cloud copy refused: {suspect}; the local record stays as it is.");
+                return;
+            }
         }
         else if (!differ)
         {
             return;
         }
-        CloudCopy.Apply(data, cloud);
+        if (CloudCopy.Apply(data, cloud, GridSlotCount) != null)
+            return;
+        if (version != null)
+            data.version = version.Value;
         service.InitSettings();
         service.RebuildIndex();
     }

@@ -58,6 +58,12 @@ public sealed class GamePlatform
     /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
     public Uri? OnlineServer { get; init; }
 
+    /// <summary>The embedded server's per-launch secret for its identity stand-in; null for any other server.</summary>
+    public string? OnlineLaunchSecret { get; init; }
+
+    /// <summary>Largest answer the online client reads; a bigger one fails.</summary>
+    public int MaxOnlineAnswerBytes { get; init; } = Platform.Online.HttpOnlineClient.DefaultMaxAnswerBytes;
+
     /// <summary>What kind of service <see cref="OnlineServer"/> is: the one inside the game (by default when there is an address), a shared one, or none.</summary>
     public Platform.Online.OnlineEndpoint.Kind? OnlineKind { get; init; }
 

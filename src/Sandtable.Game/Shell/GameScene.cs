@@ -174,7 +174,8 @@ public sealed class GameScene : IDisposable
         // The session lives in the player data's credential store, open once boot has loaded the record.
         var world = World;
         var online = new HttpOnlineClient(m_platform.OnlineServer,
-            () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread);
+            () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread,
+            maxAnswerBytes: m_platform.MaxOnlineAnswerBytes, launchSecret: m_platform.OnlineLaunchSecret);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
         var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
         World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));

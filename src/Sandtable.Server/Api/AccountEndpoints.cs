@@ -24,27 +24,36 @@ internal static class AccountEndpoints
         var (body, error) = await JsonBody.ReadAsync<CredentialsRequest>(http);
         if (error != null)
             return error;
-        if (!Rules.IsUserName(body!.UserName))
+        string? userName = Names.Normalize(body!.UserName);
+        if (!Rules.IsUserName(userName))
             return Problems.BadRequest("A user name has 3 to 32 letters, digits, '_', '-' or '.'.");
-        if (!Rules.IsPassword(body.Password))
-            return Problems.BadRequest($"A password has {Rules.MinPasswordLength} to {Rules.MaxPasswordLength} characters.");
+        if (PasswordPolicy.Problem(body.Password) is { } weak)
+            return Problems.BadRequest(weak);
         string hash = await PasswordHasher.GatedAsync(() => PasswordHasher.Hash(body.Password!, settings.PasswordIterations), http.RequestAborted);
-        AccountRow? row = await accounts.CreateAsync(body.UserName!, body.UserName!, hash, http.RequestAborted);
+        AccountRow? row = await accounts.CreateAsync(userName!, userName!, hash, http.RequestAborted);
         if (row == null)
-            return Problems.Conflict("That user name is taken.");
+            return Problems.Conflict("That user name, or one that looks the same, is taken.");
         logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Account {ProfileId} created for {UserName}", row.profile_id, row.user_name);
         return Results.Created($"/v1/accounts/{row.profile_id}", new AccountAnswer(row.profile_id, row.user_name));
     }
 
-    private static async Task<IResult> SignInAsync(HttpContext http, AccountStore accounts, ServerSettings settings, ILoggerFactory logs)
+    private static async Task<IResult> SignInAsync(HttpContext http, AccountStore accounts, SignInDelays delays, ServerSettings settings, ILoggerFactory logs)
     {
         var (body, error) = await JsonBody.ReadAsync<CredentialsRequest>(http);
         if (error != null)
             return error;
         string password = body!.Password ?? "";
-        AccountRow? row = body.UserName is { Length: > 0 and <= 64 } && password.Length <= Rules.MaxPasswordLength
-            ? await accounts.FindByNameAsync(body.UserName, http.RequestAborted)
+        AccountRow? row = body.UserName is { Length: > 0 and <= 64 } && password.Length <= PasswordPolicy.MaxLength
+            ? await accounts.FindByNameAsync(Names.Normalize(body.UserName) ?? body.UserName, http.RequestAborted)
             : null;
+        ILogger log = logs.CreateLogger(typeof(AccountEndpoints));
+        string address = RateLimits.ClientAddress(http);
+        string delayKey = row == null ? "" : "account:" + row.id;
+        if (row != null && delays.WaitFor(delayKey, address) is { Ticks: > 0 } wait)
+        {
+            log.LogInformation("Sign-in for {ProfileId} held back {Seconds} s after failed ones", row.profile_id, Math.Ceiling(wait.TotalSeconds));
+            return Problems.TooManyRequests(http, wait, "Too many wrong passwords for this account; try again in a few seconds.");
+        }
         bool ok = await PasswordHasher.GatedAsync(() =>
         {
             if (row?.password_hash != null)
@@ -54,12 +63,21 @@ internal static class AccountEndpoints
         }, http.RequestAborted);
         if (!ok)
         {
-            logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Sign-in refused for {UserName}", Clip(body.UserName));
+            if (row != null)
+                delays.Failed(delayKey);
+            log.LogInformation("Sign-in refused for {UserName}", Clip(body.UserName));
             return Problems.Unauthorized("Wrong user name or password.");
         }
+        delays.Succeeded(delayKey, address);
         if (row!.banned_at != null)
             return Banned(logs, row);
-        return Results.Ok(await NewSessionAsync(http, accounts, settings, row!));
+        if (PasswordHasher.NeedsRehash(row.password_hash!, settings.PasswordIterations))
+        {
+            // The cost setting went up since this hash was made: the password is at hand, so renew it now.
+            string stronger = await PasswordHasher.GatedAsync(() => PasswordHasher.Hash(password, settings.PasswordIterations), http.RequestAborted);
+            await accounts.UpdatePasswordHashAsync(row.id, stronger, http.RequestAborted);
+        }
+        return Results.Ok(await NewSessionAsync(http, accounts, settings, row));
     }
 
     private static async Task<IResult> SignInPlatformAsync(HttpContext http, AccountStore accounts, AssertionSigner signer, ServerSettings settings, ILoggerFactory logs)
@@ -86,7 +104,7 @@ internal static class AccountEndpoints
     private static async Task<SessionAnswer> NewSessionAsync(HttpContext http, AccountStore accounts, ServerSettings settings, AccountRow row)
     {
         string token = Tokens.NewToken();
-        DateTimeOffset expires = await accounts.CreateSessionAsync(row.id, Tokens.HashOf(token), settings.TokenLifetime, http.RequestAborted);
+        DateTimeOffset expires = await accounts.CreateSessionAsync(row.id, Tokens.HashOf(token), settings.TokenLifetime, settings.MaxSessionsPerAccount, http.RequestAborted);
         return new SessionAnswer(token, expires, row.profile_id, row.user_name);
     }
 

@@ -14,7 +14,7 @@ internal sealed record SearchRequest(List<Sandtable.Contracts.SearchCriterion?>?
 
 internal sealed record ScoreRequest(long? Value);
 
-internal sealed record AssertionRequest(string? Platform, string? DisplayName);
+internal sealed record AssertionRequest(string? Platform, string? DisplayName, string? Secret);
 
 internal sealed record AccountAnswer(string ProfileId, string UserName);
 

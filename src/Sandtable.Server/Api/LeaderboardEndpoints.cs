@@ -12,10 +12,12 @@ internal static class LeaderboardEndpoints
         v1.MapGet("/leaderboards/{id}/scores/{profileId}", ScoreOfAsync);
     }
 
-    private static async Task<IResult> ReportAsync(HttpContext http, string id, LeaderboardStore boards)
+    private static async Task<IResult> ReportAsync(HttpContext http, string id, LeaderboardStore boards, ServerSettings settings)
     {
         if (!Rules.IsBoardId(id))
             return BadBoard();
+        if (!settings.LeaderboardIds.Contains(id))
+            return UnknownBoard();
         var (body, error) = await JsonBody.ReadAsync<ScoreRequest>(http);
         if (error != null)
             return error;
@@ -26,10 +28,12 @@ internal static class LeaderboardEndpoints
         return Results.Ok(new ScoreAnswer(stored, position));
     }
 
-    private static async Task<IResult> PageAsync(HttpContext http, string id, int? from, int? to, LeaderboardStore boards, CustomDataStore data)
+    private static async Task<IResult> PageAsync(HttpContext http, string id, int? from, int? to, LeaderboardStore boards, CustomDataStore data, ServerSettings settings)
     {
         if (!Rules.IsBoardId(id))
             return BadBoard();
+        if (!settings.LeaderboardIds.Contains(id))
+            return UnknownBoard();
         int first = from ?? 1, last = to ?? first + 49;
         if (first < 1 || last < first || last - first >= Rules.MaxBoardPage || last > Rules.MaxBoardPosition)
             return Problems.BadRequest($"Positions run from 1 to {Rules.MaxBoardPosition}, with from ≤ to and at most {Rules.MaxBoardPage} in one page.");
@@ -40,16 +44,21 @@ internal static class LeaderboardEndpoints
         return Results.Ok(new BoardAnswer(entries));
     }
 
-    private static async Task<IResult> ScoreOfAsync(HttpContext http, string id, string profileId, LeaderboardStore boards, AccountStore accounts)
+    private static async Task<IResult> ScoreOfAsync(HttpContext http, string id, string profileId, LeaderboardStore boards, AccountStore accounts, ServerSettings settings)
     {
         if (!Rules.IsBoardId(id))
             return BadBoard();
+        if (!settings.LeaderboardIds.Contains(id))
+            return UnknownBoard();
         AccountRow? account = Rules.IsProfileId(profileId) ? await accounts.FindByProfileIdAsync(profileId, http.RequestAborted) : null;
         var score = account == null ? null : await boards.ScoreOfAsync(id, account.id, http.RequestAborted);
         if (score == null)
             return Problems.NotFound("That account has no score on this board.");
         return Results.Ok(new ScoreAnswer(score.Value.Value, score.Value.Position));
     }
+
+    /// <summary>Only the boards the settings list exist, so one account cannot fill the store with boards of its own.</summary>
+    private static IResult UnknownBoard() => Problems.NotFound("There is no board with that id.");
 
     private static IResult BadBoard() => Problems.BadRequest("A board id has 1 to 64 ASCII letters, digits, '_', '-' or '.'.");
 }

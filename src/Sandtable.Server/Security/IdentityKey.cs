@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Sandtable.Engine.Storage;
 
 namespace Sandtable.Server.Security;
 
@@ -18,13 +19,10 @@ internal static class IdentityKey
         string path = Path.Combine(dataFolder, FileName);
         if (File.Exists(path))
             return Decode(File.ReadAllText(path).Trim()) ?? throw new InvalidOperationException($"The identity key file {path} is damaged; restore it or remove it to make a new key (existing outside logins then get new identities).");
-        Directory.CreateDirectory(dataFolder);
+        PrivateFiles.CreateFolder(dataFolder);
         byte[] key = RandomNumberGenerator.GetBytes(KeyBytes);
         string temp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
+        using (var stream = new FileStream(temp, PrivateFiles.Options(FileMode.Create, FileAccess.Write)))
         using (var writer = new StreamWriter(stream))
         {
             writer.Write(Convert.ToBase64String(key));

@@ -5,12 +5,13 @@ using System.Text;
 namespace Sandtable.Server.Security;
 
 /// <summary>
-/// PBKDF2-SHA256 with a random salt per account. The stored text names its own iteration count,
-/// so raising the setting later keeps old hashes readable.
+/// PBKDF2-HMAC-SHA256 with a random salt per account, at OWASP's 600 000 rounds unless the
+/// setting says more. The stored text names its own iteration count, so raising the setting later
+/// keeps old hashes readable, and the next sign-in hashes them again at the new count.
 /// </summary>
 internal static class PasswordHasher
 {
-    public const int DefaultIterations = 120_000;
+    public const int DefaultIterations = 600_000;
     public const int MinIterations = 1_000;
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
@@ -62,6 +63,14 @@ internal static class PasswordHasher
         }
         byte[] actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, expected.Length);
         return CryptographicOperations.FixedTimeEquals(actual, expected);
+    }
+
+    /// <summary>Whether a stored hash was made with fewer rounds than <paramref name="iterations"/> (or is not one of ours).</summary>
+    public static bool NeedsRehash(string stored, int iterations)
+    {
+        string[] parts = stored.Split('$');
+        return parts.Length != 4 || parts[0] != Scheme
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int used) || used < iterations;
     }
 
     /// <summary>Spends the same time as a real check, so an unknown user name answers no faster.</summary>

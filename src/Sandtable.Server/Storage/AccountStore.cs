@@ -19,8 +19,8 @@ internal sealed class AccountStore
 
     private long NowMs => m_clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>Names are unique without regard to case, so "Lang" and "lang" are one player.</summary>
-    public static string NameKey(string userName) => userName.ToLowerInvariant();
+    /// <summary>Names are unique without regard to case or look-alike letters, so "Lang", "lang" and "Lаng" are one player.</summary>
+    public static string NameKey(string userName) => Names.Key(userName);
 
     /// <summary>The new account, or null when the user name is taken.</summary>
     public Task<AccountRow?> CreateAsync(string userName, string displayName, string? passwordHash, CancellationToken ct) =>
@@ -53,9 +53,19 @@ internal sealed class AccountStore
     public async Task<AccountRow?> FindByNameAsync(string userName, CancellationToken ct)
     {
         await using DbConnection c = await m_db.OpenAsync(ct);
-        return await c.QuerySingleOrDefaultAsync<AccountRow>(
-            $"SELECT {AccountColumns} FROM accounts a WHERE a.user_name_key = @key", new { key = NameKey(userName) });
+        const string sql = $"SELECT {AccountColumns} FROM accounts a WHERE a.user_name_key = @key";
+        string key = NameKey(userName);
+        AccountRow? row = await c.QuerySingleOrDefaultAsync<AccountRow>(sql, new { key });
+        // A name made before look-alikes were folded keeps its plain lower-case key.
+        string plain = userName.ToLowerInvariant();
+        if (row == null && plain != key)
+            row = await c.QuerySingleOrDefaultAsync<AccountRow>(sql, new { key = plain });
+        return row;
     }
+
+    /// <summary>Replaces a password hash with one made at the current cost; the password is unchanged.</summary>
+    public Task UpdatePasswordHashAsync(long accountId, string passwordHash, CancellationToken ct) => m_db.WriteAsync((c, t) =>
+        c.ExecuteAsync("UPDATE accounts SET password_hash = @passwordHash WHERE id = @accountId", new { accountId, passwordHash }, t), ct);
 
     /// <summary>
     /// Spends the code's nonce and finds or makes the account of that platform identity, in one
@@ -87,14 +97,29 @@ internal sealed class AccountStore
         return await InsertAsync(c, t, userName, assertion.DisplayName, null, assertion.Platform, assertion.UserId);
     }, ct);
 
-    /// <summary>Stores the token's hash only; the token itself goes back to the caller once.</summary>
-    public Task<DateTimeOffset> CreateSessionAsync(long accountId, string tokenHash, TimeSpan lifetime, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
+    /// <summary>
+    /// Stores the token's hash only; the token itself goes back to the caller once. An account
+    /// keeps at most <paramref name="maxSessions"/> sessions: the new one pushes out the oldest.
+    /// </summary>
+    public Task<DateTimeOffset> CreateSessionAsync(long accountId, string tokenHash, TimeSpan lifetime, int maxSessions, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
     {
         DateTimeOffset now = m_clock.GetUtcNow();
         DateTimeOffset expires = now + lifetime;
         await c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId AND expires_at <= @now", new { accountId, now = now.ToUnixTimeMilliseconds() }, t);
         await c.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@tokenHash, @accountId, @expires)",
             new { tokenHash, accountId, expires = expires.ToUnixTimeMilliseconds() }, t);
+        long count = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM sessions WHERE account_id = @accountId", new { accountId }, t);
+        if (count > maxSessions)
+        {
+            // Oldest first by expiry (every session gets the same lifetime); never the one just made.
+            await c.ExecuteAsync(
+                """
+                DELETE FROM sessions WHERE token_hash IN (
+                    SELECT token_hash FROM sessions WHERE account_id = @accountId AND token_hash <> @tokenHash
+                    ORDER BY expires_at, token_hash LIMIT @excess)
+                """,
+                new { accountId, tokenHash, excess = count - maxSessions }, t);
+        }
         return expires;
     }, ct);
 

@@ -2,6 +2,7 @@ using System.Data;
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Sandtable.Engine.Storage;
 
 namespace Sandtable.Server.Storage;
 
@@ -73,8 +74,9 @@ internal sealed class Database : IAsyncDisposable
         }
         string path = Path.GetFullPath(setting);
         string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+        // A folder made here is ours to keep private; one that was there is left as it is.
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            PrivateFiles.CreateFolder(folder);
         var sqlite = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -84,6 +86,32 @@ internal sealed class Database : IAsyncDisposable
             ForeignKeys = true,
         };
         return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}") { FilePath = path };
+    }
+
+    /// <summary>
+    /// The store holds password hashes: a SQLite file is made owner-only before SQLite first creates
+    /// it (SQLite gives its -wal and -shm files the same rights), and an older one is tightened.
+    /// Called where the store is set up (migration), not by commands that only read one.
+    /// </summary>
+    public void MakePrivate()
+    {
+        if (Kind != DbKind.Sqlite)
+            return;
+        string path = new SqliteConnectionStringBuilder(m_connectionString).DataSource;
+        if (!File.Exists(path))
+        {
+            try
+            {
+                // SQLite takes an empty file as a new database.
+                using var created = new FileStream(path, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write));
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another server made it a moment ago.
+            }
+        }
+        foreach (string file in new[] { path, path + "-wal", path + "-shm", path + "-journal" })
+            PrivateFiles.TightenFile(file);
     }
 
     public static bool IsPostgres(string setting) =>

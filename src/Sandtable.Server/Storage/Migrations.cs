@@ -97,6 +97,17 @@ internal static class Migrations
         );
         CREATE INDEX rate_limits_start ON rate_limits (window_start);
         """,
+        // 4: the identity stand-in's own users: a name on a platform and the hash of its secret.
+        """
+        CREATE TABLE idp_identities (
+            platform TEXT NOT NULL,
+            name_key TEXT NOT NULL,
+            display_name TEXT NOT NULL,
+            secret_hash TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (platform, name_key)
+        );
+        """,
     };
 
     public static int LatestVersion => s_steps.Length;
@@ -106,6 +117,7 @@ internal static class Migrations
     {
         if (database.Kind == DbKind.Sqlite)
         {
+            database.MakePrivate();
             // WAL keeps readers off the writer's back; the setting stays with the file.
             await using DbConnection connection = await database.OpenAsync(ct);
             await connection.ExecuteAsync("PRAGMA journal_mode=WAL;");

@@ -1,3 +1,4 @@
+using Sandtable.Engine.Storage;
 using Sandtable.Server.Seeding;
 
 namespace Sandtable.Server.Storage;
@@ -28,6 +29,10 @@ internal sealed class StoreStartup : IHostedService
     {
         try
         {
+            // The folder holds the identity key and, on SQLite, the password hashes.
+            PrivateFiles.CreateFolder(m_settings.DataFolder);
+            foreach (string problem in PrivateFiles.Tighten(m_settings.DataFolder))
+                m_log.LogWarning("Cannot make {Entry} private to this user; others may read it", problem);
             bool created = await Migrations.ApplyAsync(m_db, ct);
             m_log.LogInformation("Store {Store} at schema version {Version}", m_db.Description, Migrations.LatestVersion);
             if (m_db.Kind == DbKind.Postgres && m_settings.IdentityKey == null)

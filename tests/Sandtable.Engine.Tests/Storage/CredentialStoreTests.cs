@@ -78,6 +78,24 @@ public class CredentialStoreTests
         reopened.Set("User", "password", "new");
         Assert.True(CredentialStore.Open(dir.Path).TryGet("User", "password", out string secret));
         Assert.Equal("new", secret);
+        // Healthy again: the set-aside copies and the key they were made under are gone, so no
+        // copy in the folder gives the old secret back, whatever key someone tries on it.
+        Assert.Empty(Directory.GetFiles(dir.Path, "credentials.*damaged-*"));
+        Assert.False(File.Exists(store.KeyPath + ".bak"));
+    }
+
+    [Fact]
+    public void ACopySetAsideByAnEarlierRunGoesOnceTheStoreOpensHealthy()
+    {
+        using var dir = new TempFolder();
+        var store = CredentialStore.Open(dir.Path);
+        store.Set("Online", "session", "live-token");
+        // An earlier run set aside a copy it could not read; with the key beside it, it is the live token.
+        string aside = store.DataPath + ".damaged-20260101-000000-000";
+        File.Copy(store.DataPath, aside);
+
+        Assert.True(CredentialStore.Open(dir.Path).TryGet("Online", "session", out _));
+        Assert.False(File.Exists(aside));
     }
 
     [Fact]

@@ -26,10 +26,11 @@ public sealed class GameHarness : IDisposable
     private int m_pointer;
 
     /// <param name="server">The online service; offline when null.</param>
+    /// <param name="launchSecret">The embedded service's launch secret, for its identity stand-in.</param>
     /// <param name="ads">How the stand-in SDK's videos behave; by default none is ever ready.</param>
     /// <param name="audio">An audio layer to hear the game through; silent (no sound logic) when null.</param>
     public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null,
-        AdMode ads = AdMode.Never, Sandtable.Game.Render.IAudioBackend? audio = null)
+        AdMode ads = AdMode.Never, Sandtable.Game.Render.IAudioBackend? audio = null, string? launchSecret = null)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -43,6 +44,7 @@ public sealed class GameHarness : IDisposable
             CrowdThreads = threads,
             WatchLevel = watchLevel,
             OnlineServer = server,
+            OnlineLaunchSecret = launchSecret,
             Ads = ads,
             Audio = audio,
         });

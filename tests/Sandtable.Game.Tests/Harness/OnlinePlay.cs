@@ -6,7 +6,10 @@ namespace Sandtable.Game.Tests.Harness;
 internal static class OnlinePlay
 {
     /// <summary>Home → settings → WeChat → the sign-in window → a display name → signed in and bound.</summary>
-    public static void LogInWithWeChat(GameHarness game, string displayName)
+    /// <summary>The secret the test players sign in with.</summary>
+    public const string Secret = "sandtable-secret-9";
+
+    public static void LogInWithWeChat(GameHarness game, string displayName, string secret = Secret)
     {
         // The home screen's buttons slide in after the state is entered.
         game.Run(0.8f);
@@ -17,6 +20,8 @@ internal static class OnlinePlay
         game.Run(0.5f);
         game.Tap("DisplayNameField");
         game.Canvas.TypeText(displayName);
+        game.Tap("SecretField");
+        game.Canvas.TypeText(secret);
         game.Tap("SignInButton");
         Assert.True(game.RunUntilAnswered(() => game.Player.bindAccount, 10f), "the account was not bound");
         // The sign-in window finishes going away.

@@ -8,6 +8,8 @@ namespace Sandtable.Game.Tests.Platform;
 
 public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDisposable
 {
+    private const string Secret = "client-test-secret";
+
     private readonly OnlineServer m_server;
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "sandtable-client-" + Guid.NewGuid().ToString("N"));
     private readonly CredentialStore m_credentials;
@@ -30,7 +32,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
 
     private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null)
     {
-        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials);
+        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, launchSecret: m_server.LaunchSecret);
         m_clients.Add(client);
         return client;
     }
@@ -38,7 +40,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     /// <summary>Signs a display name in with the identity provider and logs in with its assertion.</summary>
     private static (bool Ok, string? Error) SignInAs(HttpOnlineClient client, string name)
     {
-        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", name, done));
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", name, Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         return OnlineServer.Answer<(bool, string?)>(done =>
             client.AuthenticatePlatform("WX", answer["Assertion"] ?? "", (ok, error) => done((ok, error))));
@@ -54,7 +56,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         string? signIn = null;
         client.Connect(ok => connected = ok);
         client.Authenticate("alice", "password1", (ok, error) => login = (ok, error));
-        client.SignIn("WX", "Alice", json => signIn = json);
+        client.SignIn("WX", "Alice", Secret, json => signIn = json);
         Assert.Null(connected);
 
         MainThread.Pump();
@@ -69,7 +71,7 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     {
         var client = Client();
         Assert.True(OnlineServer.Answer<bool>(client.Connect));
-        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", "Alice", done));
+        string json = OnlineServer.Answer<string>(done => client.SignIn("WX", "Alice", Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         Assert.Equal("Alice", answer["UserName"]);
         Assert.False(string.IsNullOrEmpty(answer["UserID"]));
@@ -156,15 +158,21 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     {
         var client = Client();
         Assert.True(SignInAs(client, "Dora").Ok);
-        string board = "test-" + Guid.NewGuid().ToString("N")[..8];
+        // The rank board, the one the server's settings list.
+        const string board = "1";
         string profile = client.LocalUser!.ProfileId;
         Assert.Null(OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done)));
 
         Assert.True(OnlineServer.Answer<bool>(done => client.ReportScore(board, 777, done)));
         var score = OnlineServer.Answer<LeaderboardScore?>(done => client.LoadUserScore(board, profile, done));
         Assert.Equal(777, score?.Value);
-        var page = OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(board, 1, 50, done));
+        int position = score!.Position;
+        var page = OnlineServer.Answer<IReadOnlyList<LeaderboardScore>?>(done => client.LoadLeaderboard(board, position, position, done));
         Assert.Equal(profile, Assert.Single(page!).ProfileId);
+
+        // A board of one's own is not opened.
+        string own = "test-" + Guid.NewGuid().ToString("N")[..8];
+        Assert.False(OnlineServer.Answer<bool>(done => client.ReportScore(own, 777, done)));
     }
 
     [Theory]
@@ -222,6 +230,70 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         var client = Client();
         var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
         Assert.False(string.IsNullOrEmpty(version?.Version));
+    }
+
+    /// <summary>A hostile service on a loopback port: answers every request with the given head, then the body writer.</summary>
+    private static async Task HostileAsync(System.Net.Sockets.TcpListener listener, string head, Func<Stream, Task> body, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            var socket = await listener.AcceptTcpClientAsync(ct);
+            _ = Task.Run(async () =>
+            {
+                using (socket)
+                {
+                    var stream = socket.GetStream();
+                    var reader = new StreamReader(stream);
+                    while (!string.IsNullOrEmpty(await reader.ReadLineAsync(ct)))
+                    {
+                    }
+                    try
+                    {
+                        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head + "\r\n\r\n"), ct);
+                        await body(stream);
+                    }
+                    catch (Exception e) when (e is IOException or OperationCanceledException)
+                    {
+                        // The client hung up, which is what it should do, or the test is over.
+                    }
+                }
+            }, ct);
+        }
+    }
+
+    [Theory]
+    [InlineData("announced")]
+    [InlineData("endless")]
+    public void An_answer_larger_than_the_limit_is_dropped_as_a_failure_before_it_is_read(string kind)
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        using var stop = new CancellationTokenSource();
+        long sent = 0;
+        byte[] chunk = System.Text.Encoding.ASCII.GetBytes("4000\r\n" + new string('x', 0x4000) + "\r\n");
+        Task server = kind == "announced"
+            ? HostileAsync(listener, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 2147483648", _ => Task.Delay(Timeout.Infinite, stop.Token), stop.Token)
+            : HostileAsync(listener, "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked", async stream =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    await stream.WriteAsync(chunk, stop.Token);
+                    Interlocked.Add(ref sent, chunk.Length);
+                }
+            }, stop.Token);
+        var client = new HttpOnlineClient(new Uri($"http://127.0.0.1:{port}/"), maxAnswerBytes: 64 * 1024);
+        m_clients.Add(client);
+
+        var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => client.Authenticate("alice", "password-1", (o, e) => done((o, e))));
+        stop.Cancel();
+
+        Assert.Null(version);
+        Assert.False(ok);
+        Assert.Contains("more than 65536 bytes", error);
+        // The client stopped reading near the limit instead of taking what the server kept sending.
+        Assert.True(Interlocked.Read(ref sent) < 16 * 1024 * 1024, $"{Interlocked.Read(ref sent)} bytes were taken in");
     }
 
     /// <summary>Holds every request until released, then answers 200 with an empty list.</summary>

@@ -12,6 +12,12 @@ public sealed class OnlineServer : IAsyncLifetime
 
     public Uri BaseAddress => Server.BaseAddress;
 
+    public string LaunchSecret => Server.LaunchSecret;
+
+    /// <summary>A client of this service that may use its identity stand-in.</summary>
+    public Sandtable.Game.Platform.Online.HttpOnlineClient Client(Func<Sandtable.Engine.Storage.CredentialStore?>? credentials = null) =>
+        new(BaseAddress, credentials, launchSecret: LaunchSecret);
+
     public async Task InitializeAsync() =>
         Server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataFolder = Folder, SeedCount = 40 });
 

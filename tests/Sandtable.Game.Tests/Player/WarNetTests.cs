@@ -114,14 +114,107 @@ public sealed class WarNetTests : IDisposable
             ["lastPlayTime"] = "not a date",
             ["soldiers"] = "{\"list\":",
             ["level"] = "99999999999",
-            ["coin"] = "-5",
+            ["coin"] = "5",
         });
         Assert.Equal(6, Data.passCheckLevel);
         Assert.Equal(40, Data.gem);
         Assert.Equal(5_000_000_000L, Data.lastPlayTime);
         Assert.Equal(8, Data.soldiers.list.Count);
         Assert.Equal(1, Data.level);
-        Assert.Equal(-5, Data.coin);
+        Assert.Equal(5, Data.coin);
+    }
+
+    private static string Army(params (int Type, int Level, int Slot)[] records)
+    {
+        var list = new SoldierDataList();
+        foreach (var (type, level, slot) in records)
+            list.list.Add(new SoldierData((SoldierType)type, level, slot));
+        return list.ToJson();
+    }
+
+    /// <summary>Copies a proxy or a taken-over account could hand the game: each breaks one rule.</summary>
+    public static TheoryData<string, string> HostileCopies() => new()
+    {
+        { "level", "-3" },
+        { "level", "0" },
+        { "coin", "-5000" },
+        { "gem", "2147483647" },
+        { "chouBingCount", "-1" },
+        { "doubleCoinCount", "-7" },
+        { "soldiers", Army((9, 9, 35)) },
+        { "soldiers", Army((9, 9, -2)) },
+        { "soldiers", Army((9, 9, 3), (4, 2, 3)) },
+        { "soldiers", Army((0, 1, 0)) },
+        { "soldiers", Army((16, 1, 0)) },
+        { "soldiers", Army((3, 10, 0)) },
+        { "soldiers", Army((3, 0, 0)) },
+        { "soldiersCard", Army((3, 1, 4)) },
+        { "soldiersCard", Army(Enumerable.Repeat((3, 1, -1), SoldierDataList.MaxCount + 1).ToArray()) },
+        { "language", new string('x', 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileCopies))]
+    public void A_copy_with_one_value_out_of_bounds_is_refused_whole_and_the_record_on_disk_stays(string key, string value)
+    {
+        m_warNet.Start(m_context);
+        Data.userName = "alice";
+        Data.coin = 1000;
+        Data.level = 35;
+        Assert.True(m_service.SaveNow());
+        string before = File.ReadAllText(m_service.Store!.Store.FilePath);
+        string armyBefore = Data.soldiers.ToJson();
+        m_client.LocalUser = FakeOnlineClient.User("alice", new Dictionary<string, string>
+        {
+            ["version"] = (Data.version + 1).ToString(CultureInfo.InvariantCulture),
+            // Good values beside the bad one must not be taken either.
+            ["coin"] = "999999",
+            ["level"] = "36",
+            [key] = value,
+        });
+        m_log.Clear();
+
+        m_warNet.LoadNetData();
+        m_service.Update(1.5f);
+        m_service.Update(1.5f);
+
+        Assert.Equal(1000, Data.coin);
+        Assert.Equal(35, Data.level);
+        Assert.Equal(armyBefore, Data.soldiers.ToJson());
+        Assert.Equal(8, Data.soldierGroupCount);
+        Assert.Single(m_log, l => l.Contains("Cloud copy refused", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllText(m_service.Store!.Store.FilePath));
+    }
+
+    [Theory]
+    [InlineData("20041", "35", false)]
+    [InlineData("20041", "36", true)]
+    [InlineData("10040", "35", true)]
+    public void A_save_counter_far_ahead_needs_progress_to_show_for_it(string version, string level, bool taken)
+    {
+        m_warNet.Start(m_context);
+        Data.userName = "alice";
+        Data.version = 40;
+        Data.level = 35;
+        int coin = Data.coin;
+        m_client.LocalUser = FakeOnlineClient.User("alice", new Dictionary<string, string> { ["version"] = version, ["level"] = level, ["coin"] = "4321" });
+        m_warNet.LoadNetData();
+        Assert.Equal(taken ? 4321 : coin, Data.coin);
+        Assert.Equal(taken ? int.Parse(version, CultureInfo.InvariantCulture) : 40, Data.version);
+    }
+
+    [Theory]
+    [InlineData("2147483647")]
+    [InlineData("-1")]
+    public void A_save_counter_out_of_range_is_refused_even_from_another_account(string version)
+    {
+        m_warNet.Start(m_context);
+        Data.userName = "alice";
+        Data.version = 40;
+        m_client.LocalUser = FakeOnlineClient.User("bob", new Dictionary<string, string> { ["version"] = version, ["coin"] = "4321" });
+        m_warNet.LoadNetData();
+        Assert.Equal(40, Data.version);
+        Assert.NotEqual(4321, Data.coin);
     }
 
     [Fact]

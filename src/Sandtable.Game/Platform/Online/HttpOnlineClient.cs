@@ -14,8 +14,10 @@ namespace Sandtable.Game.Platform.Online;
 /// The online client over the service's <c>/v1</c> HTTP API. Requests run on the thread pool and
 /// every answer is posted to the main-thread queue, so callbacks and the client's own state
 /// (connection, session, local user) only ever change on the main thread. A request that takes
-/// longer than <see cref="Timeout"/> fails. Without a server address the client is offline and
-/// every request fails at once (still answered through the queue, never inline).
+/// longer than <see cref="Timeout"/> fails, and so does an answer larger than
+/// <see cref="MaxAnswerBytes"/> (announced or streamed), before more of it is read. Without a server
+/// address the client is offline and every request fails at once (still answered through the
+/// queue, never inline).
 /// The session token lives in the credential store so the next start logs in again by itself.
 /// </summary>
 public sealed class HttpOnlineClient : IOnlineClient, IDisposable
@@ -26,8 +28,15 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
 
+    /// <summary>No answer of the service comes near this; a bigger one is a fault or an attack.</summary>
+    public const int DefaultMaxAnswerBytes = 1024 * 1024;
+
+    /// <summary>The header that carries the embedded server's launch secret to its identity stand-in.</summary>
+    public const string LaunchSecretHeader = "X-Sandtable-Launch-Secret";
+
     private readonly HttpClient? m_http;
     private readonly Func<CredentialStore?> m_credentials;
+    private readonly string? m_launchSecret;
     private readonly MainThreadQueue m_mainThread;
     private string? m_token;
     private int m_inFlight;
@@ -36,10 +45,15 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     /// <param name="credentials">Where the session token is kept between runs; none keeps it in memory only.</param>
     /// <param name="handler">The HTTP stack (tests may hand in their own); the default sockets handler when null.</param>
     /// <param name="mainThread">Where answers are handed back; the current world's queue when null.</param>
+    /// <param name="maxAnswerBytes">Largest answer body read; bigger ones fail.</param>
+    /// <param name="launchSecret">The embedded server's secret for its identity stand-in; null for a server without one.</param>
     public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
-        TimeSpan? timeout = null, MainThreadQueue? mainThread = null)
+        TimeSpan? timeout = null, MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
         m_credentials = credentials ?? (static () => null);
+        m_launchSecret = launchSecret;
+        MaxAnswerBytes = maxAnswerBytes;
         m_mainThread = mainThread ?? SceneWorld.Current.MainThread;
         Timeout = timeout ?? DefaultTimeout;
         if (baseAddress == null)
@@ -60,6 +74,8 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     public int InFlight => Volatile.Read(ref m_inFlight);
 
     public TimeSpan Timeout { get; }
+
+    public int MaxAnswerBytes { get; }
 
     /// <summary>Whether the last request reached the service.</summary>
     public bool IsConnected { get; private set; }
@@ -208,15 +224,15 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     }
 
     /// <summary>
-    /// Asks the identity provider to sign the name in and answers the login JSON: "Code" 200 with
-    /// "UserID", "UserName", "PictureURL" and the signed "Assertion"; otherwise "Code" is the HTTP
-    /// status (0 when nobody answered) and "Error" says why.
+    /// Asks the identity provider to sign the name in with its secret and answers the login JSON:
+    /// "Code" 200 with "UserID", "UserName", "PictureURL" and the signed "Assertion"; otherwise
+    /// "Code" is the HTTP status (0 when nobody answered) and "Error" says why.
     /// </summary>
-    public void SignIn(string platform, string displayName, Action<string> completed)
+    public void SignIn(string platform, string displayName, string secret, Action<string> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
-        var body = new OnlineWire.AssertionRequest(platform ?? "", displayName ?? "");
-        Send(HttpMethod.Post, "idp/v1/assertions", body, auth: false, ReadNode, r => completed(LoginAnswer(r)));
+        var body = new OnlineWire.AssertionRequest(platform ?? "", displayName ?? "", secret ?? "");
+        Send(HttpMethod.Post, "idp/v1/assertions", body, auth: false, ReadNode, r => completed(LoginAnswer(r)), launchSecret: m_launchSecret);
     }
 
     /// <summary>Forgets the session here and in the credential store.</summary>
@@ -310,7 +326,7 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     // ---- Transport
 
     private void Send<T>(HttpMethod method, string path, object? body, bool auth,
-        Func<HttpResponseMessage, Task<T>> read, Action<OnlineResult<T>> done)
+        Func<HttpResponseMessage, Task<T>> read, Action<OnlineResult<T>> done, string? launchSecret = null)
     {
         if (m_http == null)
         {
@@ -324,14 +340,14 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
             return;
         }
         var http = m_http;
-        var timeout = Timeout;
+        var limits = new Limits(Timeout, MaxAnswerBytes);
         var mainThread = m_mainThread;
         Interlocked.Increment(ref m_inFlight);
         _ = Task.Run(async () =>
         {
             try
             {
-                var result = await Exchange(http, timeout, method, path, body, token, read).ConfigureAwait(false);
+                var result = await Exchange(http, limits, method, path, body, token, launchSecret, read).ConfigureAwait(false);
                 mainThread.Post(() => Finish(result, done));
             }
             finally
@@ -347,8 +363,10 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         done(result);
     }
 
-    private static async Task<OnlineResult<T>> Exchange<T>(HttpClient http, TimeSpan timeout, HttpMethod method, string path,
-        object? body, string? token, Func<HttpResponseMessage, Task<T>> read)
+    private readonly record struct Limits(TimeSpan Timeout, int MaxAnswerBytes);
+
+    private static async Task<OnlineResult<T>> Exchange<T>(HttpClient http, Limits limits, HttpMethod method, string path,
+        object? body, string? token, string? launchSecret, Func<HttpResponseMessage, Task<T>> read)
     {
         try
         {
@@ -357,15 +375,20 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
                 request.Content = JsonContent.Create(body, body.GetType(), options: OnlineWire.Json);
             if (token != null)
                 request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var cts = new CancellationTokenSource(timeout);
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            if (launchSecret != null)
+                request.Headers.Add(LaunchSecretHeader, launchSecret);
+            using var cts = new CancellationTokenSource(limits.Timeout);
+            // Headers first: the body is read by us, within the size limit, never buffered whole by the stack.
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (await ReadBounded(response, limits.MaxAnswerBytes, cts.Token).ConfigureAwait(false) is { } tooLarge)
+                return OnlineResult<T>.Failure(tooLarge, 502);
             if (!response.IsSuccessStatusCode)
                 return OnlineResult<T>.Failure(await Describe(response).ConfigureAwait(false), (int)response.StatusCode);
             return OnlineResult<T>.Success(await read(response).ConfigureAwait(false));
         }
         catch (OperationCanceledException)
         {
-            return OnlineResult<T>.Failure($"no answer within {timeout.TotalSeconds:0.#} s");
+            return OnlineResult<T>.Failure($"no answer within {limits.Timeout.TotalSeconds:0.#} s");
         }
         catch (HttpRequestException e)
         {
@@ -380,6 +403,39 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
             // Whatever else goes wrong on the way is still an answer, so no caller waits for ever.
             return OnlineResult<T>.Failure("the request failed: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Reads the whole body, but no more than <paramref name="max"/> bytes, and puts it back in
+    /// place as buffered content; answers why it was dropped when it is larger.
+    /// </summary>
+    private static async Task<string?> ReadBounded(HttpResponseMessage response, int max, CancellationToken ct)
+    {
+        string tooLarge = $"the service answered more than {max} bytes; the answer was dropped";
+        if (response.Content.Headers.ContentLength > max)
+            return tooLarge;
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        await using (Stream stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
+        {
+            while (true)
+            {
+                int read = await stream.ReadAsync(chunk, ct).ConfigureAwait(false);
+                if (read == 0)
+                    break;
+                if (buffer.Length + read > max)
+                    return tooLarge;
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        var content = new ByteArrayContent(buffer.GetBuffer(), 0, (int)buffer.Length);
+        foreach (var header in response.Content.Headers)
+        {
+            if (header.Key != "Content-Length")
+                content.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        }
+        response.Content = content;
+        return null;
     }
 
     /// <summary>The problem document's title and detail, or the status line.</summary>

@@ -50,11 +50,11 @@ public interface IOnlineClient
 
     /// <summary>
     /// The outside-account app of a phone, on the desktop: the identity provider signs a display
-    /// name in on a platform ("WX" or "QQ") and answers the login JSON: "Code" 200 with "UserID",
-    /// "UserName", "PictureURL" and the signed "Assertion" that <see cref="AuthenticatePlatform"/>
-    /// takes; on a failure "Code" is another number and "Error" says why. A client without an
-    /// identity provider answers a failure.
+    /// name in on a platform ("WX" or "QQ") with the name's secret (set on the name's first use)
+    /// and answers the login JSON: "Code" 200 with "UserID", "UserName", "PictureURL" and the
+    /// signed "Assertion" that <see cref="AuthenticatePlatform"/> takes; on a failure "Code" is
+    /// another number and "Error" says why. A client without an identity provider answers a failure.
     /// </summary>
-    void SignIn(string platform, string displayName, Action<string> completed) =>
+    void SignIn(string platform, string displayName, string secret, Action<string> completed) =>
         Sandtable.Engine.Mvvm.MainThread.Post(() => completed("{\"Code\":501,\"Error\":\"no identity provider\"}"));
 }

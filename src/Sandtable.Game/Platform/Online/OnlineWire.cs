@@ -40,7 +40,7 @@ internal static class OnlineWire
 
     public sealed record LatestVersion(string? Version, string? Url);
 
-    public sealed record AssertionRequest(string Platform, string DisplayName);
+    public sealed record AssertionRequest(string Platform, string DisplayName, string Secret);
 
     public sealed record Problem(string? Title, string? Detail);
 }

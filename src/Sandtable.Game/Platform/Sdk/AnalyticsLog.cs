@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Sandtable.Engine;
+using Sandtable.Engine.Storage;
 
 namespace Sandtable.Game.Platform.Sdk;
 
@@ -130,7 +131,7 @@ public sealed class AnalyticsLog : IDisposable
             return;
         try
         {
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.Read));
             byte[] bytes = Encoding.UTF8.GetBytes(text);
             file.Write(bytes, 0, bytes.Length);
             file.Flush(flushToDisk: true);

@@ -16,15 +16,15 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     public OnlineLoginFlowTests(OnlineServer server) => m_server = server;
 
     private GameHarness Game(string? folder = null) =>
-        new(folder, server: m_server.BaseAddress);
+        new(folder, server: m_server.BaseAddress, launchSecret: m_server.LaunchSecret);
 
     private static void LogInWithWeChat(GameHarness game, string displayName) => OnlinePlay.LogInWithWeChat(game, displayName);
 
     /// <summary>The cloud copy as another install signing into the same identity would read it.</summary>
     private IReadOnlyDictionary<string, string> CloudCopyOf(string displayName)
     {
-        using var probe = new HttpOnlineClient(m_server.BaseAddress);
-        string json = OnlineServer.Answer<string>(done => probe.SignIn("WX", displayName, done));
+        using var probe = m_server.Client();
+        string json = OnlineServer.Answer<string>(done => probe.SignIn("WX", displayName, OnlinePlay.Secret, done));
         Assert.True(OutsideLogin.IsSuccess(json, out var answer), json);
         var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => probe.AuthenticatePlatform("WX", answer["Assertion"]!, (o, e) => done((o, e))));
         Assert.True(ok, error);
@@ -131,6 +131,57 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     }
 
     [Fact]
+    public void Somebody_who_knows_only_the_name_is_not_signed_into_its_account()
+    {
+        string name = "Owner" + Guid.NewGuid().ToString("N")[..6];
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using (var owner = Game())
+        {
+            Assert.True(owner.RunUntilAnswered(() => owner.State == GameState.Startup, 5f));
+            LogInWithWeChat(owner, name);
+            Assert.True(owner.RunUntilAnswered(() => lines.Contains("Save success"), 3f));
+            owner.UserData.SetLevel(12);
+            int uploads = lines.Count(l => l == "Save success");
+            Assert.True(owner.RunUntilAnswered(() => lines.Count(l => l == "Save success") > uploads, 3f));
+        }
+        Assert.Equal("12", CloudCopyOf(name)["level"]);
+
+        lines.Clear();
+        using var stranger = Game();
+        Assert.True(stranger.RunUntilAnswered(() => stranger.State == GameState.Startup, 5f));
+        stranger.Run(0.8f);
+        stranger.Tap("SettingsButton");
+        stranger.Run(0.5f);
+        stranger.Tap("WXLoginButton");
+        stranger.Run(0.5f);
+        var signIn = Assert.IsType<Sandtable.Engine.Ui.Button>(stranger.Find("SignInButton"));
+        var secret = Assert.IsType<Sandtable.Engine.Ui.TextField>(stranger.Find("SecretField"));
+        stranger.Tap("DisplayNameField");
+        stranger.Canvas.TypeText(name);
+        // A name alone cannot even be sent, nor a secret too short to be one.
+        Assert.False(signIn.Interactable);
+        stranger.Tap("SecretField");
+        stranger.Canvas.TypeText("short");
+        Assert.False(signIn.Interactable);
+        stranger.Canvas.TypeText("-not-the-owners");
+        Assert.True(signIn.Interactable);
+        Assert.DoesNotContain("short", secret.Label.Content);
+        lines.Clear();
+        stranger.Tap("SignInButton");
+        var hint = Assert.IsType<Sandtable.Engine.Ui.Text>(stranger.Find("secretHint"));
+        Assert.True(stranger.RunUntilAnswered(() => hint.Key != "login.signingIn", 10f));
+        // The window says why and lets the stranger try again, with no more luck.
+        Assert.Equal("login.wrongSecret", hint.Key);
+        Assert.Contains(lines, l => l.StartsWith("Login failed: 401", StringComparison.Ordinal));
+        Assert.True(signIn.Interactable);
+
+        Assert.False(stranger.Player.bindAccount);
+        Assert.Equal(1, stranger.Player.level);
+        Assert.False(stranger.Scene.WarNet.Client.IsAuthenticated);
+    }
+
+    [Fact]
     public void Offline_a_login_attempt_fails_once_and_the_game_plays_on()
     {
         var lines = new List<string>();
@@ -147,11 +198,17 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         game.Run(0.5f);
         game.Tap("DisplayNameField");
         game.Canvas.TypeText("Nobody");
+        game.Tap("SecretField");
+        game.Canvas.TypeText(OnlinePlay.Secret);
         game.Tap("SignInButton");
         game.Run(0.5f);
 
         Assert.Single(lines, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
         Assert.False(game.Player.bindAccount);
+        // The window says why and stays for another try; the player gives up.
+        Assert.Equal("login.unavailable", Assert.IsType<Sandtable.Engine.Ui.Text>(game.Find("secretHint")).Key);
+        game.Tap("CancelButton");
+        game.Run(0.5f);
         // A new player is below the PVP level: the warning comes up and is closed.
         game.Tap("MatchButton");
         game.Run(0.5f);
@@ -171,7 +228,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         await own.InitializeAsync();
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
-        using var game = new GameHarness(server: own.BaseAddress);
+        using var game = new GameHarness(server: own.BaseAddress, launchSecret: own.LaunchSecret);
         try
         {
             Assert.True(game.RunUntilAnswered(() => game.State == GameState.Startup, 5f));

@@ -15,9 +15,9 @@ public sealed class OnlinePvpFlowTests : IClassFixture<OnlineServer>
     public OnlinePvpFlowTests(OnlineServer server) => m_server = server;
 
     /// <summary>A player at PVP level, logged in through WeChat, on the home screen.</summary>
-    private static GameHarness LoggedIn(Uri server, string name, int rankScore)
+    private static GameHarness LoggedIn(OnlineServer server, string name, int rankScore)
     {
-        var game = new GameHarness(server: server);
+        var game = new GameHarness(server: server.BaseAddress, launchSecret: server.LaunchSecret);
         game.UserData.SetLevel(31);
         // A player who got this far has opened the level-strip boxes and seen the PVP tip.
         game.UserData.SetBoxRewardLevel(30);
@@ -33,7 +33,7 @@ public sealed class OnlinePvpFlowTests : IClassFixture<OnlineServer>
     public void A_match_finds_a_seeded_opponent_in_range_whose_battle_moves_the_score_on_the_board_and_the_rank_list_shows_it()
     {
         string name = "Pvp" + Guid.NewGuid().ToString("N")[..6];
-        using var game = LoggedIn(m_server.BaseAddress, name, rankScore: 100);
+        using var game = LoggedIn(m_server, name, rankScore: 100);
         var client = game.Scene.WarNet.Client;
         string profile = client.LocalUser!.ProfileId;
 
@@ -87,7 +87,7 @@ public sealed class OnlinePvpFlowTests : IClassFixture<OnlineServer>
         GameHarness game;
         try
         {
-            game = LoggedIn(own.BaseAddress, "Gone" + Guid.NewGuid().ToString("N")[..6], rankScore: 100);
+            game = LoggedIn(own, "Gone" + Guid.NewGuid().ToString("N")[..6], rankScore: 100);
         }
         finally
         {
