@@ -63,7 +63,17 @@ internal sealed class DesktopHost
             return 1;
         }
         // Before anything reads or writes the folder: one game per data folder.
-        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(m_options.DataDir ?? DataFolder.DefaultPath, out string? lockError);
+        string folder;
+        try
+        {
+            folder = m_options.DataDir ?? DataFolder.DefaultPath;
+        }
+        catch (IOException e)
+        {
+            Log.Error(e.Message);
+            return DataFolderExit;
+        }
+        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(folder, out string? lockError);
         if (folderLock == null)
         {
             Log.Error(lockError ?? "The data folder cannot be used.");
@@ -123,7 +133,7 @@ internal sealed class DesktopHost
         cameraHost.Listen(scene.Router);
         var overlay = new FrameOverlay(font, m_stats);
         if (!loading.Hold())
-            return Quit(scene, 0, fixedRun);
+            return Quit(scene, 0);
         var coldStart = new ColdStartMeter(loading);
 
         PlayScript? script = null;
@@ -133,7 +143,7 @@ internal sealed class DesktopHost
             if (script == null)
             {
                 Log.Error(scriptError ?? "the script could not be read");
-                return Quit(scene, 2, true);
+                return Quit(scene, 2);
             }
         }
         if (m_options.UiDemo)
@@ -232,17 +242,17 @@ internal sealed class DesktopHost
                 break;
             }
         }
-        return Quit(scene, exit, fixedRun);
+        return Quit(scene, exit);
     }
 
-    /// <summary>However the run ends, what was in flight is paid and saved; a fixed run that could not save says so.</summary>
-    private static int Quit(GameScene scene, int exit, bool fixedRun)
+    /// <summary>However the run ends, what was in flight is paid and saved; a run that could not save says so in its status.</summary>
+    private static int Quit(GameScene scene, int exit)
     {
         bool saved = scene.Launcher.Quit();
         if (!saved || scene.Launcher.SavesFailing)
         {
             Log.Error("The game ended without saving the latest progress.");
-            if (fixedRun && exit == 0)
+            if (exit == 0)
                 return SaveFailedExit;
         }
         return exit;

@@ -41,21 +41,36 @@ internal static class TextWrap
         return lines;
     }
 
-    // Moves the longest heads of a too-wide word that fit with a hyphen onto lines of their own,
-    // leaving at least two letters on each side of a cut.
+    // Moves the longest heads of a too-wide word that fit onto lines of their own: cut after a
+    // path's or name's separator as it stands, else between two letters with a hyphen, leaving at
+    // least two characters on each side of a cut.
     private static void CutLongWord(StringBuilder line, List<string> lines, float maxWidth, Func<string, float> measure)
     {
         while (line.Length >= 4 && measure(line.ToString()) > maxWidth)
         {
             string word = line.ToString();
-            int cut = word.Length - 2;
-            while (cut >= 2 && measure(word[..cut] + "-") > maxWidth)
-                cut--;
-            if (cut < 2 || !char.IsLetter(word[cut - 1]) || !char.IsLetter(word[cut]))
+            int cut = LongestCut(word, maxWidth, measure, atSeparator: true);
+            bool hyphen = cut < 0;
+            if (hyphen)
+                cut = LongestCut(word, maxWidth, measure, atSeparator: false);
+            if (cut < 0)
                 return;
-            lines.Add(word[..cut] + "-");
+            lines.Add(hyphen ? word[..cut] + "-" : word[..cut]);
             line.Clear().Append(word[cut..]);
         }
+    }
+
+    private static int LongestCut(string word, float maxWidth, Func<string, float> measure, bool atSeparator)
+    {
+        for (int cut = word.Length - 2; cut >= 2; cut--)
+        {
+            bool allowed = atSeparator
+                ? word[cut - 1] is '/' or '\\' or '.' or '_' or '-'
+                : char.IsLetter(word[cut - 1]) && char.IsLetter(word[cut]);
+            if (allowed && measure(atSeparator ? word[..cut] : word[..cut] + "-") <= maxWidth)
+                return cut;
+        }
+        return -1;
     }
 
     /// <summary>Breakable pieces: a word with the space before it, or a single Chinese or Japanese character (with any punctuation after it).</summary>

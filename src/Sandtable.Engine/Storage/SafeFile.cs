@@ -23,9 +23,12 @@ internal static partial class SafeFile
     public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
     {
         string tmp = TempPath(path);
+        // Whatever sits at the temporary name (a stale copy, a link, a pipe) is removed, never
+        // opened: a fresh exclusive create neither follows a link nor blocks on a pipe.
+        File.Delete(tmp);
         var options = new FileStreamOptions
         {
-            Mode = FileMode.Create,
+            Mode = FileMode.CreateNew,
             Access = FileAccess.Write,
             Share = FileShare.None,
         };
