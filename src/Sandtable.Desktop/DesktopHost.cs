@@ -122,6 +122,12 @@ internal sealed class DesktopHost
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
+        // Levels without their enemies would be free wins: no game on a damaged install.
+        if (levels.Result.Problem is { } noLevels)
+        {
+            Log.Error("Start-up failed: " + noLevels);
+            return 1;
+        }
         using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result, replay));
         if (scene == null)
             return 1;

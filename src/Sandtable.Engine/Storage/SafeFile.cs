@@ -52,7 +52,10 @@ internal static partial class SafeFile
     /// regular file; a device, a pipe or a folder is never opened, so reading can neither hang
     /// nor run out of memory.
     /// </summary>
-    public static ReadOutcome TryRead(string path, out byte[] bytes, out string reason)
+    public static ReadOutcome TryRead(string path, out byte[] bytes, out string reason) => TryRead(path, MaxReadBytes, out bytes, out reason);
+
+    /// <inheritdoc cref="TryRead(string, out byte[], out string)"/>
+    public static ReadOutcome TryRead(string path, long maxBytes, out byte[] bytes, out string reason)
     {
         bytes = [];
         reason = string.Empty;
@@ -82,9 +85,9 @@ internal static partial class SafeFile
                 reason = "empty, or not a regular file";
                 return ReadOutcome.Damaged;
             }
-            if (info.Length > MaxReadBytes)
+            if (info.Length > maxBytes)
             {
-                reason = $"{info.Length} bytes, more than any store holds";
+                reason = $"{info.Length} bytes, more than any such file holds";
                 return ReadOutcome.Damaged;
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -136,7 +136,10 @@ public sealed class GameScene : IDisposable
         Canvas = m_platform.Canvas ?? new UiCanvas();
         UiCanvas.Main = Canvas;
         Router.AddInterfaceHandler(Canvas);
-        Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
+        var levels = m_platform.Levels ?? LevelDatabase.Load();
+        if (levels.Problem != null)
+            throw new InvalidDataException(levels.Problem);
+        Zone = BattleZoneProp.CreateDefault(levels);
         Camera = CameraSystem.CreateDefault();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
