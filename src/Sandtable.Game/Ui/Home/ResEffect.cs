@@ -217,22 +217,24 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     {
         Vector2 source = message.startPos.X > 0f ? new Vector2(message.startPos.X, message.startPos.Y) : Start;
         if (message.coin > 0)
-            RoutineScheduler.Main.Start(CounterEffect(ResKind.Coin, source, message.vfxCount, message.coin, message.hackCoin));
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Coin, source, message.vfxCount, message.coin, message.hackCoin, message.prepaid));
         if (message.gem > 0)
-            RoutineScheduler.Main.Start(CounterEffect(ResKind.Gem, source, message.vfxCount, message.gem, false));
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Gem, source, message.vfxCount, message.gem, false, message.prepaid));
         if (message.rankScore != 0)
             RoutineScheduler.Main.Start(RankEffect(message.rankScore));
         if (message.soliderData != null)
             RoutineScheduler.Main.Start(SoldierEffect(source, message.soliderData));
     }
 
-    private IEnumerator CounterEffect(ResKind kind, Vector2 source, int count, int value, bool hackCoin)
+    private IEnumerator CounterEffect(ResKind kind, Vector2 source, int count, int value, bool hackCoin, bool prepaid = false)
     {
         bool coin = kind == ResKind.Coin;
         hackCoin &= coin;
         count = Math.Max(1, count);
-        var payment = new Payment(kind, value);
-        m_unpaid.Add(payment);
+        // A prepaid reward is in the balance already: there is nothing left to credit.
+        var payment = new Payment(kind, value) { Paid = prepaid };
+        if (!prepaid)
+            m_unpaid.Add(payment);
         if (coin)
             LaunchIcons(kind, source, count, ExplosionRadius, CoinEnd, 1f, 0.75f, spin: false, IconStagger);
         else
@@ -247,7 +249,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         SFXLoop audio = coin ? coinAudioPerfab : gemAudioPerfab;
         audio.Play();
         UserData user = m_userDataService.GetUserData();
-        int target = (coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3 : value);
+        int target = (coin ? user.coin : user.gem) + (prepaid ? 0 : hackCoin ? value / 2 * 3 : value);
         if (coin)
         {
             m_coinCount?.Kill();
@@ -266,11 +268,14 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         audio.FadeOut(AudioFadeOut);
         Play2D(coin ? coinOverAudioClip : gemOverAudioClip);
         yield return new WaitForSeconds(0.1f);
-        if (payment.Paid)
+        if (payment.Paid && !prepaid)
             yield break;
-        payment.Paid = true;
-        m_unpaid.Remove(payment);
-        Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
+        if (!prepaid)
+        {
+            payment.Paid = true;
+            m_unpaid.Remove(payment);
+            Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
+        }
         if (coin)
             ShownCoin = user.coin;
         else

@@ -75,6 +75,11 @@ public abstract class ResultWindow : UiWindow
     {
     }
 
+    /// <summary>The game ends with the window up: what leaving it would have started happens now, to be settled too.</summary>
+    protected virtual void OnLeftOnQuit()
+    {
+    }
+
     protected void InitResult(int coin, int gem, BattleType battleOverType)
     {
         var vm = ViewModel;
@@ -165,6 +170,7 @@ public abstract class ResultWindow : UiWindow
         m_adButton.Clicked += () => vm.GuangGaoClick.Execute(new Vector3(m_adButton.CanvasRect.Center, 0f));
         bindings.BindInteraction(vm.NextLevelRequest, (_, done) => Leave(done));
         bindings.BindInteraction(vm.GuangGaoRequest, (_, done) => Leave(done));
+        vm.CollectedOnQuit += OnLeftOnQuit;
 
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.35f, Ease = Ease.OutBack };
     }
@@ -179,6 +185,7 @@ public abstract class ResultWindow : UiWindow
 
     protected override void OnDispose()
     {
+        ViewModel?.Detach();
         m_badge?.Kill();
         base.OnDispose();
     }

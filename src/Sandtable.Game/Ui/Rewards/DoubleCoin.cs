@@ -73,7 +73,10 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_explosionRadius = new Vector2(data.explosionRadiusX, data.explosionRadiusY);
         m_addSubscription = Messenger.Default.Subscribe<AddCoinCardMessage>(OnCoinCardAddMessage);
         m_useSubscription = Messenger.Default.Subscribe<UseDoubleCoinMessage>(OnUseDoubleCoinMessage);
+        m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CountInFlight());
     }
+
+    private readonly IDisposable m_quitSubscription;
 
     public Button Button => m_button;
 
@@ -235,6 +238,13 @@ public sealed class DoubleCoin : Widget, IDisposable
     {
         m_addSubscription.Dispose();
         m_useSubscription.Dispose();
+        m_quitSubscription.Dispose();
+        CountInFlight();
+    }
+
+    /// <summary>Cards still flying count at once (the game is ending or the screen going); their flights stop.</summary>
+    private void CountInFlight()
+    {
         foreach (var routine in m_routines)
             routine.Stop();
         m_routines.Clear();
