@@ -38,6 +38,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     private readonly IUserDataService m_userDataService;
     private readonly Func<int> m_emptySlot;
+    private readonly Action<SoldierData>? m_join;
     private readonly Func<IOnlineClient?> m_online;
     private readonly ObjectPool<FlyingIcon> m_coinPool;
     private readonly ObjectPool<FlyingIcon> m_gemPool;
@@ -94,8 +95,11 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     /// <param name="emptySlot">The level service's free-cell query (-1 when the field is full).</param>
     /// <param name="online">The online client the rank score is reported through (none: the score stays local).</param>
-    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null, Func<IOnlineClient?>? online = null)
+    /// <param name="join">How a won soldier joins the army (the level service's, which also stands it on the grid); without it, a record in the free cell.</param>
+    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null, Func<IOnlineClient?>? online = null,
+        Action<SoldierData>? join = null)
     {
+        m_join = join;
         m_online = online ?? (static () => OnlineServices.Client);
         m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
         m_emptySlot = emptySlot ?? throw new ArgumentNullException(nameof(emptySlot));
@@ -190,6 +194,12 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_unpaid.Clear();
     }
 
+    /// <summary>Coins and gems already in the balance whose icons have not landed: the counters show the balance less these.</summary>
+    public int CoinBehind { get; private set; }
+
+    /// <inheritdoc cref="CoinBehind"/>
+    public int GemBehind { get; private set; }
+
     /// <summary>Payments still waiting for their flight to land.</summary>
     public int UnpaidCount => m_unpaid.Count;
 
@@ -231,10 +241,15 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         bool coin = kind == ResKind.Coin;
         hackCoin &= coin;
         count = Math.Max(1, count);
-        // A prepaid reward is in the balance already: there is nothing left to credit.
+        // A prepaid reward is in the balance already: there is nothing left to credit, and the
+        // counter holds it back until the icons land.
         var payment = new Payment(kind, value) { Paid = prepaid };
         if (!prepaid)
             m_unpaid.Add(payment);
+        else if (coin)
+            CoinBehind += value;
+        else
+            GemBehind += value;
         if (coin)
             LaunchIcons(kind, source, count, ExplosionRadius, CoinEnd, 1f, 0.75f, spin: false, IconStagger);
         else
@@ -276,6 +291,10 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             m_unpaid.Remove(payment);
             Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
         }
+        else if (coin)
+            CoinBehind -= value;
+        else
+            GemBehind -= value;
         if (coin)
             ShownCoin = user.coin;
         else
@@ -310,6 +329,13 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         for (int i = 0; i < soldiers.Count; i++)
         {
             SoldierData entry = soldiers[i];
+            if (m_join != null)
+            {
+                var record = new SoldierData(entry.type, entry.level, entry.slot);
+                m_join(record);
+                entry.slot = record.slot;
+                continue;
+            }
             if (entry.slot == -1)
                 entry.slot = m_emptySlot();
             m_userDataService.AddMySoldierData(entry.type, entry.level, entry.slot);

@@ -63,7 +63,7 @@ public sealed class ResourceView : UiWindow, IShowableView
         var userData = player?.GetService<IUserDataService>() ?? throw new InvalidOperationException("no player data service");
         var level = player.GetService<ILevelService>();
         m_viewModel = new ResourceViewModel(userData, level, player.GetService<IThirdPartSDKService>());
-        m_effect = new ResEffect(userData, () => level?.GetEmptySlot() ?? -1);
+        m_effect = new ResEffect(userData, () => level?.GetEmptySlot() ?? -1, join: level == null ? null : level.JoinArmy);
         Own(m_effect);
 
         root.BlocksRaycasts = true;
@@ -82,8 +82,8 @@ public sealed class ResourceView : UiWindow, IShowableView
         var vm = m_viewModel;
         var bindings = new BindingSet<ResourceView, UserData>(this, vm.userData);
         var effect = m_effect;
-        bindings.Bind(nameof(UserData.coin), u => u.coin, c => effect.ShownCoin = c)
-            .Bind(nameof(UserData.gem), u => u.gem, g => effect.ShownGem = g)
+        bindings.Bind(nameof(UserData.coin), u => u.coin, c => effect.ShownCoin = c - effect.CoinBehind)
+            .Bind(nameof(UserData.gem), u => u.gem, g => effect.ShownGem = g - effect.GemBehind)
             .Bind(nameof(UserData.rankScore), u => u.rankScore, r => rank.Number.Value = r)
             .Bind(nameof(UserData.soldierGroupCount), u => u.soldierGroupCount, n => soldier.Number.Value = n);
         var commands = new BindingSet<ResourceView, ResourceViewModel>(this, vm);

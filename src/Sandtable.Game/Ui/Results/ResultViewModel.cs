@@ -157,9 +157,10 @@ public abstract partial class ResultViewModel : ObservableObject
         UserData user = m_userDataService.GetUserData();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Collected {0} coins and {1} gems at level {2}, holding {3} coins and {4} gems",
             times * Coin, times * Gem, m_userDataService.GetLevel(), user.coin, user.gem));
-        // Credited now, with the level the win advanced, so both reach the same save; the bar only shows the flight.
-        Messenger.Default.Publish(new ModifierUserResMSG(times * Coin, times * Gem, false, this));
+        // Credited now, with the level the win advanced, so both reach the same save; the bar only
+        // shows the flight (told first, so its counters hold the credit back until the icons land).
         Messenger.Default.Publish(new ResAddMessage(times * Coin, times * Gem, icons,
             new Vector3(float.NegativeInfinity), RankScore, false, null, this) { prepaid = true });
+        Messenger.Default.Publish(new ModifierUserResMSG(times * Coin, times * Gem, false, this));
     }
 }
