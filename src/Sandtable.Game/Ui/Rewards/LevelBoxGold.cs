@@ -134,7 +134,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
         m_punch?.Kill();
         m_button.Scale = Vector2.One;
         var button = m_button;
-        m_punch = Tweens.Punch(() => { }, o => button.Scale = Vector2.One + new Vector2(o.X), new Vector3(1f, 0f, 0f), 0.2f, 10, 1f)
+        m_punch = Tweens.Punch(() => { }, o => button.Scale = Vector2.One + new Vector2(o.X), new Vector3(1f, 0f, 0f), 0.2f, 2, 1f)
             .OnComplete(() => button.Scale = Vector2.One);
         if (m_expected > 0)
             m_expected--;
