@@ -7,6 +7,7 @@ namespace Sandtable.Server.Api;
 internal sealed class BearerAuth : IEndpointFilter
 {
     private const string CallerItem = "Sandtable.Caller";
+    private const string TokenHashItem = "Sandtable.TokenHash";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
@@ -16,14 +17,19 @@ internal sealed class BearerAuth : IEndpointFilter
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length <= scheme.Length || header.Length > 512)
             return Refuse(http, "A bearer token is needed.");
         string token = header[scheme.Length..].Trim();
-        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(Tokens.HashOf(token), http.RequestAborted);
+        string hash = Tokens.HashOf(token);
+        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(hash, http.RequestAborted);
         if (account == null)
             return Refuse(http, "The token is unknown or has expired; sign in again.");
         http.Items[CallerItem] = account;
+        http.Items[TokenHashItem] = hash;
         return await next(context);
     }
 
     public static AccountRow CallerOf(HttpContext http) => (AccountRow)http.Items[CallerItem]!;
+
+    /// <summary>The hash of the token the request came with.</summary>
+    public static string TokenHashOf(HttpContext http) => (string)http.Items[TokenHashItem]!;
 
     private static IResult Refuse(HttpContext http, string detail)
     {
