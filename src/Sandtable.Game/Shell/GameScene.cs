@@ -158,7 +158,10 @@ public sealed class GameScene : IDisposable
         var online = new HttpOnlineClient(m_platform.OnlineServer,
             static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials);
         Context.GetApplicationContext().GetContainer().Register<IOnlineClient>(online);
-        WarNet = new WarNet(online);
+        WarNet = new WarNet(online)
+        {
+            ShowTip = static text => Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, text, 0f, false),
+        };
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(DataFolder.Path, () => clock().ToUniversalTime()),
