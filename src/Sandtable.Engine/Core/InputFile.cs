@@ -15,12 +15,21 @@ public static class InputFile
     /// <summary>The file's text, or null with a short reason (the caller names the file).</summary>
     public static string? ReadText(string path, long maxBytes, out string? error)
     {
+        byte[]? bytes = ReadBytes(path, maxBytes, out error);
+        if (bytes == null)
+            return null;
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The file's bytes, or null with a short reason (the caller names the file).</summary>
+    public static byte[]? ReadBytes(string path, long maxBytes, out string? error)
+    {
         error = null;
         switch (SafeFile.TryRead(path, maxBytes, out byte[] bytes, out string reason))
         {
             case SafeFile.ReadOutcome.Read:
-                using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
-                    return reader.ReadToEnd();
+                return bytes;
             case SafeFile.ReadOutcome.Missing:
                 error = NoSuchFile;
                 return null;

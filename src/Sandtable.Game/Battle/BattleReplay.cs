@@ -84,7 +84,10 @@ public sealed class BattleReplay
     public void Save(string path)
     {
         string temp = path + ".tmp";
-        File.WriteAllText(temp, ToJson());
+        // Whatever sits at the temporary name is removed, never written through (a link) or waited on (a pipe).
+        File.Delete(temp);
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            file.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
         File.Move(temp, path, overwrite: true);
     }
 

@@ -131,4 +131,22 @@ public sealed class BattleReplayTests : IDisposable
         Assert.StartsWith("replay ", error);
         Assert.True(allocated < 1024 * 1024, $"reading the path took {allocated} bytes");
     }
+
+    [Fact]
+    public void Saving_over_a_link_at_the_temporary_name_writes_no_file_outside()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string victim = Path.Combine(m_folder, "outside.txt");
+        File.WriteAllText(victim, "keep me");
+        string path = Path.Combine(m_folder, "last.replay.json");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+        var replay = new BattleReplay { result = "a line" };
+
+        replay.Save(path);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Contains("a line", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
 }
