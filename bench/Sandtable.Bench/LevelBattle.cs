@@ -18,7 +18,7 @@ internal static class LevelBattle
         string? armyFile = options.Get("army");
         if (level < 1 || maxSteps < 1)
         {
-            Console.Error.WriteLine("usage: battle --level L (1 or more) --seed S [--army FILE] [--max-steps M]");
+            Console.Error.WriteLine("usage: battle --level L (1 or more) --seed S [--army FILE] [--max-steps M] [--scenes K]");
             return 2;
         }
         SoldierDataList? army = null;
@@ -40,6 +40,63 @@ internal static class LevelBattle
             }
         }
 
+        int scenes = options.GetInt("scenes", 1);
+        if (scenes < 1)
+        {
+            Console.Error.WriteLine("battle: --scenes needs 1 or more");
+            return 2;
+        }
+        if (!options.Has("scenes"))
+        {
+            Console.WriteLine(Fight(level, seed, maxSteps, army));
+            return 0;
+        }
+        foreach (string line in FightSideBySide(scenes, level, seed, maxSteps, army))
+            Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>
+    /// Builds that many whole scenes at once, one per thread, each fighting the same level; their
+    /// lines in thread order. The wall time from the first build to the last line goes to stderr.
+    /// </summary>
+    private static string[] FightSideBySide(int scenes, int level, int seed, int maxSteps, SoldierDataList? army)
+    {
+        var lines = new string[scenes];
+        var errors = new Exception?[scenes];
+        var threads = new Thread[scenes];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < scenes; i++)
+        {
+            int index = i;
+            threads[i] = new Thread(() =>
+            {
+                try
+                {
+                    lines[index] = Fight(level, seed, maxSteps, army);
+                }
+                catch (Exception e)
+                {
+                    errors[index] = e;
+                }
+            }) { Name = "scene " + i, IsBackground = true };
+            threads[i].Start();
+        }
+        foreach (var thread in threads)
+            thread.Join();
+        clock.Stop();
+        for (int i = 0; i < scenes; i++)
+        {
+            if (errors[i] is { } error)
+                throw new InvalidOperationException($"scene {i} failed: {error.Message}", error);
+        }
+        Console.Error.WriteLine($"battle: {scenes} scene(s) side by side in {clock.Elapsed.TotalSeconds:0.00} s");
+        return lines;
+    }
+
+    /// <summary>One scene on a scratch folder fighting the level as the window's watched level; its result line.</summary>
+    private static string Fight(int level, int seed, int maxSteps, SoldierDataList? army)
+    {
         using BenchGame game = BenchArmies.CreateGame(1, 200, seed);
         if (army != null)
         {
@@ -51,7 +108,6 @@ internal static class LevelBattle
         // The same setup as watching the level in the window, so both report the same line.
         LevelService service = game.Service;
         service.StartWatchLevel(level);
-        Console.WriteLine(service.RunToEnd(maxSteps).ToLine());
-        return 0;
+        return service.RunToEnd(maxSteps).ToLine();
     }
 }

@@ -156,6 +156,7 @@ internal sealed class DesktopHost
             ui.OpenDemo();
         if (m_options.ShowView != null)
             ScreenPreview.Open(m_options.ShowView, scene.Launcher, scene.Publisher);
+        var clock = scene.World.Clock;
         var settings = new AppSettings(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         // The display's refresh paces the window unless a row of the frame-rate table is chosen.
         settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
@@ -163,7 +164,7 @@ internal sealed class DesktopHost
         m_display.Changed += () =>
         {
             settings.targetFramerate = DisplaySettings.TableRow(m_display.frameRate) ?? AppSettings.Framerate._120;
-            Time.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
+            clock.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
             WindowOpener.ApplyPacing(m_display);
         };
         int appliedFps = int.MinValue;
@@ -190,7 +191,7 @@ internal sealed class DesktopHost
             ui.Poll(width, height);
             cameraHost.Poll(width, height);
             scene.Frame(dt);
-            effects.Update(Time.DeltaTime);
+            effects.Update(clock.DeltaTime);
             audio.Update();
             script?.Step(dt, ui.Canvas, scene.Router, scene.MainWindow, scene.FinishedBattles);
             coldStart.Check(scene.MainWindow);
@@ -201,7 +202,7 @@ internal sealed class DesktopHost
                 settings.FlushRes(settings.CurrRenderRes);
             }
             // A fixed-frame run goes as fast as it can; otherwise the game's own frame-rate target holds.
-            int fps = fixedRun ? 0 : Math.Max(0, Time.TargetFrameRate);
+            int fps = fixedRun ? 0 : Math.Max(0, clock.TargetFrameRate);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);

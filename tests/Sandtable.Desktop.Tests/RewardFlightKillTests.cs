@@ -13,6 +13,7 @@ namespace Sandtable.Desktop.Tests;
 /// random moment, it never loses a reward or a level advance that had time to be saved; asked
 /// to stop (SIGTERM), it loses nothing the screen had shown.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
 {
     // After Collect: the flight lands within about 2 s of game time and is saved within 1 s more.

@@ -3,17 +3,11 @@ namespace Sandtable.Engine;
 /// <summary>The writable data folder: --data-dir, else SANDTABLE_DATA_DIR, else local app data.</summary>
 public static class DataFolder
 {
-    private static string? s_path;
-
+    /// <summary>The current world's folder (<see cref="SceneWorld.DataFolder"/>), created on asking.</summary>
     public static string Path
     {
-        get
-        {
-            s_path ??= DefaultPath;
-            Directory.CreateDirectory(s_path);
-            return s_path;
-        }
-        set => s_path = value;
+        get => SceneWorld.Current.DataFolder;
+        set => SceneWorld.Current.DataFolder = value;
     }
 
     /// <summary>The folder used without --data-dir, not created by asking.</summary>

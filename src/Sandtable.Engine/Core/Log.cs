@@ -7,13 +7,17 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>The platform log: plain text lines. Tests attach a sink to read what was logged.</summary>
+/// <summary>
+/// The platform log: plain text lines to the console. A sink hears the lines logged by the code
+/// that flows from where it was added (the calls after it, the scenes, tasks and threads they
+/// start), so a test reads its own game's lines even with other games logging at the same time.
+/// </summary>
 public static class Log
 {
-    private static readonly object s_lock = new();
-    private static readonly List<Action<LogLevel, string>> s_sinks = new();
+    // An immutable list per flow: adding a sink never changes what another flow hears.
+    private static readonly AsyncLocal<SinkHandle?> s_sinks = new();
 
-    /// <summary>Whether lines also go to the console (on by default, off in quiet tests).</summary>
+    /// <summary>Whether lines also go to the console (on by default, off in quiet runs).</summary>
     public static bool Console { get; set; } = true;
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -24,28 +28,33 @@ public static class Log
 
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
-        lock (s_lock)
-            s_sinks.Add(sink);
-        return new SinkHandle(sink);
+        ArgumentNullException.ThrowIfNull(sink);
+        var handle = new SinkHandle(sink, s_sinks.Value);
+        s_sinks.Value = handle;
+        return handle;
     }
 
     private static void Write(LogLevel level, string text)
     {
-        Action<LogLevel, string>[] sinks;
-        lock (s_lock)
-            sinks = s_sinks.ToArray();
         if (Console)
             System.Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
-        foreach (var sink in sinks)
-            sink(level, text);
+        for (var handle = s_sinks.Value; handle != null; handle = handle.Next)
+        {
+            if (!handle.Disposed)
+                handle.Sink(level, text);
+        }
     }
 
-    private sealed class SinkHandle(Action<LogLevel, string> sink) : IDisposable
+    private sealed class SinkHandle(Action<LogLevel, string> sink, SinkHandle? next) : IDisposable
     {
-        public void Dispose()
-        {
-            lock (s_lock)
-                s_sinks.Remove(sink);
-        }
+        private volatile bool m_disposed;
+
+        public Action<LogLevel, string> Sink { get; } = sink;
+
+        public SinkHandle? Next { get; } = next;
+
+        public bool Disposed => m_disposed;
+
+        public void Dispose() => m_disposed = true;
     }
 }

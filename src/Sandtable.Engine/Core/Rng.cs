@@ -6,14 +6,14 @@ namespace Sandtable.Engine;
 /// </summary>
 public sealed class Rng
 {
-    /// <summary>The engine's shared generator, seeded at boot.</summary>
-    public static Rng Shared { get; private set; } = new(1);
+    /// <summary>The current world's shared generator (<see cref="SceneWorld.Random"/>), seeded at boot.</summary>
+    public static Rng Shared => SceneWorld.Current.Random;
 
     private uint m_s0, m_s1, m_s2, m_s3;
 
     public Rng(int seed) => Seed(seed);
 
-    public static void InitShared(int seed) => Shared = new Rng(seed);
+    public static void InitShared(int seed) => SceneWorld.Current.Random = new Rng(seed);
 
     public void Seed(int seed)
     {

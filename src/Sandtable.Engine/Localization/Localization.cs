@@ -8,8 +8,6 @@ namespace Sandtable.Engine.Localization;
 /// </summary>
 public sealed class Localization
 {
-    private static Localization? s_current;
-
     private readonly List<ILocalizationSource> m_sources = new();
     private readonly Dictionary<string, string> m_texts = new(StringComparer.Ordinal);
     private CultureInfo m_culture;
@@ -24,11 +22,11 @@ public sealed class Localization
         m_culture = culture ?? throw new ArgumentNullException(nameof(culture));
     }
 
-    /// <summary>The process-wide localisation, created on first use with the device's culture.</summary>
+    /// <summary>The current world's localisation, created on first use with the device's culture.</summary>
     public static Localization Current
     {
-        get => s_current ??= new Localization();
-        set => s_current = value ?? throw new ArgumentNullException(nameof(value));
+        get => SceneWorld.Current.Localization;
+        set => SceneWorld.Current.Localization = value;
     }
 
     /// <summary>Raised after the culture changed and every source was reloaded.</summary>

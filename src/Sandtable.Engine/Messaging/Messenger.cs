@@ -8,12 +8,13 @@ namespace Sandtable.Engine.Messaging;
 /// </summary>
 public sealed class Messenger
 {
-    public static Messenger Default { get; private set; } = new();
+    /// <summary>The current world's bus (<see cref="SceneWorld.Bus"/>).</summary>
+    public static Messenger Default => SceneWorld.Current.Bus;
 
     private readonly Dictionary<Type, Subscription[]> m_handlers = new();
 
-    /// <summary>Replaces the process-wide bus; tests use it to start from a clean slate.</summary>
-    public static Messenger ResetDefault() => Default = new Messenger();
+    /// <summary>Replaces the current world's bus; tests use it to start from a clean slate.</summary>
+    public static Messenger ResetDefault() => SceneWorld.Current.Bus = new Messenger();
 
     public IDisposable Subscribe<T>(Action<T> handler) where T : Message
     {

@@ -1,14 +1,11 @@
 namespace Sandtable.Engine.Mvvm;
 
 /// <summary>
-/// A service context. One global application context lives for the whole process; named
-/// contexts (such as the player context) are added to it by name.
+/// A service context. Each world has one application context; named contexts (such as the
+/// player context) are added to the world by name.
 /// </summary>
 public class Context
 {
-    private static ApplicationContext s_application = new();
-    private static readonly Dictionary<string, Context> s_named = new();
-
     public Context(ServiceContainer? container = null) => Container = container ?? new ServiceContainer();
 
     public ServiceContainer Container { get; }
@@ -17,18 +14,15 @@ public class Context
 
     public T? GetService<T>() where T : class => Container.Resolve<T>();
 
-    public static ApplicationContext GetApplicationContext() => s_application;
+    /// <summary>The current world's application context (<see cref="SceneWorld.ApplicationContext"/>).</summary>
+    public static ApplicationContext GetApplicationContext() => SceneWorld.Current.ApplicationContext;
 
-    public static void AddContext(string name, Context context) => s_named[name] = context;
+    public static void AddContext(string name, Context context) => SceneWorld.Current.AddContext(name, context);
 
-    public static Context? GetContext(string name) => s_named.GetValueOrDefault(name);
+    public static Context? GetContext(string name) => SceneWorld.Current.GetContext(name);
 
-    /// <summary>Drops every context; tests call it before booting a fresh game.</summary>
-    public static void ResetAll()
-    {
-        s_application = new ApplicationContext();
-        s_named.Clear();
-    }
+    /// <summary>Drops every context of the current world; tests call it before booting a fresh game.</summary>
+    public static void ResetAll() => SceneWorld.Current.ClearContexts();
 }
 
 public sealed class ApplicationContext : Context

@@ -8,14 +8,15 @@ public sealed class GlobalWindowManager : IWindowManager
 {
     private readonly List<WindowContainer> m_containers = new();
 
-    public GlobalWindowManager() => Instance = this;
+    public GlobalWindowManager() => SceneWorld.Current.WindowManager = this;
 
-    public static GlobalWindowManager? Instance { get; private set; }
+    /// <summary>The current world's window manager (<see cref="SceneWorld.WindowManager"/>).</summary>
+    public static GlobalWindowManager? Instance => SceneWorld.Current.WindowManager;
 
     public IReadOnlyList<WindowContainer> Containers => m_containers;
 
     /// <summary>Forgets the current instance; tests use it to boot without one.</summary>
-    public static void ResetInstance() => Instance = null;
+    public static void ResetInstance() => SceneWorld.Current.WindowManager = null;
 
     public WindowContainer CreateContainer(string name)
     {

@@ -10,14 +10,21 @@ namespace Sandtable.Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private static RoutineScheduler s_main = new();
-
     private readonly List<Routine> m_routines = new();
+    private readonly FrameClock m_clock;
 
-    public static RoutineScheduler Main => s_main;
+    /// <param name="clock">What <see cref="Update()"/> reads; the current world's clock when null.</param>
+    public RoutineScheduler(FrameClock? clock = null) => m_clock = clock ?? SceneWorld.Current.Clock;
 
-    /// <summary>Replaces the main scheduler; tests start from an empty one.</summary>
-    public static RoutineScheduler ResetMain() => s_main = new RoutineScheduler();
+    /// <summary>The current world's scheduler (<see cref="SceneWorld.Routines"/>).</summary>
+    public static RoutineScheduler Main => SceneWorld.Current.Routines;
+
+    /// <summary>Replaces the current world's scheduler; tests start from an empty one.</summary>
+    public static RoutineScheduler ResetMain()
+    {
+        var world = SceneWorld.Current;
+        return world.Routines = new RoutineScheduler(world.Clock);
+    }
 
     /// <summary>Routines that are still running.</summary>
     public int Count
@@ -52,8 +59,8 @@ public sealed class RoutineScheduler
             m_routines[i].Stop();
     }
 
-    /// <summary>Resumes the routines whose waits are over, on the engine clock.</summary>
-    public void Update() => Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+    /// <summary>Resumes the routines whose waits are over, on the world's clock.</summary>
+    public void Update() => Update(m_clock.DeltaTime, m_clock.UnscaledDeltaTime);
 
     public void Update(float deltaTime, float unscaledDeltaTime)
     {

@@ -11,8 +11,6 @@ public sealed class TweenManager
     public const int DefaultTweenCapacity = 200;
     public const int DefaultSequenceCapacity = 50;
 
-    private static TweenManager s_default = new();
-
     private readonly List<Animation> m_active = new();
     private readonly List<Animation> m_recycle = new();
     private readonly Stack<TweenCore> m_freeTweens = new();
@@ -26,10 +24,11 @@ public sealed class TweenManager
 
     public TweenManager() => SetCapacity(DefaultTweenCapacity, DefaultSequenceCapacity);
 
-    public static TweenManager Default => s_default;
+    /// <summary>The current world's manager (<see cref="SceneWorld.Tweens"/>).</summary>
+    public static TweenManager Default => SceneWorld.Current.Tweens;
 
-    /// <summary>Replaces the default manager; tests start from an empty one.</summary>
-    public static TweenManager ResetDefault() => s_default = new TweenManager();
+    /// <summary>Replaces the current world's manager; tests start from an empty one.</summary>
+    public static TweenManager ResetDefault() => SceneWorld.Current.Tweens = new TweenManager();
 
     public int TweenCapacity => m_tweenCapacity;
 

@@ -8,10 +8,17 @@ public static class UIAudio
 {
     public const string Click = "ui_click";
 
-    public static Action<string>? Player { get; set; }
+    /// <summary>The current world's hook (<see cref="SceneWorld.UiSound"/>).</summary>
+    public static Action<string>? Player
+    {
+        get => SceneWorld.Current.UiSound;
+        set => SceneWorld.Current.UiSound = value;
+    }
 
     public static void Play(string? clip)
     {
+        if (string.IsNullOrEmpty(clip))
+            return;
         var player = Player;
         if (string.IsNullOrEmpty(clip) || player == null)
             return;

@@ -37,8 +37,12 @@ public sealed class UiCanvas : IPointerHandler
         SetWindowSize(windowWidth, windowHeight);
     }
 
-    /// <summary>The canvas the game's windows open on; the host sets it.</summary>
-    public static UiCanvas? Main { get; set; }
+    /// <summary>The canvas the current world's windows open on (<see cref="SceneWorld.Canvas"/>); the scene sets it.</summary>
+    public static UiCanvas? Main
+    {
+        get => SceneWorld.Current.Canvas;
+        set => SceneWorld.Current.Canvas = value;
+    }
 
     public Widget Root { get; }
 

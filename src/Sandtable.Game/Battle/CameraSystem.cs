@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandtable.Engine.Scene;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Config;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Battle;
 
@@ -27,10 +28,11 @@ public sealed class CameraSystem
         instance = this;
     }
 
-    public static CameraSystem? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static CameraSystem? instance
+    {
+        get => SceneComponents.Current.camera;
+        private set => SceneComponents.Current.camera = value;
+    }
 
     public Node cameraMain { get; }
     public Node? cameraStartup;

@@ -5,7 +5,7 @@ using Sandtable.Engine.Scene;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Render;
-
+using Sandtable.Game.Shell;
 namespace Sandtable.Game.Battle;
 
 /// <summary>
@@ -45,16 +45,17 @@ public sealed class DragGroup
     private bool m_haveMoved;
 
     /// <summary>The selected group, or null; at most one at a time.</summary>
-    public static DragGroup? currSelected { get; private set; }
+    public static DragGroup? currSelected
+    {
+        get => SceneComponents.Current.selectedGroup;
+        private set => SceneComponents.Current.selectedGroup = value;
+    }
 
     /// <summary>The unit tips of the army screen, when the screen has them.</summary>
-    public static IDragGroupTips? tips { get; set; }
-
-    /// <summary>Forgets the selection and the tips when the scene goes away.</summary>
-    internal static void ResetStatics()
+    public static IDragGroupTips? tips
     {
-        currSelected = null;
-        tips = null;
+        get => SceneComponents.Current.dragTips;
+        set => SceneComponents.Current.dragTips = value;
     }
 
     /// <summary>The group's object; the built-once part of a pooled group.</summary>

@@ -23,7 +23,7 @@ public sealed partial class LevelService
     private TouchDownSwitch? m_touchDown;
 
     /// <summary>The battlefield everything is placed on.</summary>
-    public BattleZoneProp? battleZone => BattleZoneProp.instance;
+    public BattleZoneProp? battleZone => m_components.zone;
 
     /// <summary>Touch selection of the grid groups.</summary>
     public WorldSelection selection => m_selection;

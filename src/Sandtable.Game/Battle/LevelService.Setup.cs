@@ -72,8 +72,8 @@ public sealed partial class LevelService
                 Quaternion rot = zone.showRemotePos.WorldRotation;
                 for (int i = 0; i < ShowEnemyCount; i++)
                 {
-                    float x = Rng.Shared.Range(-ShowEnemySpread, ShowEnemySpread);
-                    float z = Rng.Shared.Range(-ShowEnemySpread, ShowEnemySpread);
+                    float x = m_world.Random.Range(-ShowEnemySpread, ShowEnemySpread);
+                    float z = m_world.Random.Range(-ShowEnemySpread, ShowEnemySpread);
                     SoldierUnit enemy = AddSoliderUnit(false, Vector3.One, enemyProp, false, centre, rot, new Vector3(x, 0f, z), coin);
                     enemy.autoRelive = true;
                 }
@@ -172,7 +172,7 @@ public sealed partial class LevelService
         ClearDragUnit();
         ClearUnits();
         // Nothing of the show fight may land on this one.
-        VFXObjectPool.instance?.ReleaseAll();
+        effects?.ReleaseAll();
         if (UserData() is { } user)
             PlaceArmy(user.GetMySoldierData(), true, 0);
         PlaceLevelEnemies(level);
@@ -208,7 +208,7 @@ public sealed partial class LevelService
         ClearDragUnit();
         ClearUnits();
         // Nothing of the fight before may land on this one.
-        VFXObjectPool.instance?.ReleaseAll();
+        effects?.ReleaseAll();
         for (int i = 0; i < props.Length; i++)
         {
             ReplayUnit u = replay.units[i];
@@ -250,14 +250,14 @@ public sealed partial class LevelService
     {
         if (boss < 0 || boss >= BossTable.Count)
             return;
-        RoutineScheduler.Main.Start(BossSpinRoutine(BossTable.Get(boss), delay));
+        m_world.Routines.Start(BossSpinRoutine(BossTable.Get(boss), delay));
     }
 
     private IEnumerator BossSpinRoutine(BossTable.Row row, float delay)
     {
         if (delay > 0f)
             yield return new WaitForSeconds(delay);
-        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BossSpin, row.bossType, row.bossLevel, row.bossCoin,
+        m_world.Bus.Publish(new GotoGameStateMessage(GameState.BossSpin, row.bossType, row.bossLevel, row.bossCoin,
             row.bossHPAdd, row.bossWinHeroLevel, this));
         if (UserData() is { } user)
         {
@@ -367,7 +367,7 @@ public sealed partial class LevelService
 
     private IGameDataService? GameData()
     {
-        m_gameDataService ??= Sandtable.Engine.Mvvm.Context.GetApplicationContext().GetService<IGameDataService>();
+        m_gameDataService ??= m_world.ApplicationContext.GetService<IGameDataService>();
         if (m_gameDataService == null)
             Log.Error("LevelService: no game data service; nothing can be placed");
         return m_gameDataService;

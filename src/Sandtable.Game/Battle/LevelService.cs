@@ -26,6 +26,8 @@ public sealed partial class LevelService : ILevelService
     public float bossHpPercent { get; private set; }
     public int bossHp { get; private set; } = 1;
 
+    private readonly SceneWorld m_world;
+    private readonly SceneComponents m_components;
     private readonly List<SoldierUnit> m_soldierUnits = new();
     private IGameDataService? m_gameDataService;
     private IUserDataService? m_userDataService;
@@ -72,10 +74,19 @@ public sealed partial class LevelService : ILevelService
     }
 
     /// <summary>A level service over the given crowd simulator (none leaves it unable to fight).</summary>
-    public LevelService(CrowdSimulator? simulator)
+    /// <param name="world">The scene it serves; the current one when null. Its effect pool, zone and bus are this service's.</param>
+    public LevelService(CrowdSimulator? simulator, SceneWorld? world = null)
     {
+        m_world = world ?? SceneWorld.Current;
+        m_components = SceneComponents.Of(m_world);
         m_soldierAIManager = new SoldierAIManager(this, simulator);
     }
+
+    /// <summary>The scene this service fights in.</summary>
+    public SceneWorld world => m_world;
+
+    /// <summary>The scene's effect pool, which steps with the battle; null until the scene has one.</summary>
+    public VFXObjectPool? effects => m_components.effects;
 
     public bool isBattleOver => m_isBattleOver;
 
@@ -116,7 +127,7 @@ public sealed partial class LevelService : ILevelService
 
     public void Init()
     {
-        m_gameDataService = Context.GetApplicationContext().GetService<IGameDataService>();
+        m_gameDataService = m_world.ApplicationContext.GetService<IGameDataService>();
         m_soldierAIManager.Init();
         m_isBattleOver = true;
         m_battleType = BattleType.PVE;
@@ -158,7 +169,7 @@ public sealed partial class LevelService : ILevelService
     private void StepSimulation()
     {
         bool running = !m_isBattleOver;
-        VFXObjectPool? effects = VFXObjectPool.instance;
+        VFXObjectPool? effects = m_components.effects;
         if (running && effects == null)
             throw new InvalidOperationException("LevelService: a battle is running but the scene has no effect pool, so missiles would never land");
         if (running)
@@ -297,7 +308,7 @@ public sealed partial class LevelService : ILevelService
                     UserData()?.SetADSpinCount(2);
                     break;
             }
-            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
+            m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
                 true, m_battleType, box, m_bossWinHeroLevel, this));
         }
         else
@@ -323,7 +334,7 @@ public sealed partial class LevelService : ILevelService
                     c += loseCoin;
                     break;
             }
-            Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
+            m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
         }
         m_getCoin = 0;
         if (UserData() is { } player && player.GetDoubleCoinRemain() > 0)
@@ -332,11 +343,11 @@ public sealed partial class LevelService : ILevelService
 
     /// <summary>The player data, looked up when first needed; headless battles may run without it.</summary>
     private IUserDataService? UserData() =>
-        m_userDataService ??= Context.GetContext(PlayerContextName)?.GetService<IUserDataService>();
+        m_userDataService ??= m_world.GetContext(PlayerContextName)?.GetService<IUserDataService>();
 
     /// <summary>The SDK service, looked up when first needed (it is created after this service).</summary>
     private Platform.IThirdPartSDKService? Sdk() =>
-        m_thirdPartSDKService ??= Context.GetContext(PlayerContextName)?.GetService<Platform.IThirdPartSDKService>();
+        m_thirdPartSDKService ??= m_world.GetContext(PlayerContextName)?.GetService<Platform.IThirdPartSDKService>();
 
     /// <summary>A boss event for analytics with the boss's name, the player's level and army group count.</summary>
     private void ReportBoss(Action<Platform.IThirdPartSDKService, string, int, int> report)

@@ -50,7 +50,8 @@ public sealed class SoldierAIManager
             return;
         }
         m_findQuery = new TargetQuery();
-        m_gameDataService = Context.GetApplicationContext().GetService<IGameDataService>();
+        var context = m_levelService is LevelService level ? level.world.ApplicationContext : Context.GetApplicationContext();
+        m_gameDataService = context.GetService<IGameDataService>();
     }
 
     public TargetQuery GetFindQuery() =>

@@ -34,5 +34,9 @@ internal static class UnitFxLinks
         SoldierBufferFactory.Create(buffer, unit, levelService);
 
     public static void FireProjectile(string name, SoldierUnit fireUnit, SoldierUnit? targetUnit, Vector3 endPos, ILevelService? levelService) =>
-        VFXObjectPool.instance?.FireProjectile(name, fireUnit, targetUnit, endPos, levelService);
+        Effects(levelService)?.FireProjectile(name, fireUnit, targetUnit, endPos, levelService);
+
+    /// <summary>The effect pool of the battle's scene: the level service's own, else the current scene's.</summary>
+    public static VFXObjectPool? Effects(ILevelService? levelService) =>
+        levelService is LevelService level ? level.effects : VFXObjectPool.instance;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Scene;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Config;
 
@@ -53,10 +54,11 @@ public sealed class BattleZoneProp
     private float m_zBoardRemote;
     private GridDragPlane? m_dragPlane;
 
-    public static BattleZoneProp? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static BattleZoneProp? instance
+    {
+        get => SceneComponents.Current.zone;
+        private set => SceneComponents.Current.zone = value;
+    }
 
     /// <summary>The component's own scene object; the drag plane is one of its children.</summary>
     public Node node { get; }

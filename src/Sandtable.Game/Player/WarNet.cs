@@ -2,6 +2,7 @@ using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Platform.Online;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Player;
 
@@ -38,7 +39,11 @@ public sealed class WarNet : ICloudSaver
     }
 
     /// <summary>The live component.</summary>
-    public static WarNet? instance { get; private set; }
+    public static WarNet? instance
+    {
+        get => SceneComponents.Current.warNet;
+        private set => SceneComponents.Current.warNet = value;
+    }
 
     /// <summary>The rank leaderboard's id.</summary>
     public string rankID { get; set; } = DefaultRankID;
@@ -213,7 +218,4 @@ public sealed class WarNet : ICloudSaver
         Log.Info("Login success: ID " + user.ProfileId);
         UploadMissed();
     }
-
-    /// <summary>Tests and the next scene start from no live component.</summary>
-    public static void ResetInstance() => instance = null;
 }

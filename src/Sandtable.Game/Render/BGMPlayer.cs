@@ -1,3 +1,5 @@
+using Sandtable.Game.Shell;
+
 namespace Sandtable.Game.Render;
 
 /// <summary>
@@ -10,10 +12,11 @@ public sealed class BGMPlayer
 {
     public const float FadeSeconds = 1f;
 
-    public static BGMPlayer? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static BGMPlayer? instance
+    {
+        get => SceneComponents.Current.music;
+        private set => SceneComponents.Current.music = value;
+    }
 
     private readonly IAudioBackend m_backend;
     private readonly Track[] m_tracks;

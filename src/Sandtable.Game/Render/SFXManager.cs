@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Scene;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Render;
 
@@ -44,10 +45,11 @@ public sealed class SFXManager
     /// <summary>Voices per kind unless the scene says otherwise.</summary>
     public static readonly int[] DefaultPoolAmount = [8, 8, 6, 4];
 
-    public static SFXManager? Instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => Instance = null;
+    public static SFXManager? Instance
+    {
+        get => SceneComponents.Current.sfx;
+        private set => SceneComponents.Current.sfx = value;
+    }
 
     private readonly IAudioBackend m_backend;
     private readonly int[] m_PoolAmount;

@@ -6,6 +6,7 @@ using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Battle.Projectiles;
 using Sandtable.Game.Config;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Render;
 
@@ -25,10 +26,11 @@ public sealed class VFXObjectPool
     /// <summary>Height above its target the hero call-in starts from.</summary>
     public const float CallHeight = 30f;
 
-    public static VFXObjectPool? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static VFXObjectPool? instance
+    {
+        get => SceneComponents.Current.effects;
+        private set => SceneComponents.Current.effects = value;
+    }
 
     private readonly Dictionary<string, ObjectPool<VFXObject>> m_pools = new();
     private readonly Dictionary<string, VFXObjectFactory> m_factories = new();

@@ -16,7 +16,10 @@ public sealed class BuildVersion
         versionString = string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", verison);
     }
 
-    public static string versionString { get; private set; } = "";
-
-    internal static void ResetVersion() => versionString = "";
+    /// <summary>The version of the current world's build, once it was made.</summary>
+    public static string versionString
+    {
+        get => SceneComponents.Current.versionString;
+        private set => SceneComponents.Current.versionString = value;
+    }
 }

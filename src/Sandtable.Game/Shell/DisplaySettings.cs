@@ -43,7 +43,11 @@ public sealed class DisplaySettings
     private DisplaySettings(string? folder) => m_folder = folder;
 
     /// <summary>The running window's settings (the settings dialog changes them); null when the host has none.</summary>
-    public static DisplaySettings? instance { get; set; }
+    public static DisplaySettings? instance
+    {
+        get => SceneComponents.Current.display;
+        set => SceneComponents.Current.display = value;
+    }
 
     /// <summary>Defaults held in memory only (tests, a run without a data folder).</summary>
     public static DisplaySettings InMemory() => new(null);

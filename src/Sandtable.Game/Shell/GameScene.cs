@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sandtable.Engine;
 using Sandtable.Engine.Input;
 using Sandtable.Engine.Mvvm;
@@ -15,17 +16,18 @@ using Sandtable.Game.Render;
 namespace Sandtable.Game.Shell;
 
 /// <summary>
-/// The game's one scene, assembled in one place: the scene-wide components with their static
-/// <c>instance</c>s, the boot component with its services, the interface canvas and the pointer
-/// router; and the one <see cref="Frame"/> that runs them in the main loop's order. The desktop
-/// window, the headless test harness and the bench all run the game through this class; a host
-/// passes platform pieces in <see cref="GamePlatform"/>, feeds input to <see cref="Router"/> and
-/// draws what the scene holds. <see cref="Dispose"/> clears every static, so scenes never leak
-/// into each other.
+/// A game, assembled in one place: its <see cref="World"/> (bus, tweens, routines, clock, contexts…),
+/// the scene-wide components, the boot component with its services, the interface canvas and the
+/// pointer router; and the one <see cref="Frame"/> that runs them in the main loop's order. The
+/// desktop window, the headless test harness and the bench all run the game through this class; a
+/// host passes platform pieces in <see cref="GamePlatform"/>, feeds input to <see cref="Router"/> and
+/// draws what the scene holds. Everything it makes belongs to its world, so any number of scenes
+/// run side by side, one per thread, without seeing each other.
 /// <para>
 /// Extending it: a new scene-wide component is created in <see cref="CreateComponents"/> (before
-/// boot, as a loaded scene has it), a new service in <see cref="LauncherServices"/> and boot; a
-/// per-frame step goes at its place in <see cref="Frame"/>; its static goes into <see cref="SceneStatics.Clear"/>.
+/// boot, as a loaded scene has it) and handed what it needs; one that a named accessor finds goes
+/// into <see cref="SceneComponents"/>. A new service goes in <see cref="LauncherServices"/> and boot;
+/// a per-frame step goes at its place in <see cref="Frame"/>.
 /// </para>
 /// </summary>
 public sealed class GameScene : IDisposable
@@ -38,28 +40,35 @@ public sealed class GameScene : IDisposable
     public GameScene(GamePlatform? platform = null)
     {
         m_platform = platform ?? new GamePlatform();
-        SceneStatics.Clear();
+        // The world is current from here on in the code that builds the scene, and on every frame.
+        World = new SceneWorld().MakeCurrent();
+        World.Localization = new Engine.Localization.Localization(CultureInfo.InvariantCulture);
+        World.Tweens.SetCapacity(Launcher.TweenCapacity, Launcher.SequenceCapacity);
         if (m_platform.DataFolder != null)
-            DataFolder.Path = m_platform.DataFolder;
+            World.DataFolder = m_platform.DataFolder;
         try
         {
             CreateComponents();
             Launcher = new Launcher(m_platform.Services ?? DefaultServices(m_platform, Publisher));
             // Boot seeds the generator afresh; a given seed makes the run repeatable.
             if (m_platform.Seed is int seed)
-                Rng.InitShared(seed);
+                World.Random = new Rng(seed);
             if (Looks != null)
-                Context.GetApplicationContext().GetContainer().Register(Looks);
+                World.ApplicationContext.GetContainer().Register(Looks);
             Launcher.Start();
             ConnectAfterBoot();
         }
         catch
         {
             Publisher?.Dispose();
-            SceneStatics.Clear();
+            DestroyComponents();
+            World.Leave();
             throw;
         }
     }
+
+    /// <summary>Everything this game owns at run time; the static accessors resolve to it while the scene's code runs.</summary>
+    public SceneWorld World { get; }
 
     public GamePlatform Platform => m_platform;
 
@@ -78,7 +87,7 @@ public sealed class GameScene : IDisposable
     /// <summary>The stand-in publisher SDK: rewarded videos with their overlay, analytics, the update dialog.</summary>
     public LocalPublisherSdk Publisher { get; private set; } = null!;
 
-    public IThirdPartSDKService ThirdPartSDK => Service<IThirdPartSDKService>(Context.GetContext(Launcher.PlayerContextName));
+    public IThirdPartSDKService ThirdPartSDK => Service<IThirdPartSDKService>(PlayerContext);
 
     public CameraSystem Camera { get; private set; } = null!;
 
@@ -97,11 +106,13 @@ public sealed class GameScene : IDisposable
 
     public ISoldierLooks? Looks => m_platform.Looks;
 
-    public IGameDataService GameData => Service<IGameDataService>(Context.GetApplicationContext());
+    public IGameDataService GameData => Service<IGameDataService>(World.ApplicationContext);
 
-    public IUserDataService UserData => Service<IUserDataService>(Context.GetContext(Launcher.PlayerContextName));
+    public IUserDataService UserData => Service<IUserDataService>(PlayerContext);
 
-    public ILevelService Level => Service<ILevelService>(Context.GetContext(Launcher.PlayerContextName));
+    public ILevelService Level => Service<ILevelService>(PlayerContext);
+
+    private Context? PlayerContext => World.GetContext(Launcher.PlayerContextName);
 
     /// <summary>The level service's own class, for what only the battle runner and tests look at.</summary>
     public LevelService? LevelService => Level as LevelService;
@@ -114,16 +125,18 @@ public sealed class GameScene : IDisposable
     /// </summary>
     public void Frame(float deltaTime)
     {
-        Time.Advance(deltaTime);
-        Launcher.Update(Time.DeltaTime);
-        MainThread.Pump();
-        RoutineScheduler.Main.Update();
-        TweenManager.Default.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        var world = World.MakeCurrent();
+        var clock = world.Clock;
+        clock.Advance(deltaTime);
+        Launcher.Update(clock.DeltaTime);
+        world.MainThread.Pump();
+        world.Routines.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
+        world.Tweens.Update(clock.DeltaTime, clock.UnscaledDeltaTime);
         // Music fades run on real time so a paused game does not freeze them halfway.
-        Music?.Update(Time.UnscaledDeltaTime);
+        Music?.Update(clock.UnscaledDeltaTime);
         Sfx?.Update();
-        Canvas.Update(Time.UnscaledDeltaTime);
-        Camera.warDragCamera?.LateUpdate(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Canvas.Update(clock.UnscaledDeltaTime);
+        Camera.warDragCamera?.LateUpdate(clock.DeltaTime, clock.UnscaledDeltaTime);
     }
 
     /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
@@ -132,9 +145,10 @@ public sealed class GameScene : IDisposable
         if (m_platform.WindowManager)
             _ = new GlobalWindowManager();
         _ = new BuildVersion();
-        DisplaySettings.instance = m_platform.Display;
+        var components = SceneComponents.Of(World);
+        components.display = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
-        UiCanvas.Main = Canvas;
+        World.Canvas = Canvas;
         Router.AddInterfaceHandler(Canvas);
         var levels = m_platform.Levels ?? LevelDatabase.Load();
         if (levels.Problem != null)
@@ -150,28 +164,29 @@ public sealed class GameScene : IDisposable
             Sfx.Start();
             Music = new BGMPlayer(audio);
             Music.Start();
-            UIAudio.Player = PlayInterfaceClip;
+            World.UiSound = PlayInterfaceClip;
         }
         if (m_platform.Renderer is { } renderer && m_platform.Looks is { } looks)
             SoldierRender = new SoldierRenderManager(renderer, looks);
         // The session lives in the player data's credential store, open once boot has loaded the record.
+        var world = World;
         var online = new HttpOnlineClient(m_platform.OnlineServer,
-            static () => Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials);
-        Context.GetApplicationContext().GetContainer().Register<IOnlineClient>(online);
+            () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread);
+        World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
         WarNet = new WarNet(online)
         {
             ShowTip = static text => Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, text, 0f, false),
         };
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
-        Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(DataFolder.Path, () => clock().ToUniversalTime()),
+        Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(World.DataFolder, () => clock().ToUniversalTime()),
             online, () => Canvas);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
     private void ConnectAfterBoot()
     {
-        Context? player = Context.GetContext(Launcher.PlayerContextName);
+        Context? player = PlayerContext;
         var level = player?.GetService<ILevelService>() as LevelService;
         if (level != null)
         {
@@ -180,7 +195,7 @@ public sealed class GameScene : IDisposable
             level.battleFinished += OnBattleFinished;
             if (SoldierRender != null)
             {
-                SoldierRender.Init(level, player?.GetService<IUserDataService>(), Context.GetApplicationContext().GetService<IGameDataService>());
+                SoldierRender.Init(level, player?.GetService<IUserDataService>(), World.ApplicationContext.GetService<IGameDataService>());
                 level.soldierRenderManager = SoldierRender;
             }
         }
@@ -208,7 +223,7 @@ public sealed class GameScene : IDisposable
             return;
         m_watchStarted = true;
         // After this change has been told to everyone, so the states follow each other in order.
-        MainThread.Post(StartWatch);
+        World.MainThread.Post(StartWatch);
     }
 
     private void StartWatch()
@@ -257,7 +272,7 @@ public sealed class GameScene : IDisposable
         }
         if (m_platform.KeepLastReplay && LevelService?.currentReplay is { } finished)
         {
-            string path = Path.Combine(m_platform.DataFolder ?? DataFolder.Path, BattleReplay.LastFileName);
+            string path = Path.Combine(m_platform.DataFolder ?? World.DataFolder, BattleReplay.LastFileName);
             try
             {
                 finished.Save(path);
@@ -292,28 +307,44 @@ public sealed class GameScene : IDisposable
     private static T Service<T>(Context? context) where T : class =>
         context?.GetService<T>() ?? throw new InvalidOperationException($"the scene has no {typeof(T).Name}");
 
-    /// <summary>Closes the root window, lets the player data finish, and clears every static.</summary>
+    /// <summary>Closes the root window, lets the player data finish, and lets go of the world.</summary>
     public void Dispose()
     {
         if (m_disposed)
             return;
         m_disposed = true;
+        // What the teardown reaches through the accessors is this scene's; whatever was current before stays so.
+        var previous = SceneWorld.CurrentOrNull;
+        World.MakeCurrent();
         if (MainWindow != null)
         {
             MainWindow.StateChanged -= StartWatchOnHome;
             MainWindow.Dismiss();
         }
-        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>() is IDisposable user)
+        if (PlayerContext?.GetService<IUserDataService>() is IDisposable user)
             user.Dispose();
         // The last analytics events reach the disk.
-        if (Context.GetContext(Launcher.PlayerContextName)?.GetService<IThirdPartSDKService>() is IDisposable sdk)
+        if (PlayerContext?.GetService<IThirdPartSDKService>() is IDisposable sdk)
             sdk.Dispose();
         Publisher?.Dispose();
         (LevelServiceOrNull()?.aiManager.simulator)?.Dispose();
         (WarNet?.Client as IDisposable)?.Dispose();
-        SceneStatics.Clear();
+        DestroyComponents();
+        World.MainThread.Clear();
+        if (previous != null && previous != World)
+            previous.MakeCurrent();
+        else
+            World.Leave();
     }
 
-    private LevelService? LevelServiceOrNull() =>
-        Context.GetContext(Launcher.PlayerContextName)?.GetService<ILevelService>() as LevelService;
+    /// <summary>The components that hold pools and voices let them go.</summary>
+    private void DestroyComponents()
+    {
+        var components = SceneComponents.Of(World);
+        components.effects?.Destroy();
+        components.sfx?.Destroy();
+        components.music?.Destroy();
+    }
+
+    private LevelService? LevelServiceOrNull() => PlayerContext?.GetService<ILevelService>() as LevelService;
 }

@@ -9,6 +9,7 @@ using Image = Sandtable.Engine.Ui.Image;
 namespace Sandtable.Desktop.Tests.Ui;
 
 /// <summary>The breathing button glow reaches the screen through the outline shader's "_InnerOutlineAlpha".</summary>
+[Collection(WindowCollection.Name)]
 public sealed class InnerOutlineDrawingTests
 {
     [DisplayFact]

@@ -11,6 +11,7 @@ namespace Sandtable.Desktop.Tests.Ui;
 /// thinner than its outline, and on the way up from scale 0. Any of these may draw nothing, but
 /// none may throw.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class TinyWidgetDrawingTests
 {
     public static TheoryData<float, float> Sizes => new()

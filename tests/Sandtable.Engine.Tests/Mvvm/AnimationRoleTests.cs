@@ -5,7 +5,6 @@ using Sandtable.Engine.Ui;
 
 namespace Sandtable.Engine.Tests.Mvvm;
 
-[Collection("Tweens")]
 public sealed class AnimationRoleTests
 {
     private readonly TweenManager m_tweens = TweenManager.ResetDefault();

@@ -2,7 +2,6 @@ using Sandtable.Engine.Mvvm;
 
 namespace Sandtable.Engine.Tests.Mvvm;
 
-[Collection("MainThread")]
 public class MainThreadTests
 {
     public MainThreadTests() => MainThread.Clear();

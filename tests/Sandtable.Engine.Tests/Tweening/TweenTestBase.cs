@@ -2,8 +2,7 @@ using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Tests.Tweening;
 
-/// <summary>Tween tests share the default manager, so they run one at a time on a fresh one.</summary>
-[Collection("Tweens")]
+/// <summary>Each tween test runs on a fresh manager of its own world.</summary>
 public abstract class TweenTestBase
 {
     protected TweenTestBase() => Manager = TweenManager.ResetDefault();

@@ -5,7 +5,6 @@ using Sandtable.Engine.Ui;
 
 namespace Sandtable.Engine.Tests.Ui;
 
-[Collection("Tweens")]
 public class AnimatedWidgetTests
 {
     private readonly TweenManager m_tweens = TweenManager.ResetDefault();

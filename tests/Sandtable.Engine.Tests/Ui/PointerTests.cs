@@ -4,8 +4,6 @@ using Sandtable.Engine.Ui;
 
 namespace Sandtable.Engine.Tests.Ui;
 
-// The shared audio hook is also set by the animation-role tests: one collection with them.
-[Collection("Tweens")]
 public class PointerTests
 {
     private readonly UiCanvas m_canvas = new(1080, 1920);

@@ -3,9 +3,6 @@ using Sandtable.Engine.Ui;
 
 namespace Sandtable.Engine.Tests.Ui;
 
-// Buttons clicked here sound through the shared audio hook, which the animation-role tests (in the
-// tween collection) also set: one collection, so the two never race.
-[Collection("Tweens")]
 public class ScrollListTests
 {
     private readonly UiCanvas m_canvas = new(1080, 1920);

@@ -5,7 +5,6 @@ using Loc = Sandtable.Engine.Localization.Localization;
 
 namespace Sandtable.Engine.Tests.Ui;
 
-[Collection("Tweens")]
 public sealed class TextTests : IDisposable
 {
     private const string Table = "key,en,ja\nui.spinForGem,Spin for {0:D},{0:D} で回す\nui.close,Close,閉じる\nui.broken,Pay {1} now,\n";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine;
 using Sandtable.Engine.Crowd;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
@@ -20,7 +21,7 @@ internal sealed class BattleKit : IDisposable
 
     public BattleKit(VFXDatabase? effects = null)
     {
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         Pool = new VFXObjectPool(effects ?? VFXDatabase.CreateDefault());
         Pool.Start();
         Service = new LevelService(new CrowdSimulator());
@@ -87,6 +88,6 @@ internal sealed class BattleKit : IDisposable
     {
         m_subscription.Dispose();
         Service.aiManager.simulator?.Dispose();
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
     }
 }

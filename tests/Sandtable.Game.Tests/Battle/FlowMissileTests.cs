@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine;
 using Sandtable.Engine.Crowd;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -51,7 +52,7 @@ public sealed class FlowMissileTests
     [Fact]
     public void A_battle_stepped_without_an_effect_pool_fails_loudly()
     {
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         var level = new LevelService(new CrowdSimulator());
         level.Init();
         var prop = BattleKit.Melee();
@@ -66,7 +67,7 @@ public sealed class FlowMissileTests
         finally
         {
             level.aiManager.simulator?.Dispose();
-            SceneStatics.Clear();
+            new SceneWorld().MakeCurrent();
         }
     }
 }

@@ -95,15 +95,20 @@ public sealed class GameHarness : IDisposable
     /// <summary>
     /// Runs frames until the condition holds, giving background work (online answers) real time
     /// between frames; false when it did not hold within the game time, or the real time, given.
+    /// A request in flight is given up to a quarter second of real time before the next frame, so
+    /// a busy machine's slow answer does not use up the game time a schedule is being checked by.
     /// </summary>
     public bool RunUntilAnswered(Func<bool> condition, float seconds, float realSeconds = 15f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        var online = Scene.WarNet.Client as Sandtable.Game.Platform.Online.HttpOnlineClient;
         for (float t = 0f; t < seconds && DateTime.UtcNow < deadline; t += FrameTime)
         {
             if (condition())
                 return true;
             Thread.Sleep(2);
+            if (online != null)
+                SpinWait.SpinUntil(() => online.InFlight == 0, TimeSpan.FromMilliseconds(250));
             Frame();
         }
         return condition();

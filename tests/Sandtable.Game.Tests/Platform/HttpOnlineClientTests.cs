@@ -238,7 +238,8 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     public void Search_finds_seeded_accounts_by_their_copy()
     {
         var client = Client();
-        Assert.True(SignInAs(client, "Egon").Ok);
+        var (signedIn, error) = SignInAs(client, "Egon");
+        Assert.True(signedIn, error);
         var found = OnlineServer.Answer<IReadOnlyList<OnlineUserInfo>>(done =>
             client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", "0")], 5, done));
         Assert.NotEmpty(found);

@@ -64,8 +64,9 @@ public sealed class RewardedVideoFlowTests
         Assert.Equal((result.coin, result.gem, false), (basePay.coin, basePay.gem, basePay.hackCoin));
 
         Assert.True(game.RunUntil(() => !overlay.Active, RewardedVideo.PlaySeconds + 1f), "the video did not end");
-        // The reward comes from a pool thread; it is paid in the first frame after it was posted.
-        var deadline = DateTime.UtcNow.AddSeconds(2);
+        // The reward comes from a pool thread; it is paid in the first frame after it was posted. The
+        // deadline guards against a lost reward: side by side with other tests the pool may take seconds.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
         while (paid.Count < 2 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(1);

@@ -35,15 +35,19 @@ public sealed class ThirdPartSDKServiceTests
         Action<string, string, double> set = (_, _, _) => rewarded.Set();
         game.Publisher.RewardedVideoRewardReceived += set;
         Assert.True(game.RunUntil(() => game.Publisher.Video.State != VideoState.Playing, RewardedVideo.PlaySeconds + 1f), "the video did not end");
-        Assert.True(rewarded.Wait(TimeSpan.FromSeconds(2)), "the video ended without its reward");
+        Assert.True(rewarded.Wait(PoolWait), "the video ended without its reward");
         game.Publisher.RewardedVideoRewardReceived -= set;
         game.Frame();
     }
 
-    /// <summary>Runs frames until the pool thread has posted the payout (or fails after two seconds).</summary>
+    // A guard against a reward that never comes, not a speed check: with the tests running side by
+    // side the pool thread that raises it may wait seconds for its turn.
+    private static readonly TimeSpan PoolWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>Runs frames until the pool thread has posted the payout (or fails after <see cref="PoolWait"/>).</summary>
     private static void AwaitPosted(GameHarness game)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(2);
+        var deadline = DateTime.UtcNow + PoolWait;
         while (MainThread.Pending == 0 && DateTime.UtcNow < deadline)
             Thread.Sleep(1);
         Assert.True(MainThread.Pending > 0, "the reward was never posted");
@@ -74,7 +78,7 @@ public sealed class ThirdPartSDKServiceTests
 
         Messenger.Default.Publish(new ShowRewardAD(ADType.BattleWin, 200, 4, ThirdPartSDK.adScenePVEShengLi));
         AwaitPosted(game);
-        Assert.True(rewarded.Wait(TimeSpan.FromSeconds(2)));
+        Assert.True(rewarded.Wait(PoolWait));
 
         Assert.NotEqual(0, rewardThread);
         Assert.NotEqual(mainThread, rewardThread);

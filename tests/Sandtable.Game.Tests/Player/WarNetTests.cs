@@ -22,7 +22,7 @@ public sealed class WarNetTests : IDisposable
 
     public WarNetTests()
     {
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         Directory.CreateDirectory(m_folder);
         m_sink = Log.AddSink((_, line) => m_log.Add(line));
         m_service = new UserDataService(m_folder, () => new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Local));
@@ -40,8 +40,7 @@ public sealed class WarNetTests : IDisposable
     {
         m_sink.Dispose();
         m_service.Dispose();
-        WarNet.ResetInstance();
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         Directory.Delete(m_folder, recursive: true);
     }
 

@@ -15,7 +15,7 @@ namespace Sandtable.Game.Tests.Shell;
 
 /// <summary>
 /// One boot of the game's own scene on a temporary data folder, with the real services wrapped
-/// so their calls are logged. Until it boots, the process-wide state is fresh.
+/// so their calls are logged. Until it boots, the test has a fresh world of its own.
 /// </summary>
 public sealed class BootScene : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class BootScene : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "sandtable-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         m_withWindowManager = withWindowManager;
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         if (withWindowManager)
             _ = new GlobalWindowManager();
     }
@@ -77,7 +77,7 @@ public sealed class BootScene : IDisposable
     public void Dispose()
     {
         m_scene?.Dispose();
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         if (m_ownsFolder && Directory.Exists(DataFolder))
             Directory.Delete(DataFolder, recursive: true);
     }

@@ -85,7 +85,7 @@ internal abstract class ChargeBuffer : IBuffer
         m_currCollosionList.Clear();
         if (m_chongFengEffect != null)
             return;
-        m_chongFengEffect = VFXObjectPool.instance?.Create(bufferName);
+        m_chongFengEffect = UnitFxLinks.Effects(m_levelService)?.Create(bufferName);
         if (m_chongFengEffect != null && scaleEffectToUnit)
             m_chongFengEffect.Scale = m_soldierUnit.maxSize;
     }

@@ -23,5 +23,5 @@ internal abstract class SoldierSkillBase : ISkill
 
     public abstract void Cast(TargetQuery findQuery, float disToTarget);
 
-    protected static VFXObjectPool? Pool => VFXObjectPool.instance;
+    protected VFXObjectPool? Pool => UnitFxLinks.Effects(m_levelService);
 }

@@ -34,8 +34,10 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     private readonly HttpClient? m_http;
     private readonly Func<CredentialStore?> m_credentials;
+    private readonly MainThreadQueue m_mainThread;
     private readonly Func<DateTimeOffset> m_clock;
     private string? m_token;
+    private int m_inFlight;
     private DateTimeOffset? m_expiresAt;
     private DateTimeOffset? m_lastRenewal;
     private bool m_renewing;
@@ -44,11 +46,13 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     /// <param name="baseAddress">The server; null for an offline client.</param>
     /// <param name="credentials">Where the session token is kept between runs; none keeps it in memory only.</param>
     /// <param name="handler">The HTTP stack (tests may hand in their own); the default sockets handler when null.</param>
+    /// <param name="mainThread">Where answers are handed back; the current world's queue when null.</param>
     /// <param name="clock">The time the session's end is judged by; the system's by default.</param>
     public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
-        TimeSpan? timeout = null, Func<DateTimeOffset>? clock = null)
+        TimeSpan? timeout = null, MainThreadQueue? mainThread = null, Func<DateTimeOffset>? clock = null)
     {
         m_credentials = credentials ?? (static () => null);
+        m_mainThread = mainThread ?? SceneWorld.Current.MainThread;
         m_clock = clock ?? (static () => DateTimeOffset.UtcNow);
         Timeout = timeout ?? DefaultTimeout;
         if (baseAddress == null)
@@ -64,6 +68,9 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     }
 
     public Uri? BaseAddress { get; }
+
+    /// <summary>Requests sent whose answer has not been handed to the main thread yet.</summary>
+    public int InFlight => Volatile.Read(ref m_inFlight);
 
     public TimeSpan Timeout { get; }
 
@@ -389,10 +396,19 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         }
         var http = m_http;
         var timeout = Timeout;
+        var mainThread = m_mainThread;
+        Interlocked.Increment(ref m_inFlight);
         _ = Task.Run(async () =>
         {
-            var result = await Exchange(http, timeout, method, path, body, token, read).ConfigureAwait(false);
-            MainThread.Post(() => Finish(result, done));
+            try
+            {
+                var result = await Exchange(http, timeout, method, path, body, token, read).ConfigureAwait(false);
+                mainThread.Post(() => Finish(result, done));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_inFlight);
+            }
         });
     }
 
@@ -503,5 +519,5 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     private static string Escape(string segment) => Uri.EscapeDataString(segment ?? "");
 
-    private static void Post(Action action) => MainThread.Post(action);
+    private void Post(Action action) => m_mainThread.Post(action);
 }

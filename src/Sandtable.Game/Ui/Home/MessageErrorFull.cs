@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Render;
+using Sandtable.Game.Shell;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
 
 namespace Sandtable.Game.Ui.Home;
@@ -23,10 +24,11 @@ public sealed class MessageErrorFull
         instance = this;
     }
 
-    public static MessageErrorFull? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static MessageErrorFull? instance
+    {
+        get => SceneComponents.Current.errorFull;
+        private set => SceneComponents.Current.errorFull = value;
+    }
 
     public Widget messageErrorFull { get; }
 

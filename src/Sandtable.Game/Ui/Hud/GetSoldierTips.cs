@@ -6,6 +6,7 @@ using Sandtable.Engine.Pooling;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
+using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 
 namespace Sandtable.Game.Ui.Hud;
@@ -43,10 +44,11 @@ public sealed class GetSoldierTips : IDisposable
         instance = this;
     }
 
-    public static GetSoldierTips? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static GetSoldierTips? instance
+    {
+        get => SceneComponents.Current.soldierTips;
+        private set => SceneComponents.Current.soldierTips = value;
+    }
 
     /// <summary>The widget the tips float in, over the whole canvas.</summary>
     public Widget layer { get; }

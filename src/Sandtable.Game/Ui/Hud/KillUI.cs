@@ -3,6 +3,7 @@ using Sandtable.Engine.Pooling;
 using Sandtable.Engine.Scene;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Ui.Hud;
 
@@ -48,10 +49,11 @@ public sealed class KillUI : IDisposable
         instance = this;
     }
 
-    public static KillUI? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static KillUI? instance
+    {
+        get => SceneComponents.Current.killUI;
+        private set => SceneComponents.Current.killUI = value;
+    }
 
     public Widget layer { get; }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-
+using Sandtable.Game.Shell;
 namespace Sandtable.Game.Ui.Hud;
 
 /// <summary>
@@ -9,7 +9,11 @@ namespace Sandtable.Game.Ui.Hud;
 public static class ScreenPoint
 {
     /// <summary>Battlefield point to canvas point; null when it is behind the camera.</summary>
-    public static Func<Vector3, Vector2?>? Project { get; set; }
+    public static Func<Vector3, Vector2?>? Project
+    {
+        get => SceneComponents.Current.project;
+        set => SceneComponents.Current.project = value;
+    }
 
     public static bool TryProject(Vector3 world, out Vector2 canvas)
     {

@@ -3,6 +3,7 @@ using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
 using Sandtable.Game.Render;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Ui.Hud;
 
@@ -26,10 +27,11 @@ public sealed class ShowUIHero
         instance = this;
     }
 
-    public static ShowUIHero? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static ShowUIHero? instance
+    {
+        get => SceneComponents.Current.showHero;
+        private set => SceneComponents.Current.showHero = value;
+    }
 
     public Node uiHeroCamera { get; }
 

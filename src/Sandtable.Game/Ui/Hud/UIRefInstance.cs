@@ -1,4 +1,5 @@
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Shell;
 
 namespace Sandtable.Game.Ui.Hud;
 
@@ -18,10 +19,11 @@ public sealed class UIRefInstance
         instance = this;
     }
 
-    public static UIRefInstance? instance { get; private set; }
-
-    /// <summary>Forgets the scene's component when the scene goes away.</summary>
-    internal static void ResetInstance() => instance = null;
+    public static UIRefInstance? instance
+    {
+        get => SceneComponents.Current.uiRefs;
+        private set => SceneComponents.Current.uiRefs = value;
+    }
 
     public Widget? resourceRoot { get; }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Localization;
 using Sandtable.Engine.Ui;
-
+using Sandtable.Game.Shell;
 namespace Sandtable.Game.Ui.Spin;
 
 /// <summary>
@@ -18,7 +18,11 @@ public sealed class SpinTips : Widget
     }
 
     /// <summary>A finger went down on a spin icon.</summary>
-    public static event Action<SpinTips>? Touched;
+    public static event Action<SpinTips>? Touched
+    {
+        add => SceneComponents.Current.spinTouched += value;
+        remove => SceneComponents.Current.spinTouched -= value;
+    }
 
     public SpinItemType type { get; set; }
 
@@ -41,7 +45,7 @@ public sealed class SpinTips : Widget
     };
 
     /// <summary>Raises <see cref="Touched"/> as a finger down on this icon would.</summary>
-    public void Touch() => Touched?.Invoke(this);
+    public void Touch() => SceneComponents.Current.spinTouched?.Invoke(this);
 
     protected override bool HandlesPointer => true;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Sandtable.Engine;
 using Sandtable.Engine.Localization;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
@@ -23,7 +24,7 @@ public sealed class SoldierTipsTests : IDisposable
 
     public SoldierTipsTests()
     {
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
         Localization.Current = new Localization(new CultureInfo("en"));
         Localization.Current.AddSource(CsvLocalizationSource.FromText("test", Texts));
         m_tips = GetSoldierTips.CreateDefault(m_canvas);
@@ -32,7 +33,7 @@ public sealed class SoldierTipsTests : IDisposable
     public void Dispose()
     {
         m_tips.Dispose();
-        SceneStatics.Clear();
+        new SceneWorld().MakeCurrent();
     }
 
     [Fact]
