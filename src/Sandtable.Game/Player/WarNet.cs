@@ -96,6 +96,8 @@ public sealed class WarNet : ICloudSaver
     public void SaveNetData(UserData userData)
     {
         ArgumentNullException.ThrowIfNull(userData);
+        // The cloud schedule is the running game's heartbeat: a session near its end is renewed with it.
+        m_client.KeepSessionAlive();
         if (!userData.bindAccount || m_thirdPartSDKService?.HaveLogin() != true)
             return;
         var user = m_client.LocalUser;
@@ -107,7 +109,6 @@ public sealed class WarNet : ICloudSaver
                 m_client.Reconnect();
             return;
         }
-        m_client.KeepSessionAlive();
         Upload(userData, user.UserName);
     }
 

@@ -254,6 +254,20 @@ public sealed class WarNetTests : IDisposable
         Assert.DoesNotContain(m_log, l => l.StartsWith("Login failed", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_cloud_save_of_a_running_game_asks_the_session_to_be_kept_alive(bool bound)
+    {
+        LogIn("wx_alice");
+        Data.bindAccount = bound;
+
+        m_warNet.SaveNetData(Data);
+        m_warNet.SaveNetData(Data);
+
+        Assert.Equal(2, m_client.KeepAliveAsks);
+    }
+
     [Fact]
     public void An_unreachable_service_counts_as_one_failed_login()
     {
