@@ -271,14 +271,14 @@ internal static class ScreenPreview
                 case UiPaths.ShengLi:
                     main.OpenWindow(path, null, w =>
                     {
-                        (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1);
+                        (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1, 100, 0);
                         (w as ResultWindow)?.ViewModel.Detach();
                     });
                     break;
                 case UiPaths.ShiBai:
                     main.OpenWindow(path, null, w =>
                     {
-                        (w as LoseWindow)?.Init(120, 0, BattleType.PVE);
+                        (w as LoseWindow)?.Init(120, 0, BattleType.PVE, 50, 0);
                         (w as ResultWindow)?.ViewModel.Detach();
                     });
                     break;

@@ -308,8 +308,9 @@ public sealed partial class LevelService : ILevelService
                     UserData()?.SetADSpinCount(2);
                     break;
             }
+            int rank = m_battleType == BattleType.PVP ? levelProp.winRankScore : 0;
             m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
-                true, m_battleType, box, m_bossWinHeroLevel, this));
+                true, m_battleType, box, m_bossWinHeroLevel, winCoin, rank, this));
         }
         else
         {
@@ -334,7 +335,9 @@ public sealed partial class LevelService : ILevelService
                     c += loseCoin;
                     break;
             }
-            m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1, this));
+            int rank = m_battleType == BattleType.PVP ? levelProp.loseRankScore : 0;
+            m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1,
+                loseCoin, rank, this));
         }
         m_getCoin = 0;
         if (UserData() is { } player && player.GetDoubleCoinRemain() > 0)

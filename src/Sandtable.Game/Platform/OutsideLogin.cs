@@ -71,17 +71,10 @@ public sealed class OutsideLogin
     private void Bind(OnlineUser user, IReadOnlyDictionary<string, string?> answer, string platform)
     {
         m_warNet()?.LoadNetData();
+        var login = new OutsideLoginInfo(answer.GetValueOrDefault("UserID"), platform == QQPlatform ? QQLoginType : WeChatLoginType,
+            answer.GetValueOrDefault("UserName"), answer.GetValueOrDefault("PictureURL"));
+        m_userDataService.BindOutsideAccount(user.UserName, answer.GetValueOrDefault("UserName"), login);
         var data = m_userDataService.GetUserData();
-        data.bindAccount = true;
-        data.userName = user.UserName;
-        // An outside account has no password of its own: its session token stays with the online client.
-        data.password = null;
-        data.name = answer.GetValueOrDefault("UserName");
-        data.cnLoginID = answer.GetValueOrDefault("UserID");
-        data.cnLoginType = platform == QQPlatform ? QQLoginType : WeChatLoginType;
-        data.cnLoginName = answer.GetValueOrDefault("UserName");
-        data.cnLoginIcon = answer.GetValueOrDefault("PictureURL");
-        m_userDataService.Save(true);
         m_app.ReportAccountLogin(data.cnLoginID ?? "", data.cnLoginType, data.cnLoginName ?? "", data.cnLoginIcon ?? "");
         m_app.RegisterAttribution(data.cnLoginID ?? "");
         Log.Info("Login success: ID " + user.ProfileId);

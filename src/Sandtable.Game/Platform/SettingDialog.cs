@@ -72,20 +72,16 @@ public sealed class SettingDialog : UiWindow
     {
         if (!m_haveInit)
             return;
-        m_userDataService.GetUserData().sfxVolume = value;
         ShowPercent(sfxVolume, value);
-        m_userDataService.InitSettings();
-        m_userDataService.Save(false);
+        m_userDataService.SetSfxVolume(value);
     }
 
     public void OnMusicChanged(float value)
     {
         if (!m_haveInit)
             return;
-        m_userDataService.GetUserData().musicVolume = value;
         ShowPercent(musicVolume, value);
-        m_userDataService.InitSettings();
-        m_userDataService.Save(false);
+        m_userDataService.SetMusicVolume(value);
     }
 
     public void OnChinese() => SetLanguage("Chinese");
@@ -247,9 +243,7 @@ public sealed class SettingDialog : UiWindow
     {
         if (!m_haveInit)
             return;
-        m_userDataService.GetUserData().language = language;
-        if (m_userDataService.InitSettings())
-            m_userDataService.Save(false);
+        m_userDataService.SetLanguage(language);
     }
 
     private void Login(LoginThirdType type)

@@ -53,6 +53,16 @@ public interface IUserDataService
     void SetBossTips(int boss);
     bool GetBossTips(int boss);
 
+    /// <summary>The one writer of the rank score: stored within 0 to <see cref="RankScore.Max"/>.</summary>
+    void SetRankScore(int score);
+    int GetRankScore();
+
+    /// <summary>Raises the highest rank tier reached; false (and nothing stored) when it is not higher.</summary>
+    bool RaiseTopPVPRankLevel(int tier);
+
+    /// <summary>Counts one soldier bought with coins (the next one costs more).</summary>
+    void AddChouBingCount();
+
     // Boxes, double coin and offline time
     void SetLevelBoxGoldCount(int count);
     int GetLevelBoxGoldCount();
@@ -95,6 +105,17 @@ public interface IUserDataService
     void SetPassCheckLevel(int level);
     int GetPassCheckLevel();
 
+    // Account
+    /// <summary>Binds the record to an outside account: its names and login, no password of its own; saved at once.</summary>
+    void BindOutsideAccount(string userName, string? name, OutsideLoginInfo login);
+
     // Settings
     bool InitSettings();
+
+    /// <summary>Stores and applies a volume (0 to 1) and requests a save.</summary>
+    void SetSfxVolume(float volume);
+    void SetMusicVolume(float volume);
+
+    /// <summary>Stores and applies a language; a save is requested only when the language in use changed, which it returns.</summary>
+    bool SetLanguage(string language);
 }

@@ -47,61 +47,60 @@ public sealed class UserData : ObservableObject
     private bool m_pvpTips;
     private int m_freeSpinCount;
 
-    // Plain fields, no notification.
-    public SoldierDataList soldiers = new();
-    public SoldierDataList soldiersCard = new();
-    public long vipExpireTime;
-    public long ghostHelpExpireTime;
-    public string? cnLoginID;
-    public int cnLoginType;
-    public string? cnLoginName;
-    public string? cnLoginIcon;
-    public int daily1Count;
-    public int daily2Count;
-    public int daily3Count;
-    public int boss1Count;
-    public int boss2Count;
-    public int boss3Count;
-    public bool boss1Tips;
-    public bool boss2Tips;
-    public bool boss3Tips;
-    public int passCheckLevel;
-    public long passCheckVIPExpireTime;
+    private SoldierDataList m_soldiers = new();
+    private SoldierDataList m_soldiersCard = new();
+    private long m_vipExpireTime;
+    private long m_ghostHelpExpireTime;
+    private string? m_cnLoginID;
+    private int m_cnLoginType;
+    private string? m_cnLoginName;
+    private string? m_cnLoginIcon;
+    private int m_daily1Count;
+    private int m_daily2Count;
+    private int m_daily3Count;
+    private int m_boss1Count;
+    private int m_boss2Count;
+    private int m_boss3Count;
+    private bool m_boss1Tips;
+    private bool m_boss2Tips;
+    private bool m_boss3Tips;
+    private int m_passCheckLevel;
+    private long m_passCheckVIPExpireTime;
 
     public int version
     {
         get => m_version;
-        set => SetProperty(ref m_version, value);
+        internal set => SetProperty(ref m_version, value);
     }
 
     public bool bindAccount
     {
         get => m_bindAccount;
-        set => SetProperty(ref m_bindAccount, value);
+        internal set => SetProperty(ref m_bindAccount, value);
     }
 
     public string? userName
     {
         get => m_userName;
-        set => SetProperty(ref m_userName, value);
+        internal set => SetProperty(ref m_userName, value);
     }
 
     public string? password
     {
         get => m_password;
-        set => SetProperty(ref m_password, value);
+        internal set => SetProperty(ref m_password, value);
     }
 
     public string? name
     {
         get => m_name;
-        set => SetProperty(ref m_name, value);
+        internal set => SetProperty(ref m_name, value);
     }
 
     public int coin
     {
         get => DecryptInt(m_coin);
-        set
+        internal set
         {
             if (DecryptInt(m_coin) == value)
                 return;
@@ -113,7 +112,7 @@ public sealed class UserData : ObservableObject
     public int gem
     {
         get => DecryptInt(m_gem);
-        set
+        internal set
         {
             if (DecryptInt(m_gem) == value)
                 return;
@@ -125,55 +124,55 @@ public sealed class UserData : ObservableObject
     public int level
     {
         get => m_level;
-        set => SetProperty(ref m_level, value);
+        internal set => SetProperty(ref m_level, value);
     }
 
     public int freeSpinLevel
     {
         get => m_freeSpinLevel;
-        set => SetProperty(ref m_freeSpinLevel, value);
+        internal set => SetProperty(ref m_freeSpinLevel, value);
     }
 
     public int adSpinCount
     {
         get => m_adSpinCount;
-        set => SetProperty(ref m_adSpinCount, value);
+        internal set => SetProperty(ref m_adSpinCount, value);
     }
 
     public int boxRewardLevel
     {
         get => m_boxRewardLevel;
-        set => SetProperty(ref m_boxRewardLevel, value);
+        internal set => SetProperty(ref m_boxRewardLevel, value);
     }
 
     public float sfxVolume
     {
         get => m_sfxVolume;
-        set => SetProperty(ref m_sfxVolume, value);
+        internal set => SetProperty(ref m_sfxVolume, value);
     }
 
     public float musicVolume
     {
         get => m_musicVolume;
-        set => SetProperty(ref m_musicVolume, value);
+        internal set => SetProperty(ref m_musicVolume, value);
     }
 
     public string? language
     {
         get => m_language;
-        set => SetProperty(ref m_language, value);
+        internal set => SetProperty(ref m_language, value);
     }
 
     public int chouBingCount
     {
         get => m_chouBingCount;
-        set => SetProperty(ref m_chouBingCount, value);
+        internal set => SetProperty(ref m_chouBingCount, value);
     }
 
     public int rankScore
     {
         get => DecryptInt(m_rankScore);
-        set
+        internal set
         {
             if (DecryptInt(m_rankScore) == value)
                 return;
@@ -185,7 +184,7 @@ public sealed class UserData : ObservableObject
     public int levelBoxGoldCount
     {
         get => DecryptInt(m_levelBoxGoldCount);
-        set
+        internal set
         {
             if (DecryptInt(m_levelBoxGoldCount) == value)
                 return;
@@ -197,13 +196,13 @@ public sealed class UserData : ObservableObject
     public long levelBoxGoldOpenTime
     {
         get => m_levelBoxGoldOpenTime;
-        set => SetProperty(ref m_levelBoxGoldOpenTime, value);
+        internal set => SetProperty(ref m_levelBoxGoldOpenTime, value);
     }
 
     public int doubleCoinCount
     {
         get => DecryptInt(m_doubleCoinCount);
-        set
+        internal set
         {
             if (DecryptInt(m_doubleCoinCount) == value)
                 return;
@@ -215,79 +214,193 @@ public sealed class UserData : ObservableObject
     public int doubleCoinRemain
     {
         get => m_doubleCoinRemain;
-        set => SetProperty(ref m_doubleCoinRemain, value);
+        internal set => SetProperty(ref m_doubleCoinRemain, value);
     }
 
     public long lastPlayTime
     {
         get => m_lastPlayTime;
-        set => SetProperty(ref m_lastPlayTime, value);
+        internal set => SetProperty(ref m_lastPlayTime, value);
     }
 
     public int topPVPRankLevel
     {
         get => m_topPVPRankLevel;
-        set => SetProperty(ref m_topPVPRankLevel, value);
+        internal set => SetProperty(ref m_topPVPRankLevel, value);
     }
 
     public int soldierGroupCount
     {
         get => m_soldierGroupCount;
-        set => SetProperty(ref m_soldierGroupCount, value);
+        internal set => SetProperty(ref m_soldierGroupCount, value);
     }
 
     public int soldiersCardCount
     {
         get => m_soldiersCardCount;
-        set => SetProperty(ref m_soldiersCardCount, value);
+        internal set => SetProperty(ref m_soldiersCardCount, value);
     }
 
     public int soldiersCardCountLevel1
     {
         get => m_soldiersCardCountLevel1;
-        set => SetProperty(ref m_soldiersCardCountLevel1, value);
+        internal set => SetProperty(ref m_soldiersCardCountLevel1, value);
     }
 
     public int soldiersCardCountLevel2
     {
         get => m_soldiersCardCountLevel2;
-        set => SetProperty(ref m_soldiersCardCountLevel2, value);
+        internal set => SetProperty(ref m_soldiersCardCountLevel2, value);
     }
 
     public int soldiersCardCountLevel3
     {
         get => m_soldiersCardCountLevel3;
-        set => SetProperty(ref m_soldiersCardCountLevel3, value);
+        internal set => SetProperty(ref m_soldiersCardCountLevel3, value);
     }
 
     public int day
     {
         get => m_day;
-        set => SetProperty(ref m_day, value);
+        internal set => SetProperty(ref m_day, value);
     }
 
     public int adCoinCount
     {
         get => m_adCoinCount;
-        set => SetProperty(ref m_adCoinCount, value);
+        internal set => SetProperty(ref m_adCoinCount, value);
     }
 
     public bool vip
     {
         get => m_vip;
-        set => SetProperty(ref m_vip, value);
+        internal set => SetProperty(ref m_vip, value);
     }
 
     public bool pvpTips
     {
         get => m_pvpTips;
-        set => SetProperty(ref m_pvpTips, value);
+        internal set => SetProperty(ref m_pvpTips, value);
     }
 
     public int freeSpinCount
     {
         get => m_freeSpinCount;
-        set => SetProperty(ref m_freeSpinCount, value);
+        internal set => SetProperty(ref m_freeSpinCount, value);
+    }
+
+    public SoldierDataList soldiers
+    {
+        get => m_soldiers;
+        internal set => SetProperty(ref m_soldiers, value);
+    }
+
+    public SoldierDataList soldiersCard
+    {
+        get => m_soldiersCard;
+        internal set => SetProperty(ref m_soldiersCard, value);
+    }
+
+    public long vipExpireTime
+    {
+        get => m_vipExpireTime;
+        internal set => SetProperty(ref m_vipExpireTime, value);
+    }
+
+    public long ghostHelpExpireTime
+    {
+        get => m_ghostHelpExpireTime;
+        internal set => SetProperty(ref m_ghostHelpExpireTime, value);
+    }
+
+    public string? cnLoginID
+    {
+        get => m_cnLoginID;
+        internal set => SetProperty(ref m_cnLoginID, value);
+    }
+
+    public int cnLoginType
+    {
+        get => m_cnLoginType;
+        internal set => SetProperty(ref m_cnLoginType, value);
+    }
+
+    public string? cnLoginName
+    {
+        get => m_cnLoginName;
+        internal set => SetProperty(ref m_cnLoginName, value);
+    }
+
+    public string? cnLoginIcon
+    {
+        get => m_cnLoginIcon;
+        internal set => SetProperty(ref m_cnLoginIcon, value);
+    }
+
+    public int daily1Count
+    {
+        get => m_daily1Count;
+        internal set => SetProperty(ref m_daily1Count, value);
+    }
+
+    public int daily2Count
+    {
+        get => m_daily2Count;
+        internal set => SetProperty(ref m_daily2Count, value);
+    }
+
+    public int daily3Count
+    {
+        get => m_daily3Count;
+        internal set => SetProperty(ref m_daily3Count, value);
+    }
+
+    public int boss1Count
+    {
+        get => m_boss1Count;
+        internal set => SetProperty(ref m_boss1Count, value);
+    }
+
+    public int boss2Count
+    {
+        get => m_boss2Count;
+        internal set => SetProperty(ref m_boss2Count, value);
+    }
+
+    public int boss3Count
+    {
+        get => m_boss3Count;
+        internal set => SetProperty(ref m_boss3Count, value);
+    }
+
+    public bool boss1Tips
+    {
+        get => m_boss1Tips;
+        internal set => SetProperty(ref m_boss1Tips, value);
+    }
+
+    public bool boss2Tips
+    {
+        get => m_boss2Tips;
+        internal set => SetProperty(ref m_boss2Tips, value);
+    }
+
+    public bool boss3Tips
+    {
+        get => m_boss3Tips;
+        internal set => SetProperty(ref m_boss3Tips, value);
+    }
+
+    public int passCheckLevel
+    {
+        get => m_passCheckLevel;
+        internal set => SetProperty(ref m_passCheckLevel, value);
+    }
+
+    public long passCheckVIPExpireTime
+    {
+        get => m_passCheckVIPExpireTime;
+        internal set => SetProperty(ref m_passCheckVIPExpireTime, value);
     }
 
     /// <summary>The masked backing value of a masked counter, as held in memory.</summary>

@@ -288,6 +288,32 @@ public sealed class UserDataService : IUserDataService, IDisposable
         _ => true,
     };
 
+    public void SetRankScore(int score)
+    {
+        int stored = RankScore.Clamp(score);
+        if (m_userData.rankScore == stored)
+            return;
+        m_userData.rankScore = stored;
+        Save(false);
+    }
+
+    public int GetRankScore() => m_userData.rankScore;
+
+    public bool RaiseTopPVPRankLevel(int tier)
+    {
+        if (m_userData.topPVPRankLevel >= tier)
+            return false;
+        m_userData.topPVPRankLevel = tier;
+        Save(false);
+        return true;
+    }
+
+    public void AddChouBingCount()
+    {
+        m_userData.chouBingCount += 1;
+        Save(false);
+    }
+
     // ---- Boxes, double coin and offline time
 
     public void SetLevelBoxGoldCount(int count)
@@ -435,7 +461,48 @@ public sealed class UserDataService : IUserDataService, IDisposable
 
     public int GetPassCheckLevel() => m_userData.passCheckLevel;
 
+    // ---- Account
+
+    public void BindOutsideAccount(string userName, string? name, OutsideLoginInfo login)
+    {
+        ArgumentNullException.ThrowIfNull(login);
+        var data = m_userData;
+        data.bindAccount = true;
+        data.userName = userName;
+        // An outside account has no password of its own: its session token stays with the online client.
+        data.password = null;
+        data.name = name;
+        data.cnLoginID = login.ID;
+        data.cnLoginType = login.Type;
+        data.cnLoginName = login.Name;
+        data.cnLoginIcon = login.Icon;
+        Save(true);
+    }
+
     // ---- Settings
+
+    public void SetSfxVolume(float volume)
+    {
+        m_userData.sfxVolume = volume;
+        InitSettings();
+        Save(false);
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        m_userData.musicVolume = volume;
+        InitSettings();
+        Save(false);
+    }
+
+    public bool SetLanguage(string language)
+    {
+        m_userData.language = language;
+        if (!InitSettings())
+            return false;
+        Save(false);
+        return true;
+    }
 
     public bool InitSettings()
     {

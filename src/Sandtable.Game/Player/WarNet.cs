@@ -213,7 +213,7 @@ public sealed class WarNet : ICloudSaver
         m_client.LoadUserScore(rankID, user.ProfileId, score =>
         {
             if (score != null && m_userDataService != null)
-                m_userDataService.GetUserData().rankScore = (int)Math.Clamp(score.Value, int.MinValue, int.MaxValue);
+                m_userDataService.SetRankScore(RankScore.Clamp(score.Value));
         });
         LoadNetData();
         Log.Info("Login success: ID " + user.ProfileId);

@@ -429,8 +429,7 @@ public class MainWindow : Window
             Log.Warning($"MainWindow: daily shop reward {message.type} has no player data to pay into");
             return;
         }
-        var data = SceneData.Current().dailyShop;
-        DailyShopView.OnReward(message, m_userDataService, data, this);
+        new DailyShop(m_userDataService, SceneData.Current().dailyShop).Pay(message.type, this);
     }
 
     private IEnumerator EnterStartupLater()
@@ -528,11 +527,12 @@ public class MainWindow : Window
         if (message.win)
         {
             OpenWindow(UiPaths.ShengLi, message, w => (w as WinWindow)?.Init(message.coin, message.gem, message.battleOverType,
-                message.bossWinLevelBox, message.bossWinHeroLevel));
+                message.bossWinLevelBox, message.bossWinHeroLevel, message.bonusCoin, message.rankScore));
         }
         else
         {
-            OpenWindow(UiPaths.ShiBai, message, w => (w as LoseWindow)?.Init(message.coin, message.gem, message.battleOverType));
+            OpenWindow(UiPaths.ShiBai, message, w => (w as LoseWindow)?.Init(message.coin, message.gem, message.battleOverType,
+                message.bonusCoin, message.rankScore));
         }
     }
 

@@ -68,6 +68,8 @@ public sealed class LevelServiceBattleTests : IDisposable
 
         GotoGameStateMessage r = OnlyResult();
         Assert.Equal((7 + 200, 3, true), (r.coin, r.gem, r.win));
+        // The result says which part is the doubled bonus, so the window need not work it out again.
+        Assert.Equal((200, 0), (r.bonusCoin, r.rankScore));
         Assert.Equal(0, Service.GetLoseCount());
         Assert.Equal(0, Service.getCoin);
         Assert.True(enemy.haveShutdown);
@@ -97,7 +99,9 @@ public sealed class LevelServiceBattleTests : IDisposable
 
         LevelProp prop = gameData.GetLevelProp();
         Assert.Equal(expected, win ? prop.winRankScore : prop.loseRankScore);
-        Assert.Equal(win ? prop.winCoin : prop.loseCoin, OnlyResult().coin);
+        var result = OnlyResult();
+        Assert.Equal(win ? prop.winCoin : prop.loseCoin, result.coin);
+        Assert.Equal((result.coin, expected), (result.bonusCoin, result.rankScore));
     }
 
     [Fact]
@@ -114,7 +118,9 @@ public sealed class LevelServiceBattleTests : IDisposable
         Assert.Equal(10, Service.bossHp);
         Service.Win(false);
 
-        Assert.Equal(4800 + 50, OnlyResult().coin);
+        var result = OnlyResult();
+        Assert.Equal(4800 + 50, result.coin);
+        Assert.Equal((50, 0), (result.bonusCoin, result.rankScore));
     }
 
     [Fact]

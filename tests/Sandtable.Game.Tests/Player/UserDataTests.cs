@@ -114,6 +114,40 @@ public class UserDataTests
         Assert.Equal(new[] { property }, names);
     }
 
+    public static TheoryData<string> RecordProperties()
+    {
+        var names = new TheoryData<string>();
+        foreach (var p in typeof(UserData).GetProperties())
+            names.Add(p.Name);
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(RecordProperties))]
+    public void EveryFieldOfTheRecordRaisesItsNotice(string property)
+    {
+        var data = Fresh();
+        var prop = typeof(UserData).GetProperty(property)!;
+        object? before = prop.GetValue(data);
+        object changed = prop.PropertyType switch
+        {
+            var t when t == typeof(int) => (int)before! + 1,
+            var t when t == typeof(long) => (long)before! + 1,
+            var t when t == typeof(float) => (float)before! / 2f + 0.25f,
+            var t when t == typeof(bool) => !(bool)before!,
+            var t when t == typeof(string) => before + "x",
+            var t when t == typeof(SoldierDataList) => new SoldierDataList(),
+            var t => throw new InvalidOperationException($"no changed value for a {t.Name}"),
+        };
+        var names = new List<string?>();
+        data.PropertyChanged += (_, e) => names.Add(e.PropertyName);
+
+        prop.SetValue(data, before);
+        prop.SetValue(data, changed);
+        Assert.Equal(changed, prop.GetValue(data));
+        Assert.Equal(new[] { property }, names);
+    }
+
     [Theory]
     [InlineData(new int[0], 0)]
     [InlineData(new[] { (int)SoldierType.JingYingQiBing, 5 }, 15)]

@@ -23,6 +23,12 @@ public sealed class GotoGameStateMessage : Message
     public LevelBoxType bossWinLevelBox;
     public int bossWinHeroLevel;
 
+    /// <summary>Of a battle's <see cref="coin"/>: the fixed bonus (win or consolation, doubled by the card); the rest are kill coins.</summary>
+    public int bonusCoin;
+
+    /// <summary>The rank score a PVP result moves by (0 for any other battle).</summary>
+    public int rankScore;
+
     public GotoGameStateMessage(GameState gameState, object? sender = null) : base(sender)
     {
         this.gameState = gameState;
@@ -52,8 +58,17 @@ public sealed class GotoGameStateMessage : Message
     }
 
     public GotoGameStateMessage(GameState gameState, int coin, int gem, bool win, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel, object? sender = null)
+        : this(gameState, coin, gem, win, battleOverType, bossWinLevelBox, bossWinHeroLevel, 0, 0, sender)
+    {
+    }
+
+    /// <summary>A battle's result with its split: <paramref name="bonusCoin"/> of the coins are the bonus, and the rank change.</summary>
+    public GotoGameStateMessage(GameState gameState, int coin, int gem, bool win, BattleType battleOverType, LevelBoxType bossWinLevelBox,
+        int bossWinHeroLevel, int bonusCoin, int rankScore, object? sender = null)
         : base(sender)
     {
+        this.bonusCoin = bonusCoin;
+        this.rankScore = rankScore;
         this.gameState = gameState;
         this.coin = coin;
         this.gem = gem;

@@ -28,10 +28,6 @@ namespace Sandtable.Game.Ui.Home;
 /// </summary>
 public sealed partial class ResEffect : ObservableObject, IDisposable
 {
-    public const int MaxRankScore = 4000000;
-    public const int RankTierStep = 200;
-    public const int MaxRankTier = 20;
-
     /// <summary>Seconds between the launches of two icons of one flight.</summary>
     public const float IconStagger = 0.015f;
     public const float SoldierStagger = 0.15f;
@@ -50,15 +46,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     private readonly List<Payment> m_unpaid = new();
     private readonly Rng m_rng;
     private Routine? m_driver;
-    private Tween? m_coinCount;
-    private Tween? m_gemCount;
     private Tween? m_rankPunchTween;
-
-    [ObservableProperty]
-    private int m_shownCoin;
-
-    [ObservableProperty]
-    private int m_shownGem;
 
     [ObservableProperty]
     private float m_coinPulse = 1f;
@@ -77,10 +65,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     [ObservableProperty]
     private float m_rankScale = 1f;
-
-    /// <summary>Rank score the rank icon shows (it changes when the rank flight lands).</summary>
-    [ObservableProperty]
-    private int m_shownRankScore;
 
     /// <summary>The badge in flight: the icon of the score the change leads to.</summary>
     [ObservableProperty]
@@ -107,10 +91,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_coinPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 50, 50, onRelease: i => i.Reset());
         m_gemPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 40, 50, onRelease: i => i.Reset());
         m_soldierPool = new ObjectPool<FlyingIcon>(() => new FlyingIcon(), 1, 20, onRelease: i => i.Reset());
-        UserData user = userDataService.GetUserData();
-        m_shownCoin = user.coin;
-        m_shownGem = user.gem;
-        m_shownRankScore = user.rankScore;
         m_subscription = Messenger.Default.Subscribe<ResAddMessage>(OnResAdd);
         m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CreditInFlight());
     }
@@ -151,6 +131,13 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// <summary>A counter burst starts (true) or stops (false); the rank counter's burst is a single one on landing.</summary>
     public event Action<ResKind, bool>? Burst;
 
+    /// <summary>
+    /// The coin or gem counter counts up to the value it will show once the payment lands: to
+    /// the target, starting after the delay, over the seconds given (0: one jump after the delay).
+    /// The counter otherwise shows the record.
+    /// </summary>
+    public event Action<ResKind, int, float, float>? CountUp;
+
     /// <summary>Advances the flying icons by a frame and returns the landed ones to their pools.</summary>
     public void Update(float deltaTime)
     {
@@ -170,7 +157,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     /// </summary>
     public void CreditInFlight()
     {
-        UserData user = m_userDataService.GetUserData();
         for (int i = 0; i < m_unpaid.Count; i++)
         {
             Payment payment = m_unpaid[i];
@@ -184,10 +170,9 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
                     Messenger.Default.Publish(new ModifierUserResMSG(0, payment.Value, false, this));
                     break;
                 default:
-                    int score = (int)Math.Clamp((long)user.rankScore + payment.Value, 0L, MaxRankScore);
-                    user.topPVPRankLevel = Math.Max(user.topPVPRankLevel, RankTier(score));
-                    user.rankScore = score;
-                    m_userDataService.Save(false);
+                    int score = RankScore.Add(m_userDataService.GetRankScore(), payment.Value);
+                    m_userDataService.RaiseTopPVPRankLevel(RankScore.Tier(score));
+                    m_userDataService.SetRankScore(score);
                     break;
             }
         }
@@ -208,8 +193,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_quitSubscription.Dispose();
         m_subscription.Dispose();
         m_driver?.Stop();
-        m_coinCount?.Kill();
-        m_gemCount?.Kill();
         m_rankPunchTween?.Kill();
         coinAudioPerfab.Stop();
         gemAudioPerfab.Stop();
@@ -219,9 +202,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_gemPool.Clear();
         m_soldierPool.Clear();
     }
-
-    /// <summary>The rank tier of a score: one tier per 200 points, at most 20.</summary>
-    public static int RankTier(int score) => Math.Clamp(score / RankTierStep, 0, MaxRankTier);
 
     private void OnResAdd(ResAddMessage message)
     {
@@ -264,19 +244,14 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         SFXLoop audio = coin ? coinAudioPerfab : gemAudioPerfab;
         audio.Play();
         UserData user = m_userDataService.GetUserData();
-        int target = (coin ? user.coin : user.gem) + (prepaid ? 0 : hackCoin ? value / 2 * 3 : value);
+        // Saturating, as the credit is: the count must end on what the record will hold, never wrap negative.
+        // A prepaid reward is in the record already.
+        int target = (int)Math.Min((long)(coin ? user.coin : user.gem) + (prepaid ? 0 : hackCoin ? value / 2 * 3L : value), int.MaxValue);
+        CountUp?.Invoke(kind, target, lead, spread);
         if (coin)
-        {
-            m_coinCount?.Kill();
-            m_coinCount = Count(() => ShownCoin, v => ShownCoin = v, target, lead, spread);
             Pulse(v => CoinPulse = v, lead, spread);
-        }
         else
-        {
-            m_gemCount?.Kill();
-            m_gemCount = Count(() => ShownGem, v => ShownGem = v, target, lead, spread);
             Pulse(v => GemPulse = v, lead, spread);
-        }
         yield return new WaitForSeconds(lead + spread);
 
         Burst?.Invoke(kind, false);
@@ -295,10 +270,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             CoinBehind -= value;
         else
             GemBehind -= value;
-        if (coin)
-            ShownCoin = user.coin;
-        else
-            ShownGem = user.gem;
 
         GetSoldierTips? tips = GetSoldierTips.instance;
         if (!coin)
@@ -394,19 +365,15 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     private IEnumerator RankEffect(int change)
     {
-        UserData user = m_userDataService.GetUserData();
-        int score = (int)Math.Clamp((long)user.rankScore + change, 0L, MaxRankScore);
+        int score = RankScore.Add(m_userDataService.GetRankScore(), change);
         var payment = new Payment(ResKind.Rank, change);
         m_unpaid.Add(payment);
         yield return new WaitForSeconds(change > 0 ? 1f : 0.5f);
         Play2D(rankStartAudioClip);
 
-        int tier = RankTier(score);
-        if (user.topPVPRankLevel < tier)
-        {
-            user.topPVPRankLevel = tier;
-            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, tier * 5 + 5, this));
-        }
+        int tier = RankScore.Tier(score);
+        if (m_userDataService.RaiseTopPVPRankLevel(tier))
+            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.JingJi, RankScore.PromotionGems(tier), this));
 
         RankFlightIcon = UIRefInstance.RankIconFor(score);
         RankPosition = Start;
@@ -430,14 +397,11 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         RankPunch = 0f;
         m_rankPunchTween = Tweens.Punch(() => { }, o => RankPunch = o.X, Vector3.One, 0.2f, 2, 1f)
             .OnComplete(() => RankPunch = 0f);
-        ShownRankScore = score;
         if (payment.Paid)
             yield break;
         payment.Paid = true;
         m_unpaid.Remove(payment);
-        user.rankScore = score;
-        // Nothing else may save soon, and a rank change must survive a restart.
-        m_userDataService.Save(false);
+        m_userDataService.SetRankScore(score);
         ReportRank(change);
     }
 
@@ -453,14 +417,9 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         string board = OnlineServices.RankBoardId;
         client.LoadUserScore(board, me.ProfileId, score =>
         {
-            UserData user = m_userDataService.GetUserData();
             if (score != null)
-            {
-                user.rankScore = (int)Math.Clamp(change + score.Value, 0L, MaxRankScore);
-                m_userDataService.Save(false);
-                ShownRankScore = user.rankScore;
-            }
-            client.ReportScore(board, user.rankScore, static _ => { });
+                m_userDataService.SetRankScore(RankScore.Clamp(change + score.Value));
+            client.ReportScore(board, m_userDataService.GetRankScore(), static _ => { });
         });
     }
 
@@ -499,16 +458,6 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
             if (x * x + y * y + z * z <= 1f)
                 return new Vector2(x, y);
         }
-    }
-
-    private static Tween? Count(Func<int> getter, Action<int> setter, int target, float delay, float seconds)
-    {
-        if (!(seconds > 0f))
-        {
-            // One icon: the counter jumps once the burst has led in.
-            return Tweens.Delay(delay).OnComplete(() => setter(target));
-        }
-        return Tweens.To(getter, setter, target, seconds).SetDelay(delay);
     }
 
     private static void Pulse(Action<float> setter, float delay, float spread)

@@ -30,6 +30,8 @@ public sealed class ResourceView : UiWindow, IShowableView
     private Widget m_soldierRes = null!;
     private Tween? m_slide;
     private Tween? m_soldierTween;
+    private Tween? m_coinCount;
+    private Tween? m_gemCount;
     private bool m_shown;
 
     public ResourceView(UiCanvas? canvas = null) : base(canvas)
@@ -82,26 +84,31 @@ public sealed class ResourceView : UiWindow, IShowableView
         var vm = m_viewModel;
         var bindings = new BindingSet<ResourceView, UserData>(this, vm.userData);
         var effect = m_effect;
-        bindings.Bind(nameof(UserData.coin), u => u.coin, c => effect.ShownCoin = c - effect.CoinBehind)
-            .Bind(nameof(UserData.gem), u => u.gem, g => effect.ShownGem = g - effect.GemBehind)
-            .Bind(nameof(UserData.rankScore), u => u.rankScore, r => rank.Number.Value = r)
+        // The counters show the record (less a prepaid collect still in flight); a landing reward only counts them up to what it will be.
+        bindings.Bind(nameof(UserData.coin), u => u.coin, c => coin.Number.Value = c - effect.CoinBehind)
+            .Bind(nameof(UserData.gem), u => u.gem, g => gem.Number.Value = g - effect.GemBehind)
+            .Bind(nameof(UserData.rankScore), u => u.rankScore, r =>
+            {
+                rank.Number.Value = r;
+                rank.Icon.IconVariant = UIRefInstance.RankIconFor(r);
+            })
             .Bind(nameof(UserData.soldierGroupCount), u => u.soldierGroupCount, n => soldier.Number.Value = n);
         var commands = new BindingSet<ResourceView, ResourceViewModel>(this, vm);
         coin.Add!.Clicked += commands.BindCommand(vm.OnCoinAddButton);
         gem.Add!.Clicked += commands.BindCommand(vm.OnGemAddButton);
         soldier.Add!.Clicked += commands.BindCommand(vm.OnSoldierAddButton);
 
-        // Counters show the effect's numbers, which count up while a reward lands.
+        effect.CountUp += (kind, target, delay, seconds) =>
+        {
+            if (kind == ResKind.Coin)
+                m_coinCount = Count(coin.Number, m_coinCount, target, delay, seconds);
+            else
+                m_gemCount = Count(gem.Number, m_gemCount, target, delay, seconds);
+        };
         effect.PropertyChanged += (_, e) =>
         {
             switch (e.PropertyName)
             {
-                case nameof(ResEffect.ShownCoin):
-                    coin.Number.Value = effect.ShownCoin;
-                    break;
-                case nameof(ResEffect.ShownGem):
-                    gem.Number.Value = effect.ShownGem;
-                    break;
                 case nameof(ResEffect.CoinPulse):
                     coin.Icon.Scale = new Vector2(1f + (effect.CoinPulse - 1f) * 3.3f);
                     coin.Number.Scale = new Vector2(effect.CoinPulse);
@@ -114,17 +121,11 @@ public sealed class ResourceView : UiWindow, IShowableView
                     soldier.Icon.Scale = new Vector2(1f + (effect.SoldierPulse - 1f) * 3.3f);
                     soldier.Number.Scale = new Vector2(effect.SoldierPulse);
                     break;
-                case nameof(ResEffect.ShownRankScore):
-                    rank.Icon.IconVariant = UIRefInstance.RankIconFor(effect.ShownRankScore);
-                    break;
                 case nameof(ResEffect.RankPunch):
                     rank.Icon.Scale = rank.Number.Scale = new Vector2(1f + effect.RankPunch);
                     break;
             }
         };
-        coin.Number.Value = effect.ShownCoin;
-        gem.Number.Value = effect.ShownGem;
-        rank.Icon.IconVariant = UIRefInstance.RankIconFor(vm.userData.rankScore);
 
         var fly = m_flyLayer = root.Add(new FlyLayer(effect)
         {
@@ -180,10 +181,21 @@ public sealed class ResourceView : UiWindow, IShowableView
         }
     }
 
+    /// <summary>Counts a counter up to a reward's target; with no time to count it jumps once the burst has led in.</summary>
+    private static Tween Count(NumberText number, Tween? running, int target, float delay, float seconds)
+    {
+        running?.Kill();
+        if (!(seconds > 0f))
+            return Tweens.Delay(delay).OnComplete(() => number.Value = target);
+        return Tweens.To(() => number.Value, v => number.Value = v, target, seconds).SetDelay(delay);
+    }
+
     protected override void OnDispose()
     {
         m_slide?.Kill();
         m_soldierTween?.Kill();
+        m_coinCount?.Kill();
+        m_gemCount?.Kill();
         base.OnDispose();
     }
 }

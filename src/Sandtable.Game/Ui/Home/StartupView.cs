@@ -106,6 +106,7 @@ public sealed class StartupView : UiWindow, IShowableView
         m_doubleCoin = right.Add(new DoubleCoin(userData, player.GetService<ILevelService>(), scene.doubleCoin, flyLayer));
         m_doubleCoin.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_doubleCoin.Size);
         m_levelProgress.GoldBoxGranted += m_levelBoxGold.Expect;
+        Own(m_levelProgress);
         Own(m_levelBoxGold);
         Own(m_doubleCoin);
         Own(m_offlineBox);
@@ -159,7 +160,9 @@ public sealed class StartupView : UiWindow, IShowableView
         var passTips = Get("PassButton").Add(new Image("passTips") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White, Active = false });
         passTips.Place(new Vector2(1f, 0f), new Vector2(12f, -12f), new Vector2(44f, 44f));
         int steps = scene.passCheck.stepCount;
-        root.Add(new Hud.FrameTicker(_ => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps)));
+        void ShowPassTips() => passTips.Active = Rewards.PassCheckWindowViewModel.NextStepReached(userData, steps);
+        levels.Bind(nameof(UserData.level), u => u.level, _ => ShowPassTips())
+            .Bind(nameof(UserData.passCheckLevel), u => u.passCheckLevel, _ => ShowPassTips());
     }
 
     public Button Get(string name) => (Button)(Root.Find(name) ?? throw new KeyNotFoundException(name));

@@ -153,7 +153,7 @@ public sealed class BattleView : CanvasView
         bindings.BindInteraction(m_viewModel.FieldFullRequest, (_, done) => { Home.MessageErrorFull.instance?.NewTips(); done(); });
         var user = new BindingSet<BattleView, UserData>(this, m_viewModel.userData);
         user.Bind(nameof(UserData.level), data => data.level, _ => RefreshLevelText());
-        user.Bind(nameof(UserData.coin), data => data.coin, _ => m_chouBingTips.Active = m_viewModel.CanAffordChouBing);
+        user.Bind(nameof(UserData.coin), data => data.coin, _ => ShowAfford());
         user.Bind(nameof(UserData.soldiersCardCount), data => data.soldiersCardCount, count =>
         {
             cardCount.SetText("{0:D}", count);
@@ -271,7 +271,15 @@ public sealed class BattleView : CanvasView
     private void RefreshPrice(int price)
     {
         m_chouBingConsume.SetText("{0:D}", price);
-        m_chouBingTips.Active = m_viewModel.CanAffordChouBing;
+        ShowAfford();
+    }
+
+    /// <summary>The dot on the draw button and the price's colour say whether the player can pay for a draw.</summary>
+    private void ShowAfford()
+    {
+        bool afford = m_viewModel.CanAffordChouBing;
+        m_chouBingTips.Active = afford;
+        m_chouKaText.Color = afford ? Palette.White : Palette.Red;
     }
 
     private void RefreshLevelText() =>
@@ -279,7 +287,6 @@ public sealed class BattleView : CanvasView
 
     private void Tick(float deltaTime)
     {
-        m_chouKaText.Color = m_viewModel.CanAffordChouBing ? Palette.White : Palette.Red;
         if (m_unitLevelTips.root.Active)
             m_unitLevelTips.Follow();
         FitCamera();

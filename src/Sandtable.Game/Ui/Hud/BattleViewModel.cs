@@ -122,7 +122,7 @@ public sealed class BattleViewModel : ObservableObject
         else
         {
             int price = m_gameDataService.GetLevelProp().chouBingCoin;
-            userData.chouBingCount += 1;
+            m_userDataService.AddChouBingCount();
             var soldier = new SoldierData(SoldierTypeGenerator.RandomSoldier(), 1, slot);
             m_levelService.AddSoldierInLevel(soldier, false, BornDelay);
             Messenger.Default.Publish(new ModifierUserResMSG(price, 0, true, this));

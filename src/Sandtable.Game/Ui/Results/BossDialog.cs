@@ -1,36 +1,30 @@
 using System.Numerics;
-using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
-using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Ui.Results;
 
 /// <summary>
-/// The three bosses with their charges left today. A boss whose level the player has not reached
-/// yet opens the level warning over the dialog, which stays; a boss battle closes it.
+/// The three bosses with their charges left today (<see cref="BossDialogViewModel"/>). A boss out
+/// of reach opens the level warning over the dialog, which stays; a boss battle closes it.
 /// </summary>
 public sealed class BossDialog : UiWindow
 {
     public const string Path = UiPaths.BossView;
 
     /// <summary>Charges every boss has a day.</summary>
-    public const int MaxCharges = 3;
+    public const int MaxCharges = BossDialogViewModel.MaxCharges;
 
     /// <summary>Seconds between the battle button and the boss spin.</summary>
-    public const float BossDelay = 0.25f;
-
-    /// <summary>The player level each boss needs, by boss index.</summary>
-    public static readonly int[] MinLevels = [50, 100, 200];
+    public const float BossDelay = BossDialogViewModel.BossDelay;
 
     private const float RowHeight = 300f;
 
-    private ILevelService? m_levelService;
-    private IUserDataService? m_userDataService;
+    private BossDialogViewModel m_viewModel = new(null, null);
     private readonly Text[] m_counts = new Text[3];
     private readonly Button[] m_buttons = new Button[3];
     private readonly Text[] m_needs = new Text[3];
@@ -48,28 +42,18 @@ public sealed class BossDialog : UiWindow
     {
         for (int i = 0; i < m_counts.Length; i++)
         {
-            int count = Charges(i);
+            int count = m_viewModel.Charges(i);
             m_counts[i].SetText("{0} / {1}", count, MaxCharges);
             m_buttons[i].SetInteractable(count > 0);
             // A boss still out of reach says so before it is pressed.
-            m_needs[i].Color = (m_userDataService?.GetLevel() ?? 0) >= MinLevels[i] ? Palette.InkSoft : Palette.Red;
+            m_needs[i].Color = m_viewModel.InReach(i) ? Palette.InkSoft : Palette.Red;
         }
     }
 
     public void OnBattle(int boss)
     {
-        if (boss < 0 || boss >= MinLevels.Length)
-            return;
-        int level = m_userDataService?.GetLevel() ?? 0;
-        if (level >= MinLevels[boss])
-        {
-            m_levelService?.BossBattleSpin(boss, BossDelay);
+        if (m_viewModel.Start(boss, this))
             Close();
-        }
-        else
-        {
-            Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPWarning, boss + 1, this));
-        }
     }
 
     public void OnClose() => Close();
@@ -77,8 +61,7 @@ public sealed class BossDialog : UiWindow
     protected override void Build(Widget root)
     {
         var player = Context.GetContext(Launcher.PlayerContextName);
-        m_levelService = player?.GetService<ILevelService>();
-        m_userDataService = player?.GetService<IUserDataService>();
+        m_viewModel = new BossDialogViewModel(player?.GetService<IUserDataService>(), player?.GetService<ILevelService>());
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
@@ -108,7 +91,7 @@ public sealed class BossDialog : UiWindow
         name.SetKey(GetSoldierTips.NameKey(row.bossType));
         name.Place(new Vector2(0f, 0f), new Vector2(270f, 40f), new Vector2(540f, 70f));
         var need = card.Add(new Text("", $"Boss{boss + 1}Level") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft, Align = TextAlign.Left });
-        need.SetKey("boss.needLevel", MinLevels[boss]);
+        need.SetKey("boss.needLevel", BossDialogViewModel.MinLevels[boss]);
         need.Place(new Vector2(0f, 0f), new Vector2(270f, 120f), new Vector2(540f, 56f));
         m_needs[boss] = need;
         var count = card.Add(new Text("", $"Boss{boss + 1}Count") { FontSize = UiStyle.BodySize, Color = Palette.Ink, Align = TextAlign.Left });
@@ -120,17 +103,5 @@ public sealed class BossDialog : UiWindow
         int index = boss;
         button.Clicked += () => OnBattle(index);
         m_buttons[boss] = button;
-    }
-
-    private int Charges(int boss)
-    {
-        if (m_userDataService == null)
-            return 0;
-        return boss switch
-        {
-            0 => m_userDataService.GetBoss1Count(),
-            1 => m_userDataService.GetBoss2Count(),
-            _ => m_userDataService.GetBoss3Count(),
-        };
     }
 }

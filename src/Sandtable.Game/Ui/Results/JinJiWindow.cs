@@ -1,21 +1,17 @@
 using System.Numerics;
-using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
-using Sandtable.Game.Shell.Messages;
-using Sandtable.Game.Ui.Home;
 
 namespace Sandtable.Game.Ui.Results;
 
-/// <summary>Congratulates on a higher rank tier; closing it pays the promotion gems.</summary>
+/// <summary>Congratulates on a higher rank tier (<see cref="JinJiViewModel"/>); closing it pays the promotion gems.</summary>
 public sealed class JinJiWindow : UiWindow
 {
     public const string Path = UiPaths.JinJi;
 
     /// <summary>Gem icons that fly to the resource bar.</summary>
-    public const int FlyingIcons = 30;
+    public const int FlyingIcons = JinJiViewModel.FlyingIcons;
 
-    private int m_gem;
-    private bool m_paid;
+    private JinJiViewModel m_viewModel = new(0);
     private Text m_gemNumText = null!;
     private Image m_badge = null!;
 
@@ -25,25 +21,18 @@ public sealed class JinJiWindow : UiWindow
 
     public Text gemNumText => m_gemNumText;
 
-    public int Gem => m_gem;
+    public int Gem => m_viewModel.Gem;
 
     public void Init(int gem)
     {
-        m_gem = Math.Max(0, gem);
-        m_gemNumText.SetText("{0:D}", m_gem);
-        // The reward is 5 per tier plus 5, so the tier reads back from it.
-        int tier = Math.Clamp(m_gem / 5 - 1, 0, ResEffect.MaxRankTier);
-        m_badge.IconVariant = Math.Clamp(tier + 1, 1, UiIcons.RankTiers);
+        m_viewModel = new JinJiViewModel(gem);
+        m_gemNumText.SetText("{0:D}", m_viewModel.Gem);
+        m_badge.IconVariant = m_viewModel.Badge;
     }
 
     public void OnClose()
     {
-        // Paid once, however often the button is pressed while the window goes.
-        if (!m_paid)
-        {
-            m_paid = true;
-            Messenger.Default.Publish(new ResAddMessage(0, m_gem, FlyingIcons, new Vector3(float.NegativeInfinity), 0, false, null, this));
-        }
+        m_viewModel.Collect(this);
         Close();
     }
 

@@ -7,16 +7,11 @@ using Sandtable.Game.Shell;
 namespace Sandtable.Game.Ui.Results;
 
 /// <summary>The lose window's model: it pays the consolation and never touches the level.</summary>
-public sealed class LoseViewModel(IUserDataService userDataService, ILevelService levelService, IGameDataService gameDataService)
-    : ResultViewModel(userDataService, levelService, gameDataService)
+public sealed class LoseViewModel(IUserDataService userDataService) : ResultViewModel(userDataService)
 {
     protected override bool IsWin => false;
 
     protected override ADType AdType => ADType.BattleLose;
-
-    protected override int BaseBonus(LevelProp levelProp) => levelProp.loseCoin;
-
-    protected override int RankChange(LevelProp levelProp) => levelProp.loseRankScore;
 
     protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? ThirdPartSDK.adScenePVPShiBai : ThirdPartSDK.adScenePVEShiBai;
 }

@@ -14,8 +14,9 @@ using Sandtable.Game.Shell.Messages;
 namespace Sandtable.Game.Ui.Results;
 
 /// <summary>
-/// What the win and lose windows share: the result shown split into kill coins and the fixed
-/// bonus, the rank change for PVP, and the two ways out. Nothing is credited before a button.
+/// What the win and lose windows share: the result as the battle split it into kill coins and
+/// the fixed bonus, the rank change for PVP, and the two ways out. Nothing is credited before a
+/// button.
 /// </summary>
 public abstract partial class ResultViewModel : ObservableObject
 {
@@ -26,8 +27,6 @@ public abstract partial class ResultViewModel : ObservableObject
     public const int VipIcons = 30;
 
     private readonly IUserDataService m_userDataService;
-    private readonly ILevelService m_levelService;
-    private readonly IGameDataService m_gameDataService;
     private bool m_done;
 
     [ObservableProperty]
@@ -51,11 +50,9 @@ public abstract partial class ResultViewModel : ObservableObject
     [ObservableProperty]
     private bool m_showRank;
 
-    protected ResultViewModel(IUserDataService userDataService, ILevelService levelService, IGameDataService gameDataService)
+    protected ResultViewModel(IUserDataService userDataService)
     {
         m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
-        m_levelService = levelService ?? throw new ArgumentNullException(nameof(levelService));
-        m_gameDataService = gameDataService ?? throw new ArgumentNullException(nameof(gameDataService));
         userData = userDataService.GetUserData();
         GuangGaoClick = new RelayCommand<Vector3>(OnGuangGao);
         NextLevelClick = new RelayCommand<Vector3>(OnNextLevel);
@@ -96,28 +93,18 @@ public abstract partial class ResultViewModel : ObservableObject
 
     protected abstract ADType AdType { get; }
 
-    /// <summary>The fixed bonus of this result before the double-coin card.</summary>
-    protected abstract int BaseBonus(LevelProp levelProp);
-
-    /// <summary>The rank change the level service wrote for this result.</summary>
-    protected abstract int RankChange(LevelProp levelProp);
-
     protected abstract string AdEventKey(BattleType type);
 
-    /// <summary>Takes the battle result; the bonus is doubled while the double-coin card is on.</summary>
-    public void Init(int coin, int gem, BattleType battleOverType)
+    /// <summary>Takes the battle's result as the battle split it: <paramref name="bonusCoin"/> of <paramref name="coin"/> are the bonus.</summary>
+    public void Init(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore)
     {
         Coin = coin;
         Gem = gem;
         BattleOverType = battleOverType;
-        LevelProp levelProp = m_gameDataService.GetLevelProp();
-        int bonus = BaseBonus(levelProp);
-        if (m_levelService.GetLevelData().doubleCoin)
-            bonus *= 2;
-        BonusCoin = bonus;
-        KillCoin = coin - bonus;
+        BonusCoin = bonusCoin;
+        KillCoin = coin - bonusCoin;
         ShowRank = battleOverType == BattleType.PVP;
-        RankScore = ShowRank ? RankChange(levelProp) : 0;
+        RankScore = ShowRank ? rankScore : 0;
     }
 
     private void OnNextLevel(Vector3 buttonPosition)

@@ -68,7 +68,7 @@ public abstract class ResultWindow : UiWindow
 
     protected abstract UiColor BannerColor { get; }
 
-    protected abstract ResultViewModel CreateViewModel(IUserDataService userData, ILevelService level, IGameDataService gameData);
+    protected abstract ResultViewModel CreateViewModel(IUserDataService userData);
 
     /// <summary>After the view model has sent the game home: what else leaving this window does.</summary>
     protected virtual void OnLeft()
@@ -80,10 +80,10 @@ public abstract class ResultWindow : UiWindow
     {
     }
 
-    protected void InitResult(int coin, int gem, BattleType battleOverType)
+    protected void InitResult(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore)
     {
         var vm = ViewModel;
-        vm.Init(coin, gem, battleOverType);
+        vm.Init(coin, gem, battleOverType, bonusCoin, rankScore);
         m_rankRoot.Active = vm.ShowRank;
         m_rankNum.Value = vm.RankScore;
         m_rankNum.Color = vm.RankScore > 0 ? Palette.Green : vm.RankScore < 0 ? Palette.Red : Palette.Ink;
@@ -104,9 +104,7 @@ public abstract class ResultWindow : UiWindow
         var player = Context.GetContext(Launcher.PlayerContextName)
             ?? throw new InvalidOperationException("no player context");
         var userData = player.Container.Require<IUserDataService>();
-        var level = player.Container.Require<ILevelService>();
-        var gameData = Context.GetApplicationContext().Container.Require<IGameDataService>();
-        ViewModel = CreateViewModel(userData, level, gameData);
+        ViewModel = CreateViewModel(userData);
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));

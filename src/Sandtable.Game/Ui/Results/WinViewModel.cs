@@ -7,16 +7,11 @@ using Sandtable.Game.Shell;
 namespace Sandtable.Game.Ui.Results;
 
 /// <summary>The win window's model: a PVE win advances the level when the player leaves it.</summary>
-public sealed class WinViewModel(IUserDataService userDataService, ILevelService levelService, IGameDataService gameDataService)
-    : ResultViewModel(userDataService, levelService, gameDataService)
+public sealed class WinViewModel(IUserDataService userDataService) : ResultViewModel(userDataService)
 {
     protected override bool IsWin => true;
 
     protected override ADType AdType => ADType.BattleWin;
-
-    protected override int BaseBonus(LevelProp levelProp) => levelProp.winCoin;
-
-    protected override int RankChange(LevelProp levelProp) => levelProp.winRankScore;
 
     protected override string AdEventKey(BattleType type) => type == BattleType.PVP ? ThirdPartSDK.adScenePVPShengLi : ThirdPartSDK.adScenePVEShengLi;
 }

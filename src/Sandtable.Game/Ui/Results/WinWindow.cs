@@ -32,15 +32,14 @@ public sealed class WinWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
 
     protected override UiColor BannerColor => Palette.Gold;
 
-    public void Init(int coin, int gem, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel)
+    public void Init(int coin, int gem, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel, int bonusCoin, int rankScore)
     {
-        InitResult(coin, gem, battleOverType);
+        InitResult(coin, gem, battleOverType, bonusCoin, rankScore);
         m_bossWinLevelBox = bossWinLevelBox;
         m_bossWinHeroLevel = bossWinHeroLevel;
     }
 
-    protected override ResultViewModel CreateViewModel(IUserDataService userData, ILevelService level, IGameDataService gameData) =>
-        new WinViewModel(userData, level, gameData);
+    protected override ResultViewModel CreateViewModel(IUserDataService userData) => new WinViewModel(userData);
 
     protected override void OnLeft()
     {

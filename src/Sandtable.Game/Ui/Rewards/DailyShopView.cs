@@ -13,9 +13,9 @@ using Tweens = Sandtable.Engine.Tweens.Tweens;
 namespace Sandtable.Game.Ui.Rewards;
 
 /// <summary>
-/// The daily shop: a soldier box, gems and a hero box, each a few times a day for a video (at once
-/// for a VIP player). A spent item's label counts down to local midnight, when the counters refill.
-/// The panel pops up over the home screen and stays built for the whole game.
+/// The daily shop's panel: a soldier box, gems and a hero box, each a few times a day
+/// (<see cref="DailyShop"/>). A spent item's label counts down to local midnight, when the
+/// counters refill. The panel pops up over the home screen and stays built for the whole game.
 /// </summary>
 public sealed class DailyShopView : UiWindow, IShowableView
 {
@@ -26,6 +26,7 @@ public sealed class DailyShopView : UiWindow, IShowableView
     private IUserDataService m_userDataService = null!;
     private LocalClock m_clock = LocalClock.System;
     private DailyShopSceneData m_data = new();
+    private DailyShop m_shop = null!;
     private readonly DailySlot[] m_slots = new DailySlot[3];
     private Image m_bg = null!;
     private Widget m_root = null!;
@@ -50,34 +51,6 @@ public sealed class DailyShopView : UiWindow, IShowableView
     public Text timeText1 => m_slots[0].Label;
     public Text timeText2 => m_slots[1].Label;
     public Text timeText3 => m_slots[2].Label;
-
-    /// <summary>
-    /// Pays a daily item and lowers its counter. It needs no panel: the root window calls it when
-    /// a video's reward arrives, and the shops call it straight away for a VIP player. It does not
-    /// look at the counter; the buttons are offered only while one is left.
-    /// </summary>
-    public static void OnReward(DailyShopRewardMessage message, IUserDataService userData, DailyShopSceneData data, object? sender)
-    {
-        ArgumentNullException.ThrowIfNull(message);
-        ArgumentNullException.ThrowIfNull(userData);
-        ArgumentNullException.ThrowIfNull(data);
-        var bus = Messenger.Default;
-        switch (message.type)
-        {
-            case DailyShopType.Daily1:
-                bus.Publish(new ShowViewMessage(ShowViewType.OpenSoldierBoxGoldView, data.soldierBoxLevel, sender));
-                userData.SetDaily1Count(userData.GetDaily1Count() - 1);
-                break;
-            case DailyShopType.Daily2:
-                bus.Publish(new ResAddMessage(0, data.gemReward, data.gemIcons, new Vector3(float.NegativeInfinity), 0, false, null, sender));
-                userData.SetDaily2Count(userData.GetDaily2Count() - 1);
-                break;
-            case DailyShopType.Daily3:
-                bus.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, data.heroBoxLevel, sender));
-                userData.SetDaily3Count(userData.GetDaily3Count() - 1);
-                break;
-        }
-    }
 
     // The root window shows and hides the panel through this; Window.Show(bool) stays the window's own.
     void IShowableView.Show(bool show) => ShowPanel(show);
@@ -130,6 +103,7 @@ public sealed class DailyShopView : UiWindow, IShowableView
         m_userDataService = player.Container.Require<IUserDataService>();
         m_clock = player.GetService<LocalClock>() ?? LocalClock.System;
         m_data = SceneData.Current().dailyShop;
+        m_shop = new DailyShop(m_userDataService, m_data);
 
         m_bg = root.Add(new Image("bg") { Color = s_black, RaycastTarget = true, Alpha = 0f });
         m_bg.Stretch();
@@ -153,17 +127,8 @@ public sealed class DailyShopView : UiWindow, IShowableView
 
     private void Buy(DailyShopType type)
     {
-        Take(type, m_userDataService, m_data, this);
+        m_shop.Take(type, this);
         ShowPanel(false);
-    }
-
-    /// <summary>Takes a daily item: at once for a VIP player, else by asking for its video.</summary>
-    public static void Take(DailyShopType type, IUserDataService userData, DailyShopSceneData data, object? sender)
-    {
-        if (userData.GetVIP())
-            OnReward(new DailyShopRewardMessage(type, sender), userData, data, sender);
-        else
-            Messenger.Default.Publish(new ShowRewardAD(DailyShopItems.AdType(type), 0, 0, DailyShopItems.AdKey(type), sender));
     }
 
     protected override void OnDispose()

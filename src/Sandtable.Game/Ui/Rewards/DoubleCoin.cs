@@ -4,6 +4,7 @@ using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Localization;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Pooling;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
@@ -21,8 +22,9 @@ namespace Sandtable.Game.Ui.Rewards;
 
 /// <summary>
 /// The home screen's double-coin element: the cards owned and, while one is active, the battles
-/// left. It keeps the level service's double-coin flag in step every frame. Received cards fly in
-/// and are counted when they land; using one flies a card in and starts the period.
+/// left, as the record has them. It keeps the level service's double-coin flag in step every
+/// frame. Received cards fly in and are counted when they land; using one flies a card in and
+/// starts the period.
 /// </summary>
 public sealed class DoubleCoin : Widget, IDisposable
 {
@@ -40,6 +42,7 @@ public sealed class DoubleCoin : Widget, IDisposable
     private readonly ObjectPool<Image> m_coinCardPool;
     private readonly IDisposable m_addSubscription;
     private readonly IDisposable m_useSubscription;
+    private readonly BindingSet<DoubleCoin, UserData> m_bindings;
     private readonly Rng m_rng = new(7);
     private readonly Button m_button;
     private readonly NumberText m_countText;
@@ -49,8 +52,6 @@ public sealed class DoubleCoin : Widget, IDisposable
     private readonly Image m_coinCardIcon;
     private readonly Image m_coinCardVFX;
     private readonly List<Routine> m_routines = new();
-    private int m_count = -1;
-    private int m_remain = -1;
     private int m_landing;
     private Vector2 m_explosionRadius;
 
@@ -73,6 +74,9 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_explosionRadius = new Vector2(data.explosionRadiusX, data.explosionRadiusY);
         m_addSubscription = Messenger.Default.Subscribe<AddCoinCardMessage>(OnCoinCardAddMessage);
         m_useSubscription = Messenger.Default.Subscribe<UseDoubleCoinMessage>(OnUseDoubleCoinMessage);
+        m_bindings = new BindingSet<DoubleCoin, UserData>(this, userDataService.GetUserData())
+            .Bind(nameof(UserData.doubleCoinCount), u => u.doubleCoinCount, ShowCount)
+            .Bind(nameof(UserData.doubleCoinRemain), u => u.doubleCoinRemain, ShowRemain);
         m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CountInFlight());
     }
 
@@ -120,26 +124,28 @@ public sealed class DoubleCoin : Widget, IDisposable
 
     protected override void Update(float deltaTime) => Step();
 
-    /// <summary>The frame's work: the count label, the battles-left label and the level service's flag.</summary>
+    /// <summary>The frame's work: the level service's flag follows whether a card is active.</summary>
     public void Step()
     {
-        int count = m_userDataService.GetDoubleCoinCount();
-        if (count != m_count)
-        {
-            m_count = count;
-            m_countText.Value = count;
-            m_badge.Active = count > 0;
-        }
-        int remain = m_userDataService.GetDoubleCoinRemain();
-        bool active = remain > 0;
-        if (active && remain != m_remain)
-            m_validTimeText.SetText("{0:D}/{1:D}", remain, m_data.validLevel);
-        m_remain = remain;
-        m_validTimeText.Active = active;
-        m_validTimePill.Active = active;
         var levelData = m_levelService?.GetLevelData();
         if (levelData != null)
-            levelData.doubleCoin = active;
+            levelData.doubleCoin = m_userDataService.GetDoubleCoinRemain() > 0;
+    }
+
+    private void ShowCount(int count)
+    {
+        m_countText.Value = count;
+        m_badge.Active = count > 0;
+    }
+
+    /// <summary>The battles left sit on the card while a period runs.</summary>
+    private void ShowRemain(int remain)
+    {
+        bool active = remain > 0;
+        if (active)
+            m_validTimeText.SetText("{0:D}/{1:D}", remain, m_data.validLevel);
+        m_validTimeText.Active = active;
+        m_validTimePill.Active = active;
     }
 
     private IEnumerator ReceiveAnimation(int n, Vector2 source)
@@ -238,6 +244,7 @@ public sealed class DoubleCoin : Widget, IDisposable
     {
         m_addSubscription.Dispose();
         m_useSubscription.Dispose();
+        m_bindings.Dispose();
         m_quitSubscription.Dispose();
         CountInFlight();
     }

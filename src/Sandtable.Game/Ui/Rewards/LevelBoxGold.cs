@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
@@ -24,6 +25,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
     private readonly IUserDataService m_userDataService;
     private readonly Widget m_flyLayer;
     private readonly IDisposable m_subscription;
+    private readonly BindingSet<LevelBoxGold, UserData> m_bindings;
     private readonly Button m_button;
     private readonly NumberText m_boxCountText;
     private readonly Image m_badge;
@@ -58,6 +60,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
         m_flyBoomVFX.Size = new Vector2(200f, 200f);
 
         m_subscription = Messenger.Default.Subscribe<AddLevelBoxGoldMessage>(OnAddLevelBoxMessage);
+        m_bindings = new BindingSet<LevelBoxGold, UserData>(this, userDataService.GetUserData())
+            .Bind(nameof(UserData.levelBoxGoldCount), u => u.levelBoxGoldCount, _ => RefreshCount());
     }
 
     public Button Button => m_button;
@@ -78,7 +82,11 @@ public sealed class LevelBoxGold : Widget, IDisposable
     /// A milestone's gold box is already in the record (so quitting before it lands loses nothing);
     /// the counter shows it once its flight arrives.
     /// </summary>
-    public void Expect() => m_expected++;
+    public void Expect()
+    {
+        m_expected++;
+        RefreshCount();
+    }
 
     /// <summary>The boxes the counter shows: those in the record that are not still on their way.</summary>
     public int ShownCount => Math.Max(0, m_userDataService.GetLevelBoxGoldCount() - m_expected);
@@ -92,25 +100,28 @@ public sealed class LevelBoxGold : Widget, IDisposable
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxGoldView, 0, this));
     }
 
+    // The count follows the record; only the cool-down, which runs on the clock, is read each frame.
     protected override void Update(float deltaTime)
     {
-        int count = ShownCount;
-        if (count != m_boxCount)
-        {
-            m_boxCount = count;
-            m_boxCountText.Value = count;
-            m_badge.Active = count > 0;
-        }
-        long now = m_userDataService.GetNow().Ticks;
-        long openTime = m_userDataService.GetLevelBoxGoldOpenTime();
-        bool waiting = now < openTime && count > 0 && !m_userDataService.GetVIP();
+        long left = m_boxCount > 0 ? LevelBox.CooldownLeft(m_userDataService) : 0L;
+        bool waiting = left > 0L;
         m_openTimeText.Active = waiting;
         m_openTimePill.Active = waiting;
-        long seconds = waiting ? (openTime - now) / TimeSpan.TicksPerSecond : -1;
+        long seconds = waiting ? left / TimeSpan.TicksPerSecond : -1;
         // The label's text changes once a second, not every frame.
         if (waiting && seconds != m_shownSeconds)
-            m_openTimeText.SetText(LevelBoxOpenView.Remaining(openTime - now));
+            m_openTimeText.SetText(LevelBoxOpenView.Remaining(left));
         m_shownSeconds = seconds;
+    }
+
+    private void RefreshCount()
+    {
+        int count = ShownCount;
+        if (count == m_boxCount)
+            return;
+        m_boxCount = count;
+        m_boxCountText.Value = count;
+        m_badge.Active = count > 0;
     }
 
     private IEnumerator Fly(Vector2 start)
@@ -137,9 +148,14 @@ public sealed class LevelBoxGold : Widget, IDisposable
         m_punch = Tweens.Punch(() => { }, o => button.Scale = Vector2.One + new Vector2(o.X), new Vector3(1f, 0f, 0f), 0.2f, 2, 1f)
             .OnComplete(() => button.Scale = Vector2.One);
         if (m_expected > 0)
+        {
             m_expected--;
+            RefreshCount();
+        }
         else
+        {
             m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + 1);
+        }
         if (m_flying.Count > 0)
             m_flying.RemoveAt(0);
     }
@@ -159,6 +175,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
     public void Dispose()
     {
         m_subscription.Dispose();
+        m_bindings.Dispose();
         m_punch?.Kill();
         // Boxes still in the air are counted now rather than lost with the screen.
         foreach (var fly in m_flying)

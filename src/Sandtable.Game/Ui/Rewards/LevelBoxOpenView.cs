@@ -13,9 +13,9 @@ using Tweens = Sandtable.Engine.Tweens.Tweens;
 namespace Sandtable.Game.Ui.Rewards;
 
 /// <summary>
-/// Opens iron, gold, soldier and hero boxes. A gold box waits out its cool-down unless the player
-/// pays coins or is VIP; a video shortens the wait. Opening draws the reward, shows it for a moment
-/// and pays it through the reward effect. A box asked for while another is open waits its turn.
+/// Opens iron, gold, soldier and hero boxes on screen; what a box holds and when it may open are
+/// <see cref="LevelBox"/>'s. Opening shows the drawn reward for a moment and pays it through the
+/// reward effect. A box asked for while another is open waits its turn.
 /// </summary>
 public sealed class LevelBoxOpenView : CanvasView
 {
@@ -27,6 +27,7 @@ public sealed class LevelBoxOpenView : CanvasView
     private readonly IUserDataService m_userDataService;
     private readonly IThirdPartSDKService? m_thirdPartSDKService;
     private readonly LevelBoxData m_data;
+    private readonly LevelBox m_box;
     private readonly Queue<(LevelBoxType Type, int Level)> m_waiting = new();
     private readonly Image m_backdrop;
     private readonly Widget m_root;
@@ -64,6 +65,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_userDataService = userDataService;
         m_thirdPartSDKService = thirdPartSDKService;
         m_data = data;
+        m_box = new LevelBox(userDataService, data);
 
         m_backdrop = Root.Add(new Image("Backdrop") { Color = UiColor.Black.Fade(0f), RaycastTarget = true });
         m_backdrop.Stretch();
@@ -218,7 +220,7 @@ public sealed class LevelBoxOpenView : CanvasView
         if (type is LevelBoxType.IronBox or LevelBoxType.SoliderBox or LevelBoxType.HeroBox)
             Render.SFXManager.PlaySound(Render.SFXManager.Use.Sound2D, new Render.SFXManager.PlayData(Render.SoundNames.MergeChime));
         if (!iron)
-            m_coinPrice.Color = m_userDataService.GetUserData().coin < m_data.openNeedCoin ? Palette.Red : Palette.White;
+            m_coinPrice.Color = m_box.CanPayCoins() ? Palette.White : Palette.Red;
     }
 
     /// <summary>Opens the box when it may open for free now.</summary>
@@ -234,7 +236,7 @@ public sealed class LevelBoxOpenView : CanvasView
     {
         if (!Visible || m_openState != LevelBoxOpenState.OpenInTime)
             return;
-        if (m_userDataService.GetUserData().coin < m_data.openNeedCoin)
+        if (!m_box.CanPayCoins())
         {
             Messenger.Default.Publish(new ShowResourceWarningDialogMessage(true, this));
             return;
@@ -262,41 +264,23 @@ public sealed class LevelBoxOpenView : CanvasView
     /// <summary>A paid video moves the free opening time earlier.</summary>
     public void OnADLevelBoxSec(ADLevelBoxSecMessage message)
     {
-        long earlier = m_userDataService.GetLevelBoxGoldOpenTime() - TimeSpan.FromSeconds(m_data.adRemoveTime).Ticks;
-        m_userDataService.SetLevelBoxGoldOpenTime(Math.Max(0L, earlier));
+        m_box.ShortenByVideo();
     }
-
-    private bool Free => m_levelBoxType != LevelBoxType.GoldBox || m_userDataService.GetVIP();
 
     private void Evaluate()
     {
         if (m_openState == LevelBoxOpenState.Opened)
             return;
-        if (Free)
-        {
-            m_openState = LevelBoxOpenState.None;
-            ShowButtons(free: true);
-            m_timeText.Active = false;
+        (m_openState, long left) = m_box.StateOf(m_levelBoxType);
+        bool waiting = m_openState == LevelBoxOpenState.OpenInTime;
+        ShowButtons(free: !waiting);
+        m_timeText.Active = waiting;
+        if (!waiting)
             return;
-        }
-        long now = m_userDataService.GetNow().Ticks;
-        long openTime = m_userDataService.GetLevelBoxGoldOpenTime();
-        if (now >= openTime)
-        {
-            m_openState = LevelBoxOpenState.OpenOutTime;
-            ShowButtons(free: true);
-            m_timeText.Active = false;
-        }
-        else
-        {
-            m_openState = LevelBoxOpenState.OpenInTime;
-            ShowButtons(free: false);
-            m_timeText.Active = true;
-            long seconds = (openTime - now) / TimeSpan.TicksPerSecond;
-            if (seconds != m_shownSeconds)
-                m_timeText.SetText(Remaining(openTime - now));
-            m_shownSeconds = seconds;
-        }
+        long seconds = left / TimeSpan.TicksPerSecond;
+        if (seconds != m_shownSeconds)
+            m_timeText.SetText(Remaining(left));
+        m_shownSeconds = seconds;
     }
 
     /// <summary>"hh:mm:ss" of a span in ticks; whole days are not shown.</summary>
@@ -337,49 +321,30 @@ public sealed class LevelBoxOpenView : CanvasView
         m_shake?.Kill();
         m_ironBox.Rotation = m_goldBox.Rotation = 0f;
 
-        var rng = Rng.Shared;
-        BoxRewardType reward = m_levelBoxType switch
-        {
-            LevelBoxType.IronBox => (BoxRewardType)rng.Range(0, 4),
-            LevelBoxType.GoldBox => (BoxRewardType)rng.Range(0, 3),
-            LevelBoxType.SoliderBox or LevelBoxType.HeroBox => BoxRewardType.Soldier,
-            _ => BoxRewardType.Coin,
-        };
-        LastReward = reward;
-        bool iron = m_levelBoxType == LevelBoxType.IronBox;
-        m_rewardCoin = m_rewardGem = 0;
-        m_rewardCard = false;
-        m_soldierDataList = null;
+        BoxDraw draw = m_box.Draw(m_levelBoxType, m_soliderLevel, Rng.Shared);
+        LastReward = draw.Reward;
+        m_rewardCoin = draw.Coin;
+        m_rewardGem = draw.Gem;
+        m_rewardCard = draw.Card;
+        m_soldierDataList = draw.Soldier is { } won ? [won] : null;
         int picture;
-        switch (reward)
+        switch (draw.Reward)
         {
             case BoxRewardType.Coin:
-                m_rewardCoin = (iron ? m_data.ironCoin : m_data.goldCoin).Draw(rng);
                 m_rewardText.SetText("+{0:D}", m_rewardCoin);
                 picture = 0;
                 break;
             case BoxRewardType.Gem:
-                m_rewardGem = (iron ? m_data.ironGem : m_data.goldGem).Draw(rng);
                 m_rewardText.SetText("+{0:D}", m_rewardGem);
                 picture = 1;
                 break;
             case BoxRewardType.Soldier:
-            {
-                var soldier = m_levelBoxType switch
-                {
-                    LevelBoxType.IronBox => new SoldierData(SoldierTypeGenerator.RandomSoldier(), m_data.soliderLevel.Draw(rng), -1),
-                    LevelBoxType.GoldBox => new SoldierData(SoldierTypeGenerator.RandomHero(), m_data.heroLevel.Draw(rng), -1),
-                    LevelBoxType.HeroBox => new SoldierData(SoldierTypeGenerator.RandomHero(), Math.Clamp(m_soliderLevel, 1, 9), -1),
-                    _ => new SoldierData(SoldierTypeGenerator.RandomSoldier(), Math.Clamp(m_soliderLevel, 1, 9), -1),
-                };
-                m_soldierDataList = [soldier];
+                var soldier = draw.Soldier!;
                 string soldierName = GetSoldierTips.instance?.GetSoldierName(soldier.type) ?? soldier.type.ToString();
                 m_rewardText.SetText("{0} Lv.{1:D}", soldierName, soldier.level);
                 picture = (int)soldier.type > 10 ? 3 : 2;
                 break;
-            }
             default:
-                m_rewardCard = true;
                 m_rewardText.SetText("+1");
                 picture = 4;
                 break;
@@ -405,11 +370,7 @@ public sealed class LevelBoxOpenView : CanvasView
             Messenger.Default.Publish(new ModifierUserResMSG(m_paidCoin, 0, true, this));
             m_paidCoin = 0;
         }
-        if (m_levelBoxType == LevelBoxType.GoldBox)
-        {
-            m_userDataService.SetLevelBoxGoldCount(Math.Max(0, m_userDataService.GetLevelBoxGoldCount() - 1));
-            m_userDataService.SetLevelBoxGoldOpenTime(m_userDataService.GetNow().AddSeconds(m_data.boxOpenTime).Ticks);
-        }
+        m_box.Opened(m_levelBoxType);
         var start = new Vector3(float.NegativeInfinity, 0f, 0f);
         Messenger.Default.Publish(new ResAddMessage(m_rewardCoin, m_rewardGem, 40, start, 0, false, m_soldierDataList, this));
         if (m_rewardCard)

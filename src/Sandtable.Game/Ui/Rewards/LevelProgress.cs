@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Routines;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
@@ -17,7 +18,7 @@ namespace Sandtable.Game.Ui.Rewards;
 /// rewards bobbing over levels 5 and 10. When it sees a new level it redraws and grants the last
 /// milestone passed, once: level 5's reward on reaching 6, level 10's on reaching 11.
 /// </summary>
-public sealed class LevelProgress : Widget
+public sealed class LevelProgress : Widget, IDisposable
 {
     public const int DotCount = 10;
     public const float BarStep = 0.1111f;
@@ -29,7 +30,9 @@ public sealed class LevelProgress : Widget
     private readonly List<LevelDot> m_levelDot = new();
     private readonly Image[] m_reward1 = new Image[4];
     private readonly Image[] m_reward2 = new Image[4];
+    private readonly BindingSet<LevelProgress, UserData> m_bindings;
     private int m_currLevel;
+    private int m_recordLevel;
     private float m_time;
 
     public LevelProgress(IUserDataService userDataService, LevelProgressData data) : base("LevelProgress")
@@ -56,6 +59,8 @@ public sealed class LevelProgress : Widget
         }
         reward1Root = AddRewardSlot("reward1Root", DotX(4), m_reward1);
         reward2Root = AddRewardSlot("reward2Root", DotX(9), m_reward2);
+        m_bindings = new BindingSet<LevelProgress, UserData>(this, userDataService.GetUserData())
+            .Bind(nameof(UserData.level), u => u.level, level => m_recordLevel = level);
     }
 
     public FillBar levelProgress { get; }
@@ -108,11 +113,11 @@ public sealed class LevelProgress : Widget
         return awards[Math.Clamp(index % n, 0, n - 1)];
     }
 
+    // A new level is drawn, and its milestone granted, on the strip's first frame on screen after it.
     protected override void Update(float deltaTime)
     {
-        int level = m_userDataService.GetLevel();
-        if (level != m_currLevel)
-            Redraw(level);
+        if (m_recordLevel != m_currLevel)
+            Redraw(m_recordLevel);
         m_time += deltaTime;
         float y = MathF.Sin(m_time * m_data.rewardSpeed) * m_data.rewardOffset;
         reward1Root.Position = reward1Root.Position with { Y = y - 60f };
@@ -166,6 +171,8 @@ public sealed class LevelProgress : Widget
                 break;
         }
     }
+
+    public void Dispose() => m_bindings.Dispose();
 
     private Widget AddRewardSlot(string name, float x, Image[] icons)
     {

@@ -1,25 +1,23 @@
 using System.Numerics;
-using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
-using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Ui.Rewards;
 
 /// <summary>
-/// Coins and gems earned since the last collection, whether the game ran or not, and the time
-/// they took. Collecting pays them and starts the count again; closing keeps it running.
+/// Shows the offline reward (<see cref="OfflineReward"/>): coins and gems earned since the last
+/// collection and the time they took. Collecting pays them; closing keeps the count running.
 /// </summary>
 public sealed class OfflineRewardWindow : UiWindow
 {
     public const string Path = UiPaths.OfflineReward;
 
     private IUserDataService m_userDataService = null!;
-    private OfflineRewardData m_data = null!;
+    private OfflineReward m_reward = null!;
     private Text m_coinNumText = null!;
     private Text m_gemNumText = null!;
     private Text m_timeText = null!;
@@ -43,53 +41,26 @@ public sealed class OfflineRewardWindow : UiWindow
         m_timeText.SetText("");
     }
 
-    public void GetRewardCoin(out int coin, out int gem) =>
-        (coin, gem) = Amounts(m_userDataService.GetLastPlayTime(), m_userDataService.GetNow(), m_userDataService.GetVIP(), m_data);
+    public OfflineReward Reward => m_reward;
+
+    public void GetRewardCoin(out int coin, out int gem) => (coin, gem) = m_reward.Current();
 
     /// <summary>The time since the last collection as "hh:mm:ss" (whole days not shown), or empty when the clock is not past it.</summary>
-    public string GetRewardDeltaTime() => DeltaTime(m_userDataService.GetLastPlayTime(), m_userDataService.GetNow());
+    public string GetRewardDeltaTime() => m_reward.Elapsed();
 
     public void OnReward()
     {
-        GetRewardCoin(out int coin, out int gem);
-        if (coin > 0 || gem > 0)
-        {
-            Messenger.Default.Publish(new ResAddMessage(coin, gem, 40, new Vector3(float.NegativeInfinity, 0f, 0f), 0, false, null, this));
-            m_userDataService.SetLastPlayTime(m_userDataService.GetNow().Ticks);
-        }
+        m_reward.Collect(this);
         Close();
     }
 
     public void OnClose() => Close();
 
-    /// <summary>The rates of the VIP or the plain row for the whole time since <paramref name="lastPlayTime"/>, capped.</summary>
-    public static (int Coin, int Gem) Amounts(long lastPlayTime, DateTime now, bool vip, OfflineRewardData data)
-    {
-        if (lastPlayTime <= 0 || now.Ticks <= lastPlayTime)
-            return (0, 0);
-        var elapsed = TimeSpan.FromTicks(now.Ticks - lastPlayTime);
-        long minutes = (long)elapsed.TotalMinutes;
-        if (minutes <= 0)
-            return (0, 0);
-        long hours = (long)elapsed.TotalHours;
-        // In long: a stamp from long ago must hit the cap, not wrap round.
-        long coin = vip ? Math.Min(data.vipCoinPerMinute * minutes, data.vipCoinCap) : Math.Min(data.coinPerMinute * minutes, data.coinCap);
-        long gem = vip ? Math.Min(data.vipGemPerHour * hours, data.vipGemCap) : Math.Min(data.gemPerHour * hours, data.gemCap);
-        return ((int)coin, (int)gem);
-    }
-
-    public static string DeltaTime(long lastPlayTime, DateTime now)
-    {
-        if (lastPlayTime <= 0 || now.Ticks <= lastPlayTime)
-            return "";
-        return LevelBoxOpenView.Remaining(now.Ticks - lastPlayTime);
-    }
-
     protected override void Build(Widget root)
     {
         m_userDataService = Context.GetContext(Launcher.PlayerContextName)?.Container.Require<IUserDataService>()
             ?? throw new InvalidOperationException("no player context");
-        m_data = SceneData.Current().offlineReward;
+        m_reward = new OfflineReward(m_userDataService, SceneData.Current().offlineReward);
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));

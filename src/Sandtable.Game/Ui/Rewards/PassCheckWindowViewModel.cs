@@ -54,12 +54,16 @@ public sealed partial class PassCheckWindowViewModel : ObservableObject
     public static bool NextStepReached(IUserDataService userData, int stepCount)
     {
         int next = userData.GetPassCheckLevel() + LevelsPerStep;
-        return next <= StepLevel(stepCount - 1) && userData.GetLevel() >= next;
+        return next <= StepLevel(stepCount - 1) && Claimable(next, userData.GetLevel(), userData.GetPassCheckLevel());
     }
 
     /// <summary>Whether a step can be claimed now: it is the next one and the player's level has reached it.</summary>
     public bool CanClaim(int step) =>
-        step >= 0 && StepLevel(step) == m_userDataService.GetPassCheckLevel() + LevelsPerStep && m_userDataService.GetLevel() >= StepLevel(step);
+        step >= 0 && Claimable(StepLevel(step), m_userDataService.GetLevel(), m_userDataService.GetPassCheckLevel());
+
+    /// <summary>Whether the step at <paramref name="stepLevel"/> is the next after the last claimed one and has been reached.</summary>
+    public static bool Claimable(int stepLevel, int level, int claimedLevel) =>
+        stepLevel == claimedLevel + LevelsPerStep && level >= stepLevel;
 
     /// <summary>Claims step <paramref name="buyLevel"/>; a step that is not the next reached one is refused.</summary>
     public void OnBuyClick(int buyLevel)

@@ -141,7 +141,7 @@ public sealed class PassItem : Image
     /// <summary>Pressable only for the next step once the player's level has reached it.</summary>
     public void InitButtonState(int currLevel, int getedLevel)
     {
-        bool pressable = currLevel >= m_level && m_level == getedLevel + PassCheckWindowViewModel.LevelsPerStep;
+        bool pressable = PassCheckWindowViewModel.Claimable(m_level, currLevel, getedLevel);
         getButton.Interactable = pressable;
         getButton.Look = pressable ? ButtonLook.Primary : ButtonLook.Secondary;
     }

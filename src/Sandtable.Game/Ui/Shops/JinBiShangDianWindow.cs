@@ -149,7 +149,7 @@ public sealed class JinBiShangDianWindow : UiWindow
 
     private void BuyDaily(DailyShopType type)
     {
-        DailyShopView.Take(type, m_userDataService, m_dailyData, this);
+        new DailyShop(m_userDataService, m_dailyData).Take(type, this);
         // The boxes open their own view over the shop; gems land while it stays open.
         if (type != DailyShopType.Daily2)
             OnClose();

@@ -131,10 +131,36 @@ public sealed class SpinViewModel : ObservableObject
         m_spinData.spinConsumeGem = SpinData.FirstPrice;
     }
 
+    /// <summary>Whether an advertisement spin is left before the next PVE win.</summary>
+    public bool HasADSpin => m_userData.adSpinCount > 0;
+
+    /// <summary>Asks for the advertisement spin: at once for a VIP player, else by its video, whose reward comes back as <see cref="ADSpinMessage"/>.</summary>
+    public void TakeADSpin(object? sender)
+    {
+        if (m_userDataService.GetVIP())
+            Messenger.Default.Publish(new ADSpinMessage(sender));
+        else
+            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, ThirdPartSDK.adSceneZhuanPan, sender));
+    }
+
+    /// <summary>A paid advertisement spin: uses one up and spins; nothing when none is left.</summary>
+    public bool OnADSpinPaid()
+    {
+        int count = m_userData.adSpinCount;
+        if (count <= 0)
+            return false;
+        m_userDataService.SetADSpinCount(count - 1);
+        DoRaiseSpin();
+        return true;
+    }
+
+    /// <summary>The player holds the gems the next paid spin costs.</summary>
+    public bool CanPayGemSpin => m_userData.gem >= m_spinData.spinConsumeGem;
+
     public void OnSpin()
     {
         int price = m_spinData.spinConsumeGem;
-        if (m_userData.gem < price)
+        if (!CanPayGemSpin)
             return;
         DoRaiseSpin();
         m_thirdPartSDKService?.GemSpin(price);

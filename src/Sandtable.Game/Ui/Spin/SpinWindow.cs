@@ -88,7 +88,6 @@ public sealed class SpinWindow : CanvasView
     public static readonly Vector2 HeroTipEnd = new(0f, 508f);
 
     private readonly SpinViewModel m_viewModel;
-    private readonly IUserDataService m_userDataService;
     private readonly Widget m_center;
     private readonly Widget m_spinCenter;
     private readonly Widget m_startBattleTrans;
@@ -149,7 +148,6 @@ public sealed class SpinWindow : CanvasView
         IThirdPartSDKService? thirdPartSDKService, IReadOnlyList<SpinItemType>? directorSpinType = null, UiCanvas? canvas = null)
         : base(canvas)
     {
-        m_userDataService = userDataService;
         m_viewModel = new SpinViewModel(gameDataService, userDataService, levelService, thirdPartSDKService, directorSpinType);
 
         // The wheel between the modifier strip and the buttons needs the full reference height.
@@ -259,9 +257,14 @@ public sealed class SpinWindow : CanvasView
         SizeBits(m_spinItemBoom, 22f);
 
         var bindings = new BindingSet<SpinWindow, SpinData>(this, m_viewModel.spinData);
-        bindings.Bind(nameof(SpinData.spinConsumeGem), data => data.spinConsumeGem, price => m_consume.SetText("{0:D}", price));
+        bindings.Bind(nameof(SpinData.spinConsumeGem), data => data.spinConsumeGem, price =>
+        {
+            m_consume.SetText("{0:D}", price);
+            ShowGemPrice();
+        });
         var user = new BindingSet<SpinWindow, UserData>(this, m_viewModel.userData);
         user.Bind(nameof(UserData.adSpinCount), data => data.adSpinCount, count => m_adCount.SetText("+{0:D}", count));
+        user.Bind(nameof(UserData.gem), data => data.gem, _ => ShowGemPrice());
         var requests = new BindingSet<SpinWindow, SpinViewModel>(this, m_viewModel);
         requests.BindInteraction(m_viewModel.InitSpinRequeset, (data, done) => { OnSpinInit(data); done(); });
         requests.BindInteraction(m_viewModel.SpinRequest, (item, done) => { OnSpinRequest(item); done(); });
@@ -369,7 +372,7 @@ public sealed class SpinWindow : CanvasView
             Root.Interactable = true;
             if (m_spinType == BattleType.PVE)
                 m_viewModel.DoFreeSpin();
-            m_adSpinButton.Interactable = m_viewModel.userData.adSpinCount > 0;
+            m_adSpinButton.Interactable = m_viewModel.HasADSpin;
             HideHeroStage();
         });
     }
@@ -381,22 +384,12 @@ public sealed class SpinWindow : CanvasView
         m_adSpinButton.Active = ready && m_spinType != BattleType.Boss;
     }
 
-    public void DoADSpin()
-    {
-        if (m_userDataService.GetVIP())
-            OnADSpin(new ADSpinMessage(this));
-        else
-            Messenger.Default.Publish(new ShowRewardAD(ADType.ADSpin, 0, 0, ThirdPartSDK.adSceneZhuanPan, this));
-    }
+    public void DoADSpin() => m_viewModel.TakeADSpin(this);
 
     public void OnADSpin(ADSpinMessage message)
     {
-        int count = m_viewModel.userData.adSpinCount;
-        if (count <= 0)
-            return;
-        m_userDataService.SetADSpinCount(count - 1);
-        m_adSpinButton.Interactable = count - 1 > 0;
-        m_viewModel.DoRaiseSpin();
+        if (m_viewModel.OnADSpinPaid())
+            m_adSpinButton.Interactable = m_viewModel.HasADSpin;
     }
 
     public void OnBack()
@@ -593,9 +586,10 @@ public sealed class SpinWindow : CanvasView
 
     private void Tick(float deltaTime)
     {
-        m_consume.Color = m_viewModel.userData.gem < m_viewModel.spinData.spinConsumeGem ? spinConsumeColorNo : spinConsumeColorYes;
         m_showUIHero.Update(deltaTime);
     }
+
+    private void ShowGemPrice() => m_consume.Color = m_viewModel.CanPayGemSpin ? spinConsumeColorYes : spinConsumeColorNo;
 
     private Vector2 CanvasPoint(Widget widget)
     {

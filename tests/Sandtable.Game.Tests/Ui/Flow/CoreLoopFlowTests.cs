@@ -65,11 +65,11 @@ public sealed class CoreLoopFlowTests
         Assert.Equal(level + (result.win ? 1 : 0), game.UserData.GetLevel());
         // Credited with the level, in one save; the bar shows the old count until the icons land.
         Assert.Equal((coin + result.coin, gem + result.gem), (game.Player.coin, game.Player.gem));
-        var bar = ((Sandtable.Game.Ui.Home.ResourceView)game.Main.ResourceView!).Effect!;
+        var counter = (Sandtable.Engine.Ui.NumberText)game.Find("coinNumText")!;
         game.Run(0.5f);
-        Assert.Equal(coin, bar.ShownCoin);
+        Assert.Equal(coin, counter.Value);
         game.Run(1.5f);
-        Assert.Equal(coin + result.coin, bar.ShownCoin);
+        Assert.Equal(coin + result.coin, counter.Value);
         Assert.Equal(coin + result.coin, game.Player.coin);
         Assert.Equal(gem + result.gem, game.Player.gem);
         Assert.Null(game.Find(result.win ? "CollectButton" : "ContinueButton"));

@@ -80,7 +80,7 @@ public sealed class OnlinePvpFlowTests : IClassFixture<OnlineServer>
     }
 
     [Fact]
-    public async Task With_the_service_stopped_the_match_window_closes_after_its_polls_and_the_game_plays_on()
+    public async Task With_the_service_stopped_the_match_window_gives_up_after_thirty_seconds_and_the_game_plays_on()
     {
         var own = new OnlineServer();
         await own.InitializeAsync();

@@ -111,7 +111,6 @@ public sealed class ResEffectSoundTests : IDisposable
     {
         m_scene.Player.rankScore = 190;
         int newScore = 190 + change;
-        int shown = m_effect.ShownRankScore;
 
         m_scene.Publish(Reward(rank: change));
         UiScene.Run(takeOff - 0.05f);
@@ -119,9 +118,9 @@ public sealed class ResEffectSoundTests : IDisposable
         UiScene.Run(0.1f);
         Assert.Equal(1, m_audio.Played(SoundNames.RankStart));
         Assert.True(m_effect.RankFlying);
-        // The badge in the air is already the new score's; the counter changes when it lands.
+        // The badge in the air is already the new score's; the record, which the counter shows, changes when it lands.
         Assert.Equal(UiIcons.RankTierForScore(newScore), m_effect.RankFlightIcon);
-        Assert.Equal(shown, m_effect.ShownRankScore);
+        Assert.Equal(190, m_scene.Player.rankScore);
 
         // One second on the spot, then the flight of MoveTime.
         UiScene.Run(1.55f);
@@ -129,7 +128,7 @@ public sealed class ResEffectSoundTests : IDisposable
         Assert.Equal(1, m_audio.Played(SoundNames.RankOver));
         Assert.Contains((ResKind.Rank, true), m_bursts);
         Assert.NotEqual(0f, m_effect.RankPunch);
-        Assert.Equal(newScore, m_effect.ShownRankScore);
+        Assert.Equal(newScore, m_scene.Player.rankScore);
 
         UiScene.Run(0.25f);
         Assert.Equal(0f, m_effect.RankPunch);

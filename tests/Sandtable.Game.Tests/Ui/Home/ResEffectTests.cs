@@ -21,15 +21,16 @@ public sealed class ResEffectTests
     private static ResAddMessage Reward(int coin = 0, int gem = 0, int icons = 20, int rank = 0, bool hack = false,
         List<SoldierData>? soldiers = null) => new(coin, gem, icons, DefaultStart, rank, hack, soldiers);
 
-    private static List<int> ShownCoins(ResEffect effect)
+    /// <summary>What the coin counter is asked to count up to, and over how many seconds.</summary>
+    private static List<(int Target, float Seconds)> CoinCounts(ResEffect effect)
     {
-        var shown = new List<int>();
-        effect.PropertyChanged += (_, e) =>
+        var counts = new List<(int, float)>();
+        effect.CountUp += (kind, target, _, seconds) =>
         {
-            if (e.PropertyName == nameof(ResEffect.ShownCoin))
-                shown.Add(effect.ShownCoin);
+            if (kind == ResKind.Coin)
+                counts.Add((target, seconds));
         };
-        return shown;
+        return counts;
     }
 
     [Fact]
@@ -39,6 +40,7 @@ public sealed class ResEffectTests
         using var effect = new ResEffect(scene.UserData, () => -1) { MoveTime = 0.6f, VfxLifetime = 0.4f };
         int coin = scene.Player.coin, gem = scene.Player.gem;
         var payments = scene.Capture<ModifierUserResMSG>();
+        var counts = CoinCounts(effect);
 
         scene.Publish(Reward(coin: 300, gem: 5, icons: 20));
         // Landing of the first icon (0.9 s), then 19 × 15 ms of spread, then 0.1 s.
@@ -51,7 +53,8 @@ public sealed class ResEffectTests
         Assert.Equal(2, payments.Count);
         Assert.Equal(coin + 300, scene.Player.coin);
         Assert.Equal(gem + 5, scene.Player.gem);
-        Assert.Equal(scene.Player.coin, effect.ShownCoin);
+        // The counter counted up to just what the record then holds.
+        Assert.Equal(scene.Player.coin, Assert.Single(counts).Target);
         Assert.Empty(effect.Flying);
     }
 
@@ -61,18 +64,33 @@ public sealed class ResEffectTests
         using var scene = new UiScene();
         using var effect = new ResEffect(scene.UserData, () => -1);
         int coin = scene.Player.coin;
-        var shown = ShownCoins(effect);
+        var counts = CoinCounts(effect);
         scene.Publish(Reward(coin: 100));
         UiScene.Run(2f);
         Assert.Equal(Coin + " + 100", effect.LastCoinTip);
 
-        shown.Clear();
+        counts.Clear();
         scene.Publish(Reward(coin: 2000, hack: true));
         UiScene.Run(2f);
 
-        Assert.Contains(coin + 100 + 3000, shown);
+        Assert.Equal(coin + 100 + 3000, Assert.Single(counts).Target);
         Assert.Equal(coin + 100 + 2000, scene.Player.coin);
         Assert.Equal(Coin + " + 3000", effect.LastCoinTip);
+    }
+
+    [Fact]
+    public void ACountNearTheTopOfTheBalanceEndsOnTheSaturatedRecordInsteadOfWrappingNegative()
+    {
+        using var scene = new UiScene();
+        using var effect = new ResEffect(scene.UserData, () => -1);
+        scene.Player.coin = int.MaxValue - 10;
+        var counts = CoinCounts(effect);
+
+        scene.Publish(Reward(coin: 100));
+        UiScene.Run(2f);
+
+        Assert.Equal(int.MaxValue, Assert.Single(counts).Target);
+        Assert.Equal(int.MaxValue, scene.Player.coin);
     }
 
     [Fact]
@@ -81,10 +99,10 @@ public sealed class ResEffectTests
         using var scene = new UiScene();
         using var effect = new ResEffect(scene.UserData, () => -1);
         int coin = scene.Player.coin;
-        var shown = ShownCoins(effect);
+        var counts = CoinCounts(effect);
         scene.Publish(Reward(coin: 500, icons: 1));
         UiScene.Run(2f);
-        Assert.Equal(coin + 500, shown[0]);
+        Assert.Equal((coin + 500, 0f), Assert.Single(counts));
     }
 
     [Fact]
@@ -128,7 +146,6 @@ public sealed class ResEffectTests
         UiScene.Run(3f);
 
         Assert.Equal(score, scene.Player.rankScore);
-        Assert.Equal(score, effect.ShownRankScore);
         if (promotion == 0)
         {
             Assert.Empty(views);

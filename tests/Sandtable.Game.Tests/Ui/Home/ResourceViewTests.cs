@@ -66,6 +66,39 @@ public sealed class ResourceViewTests
         Assert.Equal(game.UserData.GetMySoldierData().Count, game.Player.soldierGroupCount);
     }
 
+    [Fact]
+    public void ALandingRewardCountsTheCoinsUpAndTheCounterEndsOnTheRecord()
+    {
+        var (game, _) = AtHome();
+        using var __ = game;
+        var coins = (NumberText)game.Find("coinNumText")!;
+        int before = game.Player.coin;
+
+        Messenger.Default.Publish(new ResAddMessage(300, 0, 20, new Vector3(float.NegativeInfinity), 0, false, null));
+        // Past the first landing, within the count: shown above the record, which is not paid yet.
+        game.Run(1.05f);
+        Assert.Equal(before, game.Player.coin);
+        Assert.InRange(coins.Value, before + 1, before + 299);
+
+        game.Run(1f);
+        Assert.Equal(before + 300, game.Player.coin);
+        Assert.Equal(game.Player.coin, coins.Value);
+    }
+
+    [Fact]
+    public void TheRankBadgeFollowsTheRecordsScore()
+    {
+        var (game, bar) = AtHome();
+        using var _ = game;
+        var badge = (Image)bar.Root.Find("RankIcon")!;
+
+        game.UserData.SetRankScore(2500);
+        game.Frame();
+
+        Assert.Equal(Sandtable.Game.Ui.Hud.UIRefInstance.RankIconFor(2500), badge.IconVariant);
+        Assert.Equal(2500, ((NumberText)game.Find("rankNumText")!).Value);
+    }
+
     [Theory]
     [InlineData("coinAddButton", ResourceViewModel.CoinSection)]
     [InlineData("gemAddButton", ResourceViewModel.GemSection)]

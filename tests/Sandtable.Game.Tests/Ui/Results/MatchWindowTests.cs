@@ -89,7 +89,7 @@ public sealed class MatchWindowTests
     }
 
     [Fact]
-    public void WithTheServerGoneTheWindowAsksToReconnectAndClosesAfterItsSixtyPolls()
+    public void WithTheServerGoneTheWindowAsksToReconnectAndGivesUpAfterThirtySeconds()
     {
         var client = new ClockedOnlineClient { ServerUp = false };
         client.AddAccount("rival", 120, 1, OnlineGame.Army);

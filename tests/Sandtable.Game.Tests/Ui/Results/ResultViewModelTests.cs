@@ -8,16 +8,17 @@ namespace Sandtable.Game.Tests.Ui.Results;
 public sealed class ResultViewModelTests
 {
     [Fact]
-    public void ADoubleCoinWinShowsTheKillCoinsApartFromTheDoubledBonusAndCollectPaysItAllAndAdvances()
+    public void AWinShowsTheKillCoinsApartFromTheBonusTheBattleSplitOffAndCollectPaysItAllAndAdvances()
     {
         using var scene = new UiScene();
+        // The card doubled the bonus in the battle; the window takes the split as it came.
         scene.GameData.GetLevelProp().winCoin = 100;
-        scene.Level.GetLevelData().doubleCoin = true;
+        scene.Level.GetLevelData().doubleCoin = false;
         int level = scene.UserData.GetLevel();
         var paid = scene.Capture<ResAddMessage>();
-        var vm = new WinViewModel(scene.UserData, scene.Level, scene.GameData);
+        var vm = new WinViewModel(scene.UserData);
 
-        vm.Init(340, 2, BattleType.PVE);
+        vm.Init(340, 2, BattleType.PVE, 200, 0);
         Assert.Equal(140, vm.KillCoin);
         Assert.Equal(200, vm.BonusCoin);
         Assert.False(vm.ShowRank);
@@ -44,9 +45,9 @@ public sealed class ResultViewModelTests
             using var scene = new UiScene();
             int level = scene.UserData.GetLevel();
             ResultViewModel vm = win
-                ? new WinViewModel(scene.UserData, scene.Level, scene.GameData)
-                : new LoseViewModel(scene.UserData, scene.Level, scene.GameData);
-            vm.Init(120, 0, type);
+                ? new WinViewModel(scene.UserData)
+                : new LoseViewModel(scene.UserData);
+            vm.Init(120, 0, type, 50, 0);
             (ad ? vm.GuangGaoClick : vm.NextLevelClick).Execute(Vector3.Zero);
             Assert.Equal(level + advance, scene.UserData.GetLevel());
         }
@@ -57,11 +58,10 @@ public sealed class ResultViewModelTests
     {
         using var scene = new UiScene();
         scene.UserData.SetVIP(month: true);
-        scene.GameData.GetLevelProp().winRankScore = 17;
         var paid = scene.Capture<ResAddMessage>();
         var ads = scene.Capture<ShowRewardAD>();
-        var vm = new WinViewModel(scene.UserData, scene.Level, scene.GameData);
-        vm.Init(250, 3, BattleType.PVP);
+        var vm = new WinViewModel(scene.UserData);
+        vm.Init(250, 3, BattleType.PVP, 100, 17);
 
         vm.GuangGaoClick.Execute(Vector3.Zero);
 
@@ -82,9 +82,9 @@ public sealed class ResultViewModelTests
         var paid = scene.Capture<ResAddMessage>();
         var ads = scene.Capture<ShowRewardAD>();
         ResultViewModel vm = win
-            ? new WinViewModel(scene.UserData, scene.Level, scene.GameData)
-            : new LoseViewModel(scene.UserData, scene.Level, scene.GameData);
-        vm.Init(90, 1, type);
+            ? new WinViewModel(scene.UserData)
+            : new LoseViewModel(scene.UserData);
+        vm.Init(90, 1, type, 50, 0);
 
         vm.GuangGaoClick.Execute(Vector3.Zero);
 
@@ -98,12 +98,10 @@ public sealed class ResultViewModelTests
     public void APvpLossShowsTheNegativeRankChangeAndCollectAppliesItWithTheCoins()
     {
         using var scene = new UiScene();
-        scene.GameData.GetLevelProp().loseCoin = 50;
-        scene.GameData.GetLevelProp().loseRankScore = -12;
         var paid = scene.Capture<ResAddMessage>();
-        var vm = new LoseViewModel(scene.UserData, scene.Level, scene.GameData);
+        var vm = new LoseViewModel(scene.UserData);
 
-        vm.Init(65, 0, BattleType.PVP);
+        vm.Init(65, 0, BattleType.PVP, 50, -12);
         Assert.True(vm.ShowRank);
         Assert.Equal(-12, vm.RankScore);
         Assert.Equal((15, 50), (vm.KillCoin, vm.BonusCoin));
@@ -118,8 +116,8 @@ public sealed class ResultViewModelTests
         using var scene = new UiScene();
         var paid = scene.Capture<ResAddMessage>();
         int level = scene.UserData.GetLevel();
-        var vm = new WinViewModel(scene.UserData, scene.Level, scene.GameData);
-        vm.Init(100, 0, BattleType.PVE);
+        var vm = new WinViewModel(scene.UserData);
+        vm.Init(100, 0, BattleType.PVE, 100, 0);
 
         vm.NextLevelClick.Execute(Vector3.Zero);
         vm.NextLevelClick.Execute(Vector3.Zero);

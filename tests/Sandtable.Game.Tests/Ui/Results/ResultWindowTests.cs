@@ -13,14 +13,14 @@ namespace Sandtable.Game.Tests.Ui.Results;
 public sealed class ResultWindowTests
 {
     /// <param name="settle">Let the window finish opening; else it is returned on the frame it opens.</param>
-    private static (GameHarness Game, T Window) Open<T>(bool win, BattleType type, int coin = 340, Action<GameHarness>? setUp = null,
+    /// <param name="bonus">Of <paramref name="coin"/>, the fixed bonus as the battle split it off.</param>
+    private static (GameHarness Game, T Window) Open<T>(bool win, BattleType type, int coin = 340, int bonus = 100, int rank = 0,
         bool settle = true)
         where T : ResultWindow
     {
         var game = new GameHarness();
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
-        setUp?.Invoke(game);
-        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, coin, 2, win, type, LevelBoxType.None, 1));
+        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, coin, 2, win, type, LevelBoxType.None, 1, bonus, rank));
         if (settle)
             game.Run(1.6f);
         else
@@ -51,11 +51,11 @@ public sealed class ResultWindowTests
     [Fact]
     public void TheWindowShowsTheKillCoinsWithTheBonusBadgeAndTheRankRowOnlyForPvp()
     {
-        var (game, window) = Open<LoseWindow>(false, BattleType.PVP, coin: 80);
+        const int bonus = 50;
+        var (game, window) = Open<LoseWindow>(false, BattleType.PVP, coin: 80, bonus: bonus);
         using var _ = game;
         game.Run(0.8f);
 
-        int bonus = game.GameData.GetLevelProp().loseCoin;
         Assert.Equal(80 - bonus, window.CoinNum.Value);
         Assert.Equal($"+{bonus}", window.ExtraCoinNum.Content);
         Assert.True(window.RankRoot.Active);
@@ -63,31 +63,19 @@ public sealed class ResultWindowTests
     }
 
     [Theory]
-    // win, type, coin, double-coin card, rank change written by the level service; then what the window says.
-    [InlineData(true, BattleType.PVE, 340, true, 0, "140", "+200", null, "Victory bonus")]
-    [InlineData(true, BattleType.PVE, 107, false, 0, "7", "+100", null, "Victory bonus")]
-    [InlineData(true, BattleType.PVP, 130, false, 30, "30", "+100", "30", "Victory bonus")]
-    [InlineData(false, BattleType.PVP, 80, false, -20, "30", "+50", "-20", "Consolation")]
-    [InlineData(false, BattleType.PVE, 130, true, 0, "30", "+100", null, "Consolation")]
-    [InlineData(true, BattleType.Boss, 600, false, 30, "500", "+100", null, "Victory bonus")]
-    public void EveryTextOfTheResultIsWrittenAsTheResultSaysFromTheFirstFrame(bool win, BattleType type, int coin, bool doubleCoin,
+    // win, type, coin, its bonus and the rank change as the battle gave them; then what the window says.
+    [InlineData(true, BattleType.PVE, 340, 200, 0, "140", "+200", null, "Victory bonus")]
+    [InlineData(true, BattleType.PVE, 107, 100, 0, "7", "+100", null, "Victory bonus")]
+    [InlineData(true, BattleType.PVP, 130, 100, 30, "30", "+100", "30", "Victory bonus")]
+    [InlineData(false, BattleType.PVP, 80, 50, -20, "30", "+50", "-20", "Consolation")]
+    [InlineData(false, BattleType.PVE, 130, 100, 0, "30", "+100", null, "Consolation")]
+    [InlineData(true, BattleType.Boss, 600, 100, 30, "500", "+100", null, "Victory bonus")]
+    public void EveryTextOfTheResultIsWrittenAsTheResultSaysFromTheFirstFrame(bool win, BattleType type, int coin, int bonus,
         int rankChange, string coinText, string badgeText, string? rankText, string caption)
     {
-        void SetUp(GameHarness game)
-        {
-            var prop = game.GameData.GetLevelProp();
-            prop.winCoin = 100;
-            prop.loseCoin = 50;
-            if (win)
-                prop.winRankScore = rankChange;
-            else
-                prop.loseRankScore = rankChange;
-            // The double-coin card in force: the home screen's card keeps the battle's flag in step with it.
-            game.UserData.SetDoubleCoinRemain(doubleCoin ? 4 : 0);
-        }
         (GameHarness game, ResultWindow window) = win
-            ? Open<WinWindow>(true, type, coin, SetUp, settle: false)
-            : ((GameHarness, ResultWindow))Open<LoseWindow>(false, type, coin, SetUp, settle: false);
+            ? Open<WinWindow>(true, type, coin, bonus, rankChange, settle: false)
+            : ((GameHarness, ResultWindow))Open<LoseWindow>(false, type, coin, bonus, rankChange, settle: false);
         using var _ = game;
 
         // No count-up from zero: the number is the result's while the window opens.
@@ -163,7 +151,7 @@ public sealed class ResultWindowTests
         Assert.True(game.Launcher.Quit());
 
         var saved = Saved(game);
-        int rank = Math.Clamp(before.rankScore + rankChange, 0, ResEffect.MaxRankScore);
+        int rank = Math.Clamp(before.rankScore + rankChange, 0, RankScore.Max);
         Assert.Equal((before.coin + coin, before.gem + 2, before.Item3 + levelUp, rank), (saved.coin, saved.gem, saved.level, saved.rankScore));
     }
 

@@ -19,8 +19,8 @@ public sealed class OfflineRewardTests
     public void AmountsAndTimeLabelByTimeAway(int secondsAway, bool vip, int coin, int gem, string label)
     {
         long last = s_now.AddSeconds(-secondsAway).Ticks;
-        Assert.Equal((coin, gem), OfflineRewardWindow.Amounts(last, s_now, vip, new OfflineRewardData()));
-        Assert.Equal(label, OfflineRewardWindow.DeltaTime(last, s_now));
+        Assert.Equal((coin, gem), OfflineReward.Amounts(last, s_now, vip, new OfflineRewardData()));
+        Assert.Equal(label, OfflineReward.DeltaTime(last, s_now));
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class OfflineRewardTests
     [InlineData(1L)]
     public void AStampNeverSetGivesNothingAndAnAncientOneHitsTheCapWithoutWrapping(long last)
     {
-        var amounts = OfflineRewardWindow.Amounts(last, s_now, true, new OfflineRewardData());
+        var amounts = OfflineReward.Amounts(last, s_now, true, new OfflineRewardData());
         Assert.Equal(last > 0 ? (12000, 100) : (0, 0), amounts);
     }
 
