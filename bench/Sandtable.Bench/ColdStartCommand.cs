@@ -9,7 +9,7 @@ namespace Sandtable.Bench;
 /// coldstart [--runs N]: starts the game N times on a fresh data folder, in real time as a player
 /// would, and reads the host's cold-start line: milliseconds from the process start to the first
 /// frame on which the home screen takes a press (the logo's extra time left out), and the loading
-/// time under the logo. Each run is stopped once the line is out, or after 60 s. Needs a display.
+/// time under the logo, and the work alone (the home screen's slide-in left out too). Each run is stopped once the line is out, or after 60 s. Needs a display.
 /// </summary>
 internal static partial class ColdStartCommand
 {
@@ -26,6 +26,7 @@ internal static partial class ColdStartCommand
         }
         var home = new List<double>();
         var load = new List<double>();
+        var work = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var figures = Once();
@@ -33,13 +34,14 @@ internal static partial class ColdStartCommand
                 return 1;
             home.Add(figures.Value.Home);
             load.Add(figures.Value.Load);
+            work.Add(figures.Value.Work);
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "coldstart runs={0} home_ms={1:0} home_max_ms={2:0} load_ms={3:0}",
-            runs, Percentiles.Median(home), home.Max(), Percentiles.Median(load)));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "coldstart runs={0} home_ms={1:0} home_max_ms={2:0} load_ms={3:0} work_ms={4:0}",
+            runs, Percentiles.Median(home), home.Max(), Percentiles.Median(load), Percentiles.Median(work)));
         return 0;
     }
 
-    private static (double Home, double Load)? Once()
+    private static (double Home, double Load, double Work)? Once()
     {
         string data = Path.Combine(Path.GetTempPath(), "sandtable-coldstart-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("dotnet")
@@ -92,9 +94,10 @@ internal static partial class ColdStartCommand
             Console.Error.WriteLine("coldstart: the game wrote no cold-start line (is a display available?)");
             return null;
         }
-        return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture));
+        return (double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture),
+            double.Parse(match.Groups[3].Value, CultureInfo.InvariantCulture));
     }
 
-    [GeneratedRegex(@"home interactive (\d+) ms .*loading (\d+) ms")]
+    [GeneratedRegex(@"home interactive (\d+) ms .*loading (\d+) ms.*; work (\d+) ms")]
     private static partial Regex Figures();
 }

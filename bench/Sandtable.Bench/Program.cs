@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart|online> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart|online|idle> [options]");
     return 2;
 }
 
@@ -23,6 +23,9 @@ return args[0] switch
     "coldstart" => ColdStartCommand.Run(rest),
     "server" => ServerCommand.Run(rest),
     "online" => OnlineCommand.Run(rest),
+    "idle" => IdleCommand.Run(rest),
+    // The empty window that idle measures beside the game.
+    "idle-empty" => IdleCommand.EmptyWindowChild(rest),
     _ => Unknown(args[0]),
 };
 

@@ -63,17 +63,18 @@ internal static class RenderCommand
         var times = new List<double>(frames);
         var simTimes = new List<double>(frames);
         var clock = new Stopwatch();
-        int calls = 0, batches = 0;
+        int calls = 0, batches = 0, impostors = 0, meshes = 0;
         long triangles = 0;
         for (int frame = 0; frame < Warmup + frames && !Raylib.WindowShouldClose(); frame++)
         {
             clock.Restart();
             BenchArmies.Step(service);
             double sim = clock.Elapsed.TotalMilliseconds;
+            soldiers.Prepare();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BattlefieldRenderer.Background);
             field.Draw();
-            soldiers.Draw(field.Camera, service.GetSoldierUnits().Count);
+            soldiers.Draw(field.Camera, service.GetSoldierUnits().Count, Raylib.GetRenderHeight());
             bool last = frame == Warmup + frames - 1;
             if (last && screenshot != null)
                 Screenshot.Write(Path.GetFullPath(screenshot));
@@ -86,12 +87,14 @@ internal static class RenderCommand
             calls = soldiers.Backend.DrawCalls;
             batches = game.Scene.SoldierRender?.lastBatchCount ?? 0;
             triangles = soldiers.Backend.Triangles;
+            impostors = soldiers.Backend.Impostors;
+            meshes = soldiers.Backend.MeshInstances;
         }
         times.Sort();
         simTimes.Sort();
         double simMedian = simTimes.Count > 0 ? simTimes[simTimes.Count / 2] : double.NaN;
         double median = times.Count > 0 ? times[times.Count / 2] : double.NaN;
-        Console.WriteLine($"render units={units} frame_ms={median:F2} draw_calls={calls} batches={batches}");
+        Console.WriteLine($"render units={units} frame_ms={median:F2} draw_calls={calls} batches={batches} impostors={impostors} meshes={meshes}");
         Console.Error.WriteLine($"  fps={1000.0 / median:F1} sim_ms={simMedian:F2} triangles_per_frame={triangles} low_detail={soldiers.Backend.LowDetail} drawn={game.Scene.SoldierRender?.lastInstanceCount ?? 0}");
         return 0;
     }
@@ -169,7 +172,7 @@ internal static class RenderCommand
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(214, 190, 142, 255));
             manager.Render();
-            soldiers.Draw(camera, props.Count);
+            soldiers.Draw(camera, props.Count, Raylib.GetRenderHeight());
             if (frame == 2)
                 Screenshot.Write(file);
             Raylib.EndDrawing();

@@ -83,13 +83,16 @@ internal static class SimCommand
         var times = new double[Steps];
         long allocated = 0;
         int measured = 0;
+        // One thread: only what the stepping thread allocates. The process-wide count now and then
+        // took in a few kilobytes from the runtime's other threads while this one allocated nothing.
+        Func<long> counter = threads == 1 ? GC.GetAllocatedBytesForCurrentThread : () => GC.GetTotalAllocatedBytes(true);
         for (; measured < Steps && !service.IsBattleOver(); measured++)
         {
-            long before = GC.GetTotalAllocatedBytes(true);
+            long before = counter();
             long start = Stopwatch.GetTimestamp();
             BenchArmies.Step(service);
             times[measured] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            allocated += GC.GetTotalAllocatedBytes(true) - before;
+            allocated += counter() - before;
         }
         return measured == 0 ? (double.NaN, double.NaN) : (Battle.Median(times.AsSpan(0, measured)), (double)allocated / measured);
     }

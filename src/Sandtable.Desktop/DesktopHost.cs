@@ -24,6 +24,7 @@ internal sealed class DesktopHost
 {
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
+    private readonly FrameTimes m_runTimes = new();
 
     public DesktopHost(HostOptions options) => m_options = options;
 
@@ -107,6 +108,9 @@ internal sealed class DesktopHost
             return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
+        // The logo and the loading bar draw at the display's rate, not as fast as they can.
+        int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
         var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
         loading.Frame();
         var levels = Task.Run(LevelDatabase.Load);
@@ -170,6 +174,9 @@ internal sealed class DesktopHost
         int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
+        var pacer = new FramePacer();
+        var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        double lastFrameAt = 0;
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -178,7 +185,13 @@ internal sealed class DesktopHost
                 Game.Ui.Shortcuts.Press(shortcut, ui.Canvas, scene.Launcher);
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 m_display.showFrameTime = !m_display.showFrameTime;
-            float real = Raylib.GetFrameTime();
+            // Real time from the host's own clock: a frame that was not drawn has no raylib frame time.
+            double now = frameClock.Elapsed.TotalSeconds;
+            float real = (float)(now - lastFrameAt);
+            lastFrameAt = now;
+            // The first frame's time is the start's, not a frame's.
+            if (frame > 0)
+                m_runTimes.Add(real * 1000.0);
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -201,8 +214,8 @@ internal sealed class DesktopHost
                 settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 settings.FlushRes(settings.CurrRenderRes);
             }
-            // A fixed-frame run goes as fast as it can; otherwise the game's own frame-rate target holds.
-            int fps = fixedRun ? 0 : Math.Max(0, clock.TargetFrameRate);
+            bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
@@ -211,11 +224,26 @@ internal sealed class DesktopHost
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
+            bool still = FramePacer.IsStill(fixedRun, clock.TimeScale, scene.World.Tweens.LastMoved,
+                scene.Publisher.Overlay is { Active: true }, HostInput.Any());
+            bool shown = fixedRun || !(Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
+            if (!pacer.ShouldDraw(shown, still, real))
+            {
+                // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
+                soldiers.Discard();
+                Raylib.PollInputEvents();
+                double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
+                if (rest > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                continue;
+            }
+
+            soldiers.Prepare();
             Raylib.BeginDrawing();
             view.Begin(width, height, settings.RenderScale, BattlefieldRenderer.Background);
             BattlefieldRenderer.DrawBackdrop(view.TargetWidth, view.TargetHeight);
             field.Draw();
-            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count);
+            soldiers.Draw(field.Camera, scene.Level.GetSoldierUnits().Count, view.TargetHeight);
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
@@ -244,8 +272,8 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             if (last)
             {
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second",
-                    frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
+                    frame + 1, m_stats.Fps, m_stats.MeanMs, m_stats.WorstMs, m_runTimes.Percentile(0.5), m_runTimes.Percentile(0.99)));
                 break;
             }
         }

@@ -38,3 +38,36 @@ internal sealed class FrameStats
         m_worst = 0;
     }
 }
+
+/// <summary>Every frame time of a run, for its median and tail at the end; bounded so a long session stays small.</summary>
+internal sealed class FrameTimes
+{
+    /// <summary>Frames kept: the latest this many (about 9 minutes at 120 fps).</summary>
+    public const int Capacity = 65536;
+
+    private readonly double[] m_times = new double[Capacity];
+    private int m_count;
+    private int m_next;
+
+    public int Count => m_count;
+
+    public void Add(double ms)
+    {
+        if (double.IsNaN(ms) || ms < 0)
+            return;
+        m_times[m_next] = ms;
+        m_next = (m_next + 1) % Capacity;
+        m_count = Math.Min(m_count + 1, Capacity);
+    }
+
+    /// <summary>The frame time that a share <paramref name="p"/> (0 to 1) of the kept frames do not exceed; 0 when none.</summary>
+    public double Percentile(double p)
+    {
+        if (m_count == 0)
+            return 0;
+        double[] sorted = m_times[..m_count];
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(Math.Clamp(p, 0, 1) * m_count) - 1;
+        return sorted[Math.Clamp(index, 0, m_count - 1)];
+    }
+}

@@ -7,8 +7,9 @@ namespace Sandtable.Desktop;
 /// <summary>
 /// Opens the game's window as the display settings ask: paced by the display's refresh (vsync)
 /// unless a frame-rate row is chosen, with 4x multisampling only where the renderer affords it.
-/// Multisampling is fixed when the window opens, so a renderer not met before is asked once from a
-/// hidden window first, and the answer is kept for later starts.
+/// Multisampling is fixed when the window opens: a renderer not met before gets the cheap answer
+/// (none), and the name the window reports is kept, so later starts choose by it. No second,
+/// hidden window is opened to ask first: that cost a tenth of a second of every fresh start.
 /// </summary>
 internal static class WindowOpener
 {
@@ -18,9 +19,7 @@ internal static class WindowOpener
 
     public static bool Open(int width, int height, DisplaySettings display)
     {
-        bool probed = display.antiAliasing == DisplaySettings.AntiAliasing.Auto && display.Renderer == null;
-        if (probed)
-            display.RememberRenderer(Probe());
+        bool firstMeeting = display.antiAliasing == DisplaySettings.AntiAliasing.Auto && display.Renderer == null;
         bool msaa = DisplaySettings.UseMsaa(display.antiAliasing, display.Renderer);
         var flags = ConfigFlags.ResizableWindow;
         if (msaa)
@@ -31,12 +30,11 @@ internal static class WindowOpener
         Raylib.InitWindow(width, height, "Sandtable");
         if (!Raylib.IsWindowReady())
             return false;
-        // raylib keeps the flags of a closed window: the probe's hidden one must not hide this one.
-        if (probed)
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
             Log.Error(HiddenError);
         string? renderer = GlRenderer.Name();
+        if (firstMeeting)
+            Log.Info(ProbeLine + (renderer ?? "unknown"));
         // A changed machine or driver shows up here; the next start chooses by it.
         display.RememberRenderer(renderer);
         Log.Info($"Renderer: {renderer ?? "unknown"}; anti-aliasing {(msaa ? "4x" : "off")} ({display.antiAliasing}), frame rate {display.frameRate}");
@@ -50,23 +48,5 @@ internal static class WindowOpener
             Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-    }
-
-    private static string? Probe()
-    {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "Sandtable");
-        if (!Raylib.IsWindowReady())
-            return null;
-        try
-        {
-            string? name = GlRenderer.Name();
-            Log.Info(ProbeLine + (name ?? "unknown"));
-            return name;
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
     }
 }

@@ -37,4 +37,33 @@ public sealed class FrameStatsTests
 
         Assert.Equal(1 / 0.6, stats.Fps, 6);
     }
+
+    [Theory]
+    [InlineData(0.5, 50.0)]
+    [InlineData(0.99, 99.0)]
+    [InlineData(1.0, 100.0)]
+    [InlineData(0.0, 1.0)]
+    public void ARunsPercentilesAreReadFromEveryFrame(double p, double expected)
+    {
+        var times = new FrameTimes();
+        // Shuffled 1..100 ms, and a broken reading that counts as none.
+        for (int i = 0; i < 100; i++)
+            times.Add((i * 37 % 100) + 1);
+        times.Add(double.NaN);
+        Assert.Equal(100, times.Count);
+        Assert.Equal(expected, times.Percentile(p));
+    }
+
+    [Fact]
+    public void ALongRunKeepsOnlyTheLatestFrames()
+    {
+        var times = new FrameTimes();
+        for (int i = 0; i < FrameTimes.Capacity; i++)
+            times.Add(1000);
+        for (int i = 0; i < FrameTimes.Capacity; i++)
+            times.Add(1);
+        Assert.Equal(FrameTimes.Capacity, times.Count);
+        Assert.Equal(1, times.Percentile(1.0));
+        Assert.Equal(0, new FrameTimes().Percentile(0.99));
+    }
 }

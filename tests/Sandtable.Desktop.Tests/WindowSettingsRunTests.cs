@@ -3,7 +3,7 @@ using Sandtable.Game.Shell;
 
 namespace Sandtable.Desktop.Tests;
 
-/// <summary>The real window's first and later starts: the renderer is asked once, the window is shown, the choice is kept.</summary>
+/// <summary>The real window's first and later starts: the renderer is learned from the first window, which is shown, and the choice is kept.</summary>
 public sealed class WindowSettingsRunTests
 {
     [DisplayFact]
@@ -18,9 +18,9 @@ public sealed class WindowSettingsRunTests
         Assert.DoesNotContain(WindowOpener.HiddenError, first.Errors + first.Output);
         string renderer = DisplaySettings.Load(data).Renderer ?? "";
         Assert.NotEqual("", renderer);
-        // This machine class renders in software: the automatic choice is no multisampling.
+        // Before the renderer is known the automatic choice is the cheap one; from then on it follows the renderer.
+        Assert.Contains("anti-aliasing off (Auto)", first.Errors + first.Output);
         string expected = DisplaySettings.UseMsaa(DisplaySettings.AntiAliasing.Auto, renderer) ? "anti-aliasing 4x (Auto)" : "anti-aliasing off (Auto)";
-        Assert.Contains(expected, first.Errors + first.Output);
         Assert.Contains("frame rate Display", first.Errors + first.Output);
 
         var second = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline");

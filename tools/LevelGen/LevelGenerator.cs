@@ -7,9 +7,9 @@ using Sandtable.Game.Config;
 namespace Sandtable.LevelGen;
 
 /// <summary>
-/// Builds the campaign's enemy layouts from a seed. Each level gets a target strength on a curve
-/// (about 10 % a level at first, flattening out, a spike every fifth and a bigger one every tenth
-/// level) and is filled with groups on the enemy grid until it reaches it: melee in front, shooters
+/// Builds the campaign's enemy layouts from a seed. Each level gets a target strength on a smooth
+/// curve that follows what a new player's army reaches (a small bump every fifth and tenth level)
+/// and is filled with groups on the enemy grid until it reaches it: melee in front, shooters
 /// behind, siege engines at the back, heroes in the middle from level 15 on.
 /// </summary>
 public sealed class LevelGenerator
@@ -48,15 +48,16 @@ public sealed class LevelGenerator
         (SoldierType.JingYingDianFaShi, 45), (SoldierType.JingYingQiBing, 55),
     };
 
+    /// <summary>The newcomer's army Power curve and the share of it a level's enemy brings.</summary>
+    public const double CurveStart = 505, CurveScale = 12, CurvePower = 1.0, Share = 0.8, MilestoneBump = 1.05;
+
     private readonly IGameDataService m_data;
     private readonly int m_seed;
-    private readonly double m_firstStrength;
 
     public LevelGenerator(IGameDataService data, int seed = DefaultSeed)
     {
         m_data = data;
         m_seed = seed;
-        m_firstStrength = StartingArmyStrength(data) * 0.5;
     }
 
     /// <summary>Strength of a new player's army: four shields, a dwarf hero and three archers, all level 1.</summary>
@@ -69,20 +70,17 @@ public sealed class LevelGenerator
         return strength.Value;
     }
 
-    /// <summary>The strength a level aims for before its spike.</summary>
-    public double BaseStrength(int level)
-    {
-        double log = 0;
-        for (int j = 2; j <= level; j++)
-            log += Growth(j);
-        return m_firstStrength * Math.Exp(log);
-    }
+    /// <summary>
+    /// The Power a level aims for before its milestone bump: a share of what a new player's army
+    /// reaches by then when it draws with what it earns and merges (measured with tools/BalanceLab
+    /// and fitted as a + b·(level − 1)^c), so the first attempt is won often and a few losses buy
+    /// enough soldiers to win.
+    /// </summary>
+    public double BaseStrength(int level) =>
+        Share * (CurveStart + CurveScale * Math.Pow(Math.Max(0, level - 1), CurvePower));
 
-    /// <summary>Growth from level j − 1 to j: 10 % at first, falling to a third of a percent late in the campaign.</summary>
-    public static double Growth(int j) => 0.003 + 0.096 * Math.Exp(-(j - 2) / 26.5);
-
-    /// <summary>Boss-like levels: every tenth level 40 % above the curve, every other fifth 20 %.</summary>
-    public static double Spike(int level) => level % 10 == 0 ? 1.4 : level % 5 == 0 ? 1.2 : 1.0;
+    /// <summary>Milestones: every tenth level a little above the curve, every other fifth a little less so.</summary>
+    public static double Spike(int level) => level % 10 == 0 ? MilestoneBump : level % 5 == 0 ? 1 + (MilestoneBump - 1) / 2 : 1.0;
 
     public double TargetStrength(int level) => BaseStrength(level) * Spike(level);
 
@@ -105,7 +103,8 @@ public sealed class LevelGenerator
         for (int i = 0; i < heroCount; i++)
         {
             var hero = Pick(s_heroes, level, rng);
-            int heroLevel = HeroLevel(level, rng) + (spike && i == 0 && level >= 20 ? 1 : 0);
+            // A milestone brings one more hero, not a stronger one: hero skills hit harder than their Power says.
+            int heroLevel = HeroLevel(level, rng);
             // Stored heroes of the last 70 levels come out one level higher in play; keep room for that.
             heroLevel = Math.Min(heroLevel, level > DefaultLevels - LevelDatabase.ReplayCount ? 2 : 3);
             if (!builder.AddGroup(hero, heroLevel, 1, s_heroRows, double.MaxValue))

@@ -40,6 +40,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Log.Info("No audio device: the game runs without sound.");
             return;
         }
+        // Music is fed once a frame: a stream buffer of this many frames (186 ms at the music's
+        // rate) outlasts a frame of a window resting in the background at 10 frames a second.
+        Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
         foreach (KeyValuePair<string, byte[]> pair in sounds)
         {
             Wave wave = Raylib.LoadWaveFromMemory(".wav", pair.Value);
@@ -54,6 +57,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < music.Length; i++)
             LoadMusic(i, music[i]);
     }
+
+    /// <summary>Frames of each half of a music stream's buffer.</summary>
+    public const int MusicBufferFrames = 4096;
 
     /// <summary>False when there is no device and nothing is heard.</summary>
     public bool Ready => m_ready;

@@ -37,6 +37,14 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     private readonly int m_shadowMeshId;
     private readonly int m_clipStartLoc, m_clipLengthLoc, m_styleLoc, m_teamLoc, m_alphaLoc;
 
+    // Far soldiers: which models have pictures, where they sit, and this frame's cards.
+    private readonly ImpostorModel?[] m_impostorModels;
+    private readonly ImpostorAtlas? m_atlas;
+    private readonly Shader m_cardShader;
+    private readonly Material m_cardMaterial;
+    private readonly Mesh m_cardMesh;
+    private Matrix4x4[] m_cards = new Matrix4x4[InstanceBound];
+
     public InstancedSoldierRenderer()
     {
         m_soldierShader = LoadShader("soldier");
@@ -51,6 +59,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         m_shadowMaterial = Raylib.LoadMaterialDefault();
         m_shadowMaterial.Shader = m_shadowShader;
 
+        var bounds = new List<(Vector3 min, Vector3 max)>();
         for (int t = 1; t < (int)SoldierType.Num; t++)
         {
             var type = (SoldierType)t;
@@ -61,6 +70,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 ModelBuilder full = SoldierModels.Build(type, skin, low: false, out AttackStyle style);
                 ModelBuilder low = SoldierModels.Build(type, skin, low: true, out _);
                 meshIds[skin] = m_meshes.Count;
+                bounds.Add(full.Bounds());
                 m_meshes.Add(new SoldierMesh(type, style, asset, full.Upload(), low.Upload(), full.TriangleCount, low.TriangleCount));
             }
             int[] local = [LocalMaterial, LocalMaterial, LocalMaterial];
@@ -70,7 +80,56 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         }
         m_shadowMesh = ShadowDisc();
         m_shadowMeshId = m_meshes.Count;
+
+        m_impostorModels = new ImpostorModel?[m_meshes.Count];
+        int block = 0;
+        for (int i = 0; i < m_meshes.Count; i++)
+        {
+            if (!HasImpostor(m_meshes[i].Type, m_meshes[i].Style))
+                continue;
+            (Vector3 min, Vector3 max) = bounds[i];
+            m_impostorModels[i] = ImpostorModel.Fit(block++, min, max);
+        }
+        m_cardShader = LoadShader("impostor");
+        m_cardMesh = CardQuad();
+        m_cardMaterial = Raylib.LoadMaterialDefault();
+        m_cardMaterial.Shader = m_cardShader;
+        if (block > 0)
+        {
+            var layout = ImpostorLayout.For(block);
+            m_atlas = new ImpostorAtlas(layout, BakeModel);
+            Raylib.SetShaderValue(m_cardShader, Raylib.GetShaderLocation(m_cardShader, "atlasCells"),
+                new Vector2(layout.CellsAcross, layout.CellsDown), ShaderUniformDataType.Vec2);
+        }
     }
+
+    /// <summary>
+    /// Bakes a little more of the far soldiers' pictures; call between frames, outside any
+    /// drawing. Does nothing once all are baked.
+    /// </summary>
+    public void Prepare()
+    {
+        if (m_atlas == null || !m_atlas.Step())
+            return;
+        unsafe
+        {
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m_atlas.Plain;
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m_atlas.White;
+        }
+    }
+
+    /// <summary>Whether every far soldier's picture is baked.</summary>
+    public bool ImpostorsReady => m_atlas?.Complete ?? true;
+
+    /// <summary>
+    /// Whether a type is drawn as a card when small: not the heroes, which a player watches, nor
+    /// the siege engines, whose throwing arms a card cannot show.
+    /// </summary>
+    public static bool HasImpostor(SoldierType type, AttackStyle style) =>
+        style != AttackStyle.Catapult && style != AttackStyle.Ballista && !SoldierTypeGenerator.HeroPool.Contains(type);
+
+    /// <summary>Cards are used for soldiers whose card is drawn at most this many pixels tall: a little above a cell's size, where filtering still hides the stretch.</summary>
+    public static float ImpostorPixels => ImpostorAtlas.CellPixels * 1.25f;
 
     public int MaxInstancesPerCall => InstanceBound;
 
@@ -121,11 +180,25 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         m_instanceCount += n;
     }
 
-    /// <summary>Draws what was recorded since the last flush, in order; call inside the 3D pass.</summary>
-    public unsafe void Flush()
+    /// <summary>Soldiers drawn as cards by the last <see cref="Flush"/>.</summary>
+    public int Impostors { get; private set; }
+
+    /// <summary>Soldiers drawn as models by the last <see cref="Flush"/>.</summary>
+    public int MeshInstances { get; private set; }
+
+    /// <summary>
+    /// Draws what was recorded since the last flush, in order, inside the 3D pass of
+    /// <paramref name="camera"/>, <paramref name="screenHeight"/> pixels tall: soldiers that stand small on screen become cards, drawn last in
+    /// one call so they cover the shadows as the models do.
+    /// </summary>
+    public unsafe void Flush(Camera3D camera, int screenHeight)
     {
         DrawCalls = 0;
         Triangles = 0;
+        Impostors = 0;
+        MeshInstances = 0;
+        var cards = new CardFrame(camera, screenHeight);
+        int cardCount = 0;
         fixed (Matrix4x4* all = m_instances)
         {
             foreach (PendingCall call in m_pending)
@@ -142,17 +215,95 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                     continue;
                 }
                 SoldierMesh mesh = m_meshes[call.Mesh];
+                int count = call.Count;
+                if (m_atlas != null && call.Material != GhostMaterial && m_impostorModels[call.Mesh] is { } model && m_atlas.IsBaked(model.Block))
+                    count = SplitOffCards(new Span<Matrix4x4>(first, call.Count), model, mesh.Asset, call.Material, cards, ref cardCount);
+                MeshInstances += count;
+                if (count == 0)
+                    continue;
                 Mesh drawn = LowDetail ? mesh.Low : mesh.Full;
-                SetUniforms(mesh, call.Material);
-                Raylib.DrawMeshInstanced(drawn, m_soldierMaterial, first, call.Count);
+                SetUniforms(mesh, TeamColour(call.Material), call.Material == GhostMaterial ? GhostAlpha : 1f);
+                Raylib.DrawMeshInstanced(drawn, m_soldierMaterial, first, count);
                 DrawCalls++;
-                Triangles += (long)drawn.TriangleCount * call.Count;
+                Triangles += (long)drawn.TriangleCount * count;
             }
+        }
+        if (cardCount > 0)
+        {
+            fixed (Matrix4x4* first = m_cards)
+                Raylib.DrawMeshInstanced(m_cardMesh, m_cardMaterial, first, cardCount);
+            DrawCalls++;
+            Triangles += 2L * cardCount;
+            Impostors = cardCount;
         }
         Discard();
     }
 
-    private void SetUniforms(SoldierMesh mesh, int materialId)
+    /// <summary>
+    /// Moves the instances small enough for a card out of <paramref name="instances"/> (raylib's
+    /// transposed matrices) into the card list; the rest close up at the front. Returns how many stay models.
+    /// </summary>
+    private int SplitOffCards(Span<Matrix4x4> instances, ImpostorModel model, GPUAnimationAsset asset, int material, in CardFrame frame, ref int cardCount)
+    {
+        float team = PackColour(TeamColour(material));
+        int kept = 0;
+        for (int i = 0; i < instances.Length; i++)
+        {
+            Matrix4x4 m = instances[i];
+            if (!frame.TryCard(m, model, out Matrix4x4 card, out float yaw))
+            {
+                instances[kept++] = m;
+                continue;
+            }
+            int direction = ImpostorLayout.Direction(yaw);
+            card.M41 = m_atlas!.Layout.Cell(model.Block, direction, ImpostorLayout.Frame(asset, m.M41));
+            card.M42 = team;
+            if (cardCount == m_cards.Length)
+                Array.Resize(ref m_cards, m_cards.Length * 2);
+            m_cards[cardCount++] = card;
+        }
+        return kept;
+    }
+
+    /// <summary>A colour as R·65536 + G·256 + B, exact in a float.</summary>
+    public static float PackColour(Vector3 c)
+    {
+        int r = (int)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f);
+        int g = (int)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f);
+        int b = (int)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f);
+        return r * 65536 + g * 256 + b;
+    }
+
+    /// <summary>Draws one model's block of cells, every direction and frame in one call, inside the atlas's bake pass.</summary>
+    private unsafe void BakeModel(RenderTexture2D target, Vector3 team, Camera3D camera, int block)
+    {
+        int index = Array.FindIndex(m_impostorModels, m => m?.Block == block);
+        if (index < 0 || m_atlas == null)
+            return;
+        ImpostorModel model = m_impostorModels[index]!;
+        SoldierMesh mesh = m_meshes[index];
+        ImpostorLayout layout = m_atlas.Layout;
+        Span<Matrix4x4> cells = stackalloc Matrix4x4[ImpostorLayout.Directions * ImpostorLayout.Frames];
+        float k = 1f / (2f * model.Radius);
+        for (int d = 0; d < ImpostorLayout.Directions; d++)
+        {
+            for (int f = 0; f < ImpostorLayout.Frames; f++)
+            {
+                Vector3 centre = ImpostorAtlas.CellCentre(layout, layout.Cell(block, d, f));
+                Matrix4x4 n = Matrix4x4.CreateScale(k)
+                    * Matrix4x4.CreateRotationY(ImpostorLayout.DirectionYaw(d))
+                    * Matrix4x4.CreateTranslation(centre - new Vector3(0f, model.CentreY * k, 0f));
+                Matrix4x4 t = Matrix4x4.Transpose(n);
+                t.M41 = ImpostorLayout.FrameAnim(mesh.Asset, f);
+                cells[d * ImpostorLayout.Frames + f] = t;
+            }
+        }
+        SetUniforms(mesh, team, 1f);
+        fixed (Matrix4x4* first = cells)
+            Raylib.DrawMeshInstanced(mesh.Full, m_soldierMaterial, first, cells.Length);
+    }
+
+    private void SetUniforms(SoldierMesh mesh, Vector3 team, float alpha)
     {
         GPUAnimationAsset a = mesh.Asset;
         float sum = Math.Max(1, a.animFrameSum);
@@ -161,8 +312,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         Raylib.SetShaderValue(m_soldierShader, m_clipStartLoc, start, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(m_soldierShader, m_clipLengthLoc, length, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(m_soldierShader, m_styleLoc, (int)mesh.Style, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(m_soldierShader, m_teamLoc, TeamColour(materialId), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_soldierShader, m_alphaLoc, materialId == GhostMaterial ? GhostAlpha : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(m_soldierShader, m_teamLoc, team, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(m_soldierShader, m_alphaLoc, alpha, ShaderUniformDataType.Float);
     }
 
     /// <summary>Player blue, enemy red; ghosts are the player's pale blue.</summary>
@@ -261,8 +412,31 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         return mesh;
     }
 
+    /// <summary>A unit square in the XY plane, texture coordinates from (0, 0) bottom left.</summary>
+    private static Mesh CardQuad()
+    {
+        var mesh = new Mesh(4, 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Span<Vector3> v = mesh.VerticesAs<Vector3>();
+        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
+        Span<ushort> idx = mesh.IndicesAs<ushort>();
+        v[0] = new Vector3(-0.5f, -0.5f, 0f); uv[0] = new Vector2(0f, 0f);
+        v[1] = new Vector3(0.5f, -0.5f, 0f); uv[1] = new Vector2(1f, 0f);
+        v[2] = new Vector3(0.5f, 0.5f, 0f); uv[2] = new Vector2(1f, 1f);
+        v[3] = new Vector3(-0.5f, 0.5f, 0f); uv[3] = new Vector2(0f, 1f);
+        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
+        order.CopyTo(idx);
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public void Dispose()
     {
+        m_atlas?.Dispose();
+        Raylib.UnloadMesh(m_cardMesh);
+        Raylib.UnloadShader(m_cardShader);
         foreach (SoldierMesh mesh in m_meshes)
         {
             Raylib.UnloadMesh(mesh.Full);

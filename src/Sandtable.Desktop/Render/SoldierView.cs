@@ -15,14 +15,20 @@ internal sealed class SoldierView : IDisposable
     /// <summary>The instanced renderer, which also holds the soldiers' looks.</summary>
     public InstancedSoldierRenderer Backend => m_backend;
 
-    /// <summary>Draws every soldier and shadow the game's render manager queued this frame with <paramref name="camera"/>.</summary>
-    public void Draw(Camera3D camera, int unitCount)
+    /// <summary>Forgets what the game queued for a frame that is not drawn.</summary>
+    public void Discard() => m_backend.Discard();
+
+    /// <summary>Bakes a little more of the far soldiers' pictures; call once a frame before drawing starts.</summary>
+    public void Prepare() => m_backend.Prepare();
+
+    /// <summary>Draws every soldier and shadow the game's render manager queued this frame with <paramref name="camera"/> into a picture <paramref name="screenHeight"/> pixels tall.</summary>
+    public void Draw(Camera3D camera, int unitCount, int screenHeight)
     {
         // Whatever the field queued must reach the screen first, or the shadows would sink under it.
         Rlgl.DrawRenderBatchActive();
         m_backend.LowDetail = unitCount > LowDetailAbove;
         Raylib.BeginMode3D(camera);
-        m_backend.Flush();
+        m_backend.Flush(camera, screenHeight);
         Raylib.EndMode3D();
     }
 

@@ -66,7 +66,7 @@ internal sealed class UIHeroView : IDisposable
         bool low = m_backend.LowDetail;
         m_backend.LowDetail = false;
         m_backend.DrawInstanced(hero.mesh, hero.material, transform, frame);
-        m_backend.Flush();
+        m_backend.Flush(camera, m_target.Texture.Height);
         m_backend.LowDetail = low;
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

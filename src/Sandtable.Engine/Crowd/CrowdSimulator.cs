@@ -52,6 +52,7 @@ public sealed class CrowdSimulator : IDisposable
     private int m_chunksDone;
     private int m_nextMoveChunk;
     private float m_stepDt;
+    private ParallelChoice m_choice;
 
     public CrowdSimulator()
     {
@@ -141,7 +142,11 @@ public sealed class CrowdSimulator : IDisposable
         m_nextChunk = 0;
         m_chunksDone = 0;
         m_nextMoveChunk = 0;
-        if (workers <= 1)
+        // "Every core" goes wide only while that pays on this machine's current load.
+        bool measured = m_threads == 0 && workers > 1;
+        bool wide = workers > 1 && (!measured || m_choice.NextIsWide());
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!wide)
         {
             m_job(0);
         }
@@ -154,6 +159,8 @@ public sealed class CrowdSimulator : IDisposable
             }
             m_pool.Run();
         }
+        if (measured)
+            m_choice.Record(wide, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds / count);
     }
 
     /// <summary>The simulated position.</summary>

@@ -53,6 +53,12 @@ public sealed class TweenManager
         m_recycle.EnsureCapacity(m_tweenCapacity);
     }
 
+    /// <summary>
+    /// Top-level tweens and sequences whose clock moved in the last <see cref="Update"/>: none
+    /// while the game is paused and nothing runs on unscaled time, so the screen can rest.
+    /// </summary>
+    public int LastMoved { get; private set; }
+
     /// <summary>Advances every top-level tween and sequence by its clock's delta.</summary>
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
@@ -64,8 +70,13 @@ public sealed class TweenManager
         {
             // Tweens created while this loop runs are first advanced on the next frame.
             int count = m_active.Count;
+            int moved = 0;
             for (int i = 0; i < count; i++)
-                Step(m_active[i], deltaTime, unscaledDeltaTime);
+            {
+                if (Step(m_active[i], deltaTime, unscaledDeltaTime))
+                    moved++;
+            }
+            LastMoved = moved;
         }
         finally
         {
@@ -135,12 +146,15 @@ public sealed class TweenManager
         return core;
     }
 
-    private void Step(Animation animation, float deltaTime, float unscaledDeltaTime)
+    /// <summary>Advances one top-level animation; true when its clock moved.</summary>
+    private bool Step(Animation animation, float deltaTime, float unscaledDeltaTime)
     {
         if (!animation.InUse || animation.Killed || animation.Parent != null)
-            return;
-        animation.Elapsed += animation.Unscaled ? unscaledDeltaTime : deltaTime;
+            return false;
+        float delta = animation.Unscaled ? unscaledDeltaTime : deltaTime;
+        animation.Elapsed += delta;
         Run(animation, animation.Elapsed, allowEndless: true);
+        return delta > 0f;
     }
 
     private void Run(Animation animation, double position, bool allowEndless)

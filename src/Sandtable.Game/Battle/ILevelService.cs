@@ -106,6 +106,6 @@ public interface ILevelService
     /// <summary>The live groups of the player's grid, in creation order.</summary>
     IReadOnlyList<DragGroup> activeDragGroups { get; }
 
-    /// <summary>Shown strength of the enemy army placed for the coming battle (counted as the player's, see <c>UserData.StrengthOf</c>).</summary>
-    int GetEnemyStrength();
+    /// <summary>The Power of one side's living soldiers on the field (see <see cref="FightPower"/>).</summary>
+    int GetFightPower(bool local);
 }

@@ -29,13 +29,8 @@ public sealed partial class LevelService
 
     private float m_bossHPAdd;
     private string m_bossName = "";
-    private int m_enemyStrength;
 
-    /// <summary>
-    /// Combat power of the enemy placed for the coming battle, by the rule of the player's own
-    /// (each stored level entry, remote group or boss counts as one group).
-    /// </summary>
-    public int GetEnemyStrength() => m_enemyStrength;
+    public int GetFightPower(bool local) => FightPower.OfUnits(m_soldierUnits, local).Shown;
 
     /// <summary>The kill markers' text for an enemy kill in the running battle.</summary>
     public string killPopupText { get; private set; } = "+0";
@@ -135,7 +130,6 @@ public sealed partial class LevelService
                 continue;
             }
             AddSoliderUnit(false, Vector3.One, prop, false, zone.GetLayoutPos(entry, false), rot, Vector3.Zero, coin);
-            m_enemyStrength += Player.UserData.StrengthOf(entry.type, entry.level);
         }
     }
 
@@ -283,7 +277,6 @@ public sealed partial class LevelService
         {
             AddSoliderUnit(false, new Vector3(BossScale), prop, false, zone.enemyPos.WorldPosition, zone.GetInitRot(false),
                 Vector3.Zero, LevelProp().killCoin);
-            m_enemyStrength += Player.UserData.StrengthOf(type, level);
         }
         else
         {
@@ -360,8 +353,6 @@ public sealed partial class LevelService
             Vector3 centre = zone.GetUnitPos(record.slot, local);
             for (int i = 0; i < num; i++)
                 AddSoliderUnit(false, Vector3.One, prop, local, centre, rot, zone.GetSubUnitOffset(i, num), coin);
-            if (!local)
-                m_enemyStrength += Player.UserData.StrengthOf(record.type, record.level);
         }
     }
 

@@ -60,6 +60,9 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Most simulation steps one frame may take; beyond that a slow frame slows the battle down.</summary>
     public const int MaxStepsPerFrame = 8;
 
+    /// <summary>How far (world units, each way) a soldier may start off its formation point in a battle.</summary>
+    public const float StartJitter = 0.3f;
+
     /// <summary>
     /// Simulated seconds after which a battle still undecided ends as a loss for the player, so a
     /// stalemate (units that cannot reach or hurt each other) never holds the game forever.
@@ -104,6 +107,9 @@ public sealed partial class LevelService : ILevelService
 
     /// <summary>Where battle seeds start: the n-th battle of a run (the show fight not counted) gets this plus n, unless a replay names its own.</summary>
     public int seedBase { get; set; }
+
+    /// <summary>How far a soldier starts off its formation point in a battle; mechanics fixtures that place units on exact points set 0.</summary>
+    public float startJitter { get; set; } = StartJitter;
 
     /// <summary>The running battle's seed.</summary>
     public int battleSeed => m_battleSeed;
@@ -205,6 +211,9 @@ public sealed partial class LevelService : ILevelService
         BattleReplay? replay = battleType == BattleType.Show ? null : BattleReplay.Capture(m_soldierUnits, battleType,
             new BattleModifiers(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp), seed);
+        m_battleRng.Seed(seed);
+        if (battleType != BattleType.Show && startJitter > 0f)
+            JitterStartPositions();
         if (!m_soldierAIManager.StartBattle(myHPAdd, myAttackAdd, enemyHPReduce, levelHpAdd, levelAttackAdd,
                 yiDongJiaSuAdd, gongJiJiaSuAdd, qiBingHuJiaAdd, jiNengTiSuAdd, failHelp))
             return;
@@ -214,11 +223,25 @@ public sealed partial class LevelService : ILevelService
         if (battleType != BattleType.Show)
             m_battlesStarted++;
         m_battleSeed = seed;
-        m_battleRng.Seed(seed);
         m_currentReplay = replay;
         m_isBattleOver = false;
         m_battleType = battleType;
         m_battleSteps = 0;
+    }
+
+    /// <summary>
+    /// Moves every soldier a little off its formation point, by the battle's own generator, so a
+    /// retry with the same army is a new fight while a replay (same seed) is the same one.
+    /// </summary>
+    private void JitterStartPositions()
+    {
+        for (int i = 0; i < m_soldierUnits.Count; i++)
+        {
+            SoldierUnit unit = m_soldierUnits[i];
+            float dx = m_battleRng.Range(-startJitter, startJitter);
+            float dz = m_battleRng.Range(-startJitter, startJitter);
+            unit.soldierPos += new Vector3(dx, 0f, dz);
+        }
     }
 
     /// <summary>Starts the current units fighting with neutral modifiers.</summary>
@@ -227,7 +250,6 @@ public sealed partial class LevelService : ILevelService
     /// <summary>Shuts every unit down and empties the list.</summary>
     internal void ClearUnits()
     {
-        m_enemyStrength = 0;
         for (int i = 0; i < m_soldierUnits.Count; i++)
             m_soldierUnits[i].Shutdown();
         m_soldierUnits.Clear();

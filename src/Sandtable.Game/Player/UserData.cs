@@ -489,26 +489,6 @@ public sealed class UserData : ObservableObject
     public static int ZhanDouLiOf(SoldierType type, int level) =>
         (int)type >= (int)SoldierType.JingYingHuoFaShi ? level + 10 : level;
 
-    /// <summary>
-    /// The army's strength as the army screen shows it: every group counts as the level-1 soldiers
-    /// merged into it (2 to the power of its level less one), a hero ten times that, so a merge
-    /// never lowers it while the head count falls.
-    /// </summary>
-    public int GetArmyStrength()
-    {
-        int strength = 0;
-        foreach (var entry in soldiers.list)
-            strength += StrengthOf(entry.type, entry.level);
-        return strength;
-    }
-
-    /// <summary>What one group adds to an army's shown strength.</summary>
-    public static int StrengthOf(SoldierType type, int level)
-    {
-        int merged = 1 << (Math.Clamp(level, 1, 9) - 1);
-        return (int)type >= (int)SoldierType.JingYingHuoFaShi ? merged * 10 : merged;
-    }
-
     /// <summary>Shields in front, the hero in the middle, archers behind, all at level 1.</summary>
     public static SoldierDataList CreateStartingArmy() => new()
     {

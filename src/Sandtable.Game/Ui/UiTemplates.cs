@@ -75,7 +75,7 @@ public static class UiTemplates
             new Hud.BattleView(PlayerService<IUserDataService>(), AppService<IGameDataService>(), PlayerService<ILevelService>(),
                 PlayerSdk()));
         locator.Register(Hud.BattleHPView.ResourcePath, () => new Hud.BattleHPView(PlayerService<ILevelService>()));
-        locator.Register(Hud.BattleInfoView.ResourcePath, () => new Hud.BattleInfoView(PlayerService<ILevelService>(), userDataService: PlayerService<IUserDataService>()));
+        locator.Register(Hud.BattleInfoView.ResourcePath, () => new Hud.BattleInfoView(PlayerService<ILevelService>()));
         locator.Register(Spin.SpinRewardView.ResourcePath, () => new Spin.SpinRewardView(PlayerService<ILevelService>()));
         locator.Register(Hud.SoldierDetail.ResourcePath, () => new Hud.SoldierDetail(AppService<IGameDataService>()));
         locator.Register(Spin.SpinWindow.ResourcePath, () =>

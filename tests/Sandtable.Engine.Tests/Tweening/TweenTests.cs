@@ -77,6 +77,23 @@ public class TweenTests : TweenTestBase
         Assert.Equal(0.5f, unscaled, 4);
     }
 
+    [Fact]
+    public void OnlyTweensWhoseClockRanCountAsMoved()
+    {
+        float scaled = 0f, unscaled = 0f;
+        Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
+        Tweens.To(() => scaled, v => scaled = v, 1f, 1f).SetLoops(-1);
+        // Paused: the game-time tweens stand, so a screen showing only them is still.
+        Manager.Update(0f, 0.1f);
+        Assert.Equal(0, Manager.LastMoved);
+
+        Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).SetUpdate(true);
+        Manager.Update(0f, 0.1f);
+        Assert.Equal(1, Manager.LastMoved);
+        Manager.Update(0.1f, 0.1f);
+        Assert.Equal(3, Manager.LastMoved);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 2.5f, 5f, false)]
     [InlineData(LoopType.Yoyo, 1.5f, 5f, false)]

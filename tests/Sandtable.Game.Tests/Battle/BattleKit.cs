@@ -24,7 +24,8 @@ internal sealed class BattleKit : IDisposable
         new SceneWorld().MakeCurrent();
         Pool = new VFXObjectPool(effects ?? VFXDatabase.CreateDefault());
         Pool.Start();
-        Service = new LevelService(new CrowdSimulator());
+        // Units stand exactly where a test puts them.
+        Service = new LevelService(new CrowdSimulator()) { startJitter = 0f };
         Service.Init();
         m_subscription = Messenger.Default.Subscribe<GotoGameStateMessage>(Results.Add);
     }

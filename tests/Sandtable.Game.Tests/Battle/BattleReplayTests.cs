@@ -47,6 +47,31 @@ public sealed class BattleReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_with_the_same_army_is_a_new_fight_while_the_same_seed_fights_it_again()
+    {
+        (int seed, string line) Fight(LevelServiceKit kit)
+        {
+            kit.Service.StartLevel(6);
+            kit.Frame(20);
+            kit.Service.StartBattle();
+            string line = kit.Service.RunToEnd(36_000).ToLine();
+            return (kit.Service.battleSeed, line);
+        }
+
+        (int seed, string line) first, retry;
+        using (var kit = new LevelServiceKit(seed: 3))
+        {
+            first = Fight(kit);
+            retry = Fight(kit);
+        }
+        Assert.NotEqual(first.seed, retry.seed);
+        Assert.NotEqual(first.line, retry.line);
+
+        using var again = new LevelServiceKit(seed: 3);
+        Assert.Equal(first, Fight(again));
+    }
+
+    [Fact]
     public void The_last_finished_battle_is_kept_in_the_data_folder_and_replays_exactly()
     {
         string line;

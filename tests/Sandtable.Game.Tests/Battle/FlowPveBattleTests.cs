@@ -47,6 +47,9 @@ public sealed class FlowPveBattleTests : IDisposable
         Assert.Contains((SoldierType.JianShi, 2, drawnCells[1]), m_kit.Army());
         Assert.Contains((SoldierType.DunBing, 2, 4), m_kit.Army());
         Assert.False(service.HaveUnitInSlot(2));
+        // A third soldier, as a new player buys with the starting coins before the first fight.
+        Draw(SoldierType.JianShi);
+        m_kit.Frame(30);
         var armyBefore = m_kit.Army();
 
         service.StartBattle();
@@ -64,12 +67,12 @@ public sealed class FlowPveBattleTests : IDisposable
         Assert.Equal(enemyKills * m_kit.Economy.killCoin + m_kit.Economy.winCoin, result.coin);
         Assert.Equal(m_kit.Economy.winGem, result.gem);
         Assert.True(service.IsBattleOver());
-        // The result is paid by the win window; only the two draws have been charged so far.
-        Assert.Equal(startCoin - 2 * m_kit.Economy.chouBingCoin, user.coin);
+        // The result is paid by the win window; only the three draws have been charged so far.
+        Assert.Equal(startCoin - 3 * m_kit.Economy.chouBingCoin, user.coin);
 
         m_kit.Harness.Run(1.1f);
         UserDataService reloaded = m_kit.Harness.Start();
         Assert.Equal(armyBefore, reloaded.GetMySoldierData().ConvertAll(d => (d.type, d.level, d.slot)));
-        Assert.Equal(startCoin - 2 * m_kit.Economy.chouBingCoin, reloaded.GetUserData().coin);
+        Assert.Equal(startCoin - 3 * m_kit.Economy.chouBingCoin, reloaded.GetUserData().coin);
     }
 }

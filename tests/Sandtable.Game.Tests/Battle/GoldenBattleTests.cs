@@ -9,12 +9,15 @@ namespace Sandtable.Game.Tests.Battle;
 /// </summary>
 public sealed class GoldenBattleTests
 {
-    public const string Level3 = "battle winner=local steps=1235 local_alive=7 remote_alive=0 hash=2c8947169323664a";
+    public const string Level3 = "battle winner=remote steps=1638 local_alive=0 remote_alive=7 hash=d9779ef3a87f91ee";
+
+    /// <summary>Level 3 watched in the whole game with seed 1: another seed than the kit's, so another fight.</summary>
+    public const string WindowLevel3 = "battle winner=remote steps=1806 local_alive=0 remote_alive=5 hash=df3ceea9519d7aed";
 
     [Theory]
-    [InlineData(1, "battle winner=local steps=1321 local_alive=7 remote_alive=0 hash=6a2aaddd52f95fff")]
+    [InlineData(1, "battle winner=remote steps=1804 local_alive=0 remote_alive=2 hash=2c96657903fdff91")]
     [InlineData(3, Level3)]
-    [InlineData(10, "battle winner=remote steps=1526 local_alive=0 remote_alive=11 hash=419337587648f9c5")]
+    [InlineData(10, "battle winner=remote steps=1500 local_alive=0 remote_alive=14 hash=19e32c5c9fdaeb12")]
     public void A_watched_level_with_the_starting_army_ends_as_pinned(int level, string line)
     {
         using var kit = new LevelServiceKit();
@@ -35,7 +38,7 @@ public sealed class GoldenBattleTests
     }
 
     // The player's elite riders cannot die, so the player wins; the hash covers who fell where.
-    public const string EveryKind = "battle winner=local steps=1042 local_alive=18 remote_alive=0 hash=cc1aa3fe5f0a6878";
+    public const string EveryKind = "battle winner=local steps=1139 local_alive=17 remote_alive=0 hash=b6b555989118ce19";
 
     /// <summary>
     /// The same watched level in the whole game, stepped at 20, 60 and 144 frames a second on one
@@ -53,7 +56,7 @@ public sealed class GoldenBattleTests
 
         Assert.True(game.RunUntil(() => game.Level.lastResult != null, 60f), "the watched battle never ended");
 
-        Assert.Equal(Level3, game.Level.lastResult!.Value.ToLine());
+        Assert.Equal(WindowLevel3, game.Level.lastResult!.Value.ToLine());
         // A watched fight only shows: nothing was paid and the level did not change.
         Assert.Equal(1, game.Player.level);
     }

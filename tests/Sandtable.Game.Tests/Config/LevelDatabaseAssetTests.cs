@@ -73,20 +73,18 @@ public sealed class LevelDatabaseAssetTests
     }
 
     [Fact]
-    public void Campaign_starts_below_the_starting_army_rises_and_spikes_every_fifth_level()
+    public void Campaign_starts_near_the_starting_army_and_rises_smoothly_with_small_milestone_bumps()
     {
         double start = LevelGenerator.StartingArmyStrength(s_data);
         double Strength(int level) => ArmyStrength.Of(s_data, s_shipped.LoadLevel(level));
 
-        Assert.InRange(Strength(1), 0.3 * start, 0.7 * start);
-        Assert.InRange(Strength(5), 0.6 * start, 1.2 * start);
-        for (int level = 5; level <= 270; level += 5)
-        {
-            Assert.True(Strength(level) > Strength(level - 1), $"level {level} should stand above level {level - 1}");
-            Assert.True(Strength(level) > Strength(level + 1), $"level {level} should stand above level {level + 1}");
-        }
-        // Between spikes the plain levels rise, early by 5 to 15 % a level on average.
-        Assert.InRange(Math.Pow(Strength(9) / Strength(1), 1 / 8.0), 1.05, 1.15);
+        // A new player draws a few soldiers with the starting coins before the first fight.
+        Assert.InRange(Strength(1), 0.8 * start, 1.3 * start);
+        for (int level = 2; level <= 270; level++)
+            Assert.True(Strength(level) <= 1.5 * Strength(level - 1), $"level {level} jumps more than 1.5x above level {level - 1}");
+        // Past level 100 the grid fills before some milestones reach their bump.
+        for (int level = 10; level <= 100; level += 10)
+            Assert.True(Strength(level) > Strength(level - 1) && Strength(level) > Strength(level + 1), $"milestone {level} should stand above its neighbours");
         Assert.True(Strength(99) > Strength(51) && Strength(199) > Strength(151) && Strength(269) > Strength(211));
         // The replayed levels past the stored ones carry on, they do not fall back to the start.
         Assert.True(Strength(271) >= 0.9 * Strength(201));

@@ -33,7 +33,7 @@ public sealed class WatchedBattleTests
         Assert.Null(game.Find("coinTipsText"));
 
         Assert.True(game.RunUntil(() => game.State == GameState.BattleOver, 60f), "the watched battle never reached BattleOver");
-        Assert.Equal(GoldenBattleTests.Level3, game.Level.lastResult!.Value.ToLine());
+        Assert.Equal(GoldenBattleTests.WindowLevel3, game.Level.lastResult!.Value.ToLine());
         game.Run(MainWindow.ResultDelay + 0.5f);
         Assert.Equal(GameState.BattleOver, game.State);
         // No result window opened over the root window.

@@ -12,7 +12,7 @@ namespace Sandtable.Game.Ui.Hud;
 
 /// <summary>
 /// A small panel with the two living-soldier counts, the player's in blue, the enemy's in red,
-/// and under each the army's strength, which a merge never lowers.
+/// and under each the army's Power, which a merge that makes a stronger group raises.
 /// </summary>
 public sealed class BattleInfoView : CanvasView, IShowableView
 {
@@ -28,13 +28,13 @@ public sealed class BattleInfoView : CanvasView, IShowableView
     private readonly Widget m_vsTransform;
     private readonly Text m_myBingNum;
     private readonly Text m_enemyBingNum;
-    private readonly Text m_myStrength;
-    private readonly Text m_enemyStrength;
+    private readonly Text m_myPower;
+    private readonly Text m_enemyPower;
     private Tween? m_tween;
 
-    public BattleInfoView(ILevelService levelService, UiCanvas? canvas = null, IUserDataService? userDataService = null) : base(canvas)
+    public BattleInfoView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
     {
-        m_viewModel = new BattleInfoViewModel(levelService, userDataService);
+        m_viewModel = new BattleInfoViewModel(levelService);
         m_vsTransform = Root.Add(new Widget("vsTransform") { BlocksRaycasts = false });
         m_vsTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, PanelTop), new Vector2(560f, PanelHeight));
 
@@ -42,23 +42,23 @@ public sealed class BattleInfoView : CanvasView, IShowableView
         m_enemyBingNum = AddSide(m_vsTransform, "enemyBingNum", 1f, Palette.Red);
         var vs = m_vsTransform.Add(new Text("VS", "VsText") { FontSize = UiStyle.HeadingSize, Color = Palette.Gold, Outline = true });
         vs.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 90f));
-        m_myStrength = AddPower(m_vsTransform, "myPower", 0f);
-        m_enemyStrength = AddPower(m_vsTransform, "enemyPower", 1f);
+        m_myPower = AddPower(m_vsTransform, "myPower", 0f);
+        m_enemyPower = AddPower(m_vsTransform, "enemyPower", 1f);
 
         var bindings = new BindingSet<BattleInfoView, LevelData>(this, m_viewModel.levelData);
         bindings.Bind(nameof(LevelData.myUnitNum), data => data.myUnitNum, n => m_myBingNum.SetText("{0:D}", n));
         bindings.Bind(nameof(LevelData.enemyUnitNum), data => data.enemyUnitNum, n => m_enemyBingNum.SetText("{0:D}", n));
         var power = new BindingSet<BattleInfoView, BattleInfoViewModel>(this, m_viewModel);
-        power.Bind(nameof(BattleInfoViewModel.MyStrength), vm => vm.MyStrength, n => ShowPower(m_myStrength, n));
-        power.Bind(nameof(BattleInfoViewModel.EnemyStrength), vm => vm.EnemyStrength, n => ShowPower(m_enemyStrength, n));
+        power.Bind(nameof(BattleInfoViewModel.MyPower), vm => vm.MyPower, n => ShowPower(m_myPower, n));
+        power.Bind(nameof(BattleInfoViewModel.EnemyPower), vm => vm.EnemyPower, n => ShowPower(m_enemyPower, n));
         Own(Messenger.Default.Subscribe<ChangeLanguageMessage>(_ =>
         {
-            ShowPower(m_myStrength, m_viewModel.MyStrength);
-            ShowPower(m_enemyStrength, m_viewModel.EnemyStrength);
+            ShowPower(m_myPower, m_viewModel.MyPower);
+            ShowPower(m_enemyPower, m_viewModel.EnemyPower);
         }));
         // Merges, draws and sales change the army between frames; the powers follow.
-        Root.Add(new FrameTicker(_ => m_viewModel.RefreshStrength()));
-        m_viewModel.RefreshStrength();
+        Root.Add(new FrameTicker(_ => m_viewModel.RefreshPower()));
+        m_viewModel.RefreshPower();
     }
 
     public BattleInfoViewModel ViewModel => m_viewModel;

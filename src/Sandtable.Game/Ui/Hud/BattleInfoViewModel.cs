@@ -1,32 +1,31 @@
 using CommunityToolkit.Mvvm.ComponentModel;
 using Sandtable.Game.Battle;
-using Sandtable.Game.Player;
 
 namespace Sandtable.Game.Ui.Hud;
 
 /// <summary>
-/// The two living-soldier counts and the two armies' strength, and the merge-all action of
-/// the army screen. A merge lowers the head count but never the strength, so the panel shows both.
+/// The two living-soldier counts and the two armies' Power, and the merge-all action of the
+/// army screen. A merge lowers the head count and raises the Power, so the panel shows both.
 /// </summary>
-public sealed partial class BattleInfoViewModel(ILevelService levelService, IUserDataService? userDataService = null) : ObservableObject
+public sealed partial class BattleInfoViewModel(ILevelService levelService) : ObservableObject
 {
     public ILevelService levelService { get; } = levelService ?? throw new ArgumentNullException(nameof(levelService));
 
     public LevelData levelData { get; } = levelService.GetLevelData();
 
-    /// <summary>The player's strength (the saved army's), 0 without player data.</summary>
+    /// <summary>The Power of the player's soldiers on the field.</summary>
     [ObservableProperty]
-    private int m_myStrength;
+    private int m_myPower;
 
-    /// <summary>The strength of the enemy placed for the coming battle.</summary>
+    /// <summary>The Power of the enemy placed for the coming battle.</summary>
     [ObservableProperty]
-    private int m_enemyStrength;
+    private int m_enemyPower;
 
-    /// <summary>Reads both strengths again; equal values raise nothing, so it is cheap to call every frame.</summary>
-    public void RefreshStrength()
+    /// <summary>Reads both Powers again; equal values raise nothing, so it is cheap to call every frame.</summary>
+    public void RefreshPower()
     {
-        MyStrength = userDataService?.GetUserData().GetArmyStrength() ?? 0;
-        EnemyStrength = levelService.GetEnemyStrength();
+        MyPower = levelService.GetFightPower(true);
+        EnemyPower = levelService.GetFightPower(false);
     }
 
     /// <summary>Lets go of the selected group first, so it is merged from its cell rather than from under the finger.</summary>

@@ -11,8 +11,7 @@ namespace Sandtable.Game.Tests.Ui.Flow;
 
 /// <summary>
 /// The army screen read at a glance: the whole grid in the free band between the panels at the
-/// window sizes players use, a level badge on every group, and a strength figure that a merge
-/// does not lower.
+/// window sizes players use, a level badge on every group, and a Power figure from what fights.
 /// </summary>
 public sealed class ArmyScreenReadingTests
 {
@@ -95,56 +94,68 @@ public sealed class ArmyScreenReadingTests
     }
 
     [Fact]
-    public void MergingLowersTheHeadCountButNeverTheShownStrength()
+    public void AMergeIntoGroupsOfTwoRaisesThePowerFromTheTableStats()
     {
         using var game = OnArmyScreen(540, 960, user =>
         {
             user.ClearMySoldierData();
-            // Two riders at level 1, two archers at level 3 (the merge that lowers the levels' sum), a hero.
-            user.AddMySoldierData(SoldierType.QiBing, 1, 0);
-            user.AddMySoldierData(SoldierType.QiBing, 1, 1);
-            user.AddMySoldierData(SoldierType.GongBing, 3, 4);
-            user.AddMySoldierData(SoldierType.GongBing, 3, 5);
+            // Two swordsmen and two shields at level 1, whose merged groups hold two soldiers each, and a hero.
+            user.AddMySoldierData(SoldierType.JianShi, 1, 0);
+            user.AddMySoldierData(SoldierType.JianShi, 1, 1);
+            user.AddMySoldierData(SoldierType.DunBing, 1, 4);
+            user.AddMySoldierData(SoldierType.DunBing, 1, 5);
             user.AddMySoldierData(SoldierType.JingYingQiBing, 2, 3);
         });
         game.Run(0.1f);
-        // 1 + 1 + 4 + 4 + 2 x 10
-        Assert.Equal("Power 30", TextOf(game, "myPower"));
+        int before = ExpectedPower(game);
+        Assert.Equal("Power " + before, TextOf(game, "myPower"));
         int heads = game.Level.activeDragGroups.Sum(g => g.soliders.Count);
 
         game.Tap("AutoMergeButton");
         game.Run(0.2f);
 
-        Assert.True(game.Level.activeDragGroups.Sum(g => g.soliders.Count) < heads);
+        // The same soldiers stand in fewer, stronger groups.
+        Assert.Equal(heads, game.Level.activeDragGroups.Sum(g => g.soliders.Count));
         Assert.Equal(3, game.Level.activeDragGroups.Count);
-        Assert.Equal("Power 30", TextOf(game, "myPower"));
-        // The saved combat power is the levels' sum and does drop: 1+1+3+3+2+10 = 20 before, 2+4+2+10 = 18 after.
-        Assert.Equal(18, game.Player.GetZhanDouLi());
+        int after = ExpectedPower(game);
+        Assert.True(after > before, $"a merge into stronger groups must raise the Power ({before} -> {after})");
+        Assert.Equal("Power " + after, TextOf(game, "myPower"));
+        // The saved combat power stays as defined, the sum of the groups' levels plus 10 for the hero.
+        Assert.Equal(2 + 2 + 2 + 10, game.Player.GetZhanDouLi());
     }
 
     [Fact]
-    public void TheEnemysPowerCountsEachStoredEntryOrRemoteGroupOnce()
+    public void TheEnemysPowerIsThatOfItsPlacedSoldiersFromTheirTableRows()
     {
         using var game = OnArmyScreen(540, 960);
-        int expected = 0;
-        foreach (SoldierEntry entry in game.Zone.levelDatabase!.LoadLevel(game.Player.level))
-        {
-            if (entry.type != SoldierType.None && game.GameData.GetSoldierProp(entry.type, entry.level) != null)
-                expected += UserData.StrengthOf(entry.type, entry.level);
-        }
-        Assert.True(expected > 0);
-        Assert.Equal(expected, game.Level.GetEnemyStrength());
+        var layout = FightPower.OfLayout(game.GameData, game.Zone.levelDatabase!.LoadLevel(game.Player.level));
+        Assert.True(layout.Shown > 0);
+        Assert.Equal(layout.Shown, game.Level.GetFightPower(false));
         game.Run(0.1f);
-        Assert.Equal("Power " + expected, TextOf(game, "enemyPower"));
+        Assert.Equal("Power " + layout.Shown, TextOf(game, "enemyPower"));
 
-        // A remote army of three levels and a hero: each group as its level-1 soldiers, the hero ten times.
-        game.Level.StartPVP(
-        [
-            new SoldierData { type = SoldierType.JianShi, level = 4, slot = 0 },
-            new SoldierData { type = SoldierType.NuChe, level = 9, slot = 1 },
-            new SoldierData { type = SoldierType.JingYingSheShou, level = 2, slot = 2 },
-        ]);
-        Assert.Equal(8 + 256 + 2 * 10, game.Level.GetEnemyStrength());
+        // A remote army: each group is its row's soldier count at its level.
+        var remote = new List<SoldierData>
+        {
+            new() { type = SoldierType.JianShi, level = 4, slot = 0 },
+            new() { type = SoldierType.NuChe, level = 9, slot = 1 },
+            new() { type = SoldierType.JingYingSheShou, level = 2, slot = 2 },
+        };
+        game.Level.StartPVP(remote);
+        Assert.Equal(FightPower.OfGroups(game.GameData, remote).Shown, game.Level.GetFightPower(false));
+    }
+
+    /// <summary>The Power of the player's groups by hand: sqrt(total hp × total hits per second) over every soldier.</summary>
+    private static int ExpectedPower(GameHarness game)
+    {
+        double hp = 0, dps = 0;
+        foreach (var record in game.UserData.GetMySoldierData())
+        {
+            var prop = game.GameData.GetSoldierProp(record.type, record.level)!;
+            hp += prop.hp * prop.num;
+            dps += prop.attack / (double)prop.attackSpeed * prop.num;
+        }
+        return (int)Math.Round(Math.Sqrt(hp * dps));
     }
 
     private static GameHarness OnArmyScreen(int width, int height, Action<UserDataService>? army = null)

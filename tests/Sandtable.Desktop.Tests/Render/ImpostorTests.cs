@@ -1,0 +1,180 @@
+using System.Numerics;
+using Raylib_cs;
+using Sandtable.Desktop.Render;
+using Sandtable.Game.Battle;
+using Sandtable.Game.Config;
+
+namespace Sandtable.Desktop.Tests.Render;
+
+/// <summary>The arithmetic that picks a far soldier's picture and places its card; no window needed.</summary>
+public sealed class ImpostorTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(24)]
+    [InlineData(25)]
+    public void EveryModelDirectionAndFrameHasItsOwnCellInsideTheAtlas(int models)
+    {
+        var layout = ImpostorLayout.For(models);
+        var seen = new HashSet<int>();
+        for (int m = 0; m < models; m++)
+            for (int d = 0; d < ImpostorLayout.Directions; d++)
+                for (int f = 0; f < ImpostorLayout.Frames; f++)
+                {
+                    int cell = layout.Cell(m, d, f);
+                    Assert.InRange(cell, 0, layout.CellsAcross * layout.CellsDown - 1);
+                    Assert.True(seen.Add(cell), $"model {m} direction {d} frame {f} shares cell {cell}");
+                }
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.3f, 0)]
+    [InlineData(MathF.PI / 4f, 1)]
+    [InlineData(-MathF.PI / 4f, 7)]
+    [InlineData(MathF.PI, 4)]
+    [InlineData(-MathF.PI, 4)]
+    [InlineData(2f * MathF.PI, 0)]
+    [InlineData(3f * MathF.PI - 0.1f, 4)]
+    public void ATurnPicksTheNearestBakedDirection(float yaw, int direction)
+    {
+        Assert.Equal(direction, ImpostorLayout.Direction(yaw));
+    }
+
+    [Fact]
+    public void EachBakedFrameIsReadBackAsItself()
+    {
+        for (int t = 1; t < (int)SoldierType.Num; t++)
+        {
+            GPUAnimationAsset asset = GPUAnimationAsset.Get((SoldierType)t);
+            for (int f = 0; f < ImpostorLayout.Frames; f++)
+                Assert.Equal(f, ImpostorLayout.Frame(asset, ImpostorLayout.FrameAnim(asset, f)));
+        }
+    }
+
+    [Fact]
+    public void AClipsFirstAndLastPositionsFallInThatClipsColumns()
+    {
+        GPUAnimationAsset a = GPUAnimationAsset.Get(SoldierType.JianShi);
+        float sum = a.animFrameSum;
+        // Idle 0-1, run 2-7, attack 8-13, win 14-15.
+        Assert.Equal(0, ImpostorLayout.Frame(a, a.idleFrameStart / sum));
+        Assert.Equal(2, ImpostorLayout.Frame(a, a.runFrameStart / sum));
+        Assert.Equal(7, ImpostorLayout.Frame(a, (a.runFrameStart + a.runFrame - 0.01f) / sum));
+        Assert.Equal(8, ImpostorLayout.Frame(a, a.attackFrameStart / sum));
+        Assert.Equal(14, ImpostorLayout.Frame(a, a.winFrameStart / sum));
+        // Past the strip's end the last clip holds its last frame.
+        Assert.Equal(15, ImpostorLayout.Frame(a, 1.5f));
+    }
+
+    [Theory]
+    [InlineData(SoldierType.JianShi, true)]
+    [InlineData(SoldierType.QiBing, true)]
+    [InlineData(SoldierType.TouShiChe, false)]
+    [InlineData(SoldierType.NuChe, false)]
+    [InlineData(SoldierType.JingYingQiBing, false)]
+    [InlineData(SoldierType.AiRenZhanShi, false)]
+    public void HeroesAndSiegeEnginesKeepTheirModels(SoldierType type, bool card)
+    {
+        SoldierModels.Build(type, 0, low: true, out AttackStyle style);
+        Assert.Equal(card, InstancedSoldierRenderer.HasImpostor(type, style));
+    }
+
+    private static readonly ImpostorModel s_model = ImpostorModel.Fit(0, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 2f, 0.5f));
+
+    /// <summary>The battle view's camera: high behind the player's army, looking down at about the baked height.</summary>
+    private static Camera3D BattleCamera(float fov = 42f) => new()
+    {
+        Position = new Vector3(0f, 52f, -44f),
+        Target = new Vector3(0f, 0f, -4f),
+        Up = Vector3.UnitY,
+        FovY = fov,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>A unit's instance as raylib takes it: translation in the fourth column.</summary>
+    private static Matrix4x4 Instance(Vector3 position, float yaw, float scale = 1f) =>
+        Matrix4x4.Transpose(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position));
+
+    [Fact]
+    public void AFarSoldierBecomesACardFacingTheCameraAroundItsMiddle()
+    {
+        Camera3D camera = BattleCamera();
+        var frame = new CardFrame(camera, 960);
+        var position = new Vector3(3f, 0f, 20f);
+
+        Assert.True(frame.TryCard(Instance(position, 0f), s_model, out Matrix4x4 card, out _));
+
+        var centre = new Vector3(card.M14, card.M24, card.M34);
+        Assert.Equal(position + new Vector3(0f, s_model.CentreY, 0f), centre);
+        Vector3 forward = Vector3.Normalize(camera.Target - camera.Position);
+        var right = new Vector3(card.M11, card.M21, card.M31);
+        var up = new Vector3(card.M12, card.M22, card.M32);
+        // Both edges lie across the line of sight, as long as the sphere the cell was baked around.
+        Assert.Equal(0f, Vector3.Dot(right, forward), 3);
+        Assert.Equal(0f, Vector3.Dot(up, forward), 3);
+        Assert.Equal(2f * s_model.Radius, right.Length(), 3);
+        Assert.Equal(2f * s_model.Radius, up.Length(), 3);
+        Assert.True(up.Y > 0f, "the card stands upside down");
+    }
+
+    [Fact]
+    public void SizeOnScreenDecidesNotDistanceAlone()
+    {
+        var far = new Vector3(0f, 0f, 20f);
+        // The same spot is small in a small window and large in a tall one or under a narrow lens.
+        Assert.True(new CardFrame(BattleCamera(), 960).TryCard(Instance(far, 0f), s_model, out _, out _));
+        Assert.False(new CardFrame(BattleCamera(), 4000).TryCard(Instance(far, 0f), s_model, out _, out _));
+        Assert.False(new CardFrame(BattleCamera(fov: 8f), 960).TryCard(Instance(far, 0f), s_model, out _, out _));
+        // A big unit at that spot keeps its model.
+        Assert.False(new CardFrame(BattleCamera(), 960).TryCard(Instance(far, 0f, scale: 3f), s_model, out _, out _));
+        // So does one right under the camera.
+        Assert.False(new CardFrame(BattleCamera(), 960).TryCard(Instance(new Vector3(0f, 0f, -40f), 0f), s_model, out _, out _));
+    }
+
+    [Fact]
+    public void ACameraFarFromTheBakedHeightUsesNoCards()
+    {
+        var low = new Camera3D
+        {
+            Position = new Vector3(0f, 16f, -22f),
+            Target = new Vector3(0f, 0f, 2f),
+            Up = Vector3.UnitY,
+            FovY = 20f,
+            Projection = CameraProjection.Perspective,
+        };
+        var frame = new CardFrame(low, 480);
+        Assert.False(frame.Fits);
+        Assert.False(frame.TryCard(Instance(new Vector3(0f, 0f, 60f), 0f), s_model, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(MathF.PI / 2f, 2)]
+    [InlineData(MathF.PI, 4)]
+    [InlineData(-MathF.PI / 2f, 6)]
+    public void TheCardsDirectionIsTheUnitsTurnFromTheCamerasHeading(float unitYaw, int direction)
+    {
+        // A camera turned a quarter round: a unit turned the same way is seen from behind.
+        var camera = new Camera3D
+        {
+            Position = new Vector3(-40f, 52f, 0f),
+            Target = new Vector3(0f, 0f, 0f),
+            Up = Vector3.UnitY,
+            FovY = 42f,
+            Projection = CameraProjection.Perspective,
+        };
+        var frame = new CardFrame(camera, 960);
+        Assert.True(frame.TryCard(Instance(new Vector3(10f, 0f, 0f), MathF.PI / 2f + unitYaw), s_model, out _, out float yaw));
+        Assert.Equal(direction, ImpostorLayout.Direction(yaw));
+    }
+
+    [Fact]
+    public void ATeamColourPacksExactlyIntoOneFloat()
+    {
+        float packed = InstancedSoldierRenderer.PackColour(new Vector3(1f, 128f / 255f, 0f));
+        Assert.Equal(255 * 65536 + 128 * 256, packed);
+        // The largest packed value still holds every bit.
+        Assert.Equal(16777215f, InstancedSoldierRenderer.PackColour(Vector3.One));
+    }
+}
