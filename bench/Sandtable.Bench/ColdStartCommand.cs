@@ -53,6 +53,7 @@ internal static partial class ColdStartCommand
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Sandtable.Desktop.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--verbose");
         using var process = Process.Start(start);
         if (process == null)
         {

@@ -8,9 +8,12 @@ namespace Sandtable.Bench;
 
 /// <summary>
 /// Throughput and latency of the online service: starts it on loopback, seeds N opponents, then
-/// several clients run a bounded mix of the game's calls (search 40 %, upload 20 %, leaderboard page
-/// and own score 30 %, sign-in 10 %) for S seconds.
-/// Usage: server --accounts N [--seconds S] [--clients C] [--database "Host=…"].
+/// several clients run a bounded mix of the game's calls for S seconds. Each client is one install:
+/// it makes its account and signs in with its password once, before the measured run (as a player
+/// does once per install); in the run a game start resumes by token (10 %, the "login" figure),
+/// and the rest is search 40 %, upload 20 %, leaderboard page 15 % and own score 15 %.
+/// With --servers N (PostgreSQL only) N servers share the database and calls go round-robin.
+/// Usage: server --accounts N [--seconds S] [--clients C] [--database "Host=…"] [--servers N].
 /// </summary>
 internal static class ServerCommand
 {
@@ -20,10 +23,17 @@ internal static class ServerCommand
         int accounts = Math.Max(0, options.GetInt("accounts", 100_000));
         int seconds = Math.Clamp(options.GetInt("seconds", 10), 1, 600);
         int clients = Math.Clamp(options.GetInt("clients", 16), 1, 256);
-        return RunAsync(accounts, seconds, clients, options.Get("database")).GetAwaiter().GetResult();
+        int servers = Math.Clamp(options.GetInt("servers", 1), 1, 16);
+        string? database = options.Get("database");
+        if (servers > 1 && (database == null || !Database.IsPostgres(database)))
+        {
+            Console.Error.WriteLine("--servers N needs --database \"Host=…\": several servers share one PostgreSQL database, never one SQLite file");
+            return 2;
+        }
+        return RunAsync(accounts, seconds, clients, servers, database).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int accounts, int seconds, int clients, string? database)
+    private static async Task<int> RunAsync(int accounts, int seconds, int clients, int serverCount, string? database)
     {
         // Clients and server share this process and SQLite calls block their thread: start with enough threads
         // that the pool's slow growth does not show up as latency.
@@ -33,32 +43,44 @@ internal static class ServerCommand
         try
         {
             var started = Stopwatch.StartNew();
-            await using EmbeddedServer server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions
+            var limits = new Dictionary<string, string?>
             {
-                DataFolder = folder,
-                Database = scratch?.ConnectionString ?? database,
-                SeedCount = accounts,
-                Settings = new Dictionary<string, string?>
+                // The bench is one address with many players: lift the per-address limits, keep everything else.
+                ["Sandtable:LoginPermits"] = int.MaxValue.ToString(),
+                ["Sandtable:SearchPermits"] = int.MaxValue.ToString(),
+                // One key for all, as servers behind one balancer must have.
+                ["Sandtable:IdentityKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32)),
+            };
+            // The first server makes and seeds the store; the others join it as they would behind a balancer.
+            var servers = new List<EmbeddedServer>();
+            await using var stopAll = new ServerList(servers);
+            for (int i = 0; i < serverCount; i++)
+            {
+                servers.Add(await EmbeddedServer.StartAsync(new EmbeddedServerOptions
                 {
-                    // The bench is one address with many players: lift the per-address limits, keep everything else.
-                    ["Sandtable:LoginPermits"] = int.MaxValue.ToString(),
-                    ["Sandtable:SearchPermits"] = int.MaxValue.ToString(),
-                },
-            });
-            Console.Error.WriteLine($"started and seeded {accounts} accounts in {started.Elapsed.TotalSeconds:F1} s ({(scratch != null ? "PostgreSQL" : "SQLite")})");
+                    DataFolder = Path.Combine(folder, "server" + i),
+                    Database = scratch?.ConnectionString ?? database,
+                    SeedCount = accounts,
+                    Settings = limits,
+                }));
+            }
+            Console.Error.WriteLine($"started {serverCount} server(s) and seeded {accounts} accounts in {started.Elapsed.TotalSeconds:F1} s ({(scratch != null ? "PostgreSQL" : "SQLite")})");
 
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
+            var https = servers.Select(server => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
             var players = new Player[clients];
             for (int i = 0; i < clients; i++)
-                players[i] = await Player.JoinAsync(http, i);
+                players[i] = await Player.JoinAsync(https, i);
 
             // One second unmeasured so JIT and the connection pools settle, then the measured run.
             await Task.WhenAll(players.Select(p => p.RunAsync(TimeSpan.FromSeconds(1))));
             foreach (Player p in players)
                 p.Reset();
             var run = Stopwatch.StartNew();
+            TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             await Task.WhenAll(players.Select(p => p.RunAsync(TimeSpan.FromSeconds(seconds))));
             double elapsed = run.Elapsed.TotalSeconds;
+            // CPU of this process (clients and servers; not the database's): steadier than times on a busy machine.
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
 
             var search = players.SelectMany(p => p.Search).ToList();
             var login = players.SelectMany(p => p.Login).ToList();
@@ -66,8 +88,10 @@ internal static class ServerCommand
             var upload = players.SelectMany(p => p.Upload).ToList();
             long requests = search.Count + login.Count + board.Count + upload.Count;
             long errors = players.Sum(p => p.Errors);
-            Console.WriteLine($"server accounts={accounts} rps={requests / elapsed:F0} search_p99_ms={Percentiles.P99(search):F2} login_p99_ms={Percentiles.P99(login):F2} board_p99_ms={Percentiles.P99(board):F2} errors={errors}");
-            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={Percentiles.P99(upload):F2} median_ms search={Percentiles.Median(search):F2} login={Percentiles.Median(login):F2} board={Percentiles.Median(board):F2} upload={Percentiles.Median(upload):F2}");
+            Console.WriteLine($"server accounts={accounts} rps={requests / elapsed:F0} search_p99_ms={Percentiles.P99(search):F2} login_p99_ms={Percentiles.P99(login):F2} board_p99_ms={Percentiles.P99(board):F2} errors={errors} servers={serverCount}");
+            Console.Error.WriteLine($"clients={clients} seconds={seconds} requests={requests} search={search.Count} login={login.Count} board={board.Count} upload={upload.Count} upload_p99_ms={Percentiles.P99(upload):F2} median_ms search={Percentiles.Median(search):F2} login={Percentiles.Median(login):F2} board={Percentiles.Median(board):F2} upload={Percentiles.Median(upload):F2} cpu_ms_per_request={cpuMs / Math.Max(1, requests):F3}");
+            foreach (HttpClient http in https)
+                http.Dispose();
             return errors == 0 ? 0 : 1;
         }
         finally
@@ -89,7 +113,8 @@ internal static class ServerCommand
     private sealed class Player
     {
         private const string Password = "bench-password";
-        private readonly HttpClient m_http;
+        private readonly HttpClient[] m_servers;
+        private int m_next;
         private readonly string m_name;
         private readonly int m_score;
         private readonly Random m_random;
@@ -100,19 +125,25 @@ internal static class ServerCommand
         public readonly List<double> Search = new(), Login = new(), Board = new(), Upload = new();
         public long Errors;
 
-        private Player(HttpClient http, int index)
+        private Player(HttpClient[] servers, int index)
         {
-            m_http = http;
+            m_servers = servers;
+            m_next = index;
             m_name = "bench" + index;
             m_random = new Random(index);
             m_score = 100 + m_random.Next(2500);
         }
 
-        public static async Task<Player> JoinAsync(HttpClient http, int index)
+        /// <summary>The next server, round-robin: one call each in turn, as a balancer without affinity.</summary>
+        private HttpClient Http => m_servers[m_next++ % m_servers.Length];
+
+        /// <summary>The install's one password sign-in: its account, then a session it keeps.</summary>
+        public static async Task<Player> JoinAsync(HttpClient[] servers, int index)
         {
-            var p = new Player(http, index);
-            (await http.PostAsJsonAsync("v1/accounts", new { userName = p.m_name, password = Password })).EnsureSuccessStatusCode();
-            await p.SignInAsync();
+            var p = new Player(servers, index);
+            (await p.Http.PostAsJsonAsync("v1/accounts", new { userName = p.m_name, password = Password })).EnsureSuccessStatusCode();
+            if (!await p.SignInAsync())
+                throw new InvalidOperationException("the bench's sign-in failed");
             (await p.SendAsync(HttpMethod.Post, "v1/leaderboards/1/scores", new { value = p.m_score })).EnsureSuccessStatusCode();
             return p;
         }
@@ -150,17 +181,17 @@ internal static class ServerCommand
                     else if (pick < 75)
                     {
                         into = Board;
-                        ok = (await m_http.GetAsync("v1/leaderboards/1?from=1&to=50")).IsSuccessStatusCode;
+                        ok = (await Http.GetAsync("v1/leaderboards/1?from=1&to=50")).IsSuccessStatusCode;
                     }
                     else if (pick < 90)
                     {
                         into = Board;
-                        ok = (await m_http.GetAsync($"v1/leaderboards/1/scores/{m_profileId}")).IsSuccessStatusCode;
+                        ok = (await Http.GetAsync($"v1/leaderboards/1/scores/{m_profileId}")).IsSuccessStatusCode;
                     }
                     else
                     {
                         into = Login;
-                        ok = await SignInAsync();
+                        ok = await ResumeAsync();
                     }
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException)
@@ -207,9 +238,21 @@ internal static class ServerCommand
             };
         }
 
+        /// <summary>A game start: the kept session is checked and the account's cloud copy read back.</summary>
+        private async Task<bool> ResumeAsync()
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
+            request.Headers.Authorization = new("Bearer", m_token);
+            HttpResponseMessage response = await Http.SendAsync(request);
+            if (!response.IsSuccessStatusCode)
+                return false;
+            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return body.RootElement.GetProperty("profileId").GetString() == m_profileId;
+        }
+
         private async Task<bool> SignInAsync()
         {
-            HttpResponseMessage response = await m_http.PostAsJsonAsync("v1/sessions", new { userName = m_name, password = Password });
+            HttpResponseMessage response = await Http.PostAsJsonAsync("v1/sessions", new { userName = m_name, password = Password });
             if (!response.IsSuccessStatusCode)
                 return false;
             using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
@@ -222,7 +265,17 @@ internal static class ServerCommand
         {
             var request = new HttpRequestMessage(method, path) { Content = JsonContent.Create(body) };
             request.Headers.Authorization = new("Bearer", m_token);
-            return m_http.SendAsync(request);
+            return Http.SendAsync(request);
         }
+    }
+}
+
+/// <summary>Stops every bench server, the last started first.</summary>
+internal sealed class ServerList(List<EmbeddedServer> servers) : IAsyncDisposable
+{
+    public async ValueTask DisposeAsync()
+    {
+        for (int i = servers.Count - 1; i >= 0; i--)
+            await servers[i].DisposeAsync();
     }
 }

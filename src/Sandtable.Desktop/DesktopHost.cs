@@ -31,11 +31,24 @@ internal sealed class DesktopHost
     /// <summary>Exit status of a run whose progress could not be saved.</summary>
     public const int SaveFailedExit = 4;
 
+    /// <summary>Exit status of a --check-layout run that found the interface broken.</summary>
+    public const int LayoutExit = 6;
+
+    private static bool ReportLayout(List<string> problems, int width, int height)
+    {
+        foreach (string problem in problems)
+            Log.Error($"Layout at {width}x{height}: {problem}");
+        if (problems.Count == 0)
+            Log.Info($"Layout at {width}x{height}: nothing overlaps");
+        return problems.Count > 0;
+    }
+
     /// <summary>Exit status when the data folder is unusable or another game holds it.</summary>
     public const int DataFolderExit = 5;
 
     private string? m_dataFolder;
     private DisplaySettings m_display = DisplaySettings.InMemory();
+    private WindowPlace m_place = null!;
 
     /// <summary>What raylib itself may print: its warnings and errors.</summary>
     public const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
@@ -81,14 +94,18 @@ internal sealed class DesktopHost
             return DataFolderExit;
         }
         m_dataFolder = folderLock.Folder;
+        using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         m_display = DisplaySettings.Load(m_dataFolder);
-        if (!WindowOpener.Open(m_options.Width, m_options.Height, m_display))
+        var (width, height) = WindowPlace.StartSize(m_options, m_display);
+        if (!WindowOpener.Open(width, height, m_display))
         {
             Log.Error("Could not open the window (is a display available?).");
             return 1;
         }
+        m_place = new WindowPlace(m_display);
+        m_place.Restore(m_options.WindowGiven);
         // Esc is the back key, not a way to lose what is in flight.
         Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -97,7 +114,40 @@ internal sealed class DesktopHost
         }
         finally
         {
+            m_place.Remember();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// From here on the console gets one line (version, data folder, log file) and then only errors,
+    /// unless --verbose asks for every line; the log file keeps them all at the chosen level.
+    /// </summary>
+    private IDisposable? QuietConsole(string folder)
+    {
+        var file = LogFile.Open(folder, m_options.LogLevel, out string? error);
+        Console.Out.WriteLine(file == null
+            ? $"{Program.VersionLine} · data folder {folder}"
+            : $"{Program.VersionLine} · data folder {folder} · log {file.Path}");
+        if (error != null)
+            Log.Warning(error);
+        Log.Console = false;
+        bool verbose = m_options.Verbose;
+        var console = Log.AddSink((level, text) =>
+        {
+            if (verbose || level == LogLevel.Error)
+                Console.Error.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+        });
+        return new Restore(file, console);
+    }
+
+    private sealed class Restore(LogFile? file, IDisposable console) : IDisposable
+    {
+        public void Dispose()
+        {
+            console.Dispose();
+            Log.Console = true;
+            file?.Dispose();
         }
     }
 
@@ -123,6 +173,7 @@ internal sealed class DesktopHost
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        ui.UsePortraits(new PortraitPainter(soldiers.Backend));
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
@@ -132,7 +183,7 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + noLevels);
             return 1;
         }
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online.Server, online.Kind, levels.Result, replay));
         if (scene == null)
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
@@ -183,6 +234,7 @@ internal sealed class DesktopHost
             // Keys press the buttons of the common actions (Esc: back, and pause in a battle).
             if (ShortcutKeys.Pressed(ui.Canvas) is { } shortcut)
                 Game.Ui.Shortcuts.Press(shortcut, ui.Canvas, scene.Launcher);
+            m_place.HandleKeys();
             if (Raylib.IsKeyPressed(KeyboardKey.F3))
                 m_display.showFrameTime = !m_display.showFrameTime;
             // Real time from the host's own clock: a frame that was not drawn has no raylib frame time.
@@ -247,7 +299,13 @@ internal sealed class DesktopHost
             effects.Draw(field.Camera);
             view.End(width, height);
             float uiScale = UiScale(width, height);
+            // Checked at the last frame of a --frames run, and at every picture a script takes.
+            bool lastFixed = (fixedRun && script == null && frame + 1 >= m_options.Frames) || script?.PendingShot != null;
+            if (m_options.CheckLayout && lastFixed)
+                ui.NoteNextDraw();
             ui.Draw();
+            if (m_options.CheckLayout && lastFixed && ReportLayout(ui.LayoutProblems(), width, height) && exit == 0)
+                exit = LayoutExit;
             uiHero.Draw(ui.Canvas);
             VideoOverlayPainter.Draw(scene.Publisher.Overlay, ui.Canvas);
             overlay.Draw(uiScale, BuildVersion.versionString, m_options.ShowFps || m_display.showFrameTime, ui.Canvas);
@@ -294,7 +352,8 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, Uri? onlineServer, Game.Platform.Online.OnlineEndpoint.Kind onlineKind,
+        LevelDatabase levels, BattleReplay? replay)
     {
         try
         {
@@ -308,10 +367,12 @@ internal sealed class DesktopHost
                 Canvas = ui.Canvas,
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = onlineServer,
+                OnlineKind = onlineKind,
                 Levels = levels,
                 Ads = m_options.Ads,
                 Replay = replay,
                 Display = m_display,
+                OpenLink = Game.Platform.SystemBrowser.Open,
             });
         }
         catch (Exception e)

@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -33,16 +33,23 @@ internal sealed record HostOptions
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
+          --check-layout        with --frames (or --script, at each shot): check the interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
+          --log-level LEVEL     what goes into sandtable.log in the data folder: info (default), warning or error
+          --verbose             also write every log line to the console (it shows only errors otherwise)
+          --version             print the version and exit
           --help                print this and exit
         """;
 
     /// <summary>Switches that take no value.</summary>
-    private static readonly string[] s_flags = ["--ui-demo", "--show-fps", "--offline", "--help", "-h"];
+    private static readonly string[] s_flags = ["--ui-demo", "--show-fps", "--offline", "--verbose", "--version", "--check-layout", "--help", "-h"];
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads",
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level",
     ];
+
+    /// <summary>Whether --window chose the size; else the last run's size and place come back.</summary>
+    public bool WindowGiven { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
@@ -91,6 +98,18 @@ internal sealed record HostOptions
     /// <summary>Shows one screen by its resource path ("UI/Spin"), for looking at it.</summary>
     public string? ShowView { get; init; }
 
+    /// <summary>At the last frame of a fixed run, check the interface for overlaps and buttons out of the window.</summary>
+    public bool CheckLayout { get; init; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Every log line also goes to the console, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>The lowest level the log file keeps.</summary>
+    public Engine.LogLevel LogLevel { get; init; } = Engine.LogLevel.Info;
+
     /// <summary>Print the help and exit.</summary>
     public bool ShowHelp { get; init; }
 
@@ -118,6 +137,9 @@ internal sealed record HostOptions
                     "--ui-demo" => options with { UiDemo = true },
                     "--show-fps" => options with { ShowFps = true },
                     "--offline" => options with { Offline = true },
+                    "--verbose" => options with { Verbose = true },
+                    "--version" => options with { ShowVersion = true },
+                    "--check-layout" => options with { CheckLayout = true },
                     _ => options with { ShowHelp = true },
                 };
                 continue;
@@ -141,7 +163,7 @@ internal sealed record HostOptions
                         error = $"--window expects WxH with sides from 64 to 8192, got \"{value}\"";
                         return null;
                     }
-                    options = options with { Width = w, Height = h };
+                    options = options with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--data-dir":
                     if (value.Length == 0)
@@ -179,6 +201,14 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Ads = ads };
+                    break;
+                case "--log-level":
+                    if (!Enum.TryParse(value, ignoreCase: true, out Engine.LogLevel logLevel) || !Enum.IsDefined(logLevel) || value.Any(char.IsDigit))
+                    {
+                        error = $"--log-level expects info, warning or error, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { LogLevel = logLevel };
                     break;
                 case "--server-url":
                     if (!TryParseServerUrl(value, out var url))
@@ -267,6 +297,11 @@ internal sealed record HostOptions
                 }
                 options = options with { ServerUrl = url };
             }
+        }
+        if (options.CheckLayout && options.Frames == 0 && options.Script == null)
+        {
+            error = "--check-layout needs --frames N or --script FILE";
+            return null;
         }
         if (options.Screenshot != null && options.Frames == 0)
         {

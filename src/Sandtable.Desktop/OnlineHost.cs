@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Sandtable.Engine;
+using Sandtable.Game.Platform.Online;
 using Sandtable.Server;
 
 namespace Sandtable.Desktop;
@@ -24,6 +25,14 @@ internal sealed class OnlineHost : IDisposable
         m_embedded = embedded;
     }
 
+    /// <summary>The kind of service, for the settings' Online row.</summary>
+    public OnlineEndpoint.Kind Kind => Mode switch
+    {
+        "remote" => OnlineEndpoint.Kind.Remote,
+        "embedded" => OnlineEndpoint.Kind.Embedded,
+        _ => OnlineEndpoint.Kind.Offline,
+    };
+
     /// <summary>The service's address; null when the game runs offline.</summary>
     public Uri? Server { get; }
 
@@ -41,6 +50,12 @@ internal sealed class OnlineHost : IDisposable
         {
             Log.Info($"Online: the server at {options.ServerUrl}");
             return new OnlineHost(options.ServerUrl, "remote");
+        }
+        // A server the player chose in the settings, for an account shared between installs.
+        if (OnlineEndpoint.Saved(dataFolder) is { } chosen)
+        {
+            Log.Info($"Online: the server chosen in the settings, {chosen}");
+            return new OnlineHost(chosen, "remote");
         }
         try
         {

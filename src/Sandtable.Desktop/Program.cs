@@ -2,6 +2,9 @@ namespace Sandtable.Desktop;
 
 public static class Program
 {
+    /// <summary>What --version prints, and the start of the one line a normal start writes.</summary>
+    public static string VersionLine => $"Sandtable {Game.Shell.BuildVersion.VersionText(Game.Shell.BuildVersion.Current)}";
+
     public static int Main(string[] args)
     {
         HostOptions? options = HostOptions.Parse(args, out string? error);
@@ -14,6 +17,11 @@ public static class Program
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(HostOptions.Help);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(VersionLine);
             return 0;
         }
         if (options.ExportSounds != null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Config;
@@ -54,13 +55,13 @@ internal static class ScreenPreview
         {
             // Once the home screen is up (and has asked for the first video), a bonus request plays it.
             publisher.LoadRewardedVideo();
-            Tweens.Delay(RewardedVideo.LoadSeconds + 0.2f).OnComplete(() =>
+            After(RewardedVideo.LoadSeconds + 0.2f, () =>
                 Messenger.Default.Publish(new Game.Shell.Messages.ShowRewardAD(ADType.BattleWin, 0, 0, ThirdPartSDK.adScenePVEShengLi)));
             return;
         }
         if (path == UpdatePromptPath && publisher != null)
         {
-            Tweens.Delay(0.5f).OnComplete(() => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
+            After(0.5f, () => publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, "https://sandtable.example.org/download"));
             return;
         }
         if (path == Game.Platform.SignInWindow.Path)
@@ -69,7 +70,7 @@ internal static class ScreenPreview
             var signIn = new Game.Platform.SignInWindow(Engine.Ui.UiCanvas.Main);
             signIn.Show(false);
             signIn.NameField.Value = "Alice";
-            Tweens.Delay(0.4f).OnComplete(() => signIn.Root.BringToFront());
+            After(0.4f, () => signIn.Root.BringToFront());
             return;
         }
         if (OpenOnline(path, launcher) || OpenThroughRoot(path, launcher))
@@ -107,28 +108,34 @@ internal static class ScreenPreview
         bool shopEnd = path == ShopEndPath;
         if (shopEnd)
             path = UiPaths.JinBiShangDian;
+        if (path == BattleView.ResourcePath)
+        {
+            // The root window's own army screen (camera, grid, the level's army), not a second one over it; then a group is picked.
+            After(0.5f, () =>
+                Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, launcher)));
+            After(1.3f, () =>
+            {
+                if (launcher?.MainWindow?.BattleView is not BattleView army)
+                    return;
+                if (cards)
+                    army.OnSoldierCardMenu();
+                else
+                    ShowGroupLabel(army);
+            });
+            return;
+        }
         var locator = new ViewLocator();
         UiTemplates.Register(locator);
         var view = locator.LoadView<View>(path);
         switch (view)
         {
-            case BattleView army:
-                army.Show(true);
-                // The root window goes to the army screen (camera, grid, the level's army), then a group is picked.
-                Tweens.Delay(0.5f).OnComplete(() =>
-                    Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, army)));
-                if (cards)
-                    Tweens.Delay(1.3f).OnComplete(army.OnSoldierCardMenu);
-                else
-                    Tweens.Delay(1.3f).OnComplete(() => ShowGroupLabel(army));
-                break;
             case BattleHPView hud:
                 hud.ViewModel.levelData.myUnitNum = 18;
                 hud.ViewModel.levelData.enemyUnitNum = 24;
                 hud.Show(0.2f, true, BattleType.PVE);
                 hud.ViewModel.levelData.myUnitNum = 13;
                 // Two kills just before the picture: one of theirs with its coins, one of ours.
-                Tweens.Delay(1.1f).OnComplete(() =>
+                After(1.1f, () =>
                 {
                     KillUI.instance?.NewKill(false, new Vector3(-3f, 0f, 6f));
                     KillUI.instance?.NewKill(true, new Vector3(4f, 0f, -4f));
@@ -138,15 +145,15 @@ internal static class ScreenPreview
             case BattleInfoView info:
                 info.ViewModel.levelData.myUnitNum = 42;
                 info.ViewModel.levelData.enemyUnitNum = 37;
-                Tweens.Delay(0.4f).OnComplete(() => info.Show(true));
+                After(0.4f, () => info.Show(true));
                 break;
             case SpinRewardView panel:
-                Tweens.Delay(0.4f).OnComplete(() => ShowSpinPanel(panel));
+                After(0.4f, () => ShowSpinPanel(panel));
                 break;
             case SoldierDetail detail:
                 detail.Data = new Game.Shell.Messages.ShowShuXingDialogMessage(SoldierType.JingYingHuoFaShi, 3);
                 detail.Create(false);
-                Tweens.Delay(0.4f).OnComplete(() => detail.Show(false));
+                After(0.4f, () => detail.Show(false));
                 break;
             case SpinWindow spin:
                 // The modifiers panel stands beside the wheel, as the root window shows them together.
@@ -154,15 +161,15 @@ internal static class ScreenPreview
                 spin.Show(true, BattleType.PVP);
                 (spin.Data as SpinRewardView)?.Show(0.3f, true);
                 if (spinHero)
-                    Tweens.Delay(0.7f).OnComplete(() => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
+                    After(0.7f, () => spin.OnChouBingRequest(new SoldierData(SoldierType.AiRenZhanShi, 5, 17)));
                 else if (spinVariant == SpinSpinPath)
-                    Tweens.Delay(0.7f).OnComplete(spin.ViewModel.OnSpin);
+                    After(0.7f, spin.ViewModel.OnSpin);
                 else if (spinVariant == SpinFullPath && player != null)
                 {
                     player.ClearMySoldierData();
                     for (int slot = 0; slot < (BattleZoneProp.instance?.SlotCount ?? 35); slot++)
                         player.AddMySoldierData(SoldierType.JianShi, 1, slot);
-                    Tweens.Delay(0.7f).OnComplete(() => spin.ViewModel.ValidSpinItem(new SpinItem(SpinItemType.ZhaoMuQi, 1)));
+                    After(0.7f, () => spin.ViewModel.ValidSpinItem(new SpinItem(SpinItemType.ZhaoMuQi, 1)));
                 }
                 break;
             case PassCheckWindow pass:
@@ -175,19 +182,19 @@ internal static class ScreenPreview
                 }
                 pass.Create(false);
                 pass.InitState();
-                Tweens.Delay(0.4f).OnComplete(() => pass.Show(false));
+                After(0.4f, () => pass.Show(false));
                 break;
             case JinBiShangDianWindow shop:
                 shop.Create(false);
                 shop.InitPos(shopEnd ? Game.Ui.Home.StartupViewModel.ShopSection : Game.Ui.Home.ResourceViewModel.CoinSection);
-                Tweens.Delay(0.4f).OnComplete(() => shop.Show(false));
+                After(0.4f, () => shop.Show(false));
                 break;
             case HuiShouDialog recycle:
                 recycle.Create(false);
                 // The army screen's groups stand once the root window has gone there; then one is offered for sale.
-                Tweens.Delay(0.5f).OnComplete(() =>
+                After(0.5f, () =>
                     Messenger.Default.Publish(new Game.Shell.Messages.GotoGameStateMessage(GameState.Battle, true, recycle)));
-                Tweens.Delay(1.2f).OnComplete(() =>
+                After(1.2f, () =>
                 {
                     var level = PlayerService<ILevelService>() as LevelService;
                     recycle.InitMessage(level?.activeDragGroups.Count > 0 ? level.activeDragGroups[0] : null);
@@ -195,7 +202,7 @@ internal static class ScreenPreview
                 });
                 break;
             case DailyShopView daily:
-                Tweens.Delay(0.4f).OnComplete(() => daily.ShowPanel(true));
+                After(0.4f, () => daily.ShowPanel(true));
                 break;
             case Game.Platform.SettingDialog settings:
                 settings.Show(false);
@@ -208,17 +215,17 @@ internal static class ScreenPreview
                     player.SetLevelBoxGoldCount(1);
                     player.SetLevelBoxGoldOpenTime(player.GetNow().AddMinutes(95).Ticks);
                 }
-                Tweens.Delay(0.4f).OnComplete(() => box.Show(true, Game.Ui.Rewards.LevelBoxType.GoldBox, 1));
+                After(0.4f, () => box.Show(true, Game.Ui.Rewards.LevelBoxType.GoldBox, 1));
                 break;
             case OfflineRewardWindow offline:
                 // Back after an hour and a half away.
                 player?.SetLastPlayTime(player.GetNow().AddMinutes(-95).Ticks);
                 offline.Create(false);
-                Tweens.Delay(0.4f).OnComplete(() => offline.Show(false));
+                After(0.4f, () => offline.Show(false));
                 break;
             case Engine.Ui.UiWindow window:
                 window.Create(false);
-                Tweens.Delay(0.4f).OnComplete(() => window.Show(false));
+                After(0.4f, () => window.Show(false));
                 break;
             case null:
                 Log.Error($"No screen at \"{path}\" to show.");
@@ -229,10 +236,10 @@ internal static class ScreenPreview
         }
         // The root window brings its home screen up as it enters its first state; the previewed screen goes back on top.
         if (view is Engine.Ui.UiWindow dialog)
-            Tweens.Delay(0.4f).OnComplete(() => dialog.Root.BringToFront());
+            After(0.4f, () => dialog.Root.BringToFront());
         if (view is CanvasView screen)
         {
-            Tweens.Delay(0.4f).OnComplete(() =>
+            After(0.4f, () =>
             {
                 screen.Root.BringToFront();
                 (screen.Data as CanvasView)?.Root.BringToFront();
@@ -292,13 +299,16 @@ internal static class ScreenPreview
 
     /// <summary>Runs <paramref name="open"/> once the root window has entered the home screen.</summary>
     private static void OnRootWindow(string path, Launcher? launcher, Action<MainWindow> open) =>
-        Tweens.Delay(0.45f).OnComplete(() =>
+        After(0.45f, () =>
         {
             if (launcher?.MainWindow is { } main)
                 open(main);
             else
                 Log.Error($"No screen at \"{path}\" to show: the root window is not open.");
         });
+
+    // Preview steps that only wait run on the scene's scheduler.
+    private static void After(float seconds, Action step) => RoutineScheduler.Main.After(seconds, () => TweenManager.Default.RunAsCallback(step));
 
     private static T? PlayerService<T>() where T : class =>
         Context.GetContext(LevelService.PlayerContextName)?.GetService<T>();
@@ -364,6 +374,6 @@ internal static class ScreenPreview
         data.shiQiGaoZhangSpin = 65;
         data.zhaoMuQiSpin = 1;
         panel.Show(0f, true);
-        Tweens.Delay(0.6f).OnComplete(() => panel.OnTouched(new SpinTips(SpinItemType.GongJiJiaSu)));
+        After(0.6f, () => panel.OnTouched(new SpinTips(SpinItemType.GongJiJiaSu)));
     }
 }

@@ -1,3 +1,5 @@
+using System.Net;
+using Microsoft.Extensions.Options;
 using Sandtable.Server.Security;
 
 namespace Sandtable.Server;
@@ -35,6 +37,21 @@ internal sealed class ServerSettings
     /// <summary>Searches per account (or address) in a 10 s window.</summary>
     public int SearchPermits { get; init; }
 
+    /// <summary>Proxies (balancers) whose X-Forwarded-For names the client; nobody else may set the client address.</summary>
+    public IReadOnlyList<IPAddress> KnownProxies { get; init; } = Array.Empty<IPAddress>();
+
+    /// <summary>Networks whose members are trusted as proxies, e.g. 10.0.0.0/8.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> KnownNetworks { get; init; } = Array.Empty<System.Net.IPNetwork>();
+
+    /// <summary>Where Prometheus scrapes the metrics; null serves none.</summary>
+    public string? MetricsPath { get; init; }
+
+    /// <summary>How often expired sessions, spent codes and old limit counters are removed.</summary>
+    public TimeSpan SweepInterval { get; init; }
+
+    /// <summary>How long /readyz answers 503 before the listener closes, so a balancer stops sending first.</summary>
+    public TimeSpan DrainDelay { get; init; }
+
     public int MaxBodyBytes { get; init; }
     public int MaxCustomDataChars { get; init; }
     public int MaxCustomDataKeys { get; init; }
@@ -61,11 +78,42 @@ internal sealed class ServerSettings
             DownloadUrl = NonEmpty(s["DownloadUrl"]) ?? "https://sandtable.example/download",
             LoginPermits = Int(s, "LoginPermits", 20, 1, int.MaxValue),
             SearchPermits = Int(s, "SearchPermits", 30, 1, int.MaxValue),
+            KnownProxies = List(s, "KnownProxies", static (string text, out IPAddress a) => IPAddress.TryParse(text, out a!), "IP addresses"),
+            KnownNetworks = List(s, "KnownNetworks", static (string text, out System.Net.IPNetwork n) => System.Net.IPNetwork.TryParse(text, out n), "networks such as 10.0.0.0/8"),
+            MetricsPath = Metrics(s),
+            SweepInterval = TimeSpan.FromSeconds(Int(s, "SweepSeconds", 300, 1, 24 * 3600)),
+            DrainDelay = TimeSpan.FromSeconds(Int(s, "DrainSeconds", 0, 0, 300)),
             MaxBodyBytes = Int(s, "MaxBodyBytes", 64 * 1024, 1024, 16 * 1024 * 1024),
             MaxCustomDataChars = Int(s, "MaxCustomDataChars", 32 * 1024, 256, 16 * 1024 * 1024),
             MaxCustomDataKeys = Int(s, "MaxCustomDataKeys", 64, 1, 4096),
         };
+        if (settings.IdentityKey != null)
+            Security.IdentityKey.Check(settings.IdentityKey);
         return settings;
+    }
+
+    /// <summary>"Metrics" switches the scrape path on ("true" serves /metrics); "MetricsPath" moves it.</summary>
+    private static string? Metrics(IConfigurationSection s)
+    {
+        string? on = NonEmpty(s["Metrics"]);
+        if (on == null || on.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return null;
+        if (!on.Equals("true", StringComparison.OrdinalIgnoreCase))
+            throw new SettingException("Metrics", $"Setting {Section}:Metrics must be true or false, not '{on}'.");
+        string path = NonEmpty(s["MetricsPath"]) ?? "/metrics";
+        if (!path.StartsWith('/') || path.Length < 2 || !path.Skip(1).All(static ch => char.IsAsciiLetterOrDigit(ch) || ch is '/' or '-' or '_' or '.'))
+            throw new SettingException("MetricsPath", $"Setting {Section}:MetricsPath must be a path such as /metrics, not '{path}'.");
+        return path;
+    }
+
+    private delegate bool Parser<T>(string text, out T value);
+
+    private static IReadOnlyList<T> List<T>(IConfigurationSection s, string key, Parser<T> parse, string what)
+    {
+        var result = new List<T>();
+        foreach (string text in (s[key] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            result.Add(parse(text, out T value) ? value : throw new SettingException(key, $"Setting {Section}:{key} must list {what}, separated by commas; '{text}' is not one."));
+        return result;
     }
 
     private static string? NonEmpty(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
@@ -76,7 +124,19 @@ internal sealed class ServerSettings
         if (string.IsNullOrWhiteSpace(text))
             return fallback;
         if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value) || value < min || value > max)
-            throw new InvalidOperationException($"Setting {Section}:{key} must be a whole number from {min} to {max}, not '{text}'.");
+            throw new SettingException(key, $"Setting {Section}:{key} must be a whole number from {min} to {max}, not '{text}'.");
         return value;
     }
+}
+
+/// <summary>A setting an operator gave that the server cannot run with; the message names it.</summary>
+internal sealed class SettingException(string key, string message) : Exception(message)
+{
+    public string Key { get; } = ServerSettings.Section + ":" + key;
+}
+
+/// <summary>Reads the settings once, when the host validates its options at start.</summary>
+internal sealed class ServerSettingsFactory(IConfiguration configuration) : IOptionsFactory<ServerSettings>
+{
+    public ServerSettings Create(string name) => ServerSettings.FromConfiguration(configuration);
 }

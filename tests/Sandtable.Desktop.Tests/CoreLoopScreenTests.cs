@@ -60,13 +60,14 @@ public sealed class CoreLoopScreenTests
     }
 
     [DisplayFact]
-    public void OfflineTheGameRunsAndTheAutomaticLoginFailsOnce()
+    public void OfflineAFreshPlayerRunsWithNoLoginAttemptAndNoWarning()
     {
         using var temp = new TempFolder();
         var result = GameProcess.Run("--frames", "60", "--offline", "--data-dir", Path.Combine(temp.Path, "data"));
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}");
-        Assert.Single(result.Errors.Split('\n'), l => l.Contains("Login failed: ", StringComparison.Ordinal));
+        // No account was ever linked: there is nothing to sign in with, so nothing fails.
+        Assert.DoesNotContain(result.Errors.Split('\n'), l => l.Contains("Login failed", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(temp.Path, "data", "online.db")), "an offline run made a database");
     }
 

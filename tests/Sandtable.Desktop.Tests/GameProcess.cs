@@ -8,6 +8,9 @@ public static class GameProcess
     // A guard against a hung game, not a speed check: a loaded machine renders the long scripted runs slowly.
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
+    /// <summary>Passed among the arguments, starts the game as a player would: without --verbose.</summary>
+    public const string QuietFlag = "(quiet)";
+
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public static Result Run(params string[] args) => Run(null, args);
@@ -37,7 +40,10 @@ public static class GameProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
-        foreach (string arg in args)
+        // The tests read what the game says; a player's console stays quiet without it.
+        if (!args.Contains(QuietFlag))
+            start.ArgumentList.Add("--verbose");
+        foreach (string arg in args.Where(a => a != QuietFlag))
             start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

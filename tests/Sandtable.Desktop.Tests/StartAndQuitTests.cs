@@ -21,6 +21,46 @@ public sealed class StartAndQuitTests
         Assert.DoesNotContain("needs a value", result.Output + result.Errors);
     }
 
+    [Fact]
+    public void VersionPrintsOneLineAndExitsCleanly()
+    {
+        var result = GameProcess.Run(GameProcess.QuietFlag, "--version");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Equal(Program.VersionLine, result.Output.Trim());
+        Assert.Equal("", result.Errors);
+    }
+
+    [Fact]
+    public void AFreshStartKeepsTheConsoleQuietAndLogsToTheDataFolder()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+
+        var result = GameProcess.Run(GameProcess.QuietFlag, "--data-dir", data, "--frames", "30");
+
+        Assert.Equal(0, result.ExitCode);
+        string[] lines = (result.Output + result.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(lines.Length, 1, 2);
+        Assert.StartsWith(Program.VersionLine, lines[0]);
+        Assert.Contains(data, lines[0]);
+        Assert.DoesNotContain("[Warning]", result.Output + result.Errors);
+        string log = File.ReadAllText(Path.Combine(data, LogFile.FileName));
+        Assert.Contains("Ran 30 frames", log);
+    }
+
+    [Fact]
+    public void LogLevelWarningKeepsInfoLinesOutOfTheLog()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+
+        var result = GameProcess.Run(GameProcess.QuietFlag, "--data-dir", data, "--frames", "5", "--log-level", "warning");
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.DoesNotContain("Ran 5 frames", File.ReadAllText(Path.Combine(data, LogFile.FileName)));
+    }
+
     [Theory]
     [InlineData("unknown", "unknown option --fullscreen")]
     [InlineData("file", "is a file, not a folder")]
@@ -88,7 +128,9 @@ public sealed class StartAndQuitTests
             while (!File.Exists(store) && DateTime.UtcNow < until && !first.HasExited)
                 Thread.Sleep(100);
             Assert.True(File.Exists(store), "the first game never saved");
-            var before = Directory.GetFiles(data).Order().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(f));
+            // The first game's own log goes on growing; what matters is that the second writes nothing.
+            var before = Directory.GetFiles(data).Where(f => !Path.GetFileName(f).StartsWith(LogFile.FileName, StringComparison.Ordinal))
+                .Order().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(f));
             var version = KeyValueStore.Open(data, UserDataStore.StoreName).GetInt("version");
 
             var second = GameProcess.Run("--data-dir", data, "--frames", "30");

@@ -47,4 +47,31 @@ public sealed class WindowSettingsRunTests
         Assert.DoesNotContain(WindowOpener.ProbeLine, run.Errors + run.Output);
         Assert.True(File.Exists(Path.Combine(data, DisplaySettings.StoreName + KeyValueStore.Extension)));
     }
+
+    [DisplayFact]
+    public void TheWindowComesBackAtTheSizeAndFullscreenStateItWasLeftIn()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        string shot = Path.Combine(temp.Path, "shot.png");
+
+        Assert.Equal(0, GameProcess.Run("--data-dir", data, "--frames", "5", "--offline", "--window", "600x700").ExitCode);
+        var left = DisplaySettings.Load(data).Window!.Value;
+        Assert.Equal((600, 700, false), (left.Width, left.Height, left.Fullscreen));
+
+        var again = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline", "--screenshot", shot);
+        Assert.Equal(0, again.ExitCode);
+        var image = PngImage.Read(shot);
+        Assert.Equal((600, 700), (image.Width, image.Height));
+
+        // Left fullscreen, it starts fullscreen at the display's size; the windowed size is still kept.
+        var kept = DisplaySettings.Load(data);
+        kept.RememberWindow(kept.Window!.Value with { Fullscreen = true });
+        var full = GameProcess.Run("--data-dir", data, "--frames", "5", "--offline", "--screenshot", shot);
+        Assert.Equal(0, full.ExitCode);
+        var fullImage = PngImage.Read(shot);
+        Assert.True(fullImage.Width > 600 && fullImage.Height > 700, $"fullscreen drew {fullImage.Width}x{fullImage.Height}");
+        var after = DisplaySettings.Load(data).Window!.Value;
+        Assert.Equal((600, 700, true), (after.Width, after.Height, after.Fullscreen));
+    }
 }

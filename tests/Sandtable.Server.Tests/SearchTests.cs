@@ -59,6 +59,19 @@ public sealed class SearchTests
         Assert.Contains(withMe, u => u["userName"] == "myself");
     }
 
+    /// <summary>Accounts whose coins are numbers and one text, and the caller, who has none.</summary>
+    private static async Task<string> CoinsAsync(TestServer server)
+    {
+        foreach (string coin in new[] { "5", "25", "100", "abc", "-3.5" })
+        {
+            string token = await server.SignUpAsync("cn" + coin);
+            await server.PutDataAsync(token, new { coin, userName = "cn" + coin });
+        }
+        string me = await server.SignUpAsync("nocoin");
+        await server.PutDataAsync(me, new { userName = "nocoin" });
+        return me;
+    }
+
     public static TheoryData<Store, string, string, string[]> Comparisons()
     {
         var data = new TheoryData<Store, string, string, string[]>();
@@ -84,15 +97,37 @@ public sealed class SearchTests
     public async Task Numbers_compare_as_numbers_and_texts_as_texts(Store store, string op, string value, string[] expected)
     {
         await using var server = await TestServer.StartAsync(store);
-        foreach (string coin in new[] { "5", "25", "100", "abc", "-3.5" })
-        {
-            string token = await server.SignUpAsync("cn" + coin);
-            await server.PutDataAsync(token, new { coin, userName = "cn" + coin });
-        }
-        string me = await server.SignUpAsync("nocoin");
-        await server.PutDataAsync(me, new { userName = "nocoin" });
+        string me = await CoinsAsync(server);
         var found = await server.SearchAsync(me, 50, ("coin", op, value));
         Assert.Equal(expected, found.Select(u => u["userName"]).Order(StringComparer.Ordinal));
+    }
+
+    public static TheoryData<Store, string, double, string[]> NumberComparisons()
+    {
+        var data = new TheoryData<Store, string, double, string[]>();
+        foreach (Store store in new[] { Store.Sqlite, Store.Postgres })
+        {
+            data.Add(store, "=", 25, new[] { "cn25" });
+            data.Add(store, "!=", 25, new[] { "cn-3.5", "cn100", "cn5", "cnabc" });
+            data.Add(store, ">=", 100, new[] { "cn100", "cnabc" });
+            data.Add(store, "<", -3, new[] { "cn-3.5" });
+            data.Add(store, "<=", 5.5, new[] { "cn-3.5", "cn5" });
+        }
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(NumberComparisons))]
+    public async Task A_value_sent_as_a_json_number_compares_as_that_number(Store store, string op, double value, string[] expected)
+    {
+        await using var server = await TestServer.StartAsync(store);
+        string me = await CoinsAsync(server);
+        HttpResponseMessage found = await server.SendAsync(HttpMethod.Post, "/v1/search", me,
+            new { criteria = new[] { new { key = "coin", op, value } }, count = 50 });
+        Assert.Equal(HttpStatusCode.OK, found.StatusCode);
+        var names = (await TestServer.Json(found)).GetProperty("users").EnumerateArray()
+            .Select(u => u.GetProperty("userName").GetString()!).Order(StringComparer.Ordinal);
+        Assert.Equal(expected, names);
     }
 
     public static TheoryData<Store, string> RefusedSearches()
@@ -104,8 +139,14 @@ public sealed class SearchTests
             data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"==\",\"value\":\"1\"}],\"count\":1}");
             data.Add(store, "{\"criteria\":[{\"key\":\"rankScore) OR 1=1 --\",\"op\":\"=\",\"value\":\"1\"}],\"count\":1}");
             data.Add(store, "{\"criteria\":[{\"key\":\"password_hash\",\"op\":\"=\",\"value\":\"1\"}],\"count\":1}");
+            // Saved on the device, never part of the cloud copy.
+            data.Add(store, "{\"criteria\":[{\"key\":\"cnLoginID\",\"op\":\"=\",\"value\":\"1\"}],\"count\":1}");
             data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"=\"}],\"count\":1}");
             data.Add(store, "{\"criteria\":[null],\"count\":1}");
+            data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"=\",\"value\":null}],\"count\":1}");
+            data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"=\",\"value\":true}],\"count\":1}");
+            data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"=\",\"value\":{\"n\":1}}],\"count\":1}");
+            data.Add(store, "{\"criteria\":[{\"key\":\"rankScore\",\"op\":\"=\",\"value\":1e999}],\"count\":1}");
             data.Add(store, "{\"criteria\":[],\"count\":0}");
             data.Add(store, "{\"criteria\":[],\"count\":51}");
         }
@@ -148,6 +189,11 @@ public sealed class SearchTests
         await server.SearchAsync(token, 1);
         await server.SearchAsync(token, 1);
         await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/search", token, new { criteria = Array.Empty<object>(), count = 1 }), HttpStatusCode.TooManyRequests);
+        // Signing in again brings no fresh allowance: the limit counts the account, not the token.
+        string again = await server.SignInAsync("lang");
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/search", again, new { criteria = Array.Empty<object>(), count = 1 }), HttpStatusCode.TooManyRequests);
         await server.SearchAsync(other, 1);
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        await server.SearchAsync(again, 1);
     }
 }

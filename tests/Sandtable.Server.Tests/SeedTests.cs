@@ -1,5 +1,6 @@
 using Dapper;
 using Sandtable.Game.Player;
+using Sandtable.Contracts;
 using Sandtable.Server.Seeding;
 using Sandtable.Server.Storage;
 

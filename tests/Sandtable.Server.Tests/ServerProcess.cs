@@ -15,7 +15,8 @@ public sealed class ServerProcess : IDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServerProcess> StartAsync(string dataFolder, string? database)
+    /// <param name="settings">Further settings, as environment variables ("Sandtable__LoginPermits").</param>
+    public static async Task<ServerProcess> StartAsync(string dataFolder, string? database, IReadOnlyDictionary<string, string>? settings = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -32,6 +33,8 @@ public sealed class ServerProcess : IDisposable
         }
         start.Environment["Sandtable__PasswordIterations"] = "1000";
         start.Environment["Sandtable__LoginPermits"] = "100000";
+        foreach ((string name, string value) in settings ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         Process process = Process.Start(start)!;
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginErrorReadLine();

@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
 using Sandtable.Server.Storage;
 
 namespace Sandtable.Server.Tests;
@@ -33,17 +34,19 @@ public sealed class TestServer : IAsyncDisposable
     public string Folder { get; }
     public IServiceProvider Services => m_factory.Services;
 
-    public static async Task<TestServer> StartAsync(Store store, IReadOnlyDictionary<string, string>? settings = null)
+    /// <param name="database">A store another test server uses too; by default a fresh one of its own.</param>
+    /// <param name="logs">Where the server's log lines go, for tests that read them.</param>
+    public static async Task<TestServer> StartAsync(Store store, IReadOnlyDictionary<string, string>? settings = null, string? database = null, ILoggerProvider? logs = null)
     {
         Postgres.SkipUnlessAvailable(store);
         string folder = Directory.CreateTempSubdirectory("sandtable-server-test-").FullName;
-        PostgresScratch? scratch = store == Store.Postgres ? await PostgresScratch.CreateAsync(Postgres.ConnectionString!) : null;
+        PostgresScratch? scratch = store == Store.Postgres && database == null ? await PostgresScratch.CreateAsync(Postgres.ConnectionString!) : null;
         var clock = new ManualClock();
         var factory = new WebApplicationFactory<EmbeddedServer>().WithWebHostBuilder(b =>
         {
             b.UseContentRoot(folder);
             b.UseSetting("Sandtable:DataDir", folder);
-            b.UseSetting("Sandtable:Database", scratch?.ConnectionString ?? Path.Combine(folder, "online.db"));
+            b.UseSetting("Sandtable:Database", database ?? scratch?.ConnectionString ?? Path.Combine(folder, "online.db"));
             b.UseSetting("Sandtable:SeedCount", "0");
             b.UseSetting("Sandtable:PasswordIterations", "1000");
             b.UseSetting("Sandtable:LoginPermits", "10000");
@@ -51,6 +54,8 @@ public sealed class TestServer : IAsyncDisposable
             foreach ((string key, string value) in settings ?? new Dictionary<string, string>())
                 b.UseSetting(key, value);
             b.ConfigureServices(s => s.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock)));
+            if (logs != null)
+                b.ConfigureLogging(l => l.AddProvider(logs));
         });
         return new TestServer(factory, scratch, folder, clock);
     }
@@ -63,7 +68,7 @@ public sealed class TestServer : IAsyncDisposable
         return await SignInAsync(userName, password);
     }
 
-    public async Task<string> SignInAsync(string userName, string password)
+    public async Task<string> SignInAsync(string userName, string password = "password-1")
     {
         HttpResponseMessage session = await Client.PostAsJsonAsync("/v1/sessions", new { userName, password });
         Assert.Equal(HttpStatusCode.OK, session.StatusCode);

@@ -6,7 +6,7 @@ using Sandtable.Game.Render;
 namespace Sandtable.Desktop.Effects;
 
 /// <summary>
-/// Draws every live effect of the pool by its name: missiles as small low-poly meshes, impacts,
+/// Draws every live effect of the pool by its look: missiles as small low-poly meshes, impacts,
 /// blasts, trails and flashes as particles and ground rings. It only reads the effect objects; the
 /// particles are cosmetic and use their own generator, never the battle's.
 /// </summary>
@@ -128,34 +128,31 @@ internal sealed class EffectRenderer : IDisposable
     {
         Vector3 p = obj.Position;
         float s = Size(obj);
-        switch (obj.Name)
+        switch (obj.look)
         {
-            case "GongHit":
-            case "NuHit":
+            case EffectLook.HitSpark:
                 Burst(p, 10, 4f * s, 0.3f, 0.35f * s, new Color(255, 236, 170, 255), new Color(255, 120, 40, 0), 6f, true);
                 Burst(p, 4, 1.2f * s, 0.45f, 0.6f * s, new Color(130, 110, 80, 170), new Color(130, 110, 80, 0), 0f, false);
                 break;
-            case "StoneBoom":
+            case EffectLook.StoneBurst:
                 Burst(p, 18, 3f * s, 0.9f, 1.2f * s, new Color(120, 98, 70, 220), new Color(110, 92, 70, 0), -0.5f, false, 2.2f);
                 Burst(p, 10, 7f * s, 0.8f, 0.35f * s, new Color(90, 80, 70, 255), new Color(90, 80, 70, 0), 14f, false);
                 break;
-            case "YunShiBoom":
-            case "HuoJianBoom":
+            case EffectLook.FireBlast:
                 Explosion(p, s);
                 break;
-            case "ShanDian":
-            case "ProjectileShanDian":
-            case "LeiTingZhengJi":
+            case EffectLook.LightningStrike:
+            case EffectLook.LightningShot:
+            case EffectLook.ThunderField:
                 Burst(p, 14, 6f * s * 0.6f, 0.35f, 0.3f * s, new Color(220, 240, 255, 255), new Color(80, 140, 255, 0), 4f, true);
                 break;
-            case VFXObjectPool.BornHero:
-            case VFXObjectPool.MergedBorn:
+            case EffectLook.Born:
                 Burst(p + new Vector3(0f, 0.5f, 0f), 20, 3f * s * 0.5f, 0.9f, 0.35f * s * 0.6f,
                     new Color(255, 240, 170, 255), new Color(255, 200, 80, 0), -3f, true);
                 break;
         }
         if (PlaySounds)
-            EffectSounds.Play(obj.Name, p);
+            EffectSounds.Play(obj, p);
     }
 
     private void Explosion(Vector3 p, float s)
@@ -205,23 +202,23 @@ internal sealed class EffectRenderer : IDisposable
         Vector3 p = obj.Position;
         Vector3 back = -seen.forward;
         float s = Size(obj);
-        switch (obj.Name)
+        switch (obj.look)
         {
-            case "ProjectileGong":
-            case "ProjectileNu":
+            case EffectLook.Arrow:
+            case EffectLook.Bolt:
                 Puff(p + back * 1f, Vector3.Zero, 0.3f, 0.4f, 0.1f, new Color(255, 255, 240, 150), new Color(255, 255, 255, 0), false);
                 break;
-            case "ProjectileNuChe":
+            case EffectLook.SiegeBolt:
                 Puff(p + back * 1.4f, Vector3.Zero, 0.3f, 0.4f, 0.1f, new Color(255, 250, 230, 120), new Color(255, 255, 255, 0), false);
                 break;
-            case "ShanXingGuangJian":
+            case EffectLook.LightBlade:
                 Puff(p + back * 0.9f, Vector3.Zero, 0.35f, 0.6f, 0.1f, new Color(150, 230, 255, 200), new Color(60, 120, 255, 0), true);
                 break;
-            case "ProjectileTouShiChe":
+            case EffectLook.Stone:
                 Puff(p + back * 0.5f, Vector3.Zero, 0.6f, 0.8f, 1.4f, new Color(130, 112, 86, 170), new Color(130, 112, 86, 0), false);
                 break;
-            case "YunShi":
-            case "RedHuoJianBing":
+            case EffectLook.Meteor:
+            case EffectLook.FireRocket:
                 for (int i = 0; i < 3; i++)
                 {
                     Vector3 jitter = RandomDirection() * 0.3f * s;
@@ -230,8 +227,8 @@ internal sealed class EffectRenderer : IDisposable
                 }
                 Puff(p + back * (1.2f * s), back, 1.2f, 0.6f * s, 1.6f * s, new Color(60, 50, 45, 150), new Color(60, 55, 50, 0), false);
                 break;
-            case "ChongFeng":
-            case "JingYingChongFeng":
+            case EffectLook.Charge:
+            case EffectLook.EliteCharge:
                 if (!obj.emitting)
                     break;
                 for (int i = 0; i < 2; i++)
@@ -239,14 +236,14 @@ internal sealed class EffectRenderer : IDisposable
                     Vector3 side = new(m_rng.Range(-0.6f, 0.6f), 0.1f, m_rng.Range(-0.6f, 0.6f));
                     Puff(p + side, new Vector3(side.X, 1.2f, side.Z), 0.7f, 0.5f, 1.6f, new Color(128, 104, 72, 200), new Color(128, 104, 72, 0), false);
                 }
-                if (obj.Name == "JingYingChongFeng")
+                if (obj.look == EffectLook.EliteCharge)
                     Puff(p + new Vector3(0f, 1.2f, 0f) + RandomDirection() * 0.6f, new Vector3(0f, 1.5f, 0f), 0.5f, 0.25f, 0.05f,
                         new Color(255, 220, 120, 255), new Color(255, 160, 40, 0), true);
                 break;
-            case VFXObjectPool.CallHero:
+            case EffectLook.CallIn:
                 Puff(p + RandomDirection() * 0.8f, new Vector3(0f, 4f, 0f), 0.5f, 0.4f, 0.1f, new Color(255, 240, 180, 255), new Color(255, 200, 80, 0), true);
                 break;
-            case VFXObjectPool.MergeTips:
+            case EffectLook.MergeHint:
                 if (m_rng.Value < 0.25f)
                     Puff(p + new Vector3(m_rng.Range(-1.2f, 1.2f), 0.2f, m_rng.Range(-1.2f, 1.2f)), new Vector3(0f, 1.6f, 0f), 0.8f, 0.25f, 0.05f,
                         new Color(140, 255, 140, 255), new Color(60, 255, 120, 0), true);
@@ -272,38 +269,38 @@ internal sealed class EffectRenderer : IDisposable
         Vector3 p = obj.Position;
         Vector3 f = seen.forward;
         float s = Size(obj);
-        switch (obj.Name)
+        switch (obj.look)
         {
-            case "ProjectileGong":
+            case EffectLook.Arrow:
                 Missile(p, f, 2.2f, 0.1f, 0.45f, 0.24f, s_shaft, s_iron, s_feather);
                 break;
-            case "ProjectileNu":
+            case EffectLook.Bolt:
                 Missile(p, f, 1.5f, 0.13f, 0.4f, 0.26f, new Color(90, 64, 40, 255), s_iron, new Color(160, 40, 30, 255));
                 break;
-            case "ProjectileNuChe":
+            case EffectLook.SiegeBolt:
                 Missile(p, f, 2.8f, 0.14f, 0.6f, 0.3f, new Color(96, 66, 40, 255), s_iron, new Color(170, 40, 30, 255));
                 break;
-            case "ShanXingGuangJian":
+            case EffectLook.LightBlade:
                 // A pale blade with a bright edge; the glow pass adds the halo.
                 Raylib.DrawCylinderEx(p - f * 1.3f, p + f * 0.9f, 0.12f, 0.3f, 4, new Color(150, 215, 255, 255));
                 Raylib.DrawCylinderEx(p + f * 0.9f, p + f * 1.7f, 0.3f, 0f, 4, new Color(225, 245, 255, 255));
                 Raylib.DrawCylinderEx(p - f * 1.1f, p - f * 0.9f, 0.55f, 0.55f, 4, new Color(255, 210, 90, 255));
                 break;
-            case VFXObjectPool.MergeTips:
+            case EffectLook.MergeHint:
             {
                 Vector3 tip = p + new Vector3(0f, 3.4f + 0.5f * MathF.Sin(m_time * 4f), 0f);
                 Raylib.DrawCylinderEx(tip + new Vector3(0f, 1.4f, 0f), tip, 0.7f, 0f, 4, new Color(70, 220, 90, 255));
                 Raylib.DrawCylinderEx(tip + new Vector3(0f, 2.4f, 0f), tip + new Vector3(0f, 1.4f, 0f), 0.25f, 0.25f, 4, new Color(70, 220, 90, 255));
                 break;
             }
-            case "ProjectileTouShiChe":
+            case EffectLook.Stone:
                 Raylib.DrawSphereEx(p, 0.75f * s, 5, 7, new Color(104, 98, 90, 255));
                 Raylib.DrawSphereEx(p + new Vector3(0.25f, 0.3f, -0.1f) * s, 0.4f * s, 4, 6, new Color(132, 126, 116, 255));
                 break;
-            case "RedHuoJianBing":
+            case EffectLook.FireRocket:
                 Missile(p, f, 1.6f * s, 0.16f * s, 0.5f * s, 0.3f * s, new Color(190, 40, 30, 255), new Color(60, 50, 45, 255), new Color(230, 200, 60, 255));
                 break;
-            case "YunShi":
+            case EffectLook.Meteor:
                 Raylib.DrawSphereEx(p, 0.5f * s, 5, 8, new Color(255, 170, 60, 255));
                 break;
         }
@@ -327,26 +324,26 @@ internal sealed class EffectRenderer : IDisposable
         Vector3 p = obj.Position;
         float s = Size(obj);
         float a = seen.age;
-        switch (obj.Name)
+        switch (obj.look)
         {
-            case "ShanXingGuangJian":
+            case EffectLook.LightBlade:
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 3.2f, new Color(40, 110, 255, 200));
                 break;
-            case "JingYingChongFeng":
+            case EffectLook.EliteCharge:
                 Raylib.DrawBillboard(camera, m_textures.Dot, p + new Vector3(0f, 1f, 0f), 3.2f, Rgba(255, 190, 60, 90 * (obj.emitting ? 1f : 0f)));
                 break;
-            case "YunShi":
+            case EffectLook.Meteor:
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 4.5f * s, new Color(255, 120, 30, 255));
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 2.2f * s, new Color(255, 250, 200, 255));
                 break;
-            case "RedHuoJianBing":
+            case EffectLook.FireRocket:
                 Raylib.DrawBillboard(camera, m_textures.Dot, p - seen.forward * (0.8f * s), 1.8f * s, new Color(255, 140, 40, 255));
                 break;
-            case "ProjectileShanDian":
-            case "ShanDian":
-                Lightning(p, seen.seed, a, obj.Name == "ShanDian" ? StrikeSeconds : 0.3f, BoltHeight, s);
+            case EffectLook.LightningShot:
+            case EffectLook.LightningStrike:
+                Lightning(p, seen.seed, a, obj.look == EffectLook.LightningStrike ? StrikeSeconds : 0.3f, BoltHeight, s);
                 break;
-            case "LeiTingZhengJi":
+            case EffectLook.ThunderField:
                 for (int i = 0; i < 3; i++)
                 {
                     float angle = i * MathF.Tau / 3f + a * 0.8f;
@@ -355,25 +352,22 @@ internal sealed class EffectRenderer : IDisposable
                 }
                 GroundRing(p, 1.5f + 4f * Fraction(a, 1f), Rgba(120, 180, 255, (220 * (1f - Fraction(a, 1f)))));
                 break;
-            case "GongHit":
-            case "NuHit":
+            case EffectLook.HitSpark:
                 Flash(camera, p, a, 0.15f, 1.2f * s, new Color(255, 230, 160, 255));
                 break;
-            case "StoneBoom":
+            case EffectLook.StoneBurst:
                 GroundRing(p, 0.5f + 2.5f * s * Fraction(a, 0.4f), Rgba(200, 170, 120, (180 * (1f - Fraction(a, 0.4f)))));
                 break;
-            case "YunShiBoom":
-            case "HuoJianBoom":
+            case EffectLook.FireBlast:
                 Flash(camera, p + new Vector3(0f, 0.8f, 0f), a, 0.35f, 3.5f * s, new Color(255, 200, 100, 255));
                 GroundRing(p, 0.5f + 4f * s * Fraction(a, 0.5f), Rgba(255, 150, 60, (230 * (1f - Fraction(a, 0.5f)))));
                 break;
-            case VFXObjectPool.CallHero:
+            case EffectLook.CallIn:
                 Raylib.DrawCylinderEx(p, p + new Vector3(0f, 14f, 0f), 0.5f, 0.05f, 6, new Color(255, 210, 110, 120));
                 Raylib.DrawBillboard(camera, m_textures.Dot, p, 2.6f, new Color(255, 235, 160, 255));
                 GroundRing(new Vector3(p.X, 0.1f, p.Z), 2.4f, new Color(255, 210, 110, 160));
                 break;
-            case VFXObjectPool.BornHero:
-            case VFXObjectPool.MergedBorn:
+            case EffectLook.Born:
             {
                 float t = Fraction(a, 0.8f);
                 float fade = 255f * (1f - t);
@@ -382,7 +376,7 @@ internal sealed class EffectRenderer : IDisposable
                 Flash(camera, p + new Vector3(0f, 0.8f, 0f), a, 0.25f, 2.5f * s, new Color(255, 250, 220, 255));
                 break;
             }
-            case VFXObjectPool.MergeTips:
+            case EffectLook.MergeHint:
             {
                 float pulse = 0.5f + 0.5f * MathF.Sin(m_time * 6f);
                 GroundRing(p, 3f + 0.3f * pulse, Rgba(90, 255, 120, (120 + 120 * pulse)));
@@ -464,26 +458,26 @@ internal sealed class EffectRenderer : IDisposable
     {
         Vector3 p = obj.Position;
         float s = Size(obj);
-        switch (obj.Name)
+        switch (obj.look)
         {
-            case "YunShi":
+            case EffectLook.Meteor:
                 Shadow(p, 1.5f * s, 0.5f);
                 break;
-            case "ProjectileTouShiChe":
+            case EffectLook.Stone:
                 Shadow(p, 1.1f * s, 0.55f);
                 break;
-            case "ChongFeng":
-            case "JingYingChongFeng":
+            case EffectLook.Charge:
+            case EffectLook.EliteCharge:
                 if (!obj.emitting)
                     break;
                 // A wedge of pushed air in front of the charging unit and its dust wake behind.
                 Vector3 f = new Vector3(seen.forward.X, 0f, seen.forward.Z);
                 f = f.LengthSquared() > 1e-4f ? Vector3.Normalize(f) : Vector3.UnitZ;
-                Color streak = obj.Name == "JingYingChongFeng" ? new Color(255, 215, 90, 150) : new Color(255, 255, 255, 110);
+                Color streak = obj.look == EffectLook.EliteCharge ? new Color(255, 215, 90, 150) : new Color(255, 255, 255, 110);
                 Raylib.DrawCylinderEx(p + f * 1.6f + new Vector3(0f, 0.8f, 0f), p - f * 2.2f + new Vector3(0f, 0.8f, 0f), 0f, 1.1f, 6, streak);
                 Shadow(p - f * 1.2f, 1.6f, 0.25f);
                 break;
-            case VFXObjectPool.MergeTips:
+            case EffectLook.MergeHint:
             {
                 float pulse = 0.5f + 0.5f * MathF.Sin(m_time * 6f);
                 GroundRing(p, 2.6f + 0.3f * pulse, Rgba(60, 230, 90, 150 + 100 * pulse));

@@ -41,6 +41,8 @@ internal sealed class BattleCameraHost : IPointerHandler
             return;
         drag.screenSize = new Vector2(width, height);
         m_width = width;
+        // The wheel zooms the battle; elsewhere the camera keeps its viewpoints.
+        m_system.Zoom(Raylib.GetMouseWheelMove());
         if (!m_routed)
             PollMouse(drag);
     }

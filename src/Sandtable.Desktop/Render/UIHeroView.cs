@@ -40,19 +40,9 @@ internal sealed class UIHeroView : IDisposable
             return;
         EnsureTarget(width, height);
 
-        BoundingBox box = Bounds(hero.mesh);
-        Vector3 size = box.Max - box.Min;
+        BoundingBox box = ModelShot.Bounds(m_bounds, m_backend, hero.mesh);
         var centre = (box.Min + box.Max) * 0.5f;
-        // Frame the whole model (a rider and horse are much taller and longer than a footman).
-        float reach = MathF.Max(size.Y, MathF.Max(size.X, size.Z) * 0.8f);
-        var camera = new Camera3D
-        {
-            Position = centre + new Vector3(0f, reach * 0.3f, reach * 2.6f),
-            Target = centre,
-            Up = Vector3.UnitY,
-            FovY = 30f,
-            Projection = CameraProjection.Perspective,
-        };
+        var camera = ModelShot.Frame(box, rise: 0.3f, back: 2.6f, fov: 30f, lengthShare: 0.8f);
 
         Span<Matrix4x4> transform = stackalloc Matrix4x4[1];
         Span<float> frame = stackalloc float[1];
@@ -77,16 +67,6 @@ internal sealed class UIHeroView : IDisposable
         byte alpha = (byte)Math.Clamp(stage.Alpha * 255f, 0f, 255f);
         Raylib.DrawTexturePro(m_target.Texture, source, dest, Vector2.Zero, 0f, new Color((byte)255, (byte)255, (byte)255, alpha));
         Drawn = true;
-    }
-
-    private BoundingBox Bounds(int mesh)
-    {
-        if (!m_bounds.TryGetValue(mesh, out BoundingBox box))
-        {
-            box = Raylib.GetMeshBoundingBox(m_backend.Meshes[mesh].Full);
-            m_bounds[mesh] = box;
-        }
-        return box;
     }
 
     private void EnsureTarget(int width, int height)

@@ -40,6 +40,9 @@ internal sealed class IconAtlas : IDisposable
 
     public int Baked => m_cells.Count;
 
+    /// <summary>Paints a portrait from its model over the whole current target; null paints the stand-in icon.</summary>
+    public Func<int, bool>? PortraitPainter { get; set; }
+
     public void BeginFrame()
     {
         m_frame++;
@@ -68,7 +71,7 @@ internal sealed class IconAtlas : IDisposable
                 return;
         }
         m_bakesThisFrame++;
-        byte[] pixels = Paint(icon, variant, bucket, cell);
+        byte[] pixels = Paint(icon, variant, bucket, cell, PortraitPainter);
         Raylib.UpdateTextureRec(m_texture, new Rectangle(x, y, cell, cell), pixels);
         m_cells[key] = new Rectangle(x, y, cell, cell);
         m_asked.Remove(key);
@@ -96,7 +99,7 @@ internal sealed class IconAtlas : IDisposable
         return true;
     }
 
-    private static unsafe byte[] Paint(UiIcon icon, int variant, int bucket, int cell)
+    private static unsafe byte[] Paint(UiIcon icon, int variant, int bucket, int cell, Func<int, bool>? portrait)
     {
         int big = cell * IconBake.Supersample;
         var target = Raylib.LoadRenderTexture(big, big);
@@ -106,7 +109,8 @@ internal sealed class IconAtlas : IDisposable
             Raylib.ClearBackground(Color.Blank);
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            IconPainter.Draw(icon, variant, new Vector2(big * 0.5f, big * 0.5f), bucket * IconBake.Supersample, Palette.White, 1f);
+            if (icon != UiIcon.Portrait || portrait?.Invoke(variant) != true)
+                IconPainter.Draw(icon, variant, new Vector2(big * 0.5f, big * 0.5f), bucket * IconBake.Supersample, Palette.White, 1f);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);

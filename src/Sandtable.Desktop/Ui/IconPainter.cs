@@ -31,6 +31,8 @@ internal struct IconPainter
             case UiIcon.Gem:
                 p.Gem(0f, 0f, 1f);
                 break;
+            // A portrait painted without its model: the soldier's helmet stands in.
+            case UiIcon.Portrait:
             case UiIcon.Soldier:
                 p.Helmet(0f, 0f, 1f);
                 break;

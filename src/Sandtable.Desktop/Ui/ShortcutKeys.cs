@@ -31,9 +31,11 @@ internal sealed class ShortcutKeys
     /// <summary>The action of a key pressed this frame, or null. While a text field has the keyboard only Esc counts.</summary>
     public static Shortcuts.Action? Pressed(UiCanvas canvas)
     {
+        // Alt+Enter is the fullscreen key, not Start.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, action) in s_keys)
         {
-            if (!Raylib.IsKeyPressed(key))
+            if (!Raylib.IsKeyPressed(key) || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter))
                 continue;
             if (canvas.Focused != null && action != Shortcuts.Action.Back)
                 continue;
@@ -60,7 +62,7 @@ internal sealed class ShortcutKeys
 
     public void Draw(UiCanvas canvas, Font font)
     {
-        if (m_hovered == null || m_hoverSeconds < HintDelay || !m_hovered.ActiveInTree || Shortcuts.KeyFor(m_hovered.Name) is not { } key)
+        if (m_hovered == null || m_hoverSeconds < HintDelay || !m_hovered.ActiveInTree || Shortcuts.KeyFor(m_hovered) is not { } key)
             return;
         var r = canvas.CanvasToWindow(m_hovered.CanvasRect);
         float size = MathF.Max(TextSizing.MinPixels + 2f, 34f * canvas.Scale);

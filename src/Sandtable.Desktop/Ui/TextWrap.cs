@@ -43,7 +43,9 @@ internal static class TextWrap
 
     // Moves the longest heads of a too-wide word that fit onto lines of their own: cut after a
     // path's or name's separator as it stands, else between two letters with a hyphen, leaving at
-    // least two characters on each side of a cut.
+    // least two characters on each side of a cut. A hyphen cut that would part a consonant from
+    // the vowel after it ("Reinforcem-ents") moves back to the syllable's edge ("Reinforce-ments")
+    // when that keeps at least half the line.
     private static void CutLongWord(StringBuilder line, List<string> lines, float maxWidth, Func<string, float> measure)
     {
         while (line.Length >= 4 && measure(line.ToString()) > maxWidth)
@@ -55,6 +57,17 @@ internal static class TextWrap
                 cut = LongestCut(word, maxWidth, measure, atSeparator: false);
             if (cut < 0)
                 return;
+            if (hyphen)
+            {
+                for (int syllable = cut; syllable >= Math.Max(2, (cut + 1) / 2); syllable--)
+                {
+                    if (char.IsLetter(word[syllable - 1]) && char.IsLetter(word[syllable]) && !(IsConsonant(word[syllable - 1]) && IsVowel(word[syllable])))
+                    {
+                        cut = syllable;
+                        break;
+                    }
+                }
+            }
             lines.Add(hyphen ? word[..cut] + "-" : word[..cut]);
             line.Clear().Append(word[cut..]);
         }
@@ -72,6 +85,10 @@ internal static class TextWrap
         }
         return -1;
     }
+
+    private static bool IsVowel(char c) => "aeiouyAEIOUY".Contains(c);
+
+    private static bool IsConsonant(char c) => char.IsAsciiLetter(c) && !IsVowel(c);
 
     /// <summary>Breakable pieces: a word with the space before it, or a single Chinese or Japanese character (with any punctuation after it).</summary>
     private static IEnumerable<string> Pieces(string text)

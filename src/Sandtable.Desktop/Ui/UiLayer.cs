@@ -53,6 +53,20 @@ internal sealed class UiLayer : IDisposable
 
     public UiCanvas Canvas => m_canvas;
 
+    /// <summary>The next <see cref="Draw"/> notes what it draws for <see cref="LayoutProblems"/>.</summary>
+    public void NoteNextDraw() => m_renderer.Ink = new List<(Widget, UiRect)>();
+
+    /// <summary>What the noted draw shows broken (overlaps, buttons out of the window); empty when all is well.</summary>
+    public List<string> LayoutProblems()
+    {
+        var ink = m_renderer.Ink;
+        m_renderer.Ink = null;
+        return ink == null ? [] : LayoutCheck.Find(m_canvas, ink);
+    }
+
+    /// <summary>Soldier portraits are painted from these models.</summary>
+    public void UsePortraits(Render.PortraitPainter painter) => m_renderer.UsePortraits(painter.Paint);
+
     public UiDemoWindow? Demo { get; private set; }
 
     /// <summary>Input and animation for this frame, before anything is drawn.</summary>

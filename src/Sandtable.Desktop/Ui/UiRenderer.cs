@@ -34,6 +34,22 @@ internal sealed class UiRenderer : IDisposable
         m_fontBaseSize = font.BaseSize > 0 ? font.BaseSize : 32f;
     }
 
+    /// <summary>Portraits come from the soldiers' models from now on.</summary>
+    public void UsePortraits(Func<int, bool> painter) => m_icons.PortraitPainter = painter;
+
+    /// <summary>While set, every text's drawn extent and every button's face (cut to what shows) is noted here, for the layout check.</summary>
+    public List<(Widget Widget, UiRect Rect)>? Ink { get; set; }
+
+    private void Note(Widget widget, UiRect r)
+    {
+        if (Ink == null)
+            return;
+        if (m_clips.Count > 0)
+            r = m_clips.Peek().Intersect(r);
+        if (r.Width > 0.5f && r.Height > 0.5f)
+            Ink.Add((widget, r));
+    }
+
     public void Draw(UiCanvas canvas)
     {
         m_canvas = canvas;
@@ -93,7 +109,10 @@ internal sealed class UiRenderer : IDisposable
         {
             case Button button:
                 if (visible)
+                {
                     DrawButton(button, rect, scale);
+                    Note(button, rect);
+                }
                 disabled = button.LooksDisabled;
                 // The face sinks when pressed; its label goes with it.
                 m_offsetY += button.PressAmount * 6f * scale;
@@ -147,6 +166,9 @@ internal sealed class UiRenderer : IDisposable
                 if (image.Shape == ImageShape.Rect)
                     radius = 0f;
                 var fill = Shapes.ToColor(image.Color, alpha);
+                // An opaque face hides what was drawn under it.
+                if (fill.A == 255)
+                    Note(image, r.Inset(radius * 0.3f));
                 if (image.Shadow)
                     Shapes.SoftShadow(r, radius, UiStyle.ShadowDrop * scale, alpha, fill.A == 255 ? Shapes.Interior(r, radius) : default);
                 Shapes.RoundedBox(r, radius, fill);
@@ -219,6 +241,7 @@ internal sealed class UiRenderer : IDisposable
         ButtonLook.Secondary => (Palette.Blue, Palette.DeepBlue),
         ButtonLook.Danger => (Palette.Red, Palette.Red.Darken(0.4f)),
         ButtonLook.Confirm => (Palette.Green, Palette.Green.Darken(0.4f)),
+        ButtonLook.Locked => (Palette.Disabled, Palette.Disabled.Darken(0.4f)),
         _ => (Palette.Gold, Palette.GoldDark),
     };
 
@@ -281,6 +304,7 @@ internal sealed class UiRenderer : IDisposable
         float k = size / m_fontBaseSize;
         float alpha = text.EffectiveAlpha;
         var atlas = m_font.Texture;
+        Note(text, new UiRect(at.X, at.Y, width, size));
         if (text.Shadow)
             layout.Draw(atlas, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
         if (text.Outline && m_disabledDepth == 0)
@@ -322,6 +346,7 @@ internal sealed class UiRenderer : IDisposable
         foreach (TextLayout line in wrapped.Lines)
         {
             var at = Place(text, m_canvas!.WindowWidth, new UiRect(r.X, y, r.Width, drawn), new Vector2(line.Width * k, drawn));
+            Note(text, new UiRect(at.X, at.Y, line.Width * k, drawn));
             if (text.Shadow)
                 line.Draw(atlas, at + new Vector2(0, MathF.Max(1f, drawn * 0.07f)), k, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)
@@ -469,6 +494,7 @@ internal sealed class UiRenderer : IDisposable
                 extent *= k;
             }
             var at = Place(text, m_canvas!.WindowWidth, r, extent);
+            Note(text, new UiRect(at.X, at.Y, extent.X, extent.Y));
             if (text.Shadow)
                 Raylib.DrawTextEx(m_font, chars, at + new Vector2(0, MathF.Max(1f, size * 0.07f)), size, spacing, Shapes.ToColor(Palette.Shadow, alpha));
             if (text.Outline && m_disabledDepth == 0)

@@ -51,7 +51,23 @@ public sealed class RoutineScheduler
         return handle;
     }
 
+    /// <summary>Runs <paramref name="work"/> once, <paramref name="seconds"/> from now (game time unless <paramref name="realTime"/>).</summary>
+    public Routine After(float seconds, Action work, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return Start(Wait(seconds, work, realTime));
+    }
+
     public void Stop(Routine? routine) => routine?.Stop();
+
+    private static IEnumerator Wait(float seconds, Action work, bool realTime)
+    {
+        if (realTime)
+            yield return new WaitForSecondsRealtime(seconds);
+        else
+            yield return new WaitForSeconds(seconds);
+        work();
+    }
 
     public void StopAll()
     {

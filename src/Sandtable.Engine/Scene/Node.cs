@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Scene;
 
@@ -11,6 +12,7 @@ public class Node
 {
     private readonly List<Node> m_children = new();
     private Node? m_parent;
+    private TweenOwner? m_tweens;
 
     public Node(string name = "Node") => Name = name;
 
@@ -103,6 +105,27 @@ public class Node
     }
 
     public void AddChild(Node child) => child.SetParent(this, keepWorld: false);
+
+    /// <summary>Whether this node, or a node above it when that was destroyed, is gone for good.</summary>
+    public bool Destroyed { get; private set; }
+
+    /// <summary>The tweens started through this node (see <see cref="NodeTweenExtensions"/>).</summary>
+    public TweenOwner OwnedTweens => TweenOwner.MadeFor(ref m_tweens, Destroyed);
+
+    /// <summary>Takes the node out of the scene for good; its tweens and those of every node under it end here.</summary>
+    public void Destroy()
+    {
+        SetParent(null, keepWorld: false);
+        EndTweens();
+    }
+
+    private void EndTweens()
+    {
+        Destroyed = true;
+        m_tweens?.End();
+        foreach (var child in m_children)
+            child.EndTweens();
+    }
 
     public bool RemoveChild(Node child)
     {

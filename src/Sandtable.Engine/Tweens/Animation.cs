@@ -21,6 +21,8 @@ internal abstract class Animation
     internal int Loops = 1;
     internal LoopType LoopType;
     internal bool Unscaled;
+    // Made by delayed work that ran before this frame's step: first advanced on the next frame.
+    internal bool SkipNextStep;
     internal int CompletedLoops;
     internal Action? CompleteAction;
     internal Action? UpdateAction;
@@ -130,6 +132,7 @@ internal abstract class Animation
         Loops = 1;
         LoopType = LoopType.Restart;
         Unscaled = false;
+        SkipNextStep = false;
         CompletedLoops = 0;
         CompleteAction = null;
         UpdateAction = null;

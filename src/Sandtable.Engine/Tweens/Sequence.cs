@@ -12,6 +12,8 @@ public sealed class Sequence : TweenHandle<Sequence>
 
     internal Sequence(SequenceCore core) : base(core) => m_core = core;
 
+    internal SequenceCore Body => m_core;
+
     /// <summary>The length of one loop.</summary>
     public float Duration => Live ? m_core.Duration : 0f;
 

@@ -8,9 +8,18 @@ internal sealed class TweenCore : Animation
     internal Ease Ease;
     internal Func<float, float>? Curve;
 
+    /// <summary>The widget or node that started it, and the property it animates there (null for none).</summary>
+    internal TweenOwner? Owner;
+    internal string? Property;
+
     internal override float LoopDuration => Duration;
 
-    protected override void Begin() => Plugin?.Capture();
+    protected override void Begin()
+    {
+        // Takes the property from the tween that had it before reading the start value off it.
+        Owner?.TakeOver(this);
+        Plugin?.Capture();
+    }
 
     protected override void ApplyLoop(float time, int loop)
     {
@@ -28,5 +37,7 @@ internal sealed class TweenCore : Animation
         Duration = 0f;
         Ease = Ease.Linear;
         Curve = null;
+        Owner = null;
+        Property = null;
     }
 }

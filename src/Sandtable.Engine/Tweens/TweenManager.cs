@@ -20,6 +20,9 @@ public sealed class TweenManager
     private int m_liveTweens;
     private int m_liveSequences;
     private bool m_updating;
+    private int m_callbackDepth;
+    // Owned tweens made since the last step; see ResolveTakeovers.
+    private readonly List<(TweenCore Core, int Version)> m_takeovers = new();
     private uint m_shakeSeed = 0x2545F491u;
 
     public TweenManager() => SetCapacity(DefaultTweenCapacity, DefaultSequenceCapacity);
@@ -73,6 +76,8 @@ public sealed class TweenManager
             int moved = 0;
             for (int i = 0; i < count; i++)
             {
+                if (m_takeovers.Count > 0)
+                    ResolveTakeovers();
                 if (Step(m_active[i], deltaTime, unscaledDeltaTime))
                     moved++;
             }
@@ -83,6 +88,26 @@ public sealed class TweenManager
             m_updating = false;
         }
         Compact();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> as a tween's callback would run: what it starts is first
+    /// advanced on the next frame, as if started from inside <see cref="Update"/>. Delayed work that
+    /// runs earlier in the frame (a routine) goes through here, so the animations it starts keep
+    /// the frames they had when a timer tween started them.
+    /// </summary>
+    public void RunAsCallback(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        m_callbackDepth++;
+        try
+        {
+            work();
+        }
+        finally
+        {
+            m_callbackDepth--;
+        }
     }
 
     public void KillAll()
@@ -100,6 +125,25 @@ public sealed class TweenManager
     internal TweenCore NewTween() => Take(m_freeTweens, ref m_liveTweens, ref m_tweenCapacity, "tweens");
 
     internal SequenceCore NewSequence() => Take(m_freeSequences, ref m_liveSequences, ref m_sequenceCapacity, "sequences");
+
+    internal void QueueTakeover(TweenCore core) => m_takeovers.Add((core, core.Version));
+
+    /// <summary>
+    /// An owned tween that starts at once, on its own, takes its property over before anything
+    /// else steps: the tween it replaces makes no further step and runs no callback, just as if
+    /// it had been killed where the new one was made. One that waits for a delay, or plays inside
+    /// a sequence, takes over when it starts.
+    /// </summary>
+    private void ResolveTakeovers()
+    {
+        for (int i = 0; i < m_takeovers.Count; i++)
+        {
+            var (core, version) = m_takeovers[i];
+            if (core.IsLive(version) && core.Parent == null && core.Delay <= 0f && !core.Started)
+                core.Owner?.TakeOver(core);
+        }
+        m_takeovers.Clear();
+    }
 
     internal uint NextShakeSeed() => m_shakeSeed = m_shakeSeed * 1664525u + 1013904223u;
 
@@ -141,6 +185,7 @@ public sealed class TweenManager
         var core = free.Count > 0 ? free.Pop() : new T { Manager = this };
         core.ResetState();
         core.InUse = true;
+        core.SkipNextStep = m_callbackDepth > 0 && !m_updating;
         m_active.Add(core);
         live++;
         return core;
@@ -151,6 +196,11 @@ public sealed class TweenManager
     {
         if (!animation.InUse || animation.Killed || animation.Parent != null)
             return false;
+        if (animation.SkipNextStep)
+        {
+            animation.SkipNextStep = false;
+            return false;
+        }
         float delta = animation.Unscaled ? unscaledDeltaTime : deltaTime;
         animation.Elapsed += delta;
         Run(animation, animation.Elapsed, allowEndless: true);

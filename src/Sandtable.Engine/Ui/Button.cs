@@ -26,6 +26,9 @@ public class Button : Widget
 
     public float CornerRadius { get; set; } = UiStyle.ButtonRadius;
 
+    /// <summary>This button closes the window it sits on without doing anything else, so the back key may press it.</summary>
+    public bool ClosesWindow { get; set; }
+
     /// <summary>Clip name played on a click; null or empty for none.</summary>
     public string? ClickSound { get; set; } = UIAudio.Click;
 

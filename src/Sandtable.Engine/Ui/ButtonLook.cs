@@ -14,4 +14,7 @@ public enum ButtonLook
 
     /// <summary>Green: confirming, collecting.</summary>
     Confirm,
+
+    /// <summary>Pressable, but what it leads to is not open yet (it says why when pressed).</summary>
+    Locked,
 }

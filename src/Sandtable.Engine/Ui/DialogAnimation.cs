@@ -2,8 +2,6 @@ using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
-using Tweens = Sandtable.Engine.Tweens.Tweens;
-
 /// <summary>
 /// A dialog's entry and exit: the scale root grows from nothing to its own scale while the view
 /// fades in (unless <see cref="FadeView"/> is off) and the backdrop darkens to three quarters; on
@@ -90,10 +88,10 @@ public sealed class DialogAnimation : IWindowAnimation
         UIAudio.Play(Sound);
         float seconds = Duration > 0f ? Duration : 0f;
         if (FadeView)
-            m_fade = Tweens.To(() => View.Alpha, a => View.Alpha = a, alpha, seconds).SetUpdate(true);
+            m_fade = View.FadeTo(alpha, seconds).SetUpdate(true);
         if (Backdrop != null)
-            m_backdropFade = Tweens.To(() => Backdrop.Alpha, a => Backdrop.Alpha = a, backdrop, seconds).SetUpdate(true);
-        m_scale = Tweens.To(() => ScaleRoot.Scale, s => ScaleRoot.Scale = s, scale, seconds)
+            m_backdropFade = Backdrop.FadeTo(backdrop, seconds).SetUpdate(true);
+        m_scale = ScaleRoot.ScaleTo(scale, seconds)
             .SetEase(Ease).SetUpdate(true);
         if (onEnd != null)
             m_scale.OnComplete(onEnd);

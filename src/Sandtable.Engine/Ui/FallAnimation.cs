@@ -3,8 +3,6 @@ using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
-using Tweens = Sandtable.Engine.Tweens.Tweens;
-
 /// <summary>A target that drops in: it jumps to the start position and slides to the end one, on entry and on exit alike.</summary>
 public sealed class FallAnimation : IWindowAnimation
 {
@@ -47,7 +45,7 @@ public sealed class FallAnimation : IWindowAnimation
     {
         Kill();
         Target.Position = Start;
-        m_slide = Tweens.To(() => Target.Position, p => Target.Position = p, End, Duration > 0f ? Duration : 0f).SetEase(Ease).SetUpdate(true);
+        m_slide = Target.MoveTo(End, Duration > 0f ? Duration : 0f).SetEase(Ease).SetUpdate(true);
         if (onEnd != null)
             m_slide.OnComplete(onEnd);
     }

@@ -2,8 +2,6 @@ using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
-using Tweens = Sandtable.Engine.Tweens.Tweens;
-
 /// <summary>A number shown through a format ("{0:N0}" by default) that can count up or down to a new value.</summary>
 public class NumberText : Text
 {
@@ -45,7 +43,7 @@ public class NumberText : Text
             Value = target;
             return null;
         }
-        m_count = Tweens.To(() => Value, v => Value = v, target, seconds).SetEase(Ease.OutCubic).SetUpdate(true);
+        m_count = this.Animate("value", () => Value, v => Value = v, target, seconds).SetEase(Ease.OutCubic).SetUpdate(true);
         return m_count;
     }
 }

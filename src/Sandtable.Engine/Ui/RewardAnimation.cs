@@ -3,8 +3,6 @@ using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
-using Tweens = Sandtable.Engine.Tweens.Tweens;
-
 /// <summary>
 /// A reward view that fades: it is set to <see cref="From"/> at once, then after
 /// <see cref="Delay1"/> fades to <see cref="To"/> over <see cref="Duration"/>, waits
@@ -61,7 +59,7 @@ public sealed class RewardAnimation : IWindowAnimation
         Kill();
         if (fromStart)
             View.Alpha = From;
-        var sequence = Tweens.Sequence().SetUpdate(true);
+        var sequence = View.Sequence().SetUpdate(true);
         if (Delay1 > 0f)
             sequence.AppendInterval(Delay1);
         sequence.AppendCallback(() =>
@@ -69,7 +67,7 @@ public sealed class RewardAnimation : IWindowAnimation
             started?.Invoke();
             Started?.Invoke();
         });
-        sequence.Append(Tweens.To(() => View.Alpha, a => View.Alpha = a, To, Duration > 0f ? Duration : 0f));
+        sequence.Append(View.FadeTo(To, Duration > 0f ? Duration : 0f));
         if (Delay2 > 0f)
             sequence.AppendInterval(Delay2);
         if (onEnd != null)

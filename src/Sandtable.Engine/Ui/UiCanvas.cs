@@ -1,5 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Input;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
@@ -33,7 +35,7 @@ public sealed class UiCanvas : IPointerHandler
     public UiCanvas(int windowWidth = (int)ReferenceWidth, int windowHeight = (int)ReferenceHeight, UiScaleMode mode = UiScaleMode.Expand)
     {
         Mode = mode;
-        Root = new Widget("Canvas") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero };
+        Root = new Widget("Canvas") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, OwnerCanvas = this };
         SetWindowSize(windowWidth, windowHeight);
     }
 
@@ -45,6 +47,23 @@ public sealed class UiCanvas : IPointerHandler
     }
 
     public Widget Root { get; }
+
+    /// <summary>What the widgets on this canvas animate with: the scene's manager once it hands it over, until then the current world's.</summary>
+    public TweenManager Tweens
+    {
+        get => m_tweens ?? TweenManager.Default;
+        set => m_tweens = value;
+    }
+
+    /// <summary>Where the widgets on this canvas schedule delayed work: the scene's scheduler once it hands it over, until then the current world's.</summary>
+    public RoutineScheduler Routines
+    {
+        get => m_routines ?? RoutineScheduler.Main;
+        set => m_routines = value;
+    }
+
+    private TweenManager? m_tweens;
+    private RoutineScheduler? m_routines;
 
     public UiScaleMode Mode { get; }
 

@@ -19,4 +19,7 @@ public enum UiIcon
 
     /// <summary>Double-coin card.</summary>
     CoinCard,
+
+    /// <summary>A soldier's portrait, rendered from its model where the host can; the variant is the game's portrait number.</summary>
+    Portrait,
 }

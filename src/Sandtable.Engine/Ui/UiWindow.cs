@@ -97,6 +97,7 @@ public abstract class UiWindow : Window
         ExitAnimation?.Kill();
         ActivationAnimation?.Kill();
         DeactivationAnimation?.Kill();
-        Root.RemoveFromParent();
+        // Ends every tween and delayed step the window's widgets started.
+        Root.Destroy();
     }
 }

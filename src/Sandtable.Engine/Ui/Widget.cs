@@ -1,4 +1,6 @@
 using System.Numerics;
+using Sandtable.Engine.Routines;
+using Sandtable.Engine.Tweens;
 
 namespace Sandtable.Engine.Ui;
 
@@ -14,6 +16,11 @@ namespace Sandtable.Engine.Ui;
 public class Widget
 {
     private readonly List<Widget> m_children = new();
+    private TweenOwner? m_tweens;
+    private List<Routine>? m_routines;
+
+    // Set on a canvas's root only: how a widget finds the clock its animations run on.
+    internal UiCanvas? OwnerCanvas;
 
     public Widget(string name = "")
     {
@@ -136,6 +143,70 @@ public class Widget
 
     public void RemoveFromParent() => Parent?.Remove(this);
 
+    /// <summary>Whether this widget, or a widget above it when that was destroyed, is gone for good.</summary>
+    public bool Destroyed { get; private set; }
+
+    /// <summary>The tweens started through this widget (see <see cref="WidgetTweenExtensions"/>).</summary>
+    public TweenOwner OwnedTweens => TweenOwner.MadeFor(ref m_tweens, Destroyed);
+
+    /// <summary>The canvas this widget's tree hangs on, or null while it hangs on none.</summary>
+    public UiCanvas? Canvas
+    {
+        get
+        {
+            var top = this;
+            while (top.Parent != null)
+                top = top.Parent;
+            return top.OwnerCanvas;
+        }
+    }
+
+    /// <summary>
+    /// Takes the widget off its parent for good: its tweens and delayed work, and those of every
+    /// widget under it, end here, and whatever is started on them later ends at once.
+    /// </summary>
+    public void Destroy()
+    {
+        RemoveFromParent();
+        EndAnimations();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> once, <paramref name="seconds"/> from now, on the scheduler of
+    /// this widget's canvas; game time unless <paramref name="realTime"/>. It does not run once the
+    /// widget is destroyed; stopping the routine cancels it.
+    /// </summary>
+    public Routine After(float seconds, Action work, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var canvas = Canvas;
+        var tweens = canvas?.Tweens ?? TweenManager.Default;
+        var routine = (canvas?.Routines ?? RoutineScheduler.Main).After(seconds, () => tweens.RunAsCallback(work), realTime);
+        if (Destroyed)
+        {
+            routine.Stop();
+            return routine;
+        }
+        m_routines ??= new List<Routine>();
+        m_routines.RemoveAll(static r => !r.IsRunning);
+        m_routines.Add(routine);
+        return routine;
+    }
+
+    private void EndAnimations()
+    {
+        Destroyed = true;
+        m_tweens?.End();
+        if (m_routines != null)
+        {
+            foreach (var routine in m_routines)
+                routine.Stop();
+            m_routines.Clear();
+        }
+        foreach (var child in m_children)
+            child.EndAnimations();
+    }
+
     /// <summary>Moves this widget above its siblings (drawn last, hit first).</summary>
     public void BringToFront()
     {
@@ -144,6 +215,16 @@ public class Widget
         var siblings = Parent.m_children;
         siblings.Remove(this);
         siblings.Add(this);
+    }
+
+    /// <summary>Moves this widget below its siblings (drawn first, hit last).</summary>
+    public void SendToBack()
+    {
+        if (Parent == null)
+            return;
+        var siblings = Parent.m_children;
+        siblings.Remove(this);
+        siblings.Insert(0, this);
     }
 
     /// <summary>The first descendant with this name, depth first, or null.</summary>

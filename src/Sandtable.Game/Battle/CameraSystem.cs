@@ -61,6 +61,16 @@ public sealed class CameraSystem
 
     public WarDragCamera? warDragCamera => m_warDragCamera;
 
+    /// <summary>The soldiers a battle's framing keeps in view; none leaves the battle viewpoint as it is.</summary>
+    public Func<IReadOnlyList<SoldierUnit>>? battleUnits;
+
+    /// <summary>Keeps the battle in frame at the battle viewpoint until the player takes the camera.</summary>
+    public BattleFraming framing { get; } = new();
+
+    private Vector2 m_baseBoundaryMin;
+    private Vector2 m_baseBoundaryMax;
+    private bool m_boundaryKept;
+
     /// <summary>The viewpoint last asked for, or none before the first.</summary>
     public CameraType? current => m_current;
 
@@ -144,19 +154,87 @@ public sealed class CameraSystem
         if (m_current == CameraType.StartBattle && type != CameraType.StartBattle && m_move is not { IsActive: true })
             DropPan();
         m_current = type;
-        // A new change replaces one still under way instead of fighting it.
-        m_move?.Kill();
-        m_turn?.Kill();
+        // A new change takes the camera's place, turn and zoom over from one still under way.
         var camera = cameraMain;
-        m_move = camera.MoveTo(anchor.WorldPosition, duration);
-        m_zoom?.Kill();
         if (float.IsNaN(m_defaultFieldOfView))
             m_defaultFieldOfView = fieldOfView;
+        Vector3 to = anchor.WorldPosition;
+        // A battle's glide ends where its soldiers are framed, not at the far viewpoint first.
+        if (type == CameraType.StartBattle && battleUnits?.Invoke() is { } units)
+        {
+            float farthest = BattleFraming.GroundDistance(to, Vector3.Transform(Vector3.UnitZ, anchor.WorldRotation));
+            to = framing.Goal(anchor.WorldRotation, units, Widen(m_defaultFieldOfView, ScreenAspect), ScreenAspect, farthest) ?? to;
+        }
+        m_move = camera.MoveTo(to, duration);
         float fov = type == CameraType.BattleView ? battleViewFieldOfView : m_defaultFieldOfView;
-        m_zoom = Tweens.To(() => fieldOfView, f => fieldOfView = f, fov, duration);
-        m_turn = Tweens.To(() => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
+        m_zoom = camera.Animate("fieldOfView", () => fieldOfView, f => fieldOfView = f, fov, duration);
+        m_turn = camera.Animate("rotation", () => camera.WorldRotation, q => camera.WorldRotation = q, anchor.WorldRotation, duration);
         if (m_warDragCamera != null)
             m_warDragCamera.enabled = type == CameraType.StartBattle;
+        framing.Reset();
+        RestoreBoundary();
+    }
+
+    /// <summary>
+    /// One frame of the battle's framing, after the pan: once the camera stands at the battle
+    /// viewpoint it closes in on the living soldiers; a drag hands the camera to the player.
+    /// </summary>
+    public void FrameBattle(IReadOnlyList<SoldierUnit> units, float realDeltaTime)
+    {
+        if (!AtBattleView(out float farthest))
+            return;
+        if (m_warDragCamera is { pressed: true })
+            framing.TakeOver();
+        float distance = framing.Follow(cameraMain, units, FieldOfViewFor(ScreenAspect), ScreenAspect, farthest, realDeltaTime);
+        ShiftBoundary(distance, farthest);
+    }
+
+    /// <summary>The mouse wheel at the battle viewpoint: positive notches come closer.</summary>
+    public void Zoom(float notches)
+    {
+        if (notches == 0f || !AtBattleView(out float farthest))
+            return;
+        framing.Zoom(cameraMain, notches, farthest);
+        ShiftBoundary(BattleFraming.GroundDistance(cameraMain.WorldPosition, Forward), farthest);
+    }
+
+    private Vector3 Forward => Vector3.Transform(Vector3.UnitZ, cameraMain.WorldRotation);
+
+    private float ScreenAspect => m_warDragCamera is { screenSize: { X: > 0f, Y: > 0f } size } ? size.X / size.Y : PortraitAspect;
+
+    private bool AtBattleView(out float farthest)
+    {
+        farthest = 0f;
+        Node? battle = useDebugBattleView && cameraStartBattleDebugMode != null ? cameraStartBattleDebugMode : cameraStartBattle;
+        if (m_current != CameraType.StartBattle || battle == null || m_move is { IsActive: true } || m_turn is { IsActive: true })
+            return false;
+        farthest = BattleFraming.GroundDistance(battle.WorldPosition, Vector3.Transform(Vector3.UnitZ, battle.WorldRotation));
+        return true;
+    }
+
+    // The pan's allowed area is set for the viewpoint's distance; closer in, it moves forward with the camera.
+    private void ShiftBoundary(float distance, float farthest)
+    {
+        if (m_warDragCamera == null)
+            return;
+        if (!m_boundaryKept)
+        {
+            m_baseBoundaryMin = m_warDragCamera.boundaryMin;
+            m_baseBoundaryMax = m_warDragCamera.boundaryMax;
+            m_boundaryKept = true;
+        }
+        Vector3 along = Forward * (farthest - distance);
+        var shift = new Vector2(along.X, along.Z);
+        m_warDragCamera.boundaryMin = m_baseBoundaryMin + shift;
+        m_warDragCamera.boundaryMax = m_baseBoundaryMax + shift;
+    }
+
+    private void RestoreBoundary()
+    {
+        if (m_warDragCamera == null || !m_boundaryKept)
+            return;
+        m_warDragCamera.boundaryMin = m_baseBoundaryMin;
+        m_warDragCamera.boundaryMax = m_baseBoundaryMax;
     }
 
     /// <summary>

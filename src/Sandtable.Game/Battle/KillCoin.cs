@@ -85,15 +85,15 @@ public sealed class KillCoin
         root.Position = Vector3.Zero;
         textAlpha = 0f;
         imgColor = new Vector4(1f, 1f, 1f, 0f);
-        Sequence sequence = Tweens.Sequence();
-        sequence.Append(Tweens.To(m_getImgAlpha, m_setImgAlpha, 1f, FadeInTime));
+        Sequence sequence = node.Sequence();
+        sequence.Append(node.Animate("imgAlpha", m_getImgAlpha, m_setImgAlpha, 1f, FadeInTime));
         if (hasText)
-            sequence.Join(Tweens.To(m_getTextAlpha, m_setTextAlpha, 1f, FadeInTime));
-        sequence.Join(Tweens.To(m_getRoot, m_setRoot, new Vector3(0f, bounceHeight * scale, 0f), RiseTime).SetEase(Ease.OutBack));
+            sequence.Join(node.Animate("textAlpha", m_getTextAlpha, m_setTextAlpha, 1f, FadeInTime));
+        sequence.Join(root.Animate("position", m_getRoot, m_setRoot, new Vector3(0f, bounceHeight * scale, 0f), RiseTime).SetEase(Ease.OutBack));
         sequence.AppendInterval(HoldTime);
-        sequence.Append(Tweens.To(m_getImgAlpha, m_setImgAlpha, 0f, FadeOutTime));
+        sequence.Append(node.Animate("imgAlpha", m_getImgAlpha, m_setImgAlpha, 0f, FadeOutTime));
         if (hasText)
-            sequence.Join(Tweens.To(m_getTextAlpha, m_setTextAlpha, 0f, FadeOutTime));
+            sequence.Join(node.Animate("textAlpha", m_getTextAlpha, m_setTextAlpha, 0f, FadeOutTime));
         sequence.AppendCallback(m_finished);
         m_sequence = sequence;
     }

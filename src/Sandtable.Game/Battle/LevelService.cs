@@ -332,7 +332,7 @@ public sealed partial class LevelService : ILevelService
             }
             int rank = m_battleType == BattleType.PVP ? levelProp.winRankScore : 0;
             m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, levelProp.winGem * m_levelData.zuanShiSpin,
-                true, m_battleType, box, m_bossWinHeroLevel, winCoin, rank, this));
+                true, m_battleType, box, m_bossWinHeroLevel, winCoin, rank, this) { doubleCoin = m_levelData.doubleCoin });
         }
         else
         {
@@ -359,7 +359,7 @@ public sealed partial class LevelService : ILevelService
             }
             int rank = m_battleType == BattleType.PVP ? levelProp.loseRankScore : 0;
             m_world.Bus.Publish(new GotoGameStateMessage(GameState.BattleOver, c, 0, false, m_battleType, LevelBoxType.None, 1,
-                loseCoin, rank, this));
+                loseCoin, rank, this) { doubleCoin = m_levelData.doubleCoin });
         }
         m_getCoin = 0;
         if (UserData() is { } player && player.GetDoubleCoinRemain() > 0)

@@ -1,6 +1,6 @@
 namespace Sandtable.Game.Config;
 
-/// <summary>The coin shop's prices: the free video coins, three gem packs and the gem hero box.</summary>
+/// <summary>The coin shop's prices: the free video coins, three gem packs, the gem hero box and the month passes.</summary>
 public sealed class CoinShopSceneData : ISceneDataSection
 {
     public int freeCoin { get; init; } = 2000;
@@ -15,6 +15,12 @@ public sealed class CoinShopSceneData : ISceneDataSection
     public int heroBoxGem { get; init; } = 200;
     public int heroBoxLevel { get; init; } = 1;
 
+    /// <summary>Gems for a month of the pass's premium column.</summary>
+    public int premiumPassGem { get; init; } = 300;
+
+    /// <summary>Gems for a month of VIP.</summary>
+    public int vipMonthGem { get; init; } = 600;
+
     public string? Check()
     {
         if (freeCoin < 0 || coinIcons < 0)
@@ -24,6 +30,8 @@ public sealed class CoinShopSceneData : ISceneDataSection
             return "every gem pack needs a price above 0 and coins of 0 or more";
         if (heroBoxGem <= 0)
             return "heroBoxGem must be above 0";
+        if (premiumPassGem <= 0 || vipMonthGem <= 0)
+            return "premiumPassGem and vipMonthGem must be above 0";
         if (heroBoxLevel is < 1 or > 9)
             return "heroBoxLevel must lie within 1 to 9";
         return null;

@@ -30,6 +30,7 @@ public sealed record SceneData
     public DailyShopSceneData dailyShop { get; init; } = new();
     public CoinShopSceneData coinShop { get; init; } = new();
     public RecycleSceneData recycle { get; init; } = new();
+    public CommunitySceneData community { get; init; } = new();
 
     /// <summary>The scene data boot registered in the application context, else the shipped file.</summary>
     public static SceneData Current() => Context.GetApplicationContext().GetService<SceneData>() ?? Load();
@@ -90,6 +91,7 @@ public sealed record SceneData
                 dailyShop = Usable(Section(root, "dailyShop", name, new DailyShopSceneData()), "dailyShop", name),
                 coinShop = Usable(Section(root, "coinShop", name, new CoinShopSceneData()), "coinShop", name),
                 recycle = Usable(Section(root, "recycle", name, new RecycleSceneData()), "recycle", name),
+                community = Usable(Section(root, "community", name, new CommunitySceneData()), "community", name),
             }.Checked(name);
         }
     }

@@ -48,7 +48,7 @@ public sealed class LoginDialog : UiWindow
         message.SetKey("login.why");
         message.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 110f));
         m_logins = new LoginButtons(panel, 320f, m_thirdPartSDKService, OnGoogle, OnFaceBook, OnQQ, OnWX);
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

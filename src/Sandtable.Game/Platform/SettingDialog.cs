@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
+using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -113,7 +115,7 @@ public sealed class SettingDialog : UiWindow
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         title.SetKey("ui.settings");
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
-        var close = panel.Add(new Button("×", ButtonLook.Danger, "CloseButton") { CornerRadius = 40f });
+        var close = panel.Add(new Button("×", ButtonLook.Danger, "CloseButton") { CornerRadius = 40f, ClosesWindow = true });
         close.Place(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(96f, 96f));
         close.Label.FontSize = UiStyle.TitleSize;
         close.Clicked += OnClose;
@@ -157,9 +159,14 @@ public sealed class SettingDialog : UiWindow
 
         m_logins = new LoginButtons(panel, 990f, m_thirdPartSDKService, OnGoogle, OnFacebook, OnQQ, OnWX);
         qqQun = panel.Add(new Text("", "QQQun") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
-        qqQun.SetKey("settings.qqQun");
+        string group = Config.SceneData.Current().community.playerGroup;
+        qqQun.SetKey("settings.qqQun", group);
         qqQun.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1280f), new Vector2(800f, 60f));
-        qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true;
+        // Shown with the outside login, and only when there is a group to name.
+        qqQun.Active = m_thirdPartSDKService?.HaveWXLogin() == true && group.Length > 0;
+
+        if (Context.GetApplicationContext().GetService<OnlineEndpoint>() is { } endpoint)
+            OnlineRow(panel, endpoint, 1150f);
 
         if (DisplaySettings.instance is { } display)
             WindowRow(panel, display, 1345f);
@@ -168,6 +175,41 @@ public sealed class SettingDialog : UiWindow
         versionText.SetText(string.Format(CultureInfo.InvariantCulture, VersionFormat, BuildVersion.versionString));
         versionText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 60f));
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.3f, Ease = Engine.Tweens.Ease.OutBack };
+    }
+
+    /// <summary>Which server the game talks to, and a button to choose another for the next start.</summary>
+    private void OnlineRow(Widget panel, OnlineEndpoint endpoint, float top)
+    {
+        serverText = panel.Add(new Text("", "ServerText") { Color = Palette.Ink, FontSize = UiStyle.SmallSize, Align = TextAlign.Left, ShrinkToFit = true });
+        switch (endpoint.kind)
+        {
+            case OnlineEndpoint.Kind.Remote:
+                serverText.SetKey("settings.server.remote", endpoint.server?.AbsoluteUri ?? "");
+                break;
+            case OnlineEndpoint.Kind.Embedded:
+                serverText.SetKey("settings.server.embedded");
+                break;
+            default:
+                serverText.SetKey("settings.server.offline");
+                break;
+        }
+        serverText.Place(new Vector2(0f, 0f), new Vector2(70f, top + 20f), new Vector2(540f, 70f));
+        var change = panel.Add(new Button("", ButtonLook.Secondary, "ServerChangeButton"));
+        change.Label.SetKey("settings.server.change");
+        change.Label.FontSize = UiStyle.SmallSize;
+        change.Place(new Vector2(1f, 0f), new Vector2(-70f, top), new Vector2(220f, 100f));
+        change.Clicked += () => OpenServerWindow(endpoint);
+    }
+
+    /// <summary>The Online row's server line; null when the game has no online settings.</summary>
+    public Text? serverText { get; private set; }
+
+    private void OpenServerWindow(OnlineEndpoint endpoint)
+    {
+        var window = new ServerAddressWindow(endpoint, address => new HttpOnlineClient(address), Canvas);
+        WindowContainer.Create(SignInApp.ContainerName).Add(window);
+        window.Create(false);
+        window.Show(false);
     }
 
     /// <summary>The window's settings: frame rate, anti-aliasing and the frame-time badge, each a button that steps through its choices.</summary>

@@ -58,7 +58,7 @@ public sealed class SignInWindow : UiWindow
         m_confirm.Label.SetKey("login.signIn");
         m_confirm.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         m_confirm.Clicked += OnConfirm;
-        var cancel = panel.Add(new Button("", ButtonLook.Secondary, "CancelButton"));
+        var cancel = panel.Add(new Button("", ButtonLook.Secondary, "CancelButton") { ClosesWindow = true });
         cancel.Label.SetKey("ui.cancel");
         cancel.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         cancel.Clicked += OnCancel;

@@ -43,6 +43,8 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
     private readonly IDisposable m_showRewardSubscription;
     private readonly IDisposable m_loginSubscription;
     private readonly Action m_payout;
+    // The video's reward comes on a pool thread; it is paid on the main loop of the scene that asked.
+    private readonly MainThreadQueue m_mainThread = SceneWorld.Current.MainThread;
     private readonly OutsideLogin m_outsideLogin;
 
     private ADType m_ADType;
@@ -153,7 +155,7 @@ public sealed class ThirdPartSDKServiceInternal : IThirdPartSDKService, IDisposa
     }
 
     // Any thread: hand over to the main loop and return at once.
-    private void OnRewardReceived(string placement, string reward, double amount) => MainThread.Post(m_payout);
+    private void OnRewardReceived(string placement, string reward, double amount) => m_mainThread.Post(m_payout);
 
     private void Payout()
     {

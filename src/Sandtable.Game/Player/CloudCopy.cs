@@ -1,4 +1,5 @@
 using System.Globalization;
+using Sandtable.Contracts;
 using Sandtable.Engine;
 
 namespace Sandtable.Game.Player;
@@ -12,59 +13,62 @@ namespace Sandtable.Game.Player;
 /// </summary>
 public static class CloudCopy
 {
-    public const string VersionKey = "version";
+    public const string VersionKey = PlayerKeys.Version;
 
     /// <summary>The date-time text form; invariant, so a copy written under one language reads back under any other.</summary>
     public const string DateTimeFormat = "G";
 
-    public static readonly IReadOnlyList<CloudKey> Keys =
-    [
-        new(VersionKey, static (d, _) => Int(d.version), null),
-        new("coin", static (d, _) => Int(d.coin), static (d, v) => ReadInt(v, x => d.coin = x)),
-        new("gem", static (d, _) => Int(d.gem), static (d, v) => ReadInt(v, x => d.gem = x)),
-        new("level", static (d, _) => Int(d.level), static (d, v) => ReadInt(v, x => d.level = x)),
-        new("zhanDouLi", static (d, _) => Int(d.GetZhanDouLi()), null),
-        new("freeSpinLevel", static (d, _) => Int(d.freeSpinLevel), static (d, v) => ReadInt(v, x => d.freeSpinLevel = x)),
-        new("adSpinCount", static (d, _) => Int(d.adSpinCount), static (d, v) => ReadInt(v, x => d.adSpinCount = x)),
-        new("boxRewardLevel", static (d, _) => Int(d.boxRewardLevel), static (d, v) => ReadInt(v, x => d.boxRewardLevel = x)),
-        new("soldiers", static (d, _) => d.soldiers.ToJson(), static (d, v) => ReadList(v, x => d.soldiers = x)),
-        new("soldiersCard", static (d, _) => d.soldiersCard.ToJson(), static (d, v) => ReadList(v, x => d.soldiersCard = x)),
-        new("userName", static (_, account) => account, null),
-        new("name", static (d, _) => d.name ?? "", null),
-        new("language", static (d, _) => d.language ?? "", static (d, v) => { d.language = v; return true; }),
-        new("chouBingCount", static (d, _) => Int(d.chouBingCount), static (d, v) => ReadInt(v, x => d.chouBingCount = x)),
-        new("rankScore", static (d, _) => Int(d.rankScore), null),
-        new("levelBoxGoldCount", static (d, _) => Int(d.levelBoxGoldCount), static (d, v) => ReadInt(v, x => d.levelBoxGoldCount = x)),
-        new("levelBoxGoldOpenTime", static (d, _) => DateText(d.levelBoxGoldOpenTime), static (d, v) => ReadDate(v, x => d.levelBoxGoldOpenTime = x)),
-        new("doubleCoinCount", static (d, _) => Int(d.doubleCoinCount), static (d, v) => ReadInt(v, x => d.doubleCoinCount = x)),
-        new("doubleCoinRemain", static (d, _) => Int(d.doubleCoinRemain), static (d, v) => ReadInt(v, x => d.doubleCoinRemain = x)),
-        new("lastPlayTime", static (d, _) => DateText(d.lastPlayTime), static (d, v) => ReadDate(v, x => d.lastPlayTime = x)),
-        new("topPVPRankLevel", static (d, _) => Int(d.topPVPRankLevel), static (d, v) => ReadInt(v, x => d.topPVPRankLevel = x)),
-        new("vip", static (d, _) => d.vip ? "True" : "False", static (d, v) => ReadVip(v, x => d.vip = x)),
-        new("vipExpireTime", static (d, _) => DateText(d.vipExpireTime), static (d, v) => ReadDate(v, x => d.vipExpireTime = x)),
-        new("ghostHelpExpireTime", static (d, _) => DateText(d.ghostHelpExpireTime), static (d, v) => ReadDate(v, x => d.ghostHelpExpireTime = x)),
-        new("passCheckLevel", static (d, _) => Int(d.passCheckLevel), static (d, v) => ReadInt(v, x => d.passCheckLevel = x)),
-        new("passCheckVIPExpireTime", static (d, _) => DateText(d.passCheckVIPExpireTime), static (d, v) => ReadDate(v, x => d.passCheckVIPExpireTime = x)),
-    ];
+    private static readonly Dictionary<string, CloudKey> s_keys = new(StringComparer.Ordinal)
+    {
+        [PlayerKeys.Version] = new(static (d, _) => Int(d.version), null),
+        [PlayerKeys.Coin] = new(static (d, _) => Int(d.coin), static (d, v) => ReadInt(v, x => d.coin = x)),
+        [PlayerKeys.Gem] = new(static (d, _) => Int(d.gem), static (d, v) => ReadInt(v, x => d.gem = x)),
+        [PlayerKeys.Level] = new(static (d, _) => Int(d.level), static (d, v) => ReadInt(v, x => d.level = x)),
+        [PlayerKeys.ZhanDouLi] = new(static (d, _) => Int(d.GetZhanDouLi()), null),
+        [PlayerKeys.FreeSpinLevel] = new(static (d, _) => Int(d.freeSpinLevel), static (d, v) => ReadInt(v, x => d.freeSpinLevel = x)),
+        [PlayerKeys.AdSpinCount] = new(static (d, _) => Int(d.adSpinCount), static (d, v) => ReadInt(v, x => d.adSpinCount = x)),
+        [PlayerKeys.BoxRewardLevel] = new(static (d, _) => Int(d.boxRewardLevel), static (d, v) => ReadInt(v, x => d.boxRewardLevel = x)),
+        [PlayerKeys.Soldiers] = new(static (d, _) => d.soldiers.ToJson(), static (d, v) => ReadList(v, x => d.soldiers = x)),
+        [PlayerKeys.SoldiersCard] = new(static (d, _) => d.soldiersCard.ToJson(), static (d, v) => ReadList(v, x => d.soldiersCard = x)),
+        [PlayerKeys.UserName] = new(static (_, account) => account, null),
+        [PlayerKeys.Name] = new(static (d, _) => d.name ?? "", null),
+        [PlayerKeys.Language] = new(static (d, _) => d.language ?? "", static (d, v) => { d.language = v; return true; }),
+        [PlayerKeys.ChouBingCount] = new(static (d, _) => Int(d.chouBingCount), static (d, v) => ReadInt(v, x => d.chouBingCount = x)),
+        [PlayerKeys.RankScore] = new(static (d, _) => Int(d.rankScore), null),
+        [PlayerKeys.LevelBoxGoldCount] = new(static (d, _) => Int(d.levelBoxGoldCount), static (d, v) => ReadInt(v, x => d.levelBoxGoldCount = x)),
+        [PlayerKeys.LevelBoxGoldOpenTime] = new(static (d, _) => DateText(d.levelBoxGoldOpenTime), static (d, v) => ReadDate(v, x => d.levelBoxGoldOpenTime = x)),
+        [PlayerKeys.DoubleCoinCount] = new(static (d, _) => Int(d.doubleCoinCount), static (d, v) => ReadInt(v, x => d.doubleCoinCount = x)),
+        [PlayerKeys.DoubleCoinRemain] = new(static (d, _) => Int(d.doubleCoinRemain), static (d, v) => ReadInt(v, x => d.doubleCoinRemain = x)),
+        [PlayerKeys.LastPlayTime] = new(static (d, _) => DateText(d.lastPlayTime), static (d, v) => ReadDate(v, x => d.lastPlayTime = x)),
+        [PlayerKeys.TopPVPRankLevel] = new(static (d, _) => Int(d.topPVPRankLevel), static (d, v) => ReadInt(v, x => d.topPVPRankLevel = x)),
+        [PlayerKeys.Vip] = new(static (d, _) => d.vip ? "True" : "False", static (d, v) => ReadVip(v, x => d.vip = x)),
+        [PlayerKeys.VipExpireTime] = new(static (d, _) => DateText(d.vipExpireTime), static (d, v) => ReadDate(v, x => d.vipExpireTime = x)),
+        [PlayerKeys.GhostHelpExpireTime] = new(static (d, _) => DateText(d.ghostHelpExpireTime), static (d, v) => ReadDate(v, x => d.ghostHelpExpireTime = x)),
+        [PlayerKeys.PassCheckLevel] = new(static (d, _) => Int(d.passCheckLevel), static (d, v) => ReadInt(v, x => d.passCheckLevel = x)),
+        [PlayerKeys.PassCheckVIPExpireTime] = new(static (d, _) => DateText(d.passCheckVIPExpireTime), static (d, v) => ReadDate(v, x => d.passCheckVIPExpireTime = x)),
+    };
+
+    /// <summary>The keys in upload order, each with how it is written and read.</summary>
+    public static readonly IReadOnlyList<(string Name, CloudKey Key)> Keys = Bind();
 
     /// <summary>The upload: every key of the table in order, for the online account <paramref name="accountUserName"/>.</summary>
     public static Dictionary<string, string> Write(UserData data, string accountUserName)
     {
         var copy = new Dictionary<string, string>(Keys.Count);
-        foreach (var key in Keys)
-            copy[key.Name] = key.Write(data, accountUserName);
+        foreach (var (name, key) in Keys)
+            copy[name] = key.Write(data, accountUserName);
         return copy;
     }
 
     /// <summary>Overwrites every read-back field whose key is present and readable; the others keep their values.</summary>
     public static void Apply(UserData data, IReadOnlyDictionary<string, string> cloud)
     {
-        foreach (var key in Keys)
+        foreach (var (name, key) in Keys)
         {
-            if (key.Read == null || !cloud.TryGetValue(key.Name, out string? text) || text == null)
+            if (key.Read == null || !cloud.TryGetValue(name, out string? text) || text == null)
                 continue;
             if (!key.Read(data, text))
-                Log.Warning($"Cloud copy: \"{key.Name}\" is unreadable; the local value stays.");
+                Log.Warning($"Cloud copy: \"{name}\" is unreadable; the local value stays.");
         }
     }
 
@@ -104,6 +108,18 @@ public static class CloudCopy
 
     public static bool TryParseInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    private static List<(string, CloudKey)> Bind()
+    {
+        var keys = new List<(string, CloudKey)>(PlayerKeys.Cloud.Count);
+        foreach (string name in PlayerKeys.Cloud)
+        {
+            if (!s_keys.TryGetValue(name, out var key))
+                throw new InvalidOperationException($"Cloud copy: no field is bound to \"{name}\".");
+            keys.Add((name, key));
+        }
+        return keys;
+    }
 
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 

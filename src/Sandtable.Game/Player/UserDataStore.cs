@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Sandtable.Engine;
+using Sandtable.Contracts;
 using Sandtable.Engine.Storage;
 
 namespace Sandtable.Game.Player;
@@ -13,17 +14,55 @@ public sealed class UserDataStore
     public const string StoreName = "User";
     public const string PasswordKey = "password";
 
-    /// <summary>The keys in the order a save writes them.</summary>
-    public static readonly string[] SaveOrder =
-    [
-        "version", "bindAccount", "userName", "name", "coin", "gem", "level", "freeSpinLevel", "adSpinCount",
-        "boxRewardLevel", "soldiers", "soldiersCard", "sfxVolume", "musicVolume", "language", "chouBingCount",
-        "rankScore", "levelBoxGoldCount", "levelBoxGoldOpenTime", "doubleCoinCount", "doubleCoinRemain",
-        "lastPlayTime", "topPVPRankLevel", "day", "adCoinCount", "daily1Count", "daily2Count", "daily3Count",
-        "vip", "pvpTips", "boss1Tips", "boss2Tips", "boss3Tips", "vipExpireTime", "ghostHelpExpireTime",
-        "cnLoginID", "cnLoginType", "cnLoginName", "cnLoginIcon", "boss1Count", "boss2Count", "boss3Count",
-        "freeSpinCount", "passCheckLevel", "passCheckVIPExpireTime",
-    ];
+    /// <summary>How each saved key is written from the record and read back into it; the order is the contract's.</summary>
+    private static readonly Dictionary<string, StoreField> s_fields = new(StringComparer.Ordinal)
+    {
+        [PlayerKeys.Version] = StoreField.Int(static d => d.version, static (d, v) => d.version = v),
+        [PlayerKeys.BindAccount] = StoreField.Bool(static d => d.bindAccount, static (d, v) => d.bindAccount = v),
+        [PlayerKeys.UserName] = StoreField.Text(static d => d.userName, static (d, v) => d.userName = v),
+        [PlayerKeys.Name] = StoreField.Text(static d => d.name, static (d, v) => d.name = v),
+        [PlayerKeys.Coin] = StoreField.Int(static d => d.coin, static (d, v) => d.coin = v),
+        [PlayerKeys.Gem] = StoreField.Int(static d => d.gem, static (d, v) => d.gem = v),
+        [PlayerKeys.Level] = StoreField.Int(static d => d.level, static (d, v) => d.level = v),
+        [PlayerKeys.FreeSpinLevel] = StoreField.Int(static d => d.freeSpinLevel, static (d, v) => d.freeSpinLevel = v),
+        [PlayerKeys.AdSpinCount] = StoreField.Int(static d => d.adSpinCount, static (d, v) => d.adSpinCount = v),
+        [PlayerKeys.BoxRewardLevel] = StoreField.Int(static d => d.boxRewardLevel, static (d, v) => d.boxRewardLevel = v),
+        [PlayerKeys.Soldiers] = StoreField.List(static d => d.soldiers, static (d, v) => d.soldiers = v),
+        [PlayerKeys.SoldiersCard] = StoreField.List(static d => d.soldiersCard, static (d, v) => d.soldiersCard = v),
+        [PlayerKeys.SfxVolume] = StoreField.Float(static d => d.sfxVolume, static (d, v) => d.sfxVolume = v),
+        [PlayerKeys.MusicVolume] = StoreField.Float(static d => d.musicVolume, static (d, v) => d.musicVolume = v),
+        [PlayerKeys.Language] = StoreField.Text(static d => d.language, static (d, v) => d.language = v),
+        [PlayerKeys.ChouBingCount] = StoreField.Int(static d => d.chouBingCount, static (d, v) => d.chouBingCount = v),
+        [PlayerKeys.RankScore] = StoreField.Int(static d => d.rankScore, static (d, v) => d.rankScore = v),
+        [PlayerKeys.LevelBoxGoldCount] = StoreField.Int(static d => d.levelBoxGoldCount, static (d, v) => d.levelBoxGoldCount = v),
+        [PlayerKeys.LevelBoxGoldOpenTime] = StoreField.Long(static d => d.levelBoxGoldOpenTime, static (d, v) => d.levelBoxGoldOpenTime = v),
+        [PlayerKeys.DoubleCoinCount] = StoreField.Int(static d => d.doubleCoinCount, static (d, v) => d.doubleCoinCount = v),
+        [PlayerKeys.DoubleCoinRemain] = StoreField.Int(static d => d.doubleCoinRemain, static (d, v) => d.doubleCoinRemain = v),
+        [PlayerKeys.LastPlayTime] = StoreField.Long(static d => d.lastPlayTime, static (d, v) => d.lastPlayTime = v),
+        [PlayerKeys.TopPVPRankLevel] = StoreField.Int(static d => d.topPVPRankLevel, static (d, v) => d.topPVPRankLevel = v),
+        [PlayerKeys.Day] = StoreField.Int(static d => d.day, static (d, v) => d.day = v),
+        [PlayerKeys.AdCoinCount] = StoreField.Int(static d => d.adCoinCount, static (d, v) => d.adCoinCount = v),
+        [PlayerKeys.Daily1Count] = StoreField.Int(static d => d.daily1Count, static (d, v) => d.daily1Count = v),
+        [PlayerKeys.Daily2Count] = StoreField.Int(static d => d.daily2Count, static (d, v) => d.daily2Count = v),
+        [PlayerKeys.Daily3Count] = StoreField.Int(static d => d.daily3Count, static (d, v) => d.daily3Count = v),
+        [PlayerKeys.Vip] = StoreField.Bool(static d => d.vip, static (d, v) => d.vip = v),
+        [PlayerKeys.PvpTips] = StoreField.Bool(static d => d.pvpTips, static (d, v) => d.pvpTips = v),
+        [PlayerKeys.Boss1Tips] = StoreField.Bool(static d => d.boss1Tips, static (d, v) => d.boss1Tips = v),
+        [PlayerKeys.Boss2Tips] = StoreField.Bool(static d => d.boss2Tips, static (d, v) => d.boss2Tips = v),
+        [PlayerKeys.Boss3Tips] = StoreField.Bool(static d => d.boss3Tips, static (d, v) => d.boss3Tips = v),
+        [PlayerKeys.VipExpireTime] = StoreField.Long(static d => d.vipExpireTime, static (d, v) => d.vipExpireTime = v),
+        [PlayerKeys.GhostHelpExpireTime] = StoreField.Long(static d => d.ghostHelpExpireTime, static (d, v) => d.ghostHelpExpireTime = v),
+        [PlayerKeys.CnLoginID] = StoreField.Text(static d => d.cnLoginID, static (d, v) => d.cnLoginID = v),
+        [PlayerKeys.CnLoginType] = StoreField.Int(static d => d.cnLoginType, static (d, v) => d.cnLoginType = v),
+        [PlayerKeys.CnLoginName] = StoreField.Text(static d => d.cnLoginName, static (d, v) => d.cnLoginName = v),
+        [PlayerKeys.CnLoginIcon] = StoreField.Text(static d => d.cnLoginIcon, static (d, v) => d.cnLoginIcon = v),
+        [PlayerKeys.Boss1Count] = StoreField.Int(static d => d.boss1Count, static (d, v) => d.boss1Count = v),
+        [PlayerKeys.Boss2Count] = StoreField.Int(static d => d.boss2Count, static (d, v) => d.boss2Count = v),
+        [PlayerKeys.Boss3Count] = StoreField.Int(static d => d.boss3Count, static (d, v) => d.boss3Count = v),
+        [PlayerKeys.FreeSpinCount] = StoreField.Int(static d => d.freeSpinCount, static (d, v) => d.freeSpinCount = v),
+        [PlayerKeys.PassCheckLevel] = StoreField.Int(static d => d.passCheckLevel, static (d, v) => d.passCheckLevel = v),
+        [PlayerKeys.PassCheckVIPExpireTime] = StoreField.Long(static d => d.passCheckVIPExpireTime, static (d, v) => d.passCheckVIPExpireTime = v),
+    };
 
     private readonly KeyValueStore m_store;
     private readonly CredentialStore? m_credentials;
@@ -54,52 +93,8 @@ public sealed class UserDataStore
     /// <summary>Reads every saved key into a record already set to its initial values; a missing or unreadable key keeps it.</summary>
     public void Load(UserData data)
     {
-        var s = m_store;
-        if (s.TryGetInt("version", out int i)) data.version = i;
-        if (s.TryGetBool("bindAccount", out bool b)) data.bindAccount = b;
-        if (s.TryGetString("userName", out string t)) data.userName = t;
-        if (s.TryGetString("name", out t)) data.name = t;
-        if (s.TryGetInt("coin", out i)) data.coin = i;
-        if (s.TryGetInt("gem", out i)) data.gem = i;
-        if (s.TryGetInt("level", out i)) data.level = i;
-        if (s.TryGetInt("freeSpinLevel", out i)) data.freeSpinLevel = i;
-        if (s.TryGetInt("adSpinCount", out i)) data.adSpinCount = i;
-        if (s.TryGetInt("boxRewardLevel", out i)) data.boxRewardLevel = i;
-        if (s.TryGetFloat("sfxVolume", out float f)) data.sfxVolume = f;
-        if (s.TryGetFloat("musicVolume", out f)) data.musicVolume = f;
-        if (s.TryGetString("language", out t)) data.language = t;
-        if (ReadList("soldiers") is { } soldiers) data.soldiers = soldiers;
-        if (ReadList("soldiersCard") is { } cards) data.soldiersCard = cards;
-        if (s.TryGetInt("chouBingCount", out i)) data.chouBingCount = i;
-        if (s.TryGetInt("rankScore", out i)) data.rankScore = i;
-        if (s.TryGetInt("levelBoxGoldCount", out i)) data.levelBoxGoldCount = i;
-        if (s.TryGetLong("levelBoxGoldOpenTime", out long l)) data.levelBoxGoldOpenTime = l;
-        if (s.TryGetInt("doubleCoinCount", out i)) data.doubleCoinCount = i;
-        if (s.TryGetInt("doubleCoinRemain", out i)) data.doubleCoinRemain = i;
-        if (s.TryGetLong("lastPlayTime", out l)) data.lastPlayTime = l;
-        if (s.TryGetInt("topPVPRankLevel", out i)) data.topPVPRankLevel = i;
-        if (s.TryGetInt("day", out i)) data.day = i;
-        if (s.TryGetInt("adCoinCount", out i)) data.adCoinCount = i;
-        if (s.TryGetInt("daily1Count", out i)) data.daily1Count = i;
-        if (s.TryGetInt("daily2Count", out i)) data.daily2Count = i;
-        if (s.TryGetInt("daily3Count", out i)) data.daily3Count = i;
-        if (s.TryGetBool("vip", out b)) data.vip = b;
-        if (s.TryGetBool("pvpTips", out b)) data.pvpTips = b;
-        if (s.TryGetBool("boss1Tips", out b)) data.boss1Tips = b;
-        if (s.TryGetBool("boss2Tips", out b)) data.boss2Tips = b;
-        if (s.TryGetBool("boss3Tips", out b)) data.boss3Tips = b;
-        if (s.TryGetLong("vipExpireTime", out l)) data.vipExpireTime = l;
-        if (s.TryGetLong("ghostHelpExpireTime", out l)) data.ghostHelpExpireTime = l;
-        if (s.TryGetString("cnLoginID", out t)) data.cnLoginID = t;
-        if (s.TryGetInt("cnLoginType", out i)) data.cnLoginType = i;
-        if (s.TryGetString("cnLoginName", out t)) data.cnLoginName = t;
-        if (s.TryGetString("cnLoginIcon", out t)) data.cnLoginIcon = t;
-        if (s.TryGetInt("boss1Count", out i)) data.boss1Count = i;
-        if (s.TryGetInt("boss2Count", out i)) data.boss2Count = i;
-        if (s.TryGetInt("boss3Count", out i)) data.boss3Count = i;
-        if (s.TryGetInt("freeSpinCount", out i)) data.freeSpinCount = i;
-        if (s.TryGetInt("passCheckLevel", out i)) data.passCheckLevel = i;
-        if (s.TryGetLong("passCheckVIPExpireTime", out l)) data.passCheckVIPExpireTime = l;
+        foreach (string key in PlayerKeys.Store)
+            Field(key).Load(m_store, key, data);
         LoadPassword(data);
     }
 
@@ -107,67 +102,16 @@ public sealed class UserDataStore
     public void Save(UserData data)
     {
         data.version = data.version + 1;
-        var s = m_store;
         // Whole record, fixed key order: start from an empty store each time.
-        s.DeleteAll();
-        s.SetInt("version", data.version);
-        s.SetBool("bindAccount", data.bindAccount);
-        s.SetString("userName", data.userName ?? string.Empty);
-        s.SetString("name", data.name ?? string.Empty);
-        s.SetInt("coin", data.coin);
-        s.SetInt("gem", data.gem);
-        s.SetInt("level", data.level);
-        s.SetInt("freeSpinLevel", data.freeSpinLevel);
-        s.SetInt("adSpinCount", data.adSpinCount);
-        s.SetInt("boxRewardLevel", data.boxRewardLevel);
-        s.SetString("soldiers", data.soldiers.ToJson());
-        s.SetString("soldiersCard", data.soldiersCard.ToJson());
-        s.SetFloat("sfxVolume", data.sfxVolume);
-        s.SetFloat("musicVolume", data.musicVolume);
-        s.SetString("language", data.language ?? string.Empty);
-        s.SetInt("chouBingCount", data.chouBingCount);
-        s.SetInt("rankScore", data.rankScore);
-        s.SetInt("levelBoxGoldCount", data.levelBoxGoldCount);
-        s.SetLong("levelBoxGoldOpenTime", data.levelBoxGoldOpenTime);
-        s.SetInt("doubleCoinCount", data.doubleCoinCount);
-        s.SetInt("doubleCoinRemain", data.doubleCoinRemain);
-        s.SetLong("lastPlayTime", data.lastPlayTime);
-        s.SetInt("topPVPRankLevel", data.topPVPRankLevel);
-        s.SetInt("day", data.day);
-        s.SetInt("adCoinCount", data.adCoinCount);
-        s.SetInt("daily1Count", data.daily1Count);
-        s.SetInt("daily2Count", data.daily2Count);
-        s.SetInt("daily3Count", data.daily3Count);
-        s.SetBool("vip", data.vip);
-        s.SetBool("pvpTips", data.pvpTips);
-        s.SetBool("boss1Tips", data.boss1Tips);
-        s.SetBool("boss2Tips", data.boss2Tips);
-        s.SetBool("boss3Tips", data.boss3Tips);
-        s.SetLong("vipExpireTime", data.vipExpireTime);
-        s.SetLong("ghostHelpExpireTime", data.ghostHelpExpireTime);
-        s.SetString("cnLoginID", data.cnLoginID ?? string.Empty);
-        s.SetInt("cnLoginType", data.cnLoginType);
-        s.SetString("cnLoginName", data.cnLoginName ?? string.Empty);
-        s.SetString("cnLoginIcon", data.cnLoginIcon ?? string.Empty);
-        s.SetInt("boss1Count", data.boss1Count);
-        s.SetInt("boss2Count", data.boss2Count);
-        s.SetInt("boss3Count", data.boss3Count);
-        s.SetInt("freeSpinCount", data.freeSpinCount);
-        s.SetInt("passCheckLevel", data.passCheckLevel);
-        s.SetLong("passCheckVIPExpireTime", data.passCheckVIPExpireTime);
+        m_store.DeleteAll();
+        foreach (string key in PlayerKeys.Store)
+            Field(key).Save(m_store, key, data);
         SavePassword(data.password);
-        s.Commit();
+        m_store.Commit();
     }
 
-    private SoldierDataList? ReadList(string key)
-    {
-        if (!m_store.HasKey(key))
-            return null;
-        if (m_store.TryGetString(key, out string json) && SoldierDataList.FromJson(json) is { } list)
-            return list;
-        Log.Warning($"Store {StoreName}: \"{key}\" is not a soldier list; keeping the initial one.");
-        return null;
-    }
+    private static StoreField Field(string key) =>
+        s_fields.TryGetValue(key, out var field) ? field : throw new InvalidOperationException($"Store {StoreName}: no field is bound to \"{key}\".");
 
     private void LoadPassword(UserData data)
     {

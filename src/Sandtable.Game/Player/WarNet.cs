@@ -67,7 +67,7 @@ public sealed class WarNet : ICloudSaver
     public void AutoLogin()
     {
         var data = m_userDataService?.GetUserData();
-        if (data == null || string.IsNullOrEmpty(data.userName) || m_loggingIn)
+        if (data?.userName == null || !HasAccount(data) || m_loggingIn)
             return;
         if (data.bindAccount && !m_client.CanAutoLogin && string.IsNullOrEmpty(data.password))
         {
@@ -182,9 +182,16 @@ public sealed class WarNet : ICloudSaver
         }
         // The automatic login could not even be tried; it counts as one failed attempt.
         var data = m_userDataService?.GetUserData();
-        if (data != null && !string.IsNullOrEmpty(data.userName))
+        if (data != null && HasAccount(data))
             Log.Warning("Login failed: the online service cannot be reached");
     }
+
+    /// <summary>
+    /// Whether there is an account to sign in with: a kept session, a linked account or a password.
+    /// A player who never linked one (the local name only) asks the service for nothing.
+    /// </summary>
+    private bool HasAccount(UserData data) =>
+        !string.IsNullOrEmpty(data.userName) && (m_client.CanAutoLogin || data.bindAccount || !string.IsNullOrEmpty(data.password));
 
     private void OnReconnected()
     {

@@ -7,7 +7,7 @@ namespace Sandtable.Game.Render;
 /// <summary>
 /// One pooled effect: a named scene node with an active flag, an optional missile behaviour and
 /// the timers the pool runs on it (delayed release, self switch-off, the call-in fall). The host
-/// draws live effects from their name, position, rotation and scale.
+/// draws live effects from their look, position, rotation and scale.
 /// </summary>
 public sealed class VFXObject : Node
 {
@@ -25,6 +25,12 @@ public sealed class VFXObject : Node
 
     /// <summary>A switched-off effect returns to its pool by itself.</summary>
     public bool autoRelease { get; set; }
+
+    /// <summary>How the host draws it.</summary>
+    public EffectLook look { get; set; }
+
+    /// <summary>The sound it makes as it appears, or null for none.</summary>
+    public EffectSound? sound { get; set; }
 
     internal VFXObjectPool? owner;
     internal string poolName = "";
@@ -69,6 +75,8 @@ public sealed class VFXObject : Node
             hasParticles = hasParticles,
             lifetime = lifetime,
             autoRelease = autoRelease,
+            look = look,
+            sound = sound,
         };
         if (projectile != null)
             copy.SetProjectile(projectile.CloneSettings());

@@ -13,8 +13,11 @@ public sealed class BuildVersion
     public BuildVersion(int verison = Current)
     {
         this.verison = verison;
-        versionString = string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", verison);
+        versionString = VersionText(verison);
     }
+
+    /// <summary>The version string of a build number: "1.0.N".</summary>
+    public static string VersionText(int build) => string.Format(CultureInfo.InvariantCulture, "1.0.{0:D}", build);
 
     /// <summary>The version of the current world's build, once it was made.</summary>
     public static string versionString

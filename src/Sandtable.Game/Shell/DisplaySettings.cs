@@ -34,6 +34,11 @@ public sealed class DisplaySettings
     private const string AntiAliasingKey = "antiAliasing";
     private const string FrameTimeKey = "showFrameTime";
     private const string RendererKey = "renderer";
+    private const string WindowXKey = "windowX";
+    private const string WindowYKey = "windowY";
+    private const string WindowWidthKey = "windowWidth";
+    private const string WindowHeightKey = "windowHeight";
+    private const string FullscreenKey = "fullscreen";
 
     private readonly string? m_folder;
     private FrameRate m_frameRate;
@@ -63,6 +68,9 @@ public sealed class DisplaySettings
             settings.m_antiAliasing = Known(store.GetInt(AntiAliasingKey), AntiAliasing.Auto);
             settings.m_showFrameTime = store.GetBool(FrameTimeKey);
             settings.Renderer = store.TryGetString(RendererKey, out string renderer) && renderer.Length > 0 ? renderer : null;
+            var window = new WindowGeometry(store.GetInt(WindowXKey), store.GetInt(WindowYKey), store.GetInt(WindowWidthKey),
+                store.GetInt(WindowHeightKey), store.GetBool(FullscreenKey));
+            settings.Window = window.IsUsable ? window : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,6 +109,18 @@ public sealed class DisplaySettings
         if (string.IsNullOrEmpty(renderer) || renderer == Renderer)
             return;
         Renderer = renderer;
+        Save();
+    }
+
+    /// <summary>The window's place, size and fullscreen state at the end of the last run; null before the first.</summary>
+    public WindowGeometry? Window { get; private set; }
+
+    /// <summary>Keeps the window's geometry for the next start; saved only when it changed.</summary>
+    public void RememberWindow(WindowGeometry window)
+    {
+        if (!window.IsUsable || Window == window)
+            return;
+        Window = window;
         Save();
     }
 
@@ -165,6 +185,14 @@ public sealed class DisplaySettings
             store.SetInt(AntiAliasingKey, (int)m_antiAliasing);
             store.SetBool(FrameTimeKey, m_showFrameTime);
             store.SetString(RendererKey, Renderer ?? "");
+            if (Window is { } window)
+            {
+                store.SetInt(WindowXKey, window.X);
+                store.SetInt(WindowYKey, window.Y);
+                store.SetInt(WindowWidthKey, window.Width);
+                store.SetInt(WindowHeightKey, window.Height);
+                store.SetBool(FullscreenKey, window.Fullscreen);
+            }
             store.Commit();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

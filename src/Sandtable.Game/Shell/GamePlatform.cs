@@ -11,6 +11,9 @@ namespace Sandtable.Game.Shell;
 /// </summary>
 public sealed class GamePlatform
 {
+    /// <summary>Opens a web page in the player's browser (the update's download page); null where the game cannot.</summary>
+    public Func<Uri, bool>? OpenLink { get; init; }
+
     /// <summary>The writable data folder; null for the standard one.</summary>
     public string? DataFolder { get; init; }
 
@@ -54,6 +57,9 @@ public sealed class GamePlatform
 
     /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
     public Uri? OnlineServer { get; init; }
+
+    /// <summary>What kind of service <see cref="OnlineServer"/> is: the one inside the game (by default when there is an address), a shared one, or none.</summary>
+    public Platform.Online.OnlineEndpoint.Kind? OnlineKind { get; init; }
 
     /// <summary>A PVE level to watch at once instead of the home screen's show fight; 0 for none.</summary>
     public int WatchLevel { get; init; }

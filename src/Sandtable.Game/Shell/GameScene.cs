@@ -40,6 +40,7 @@ public sealed class GameScene : IDisposable
     public GameScene(GamePlatform? platform = null)
     {
         m_platform = platform ?? new GamePlatform();
+        var previous = SceneWorld.CurrentOrNull;
         // The world is current from here on in the code that builds the scene, and on every frame.
         World = new SceneWorld().MakeCurrent();
         World.Localization = new Engine.Localization.Localization(CultureInfo.InvariantCulture);
@@ -62,7 +63,7 @@ public sealed class GameScene : IDisposable
         {
             Publisher?.Dispose();
             DestroyComponents();
-            World.Leave();
+            LeaveWorld(previous);
             throw;
         }
     }
@@ -137,6 +138,7 @@ public sealed class GameScene : IDisposable
         Sfx?.Update();
         Canvas.Update(clock.UnscaledDeltaTime);
         Camera.warDragCamera?.LateUpdate(clock.DeltaTime, clock.UnscaledDeltaTime);
+        Camera.FrameBattle(Level.GetSoldierUnits(), clock.UnscaledDeltaTime);
     }
 
     /// <summary>The scene-wide components, made before boot as a loaded scene has them.</summary>
@@ -148,6 +150,9 @@ public sealed class GameScene : IDisposable
         var components = SceneComponents.Of(World);
         components.display = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
+        // The interface animates and waits on this scene's clock, whatever thread draws it.
+        Canvas.Tweens = World.Tweens;
+        Canvas.Routines = World.Routines;
         World.Canvas = Canvas;
         Router.AddInterfaceHandler(Canvas);
         var levels = m_platform.Levels ?? LevelDatabase.Load();
@@ -155,6 +160,7 @@ public sealed class GameScene : IDisposable
             throw new InvalidDataException(levels.Problem);
         Zone = BattleZoneProp.CreateDefault(levels);
         Camera = CameraSystem.CreateDefault();
+        Camera.battleUnits = () => Level.GetSoldierUnits();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
         Effects.Start();
         if (m_platform.Audio is { } audio)
@@ -173,6 +179,8 @@ public sealed class GameScene : IDisposable
         var online = new HttpOnlineClient(m_platform.OnlineServer,
             () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
+        var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
+        World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
         WarNet = new WarNet(online)
         {
             ShowTip = static text => Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, text, 0f, false),
@@ -180,7 +188,7 @@ public sealed class GameScene : IDisposable
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(World.DataFolder, () => clock().ToUniversalTime()),
-            online, () => Canvas);
+            online, () => Canvas, m_platform.OpenLink);
     }
 
     /// <summary>What needs the booted services: the soldiers' drawing, the battlefield's touches and a watched level.</summary>
@@ -331,6 +339,12 @@ public sealed class GameScene : IDisposable
         (WarNet?.Client as IDisposable)?.Dispose();
         DestroyComponents();
         World.MainThread.Clear();
+        LeaveWorld(previous);
+    }
+
+    /// <summary>Hands the executing code back to the world it had before, or to none.</summary>
+    private void LeaveWorld(SceneWorld? previous)
+    {
         if (previous != null && previous != World)
             previous.MakeCurrent();
         else

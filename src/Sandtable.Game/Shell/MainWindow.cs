@@ -527,12 +527,12 @@ public class MainWindow : Window
         if (message.win)
         {
             OpenWindow(UiPaths.ShengLi, message, w => (w as WinWindow)?.Init(message.coin, message.gem, message.battleOverType,
-                message.bossWinLevelBox, message.bossWinHeroLevel, message.bonusCoin, message.rankScore));
+                message.bossWinLevelBox, message.bossWinHeroLevel, message.bonusCoin, message.rankScore, message.doubleCoin));
         }
         else
         {
             OpenWindow(UiPaths.ShiBai, message, w => (w as LoseWindow)?.Init(message.coin, message.gem, message.battleOverType,
-                message.bonusCoin, message.rankScore));
+                message.bonusCoin, message.rankScore, message.doubleCoin));
         }
     }
 

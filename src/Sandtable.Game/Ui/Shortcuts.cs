@@ -32,9 +32,15 @@ public static class Shortcuts
         new(Action.MergeAll, "M", ["AutoMergeButton"]),
         // Resume first, so the same key pauses and resumes.
         new(Action.Pause, "P", ["ResumeButton", "PauseButton"]),
-        // A dialog's close, then (after the battle's pause) the army screen's and the spin's back.
-        new(Action.Back, "Esc", ["CloseButton", "CancelButton", "ReturnButton", "SpinBackButton"]),
+        // Before these, the close of the window on top (every button that says it closes its window);
+        // then, after the battle's pause, the army screen's and the spin's back.
+        new(Action.Back, "Esc", ["ReturnButton", "SpinBackButton"]),
     ];
+
+    /// <summary>The key that presses this button, or null when no shortcut does.</summary>
+    public static string? KeyFor(Button button) => button.ClosesWindow ? BackKey : KeyFor(button.Name);
+
+    private const string BackKey = "Esc";
 
     /// <summary>The key of the action a button does, or null when no shortcut presses it.</summary>
     public static string? KeyFor(string buttonName)
@@ -54,12 +60,32 @@ public static class Shortcuts
         var row = Array.Find(Table, r => r.Action == action);
         if (action != Action.Back)
             return PressFirst(canvas, row.Buttons, 0, row.Buttons.Length);
-        // Dialog buttons (close, cancel) before the battle's pause, the screens' back buttons after it.
-        if (PressFirst(canvas, row.Buttons, 0, 2))
+        // The window on top closes before the battle's pause, the screens' back buttons after it.
+        if (TopClose(canvas.Root, canvas) is { } close)
+        {
+            close.Click();
             return true;
+        }
         if (launcher != null && launcher.Back())
             return true;
-        return PressFirst(canvas, row.Buttons, 2, row.Buttons.Length);
+        return PressFirst(canvas, row.Buttons, 0, row.Buttons.Length);
+    }
+
+    /// <summary>The top-most pressable button that closes its window, or null: later children draw over earlier ones.</summary>
+    private static Button? TopClose(Widget root, UiCanvas canvas)
+    {
+        var children = root.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.Active)
+                continue;
+            if (TopClose(child, canvas) is { } inner)
+                return inner;
+            if (child is Button { ClosesWindow: true } button && Pressable(canvas, button))
+                return button;
+        }
+        return null;
     }
 
     /// <summary>The button a press of the action would click now, or null.</summary>
@@ -67,6 +93,8 @@ public static class Shortcuts
     {
         canvas.Layout();
         var row = Array.Find(Table, r => r.Action == action);
+        if (action == Action.Back && TopClose(canvas.Root, canvas) is { } close)
+            return close;
         foreach (string name in row.Buttons)
         {
             if (Pressable(canvas, name) is { } button)
@@ -89,17 +117,20 @@ public static class Shortcuts
     }
 
     /// <summary>The named button when a tap on its centre would reach it and it would take the tap.</summary>
-    private static Button? Pressable(UiCanvas canvas, string name)
+    private static Button? Pressable(UiCanvas canvas, string name) =>
+        Testing.UiQuery.FindActive(canvas.Root, name) is Button button && Pressable(canvas, button) ? button : null;
+
+    private static bool Pressable(UiCanvas canvas, Button button)
     {
-        if (Testing.UiQuery.FindActive(canvas.Root, name) is not Button button || button.Disabled || !button.ActiveInTree)
-            return null;
+        if (button.Disabled || !button.ActiveInTree)
+            return false;
         if (button.EffectiveAlpha <= 0.01f)
-            return null;
+            return false;
         for (var hit = canvas.HitTest(button.CanvasRect.Center); hit != null; hit = hit.Parent)
         {
             if (hit == button)
-                return button;
+                return true;
         }
-        return null;
+        return false;
     }
 }

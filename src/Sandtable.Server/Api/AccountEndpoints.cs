@@ -8,12 +8,16 @@ internal static class AccountEndpoints
 {
     public static void Map(RouteGroupBuilder v1, RouteGroupBuilder signedIn)
     {
-        v1.MapPost("/accounts", CreateAsync).RequireRateLimiting(RateLimits.Login);
-        v1.MapPost("/sessions", SignInAsync).RequireRateLimiting(RateLimits.Login);
-        v1.MapPost("/sessions/platform", SignInPlatformAsync).RequireRateLimiting(RateLimits.Login);
+        v1.MapPost("/accounts", CreateAsync).LimitLogins();
+        v1.MapPost("/sessions", SignInAsync).LimitLogins();
+        v1.MapPost("/sessions/platform", SignInPlatformAsync).LimitLogins();
         signedIn.MapPost("/session/renew", RenewAsync);
         signedIn.MapGet("/me", MeAsync);
         signedIn.MapPut("/me/data", UploadAsync);
+        signedIn.MapDelete("/me", DeleteAsync);
+        signedIn.MapGet("/me/export", ExportAsync);
+        signedIn.MapPost("/me/logout", LogoutAsync);
+        signedIn.MapPost("/me/logout-everywhere", LogoutEverywhereAsync);
     }
 
     private static async Task<IResult> CreateAsync(HttpContext http, AccountStore accounts, ServerSettings settings, ILoggerFactory logs)
@@ -54,6 +58,8 @@ internal static class AccountEndpoints
             logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Sign-in refused for {UserName}", Clip(body.UserName));
             return Problems.Unauthorized("Wrong user name or password.");
         }
+        if (row!.banned_at != null)
+            return Banned(logs, row);
         return Results.Ok(await NewSessionAsync(http, accounts, settings, row!));
     }
 
@@ -72,6 +78,8 @@ internal static class AccountEndpoints
             log.LogInformation("Platform sign-in refused on {Platform}: {Reason}", body.Platform, assertion == null ? "bad or expired code" : "code already used");
             return Problems.Unauthorized("The login code is not valid, has expired or was used already.");
         }
+        if (row.banned_at != null)
+            return Banned(logs, row);
         log.LogInformation("Platform sign-in on {Platform} as {ProfileId}", body.Platform, row.profile_id);
         return Results.Ok(await NewSessionAsync(http, accounts, settings, row));
     }
@@ -88,7 +96,7 @@ internal static class AccountEndpoints
     {
         AccountRow me = BearerAuth.CallerOf(http);
         string token = Tokens.NewToken();
-        DateTimeOffset? expires = await accounts.RenewSessionAsync(me.id, BearerAuth.TokenHashOf(http), Tokens.HashOf(token), settings.TokenLifetime, http.RequestAborted);
+        DateTimeOffset? expires = await accounts.RenewSessionAsync(me.id, BearerAuth.SessionOf(http), Tokens.HashOf(token), settings.TokenLifetime, http.RequestAborted);
         if (expires == null)
             return Problems.Unauthorized("The token is unknown or has expired; sign in again.");
         return Results.Ok(new SessionAnswer(token, expires.Value, me.profile_id, me.user_name));
@@ -118,13 +126,59 @@ internal static class AccountEndpoints
                 return Problems.BadRequest($"The value of \"{key}\" must be a text.");
             upload[key] = value;
         }
-        UploadOutcome outcome = await data.UploadAsync(me, upload, settings.MaxCustomDataChars, settings.MaxCustomDataKeys, http.RequestAborted);
+        var (outcome, merged) = await data.UploadAsync(me, upload, settings.MaxCustomDataChars, settings.MaxCustomDataKeys, http.RequestAborted);
         if (outcome == UploadOutcome.TooLarge)
         {
             logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Upload of {ProfileId} refused: over the custom-data limit", me.profile_id);
             return Problems.TooLarge($"Custom data may hold at most {settings.MaxCustomDataKeys} keys and {settings.MaxCustomDataChars} characters in all.");
         }
-        return Results.Ok(new CustomDataAnswer(await data.ReadAsync(me.id, http.RequestAborted)));
+        if (outcome == UploadOutcome.AccountGone)
+            return Problems.Unauthorized("The account is no longer there; sign in again.");
+        return Results.Ok(new CustomDataAnswer(merged));
+    }
+
+    private static IResult Banned(ILoggerFactory logs, AccountRow row)
+    {
+        logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Sign-in refused for {ProfileId}: banned", row.profile_id);
+        return Problems.Forbidden("This account is banned.");
+    }
+
+    private static async Task<IResult> DeleteAsync(HttpContext http, AccountStore accounts, ILoggerFactory logs)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        await accounts.DeleteAsync(me.id, http.RequestAborted);
+        logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Account {ProfileId} deleted by its owner", me.profile_id);
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> ExportAsync(HttpContext http, AccountStore accounts, CustomDataStore data, LeaderboardStore boards)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        AccountExport export = await accounts.ExportAsync(me.id, BearerAuth.SessionOf(http), http.RequestAborted);
+        var scores = new List<ExportedScore>(export.Scores.Count);
+        foreach (var (boardId, value, reachedAt) in export.Scores)
+        {
+            var position = await boards.ScoreOfAsync(boardId, me.id, http.RequestAborted);
+            scores.Add(new ExportedScore(boardId, value, reachedAt, position?.Position ?? 0));
+        }
+        ExportRow a = export.Account;
+        var account = new ExportedAccount(a.profile_id, a.user_name, a.display_name, a.has_password, a.platform, a.platform_user_id, DateTimeOffset.FromUnixTimeMilliseconds(a.created_at));
+        http.Response.Headers.ContentDisposition = "attachment; filename=\"sandtable-account.json\"";
+        return Results.Ok(new ExportAnswer(account, await data.ReadAsync(me.id, http.RequestAborted), scores, export.Sessions));
+    }
+
+    private static async Task<IResult> LogoutAsync(HttpContext http, AccountStore accounts)
+    {
+        await accounts.EndSessionAsync(BearerAuth.SessionOf(http), http.RequestAborted);
+        return Results.NoContent();
+    }
+
+    private static async Task<IResult> LogoutEverywhereAsync(HttpContext http, AccountStore accounts, ILoggerFactory logs)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        int ended = await accounts.EndSessionsAsync(me.id, http.RequestAborted);
+        logs.CreateLogger(typeof(AccountEndpoints)).LogInformation("Account {ProfileId} ended all {Count} of its sessions", me.profile_id, ended);
+        return Results.NoContent();
     }
 
     /// <summary>A caller's text as a log may show it: short, and with no line breaks to forge entries.</summary>

@@ -7,7 +7,7 @@ namespace Sandtable.Server.Api;
 internal sealed class BearerAuth : IEndpointFilter
 {
     private const string CallerItem = "Sandtable.Caller";
-    private const string TokenHashItem = "Sandtable.TokenHash";
+    private const string SessionItem = "Sandtable.Session";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
@@ -16,20 +16,19 @@ internal sealed class BearerAuth : IEndpointFilter
         const string scheme = "Bearer ";
         if (!header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase) || header.Length <= scheme.Length || header.Length > 512)
             return Refuse(http, "A bearer token is needed.");
-        string token = header[scheme.Length..].Trim();
-        string hash = Tokens.HashOf(token);
-        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(hash, http.RequestAborted);
+        string tokenHash = Tokens.HashOf(header[scheme.Length..].Trim());
+        AccountRow? account = await http.RequestServices.GetRequiredService<AccountStore>().FindBySessionAsync(tokenHash, http.RequestAborted);
         if (account == null)
             return Refuse(http, "The token is unknown or has expired; sign in again.");
         http.Items[CallerItem] = account;
-        http.Items[TokenHashItem] = hash;
+        http.Items[SessionItem] = tokenHash;
         return await next(context);
     }
 
     public static AccountRow CallerOf(HttpContext http) => (AccountRow)http.Items[CallerItem]!;
 
-    /// <summary>The hash of the token the request came with.</summary>
-    public static string TokenHashOf(HttpContext http) => (string)http.Items[TokenHashItem]!;
+    /// <summary>The hash of the caller's session token (the store's key for the session).</summary>
+    public static string SessionOf(HttpContext http) => (string)http.Items[SessionItem]!;
 
     private static IResult Refuse(HttpContext http, string detail)
     {

@@ -10,9 +10,7 @@ internal sealed record PlatformSessionRequest(string? Platform, string? Code);
 
 internal sealed record UploadRequest(Dictionary<string, string?>? Data);
 
-internal sealed record CriterionRequest(string? Key, string? Op, string? Value);
-
-internal sealed record SearchRequest(List<CriterionRequest?>? Criteria, int? Count);
+internal sealed record SearchRequest(List<Sandtable.Contracts.SearchCriterion?>? Criteria, int? Count);
 
 internal sealed record ScoreRequest(long? Value);
 
@@ -35,6 +33,12 @@ internal sealed record ScoreAnswer(long Value, int Position);
 internal sealed record BoardEntryAnswer(string ProfileId, string UserName, long Value, int Position, IReadOnlyDictionary<string, string> CustomData);
 
 internal sealed record BoardAnswer(IReadOnlyList<BoardEntryAnswer> Entries);
+
+internal sealed record ExportAnswer(ExportedAccount Account, IReadOnlyDictionary<string, string> CustomData, IReadOnlyList<ExportedScore> Scores, IReadOnlyList<Storage.ExportedSession> Sessions);
+
+internal sealed record ExportedAccount(string ProfileId, string UserName, string DisplayName, bool HasPassword, string? Platform, string? PlatformUserId, DateTimeOffset CreatedAt);
+
+internal sealed record ExportedScore(string BoardId, long Value, DateTimeOffset ReachedAt, int Position);
 
 internal sealed record VersionAnswer(string Version, string Url);
 

@@ -7,7 +7,7 @@ internal static class IdentityEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/idp/v1/assertions", IssueAsync).RequireRateLimiting(RateLimits.Login);
+        app.MapPost("/idp/v1/assertions", IssueAsync).LimitLogins();
     }
 
     private static async Task<IResult> IssueAsync(HttpContext http, AssertionSigner signer, ServerSettings settings)

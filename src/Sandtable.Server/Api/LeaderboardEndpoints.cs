@@ -21,7 +21,8 @@ internal static class LeaderboardEndpoints
             return error;
         if (body!.Value is not long value)
             return Problems.BadRequest("The body needs a whole-number \"value\".");
-        var (stored, position) = await boards.ReportAsync(id, BearerAuth.CallerOf(http).id, value, http.RequestAborted);
+        if (await boards.ReportAsync(id, BearerAuth.CallerOf(http).id, value, http.RequestAborted) is not var (stored, position))
+            return Problems.Unauthorized("The account is no longer there; sign in again.");
         return Results.Ok(new ScoreAnswer(stored, position));
     }
 

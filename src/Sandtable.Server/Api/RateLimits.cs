@@ -1,40 +1,42 @@
-using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
+using Sandtable.Server.Storage;
 
 namespace Sandtable.Server.Api;
 
-/// <summary>Fixed 10-second windows: sign-ins per client address, searches per token (or address).</summary>
+/// <summary>
+/// Sign-ins per client address and searches per account, counted in 10-second windows by the
+/// <see cref="RateCounter"/> every server shares (the database on PostgreSQL, memory on SQLite).
+/// </summary>
 internal static class RateLimits
 {
     public const string Login = "login";
     public const string Search = "search";
+    public static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
 
-    public static void Configure(RateLimiterOptions options)
+    /// <summary>Sign-ins and account creations, keyed by the client address (as the trusted proxies tell it).</summary>
+    public static RouteHandlerBuilder LimitLogins(this RouteHandlerBuilder route) =>
+        route.AddEndpointFilter(new RateLimitFilter(Login, static s => s.LoginPermits, ClientAddress));
+
+    /// <summary>Searches, keyed by the signed-in account, so a fresh session brings no fresh allowance.</summary>
+    public static RouteHandlerBuilder LimitSearches(this RouteHandlerBuilder route) =>
+        route.AddEndpointFilter(new RateLimitFilter(Search, static s => s.SearchPermits, static http => "account:" + BearerAuth.CallerOf(http).id));
+
+    public static string ClientAddress(HttpContext http) => "address:" + (http.Connection.RemoteIpAddress?.ToString() ?? "local");
+}
+
+/// <summary>Counts the request against its key's window and answers 429 once the window is full.</summary>
+internal sealed class RateLimitFilter(string policy, Func<ServerSettings, int> permitsOf, Func<HttpContext, string> keyOf) : IEndpointFilter
+{
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
-        options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-        options.OnRejected = async (context, ct) =>
-        {
-            HttpContext http = context.HttpContext;
-            http.Response.Headers.RetryAfter = "10";
-            await Results.Problem(statusCode: StatusCodes.Status429TooManyRequests, title: "Too many requests", detail: "Slow down and try again in a few seconds.")
-                .ExecuteAsync(http);
-        };
-        options.AddPolicy(Login, http => Window("login:" + Address(http), http.RequestServices.GetRequiredService<ServerSettings>().LoginPermits));
-        options.AddPolicy(Search, http =>
-        {
-            string auth = http.Request.Headers.Authorization.ToString();
-            string who = auth.Length is > 0 and <= 512 ? Security.Tokens.HashOf(auth) : Address(http);
-            return Window("search:" + who, http.RequestServices.GetRequiredService<ServerSettings>().SearchPermits);
-        });
+        HttpContext http = context.HttpContext;
+        IServiceProvider services = http.RequestServices;
+        int permits = permitsOf(services.GetRequiredService<ServerSettings>());
+        RateHit hit = await services.GetRequiredService<RateCounter>().HitAsync(policy + ":" + keyOf(http), http.RequestAborted);
+        if (hit.Count <= permits)
+            return await next(context);
+        services.GetRequiredService<ServerMetrics>().Refused(policy);
+        services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RateLimits)).LogWarning("Rate limit {Policy} refused a request ({Count} in the window, {Permits} allowed)", policy, hit.Count, permits);
+        http.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(hit.Left.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Problem(statusCode: StatusCodes.Status429TooManyRequests, title: "Too many requests", detail: "Slow down and try again in a few seconds.");
     }
-
-    private static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "local";
-
-    private static RateLimitPartition<string> Window(string key, int permits) =>
-        RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
-        {
-            PermitLimit = permits,
-            Window = TimeSpan.FromSeconds(10),
-            QueueLimit = 0,
-        });
 }

@@ -13,15 +13,6 @@ internal static class Rules
     public const int MaxBoardPosition = 10_000;
     public const int MaxCriterionValueLength = 256;
 
-    /// <summary>The keys other players' copies can be searched by: the cloud copy's own keys.</summary>
-    public static readonly IReadOnlySet<string> SearchKeys = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "version", "coin", "gem", "level", "zhanDouLi", "freeSpinLevel", "adSpinCount", "boxRewardLevel",
-        "soldiers", "soldiersCard", "userName", "name", "language", "chouBingCount", "rankScore",
-        "levelBoxGoldCount", "levelBoxGoldOpenTime", "doubleCoinCount", "doubleCoinRemain", "lastPlayTime",
-        "topPVPRankLevel", "vip", "vipExpireTime", "ghostHelpExpireTime", "passCheckLevel", "passCheckVIPExpireTime",
-    };
-
     /// <summary>3 to 32 letters, digits, '_', '-' or '.'.</summary>
     public static bool IsUserName(string? name) =>
         name is { Length: >= 3 and <= 32 } && name.All(static ch => char.IsLetterOrDigit(ch) || ch is '_' or '-' or '.');

@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using Sandtable.Server.Storage;
 
 namespace Sandtable.Server.Api;
@@ -7,7 +8,7 @@ internal static class SearchEndpoints
 {
     public static void Map(RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/search", SearchAsync).RequireRateLimiting(RateLimits.Search);
+        signedIn.MapPost("/search", SearchAsync).LimitSearches();
     }
 
     private static async Task<IResult> SearchAsync(HttpContext http, UserSearch search, CustomDataStore data)
@@ -18,19 +19,20 @@ internal static class SearchEndpoints
         int count = body!.Count ?? 1;
         if (count < 1 || count > Rules.MaxSearchCount)
             return Problems.BadRequest($"The count is 1 to {Rules.MaxSearchCount}.");
-        List<CriterionRequest?> given = body.Criteria ?? new List<CriterionRequest?>();
+        List<SearchCriterion?> given = body.Criteria ?? new List<SearchCriterion?>();
         if (given.Count > Rules.MaxCriteria)
             return Problems.BadRequest($"A search has at most {Rules.MaxCriteria} criteria.");
         var criteria = new List<SearchCriterion>(given.Count);
-        foreach (CriterionRequest? c in given)
+        foreach (SearchCriterion? c in given)
         {
-            if (c?.Key == null || !Rules.SearchKeys.Contains(c.Key))
+            if (c?.Key == null || !PlayerKeys.IsSearchable(c.Key))
                 return Problems.BadRequest("A criterion's key must be one of the cloud copy's keys.");
-            if (c.Op == null || !SearchCriterion.Operators.TryGetValue(c.Op, out string? sqlOp))
+            if (!SqlOperators.IsKnown(c.Op))
                 return Problems.BadRequest("The operator is one of = != < <= > >=.");
-            if (c.Value == null || c.Value.Length > Rules.MaxCriterionValueLength)
-                return Problems.BadRequest($"A criterion's value is a text of at most {Rules.MaxCriterionValueLength} characters.");
-            criteria.Add(new SearchCriterion(c.Key, sqlOp, c.Value));
+            // A value the body left out reads as no text at all.
+            if (c.Value.Text == null || c.Value.Text.Length > Rules.MaxCriterionValueLength)
+                return Problems.BadRequest($"A criterion's value is a number or a text of at most {Rules.MaxCriterionValueLength} characters.");
+            criteria.Add(c);
         }
         List<long> ids = await search.FindAsync(criteria, count, http.RequestAborted);
         return Results.Ok(new SearchAnswer(await UsersAsync(ids, data, http.RequestAborted)));

@@ -14,7 +14,7 @@ internal static class IdentityKey
     public static byte[] Load(string? setting, string dataFolder)
     {
         if (setting != null)
-            return Decode(setting) ?? throw new InvalidOperationException("Setting Sandtable:IdentityKey must be base64 of at least 32 bytes.");
+            return Check(setting);
         string path = Path.Combine(dataFolder, FileName);
         if (File.Exists(path))
             return Decode(File.ReadAllText(path).Trim()) ?? throw new InvalidOperationException($"The identity key file {path} is damaged; restore it or remove it to make a new key (existing outside logins then get new identities).");
@@ -34,6 +34,10 @@ internal static class IdentityKey
         File.Move(temp, path, overwrite: false);
         return key;
     }
+
+    /// <summary>The key a setting gives; a bad one stops the start instead of failing every outside login later.</summary>
+    public static byte[] Check(string setting) =>
+        Decode(setting) ?? throw new SettingException("IdentityKey", "Setting Sandtable:IdentityKey must be base64 of at least 32 bytes.");
 
     private static byte[]? Decode(string text)
     {

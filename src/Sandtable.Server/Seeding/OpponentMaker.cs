@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Text;
+using Sandtable.Game.Config;
+using Sandtable.Game.Player;
 
 namespace Sandtable.Server.Seeding;
 
@@ -19,10 +20,16 @@ internal static class OpponentMaker
     private const int Rows = 5;
     private static readonly int[] s_centreOut = { 3, 2, 4, 1, 5, 0, 6 };
 
-    // Soldier type numbers of the game's table: melee in front, ranged behind, heroes above 10.
-    private static readonly int[] s_melee = { 10, 1, 3, 4, 5 };
-    private static readonly int[] s_ranged = { 2, 9, 8, 7, 6 };
-    private static readonly int[] s_heroes = { 14, 11, 12, 13, 15 };
+    // Melee in front, ranged behind, heroes in the middle.
+    private static readonly SoldierType[] s_melee =
+        { SoldierType.DunBing, SoldierType.JianShi, SoldierType.QiangBing, SoldierType.FuTouBing, SoldierType.QiBing };
+    private static readonly SoldierType[] s_ranged =
+        { SoldierType.GongBing, SoldierType.NuBing, SoldierType.XiaoFaShi, SoldierType.NuChe, SoldierType.TouShiChe };
+    private static readonly SoldierType[] s_heroes =
+    {
+        SoldierType.AiRenZhanShi, SoldierType.JingYingHuoFaShi, SoldierType.JingYingSheShou, SoldierType.JingYingDianFaShi,
+        SoldierType.JingYingQiBing,
+    };
 
     private static readonly string[] s_family = { "Li", "Wang", "Zhang", "Liu", "Chen", "Yang", "Zhao", "Huang", "Zhou", "Wu", "Xu", "Sun", "Ma", "Zhu", "Hu", "Guo", "He", "Lin", "Gao", "Luo" };
     private static readonly string[] s_given = { "Wei", "Fang", "Lei", "Jun", "Tao", "Ming", "Hao", "Yu", "Jie", "Bo", "Long", "Feng", "Qiang", "Xin", "Hui", "Lan", "Yun", "Peng", "Kai", "Rui" };
@@ -37,11 +44,11 @@ internal static class OpponentMaker
         int score = MinScore + (int)Math.Round((MaxScore - MinScore) * u * u * u);
         int level = score <= 1500 ? 1 : 2 + (score - 1500) / 12;
         string name = s_family[rng.Next(s_family.Length)] + s_given[rng.Next(s_given.Length)] + rng.Next(100).ToString(CultureInfo.InvariantCulture);
-        return new Opponent(UserNameOf(index), name, score, level, ArmyJson(score, ref rng));
+        return new Opponent(UserNameOf(index), name, score, level, Army(score, ref rng).ToJson());
     }
 
-    /// <summary>The saved soldier-list JSON: {"list":[{"type":10,"level":1,"slot":2},…]}.</summary>
-    private static string ArmyJson(int score, ref SplitMix rng)
+    /// <summary>The army, in the game's own list type, so it is saved exactly as the game saves one.</summary>
+    private static SoldierDataList Army(int score, ref SplitMix rng)
     {
         double strength = (score - MinScore) / (double)(MaxScore - MinScore);
         int groups = 7 + (int)Math.Round(strength * 28);
@@ -50,26 +57,22 @@ internal static class OpponentMaker
         int melee = (groups - heroes + 1) / 2;
         int ranged = groups - heroes - melee;
 
-        var slots = new List<(int Type, int Slot)>(groups);
+        var army = new SoldierDataList();
         var taken = new bool[Columns * Rows];
         // Heroes stand in the middle of the second row, the front line in rows 0 to 2, the ranged in rows 4 to 2.
-        Place(slots, taken, heroes, new[] { 1 }, s_heroes, ref rng);
-        Place(slots, taken, melee, new[] { 0, 1, 2 }, s_melee, ref rng);
-        Place(slots, taken, ranged, new[] { 4, 3, 2, 1 }, s_ranged, ref rng);
+        Place(army.list, taken, heroes, new[] { 1 }, s_heroes, ref rng);
+        Place(army.list, taken, melee, new[] { 0, 1, 2 }, s_melee, ref rng);
+        Place(army.list, taken, ranged, new[] { 4, 3, 2, 1 }, s_ranged, ref rng);
 
-        var json = new StringBuilder("{\"list\":[", 32 + groups * 32);
-        for (int i = 0; i < slots.Count; i++)
+        foreach (SoldierData soldier in army.list)
         {
             int lowest = Math.Max(1, topLevel - 2);
-            int soldierLevel = lowest + rng.Next(topLevel - lowest + 1);
-            if (i > 0)
-                json.Append(',');
-            json.Append(CultureInfo.InvariantCulture, $"{{\"type\":{slots[i].Type},\"level\":{soldierLevel},\"slot\":{slots[i].Slot}}}");
+            soldier.level = lowest + rng.Next(topLevel - lowest + 1);
         }
-        return json.Append("]}").ToString();
+        return army;
     }
 
-    private static void Place(List<(int, int)> slots, bool[] taken, int count, int[] rows, int[] types, ref SplitMix rng)
+    private static void Place(List<SoldierData> soldiers, bool[] taken, int count, int[] rows, SoldierType[] types, ref SplitMix rng)
     {
         foreach (int row in rows)
         {
@@ -81,7 +84,7 @@ internal static class OpponentMaker
                 if (taken[slot])
                     continue;
                 taken[slot] = true;
-                slots.Add((types[rng.Next(types.Length)], slot));
+                soldiers.Add(new SoldierData(types[rng.Next(types.Length)], 0, slot));
                 count--;
             }
         }

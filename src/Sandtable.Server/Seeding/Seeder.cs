@@ -3,6 +3,8 @@ using System.Globalization;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Sandtable.Contracts;
+using Sandtable.Game.Player;
 using SQLitePCL;
 using NpgsqlTypes;
 using Sandtable.Server.Security;
@@ -19,6 +21,9 @@ internal static class Seeder
 {
     public const string RankBoard = "1";
 
+    // Index builds, COPY and ANALYZE over millions of rows take minutes on a busy machine: no 30 s cap.
+    private const int NoTimeout = 0;
+
     public static async Task<int> SeedAsync(Database db, int count, TimeProvider clock, CancellationToken ct)
     {
         if (count <= 0)
@@ -28,7 +33,7 @@ internal static class Seeder
             if (db.Kind == DbKind.Postgres)
                 await c.ExecuteAsync("SELECT pg_advisory_xact_lock(7341102)", transaction: t);
             var existing = new HashSet<string>(await c.QueryAsync<string>(
-                "SELECT user_name_key FROM accounts WHERE user_name_key LIKE @prefix", new { prefix = OpponentMaker.NamePrefix + "%" }, t), StringComparer.Ordinal);
+                "SELECT user_name_key FROM accounts WHERE user_name_key LIKE @prefix", new { prefix = OpponentMaker.NamePrefix + "%" }, t, NoTimeout), StringComparer.Ordinal);
             var missing = new List<int>();
             for (int i = 0; i < count; i++)
             {
@@ -53,13 +58,13 @@ internal static class Seeder
             else
                 InsertSqlite((SqliteConnection)c, (SqliteTransaction)t, rows, now);
             if (rebuild)
-                await c.ExecuteAsync("CREATE INDEX custom_data_num ON custom_data (key, num, rkey); CREATE INDEX custom_data_text ON custom_data (key, short_value, rkey)", transaction: t);
+                await c.ExecuteAsync("CREATE INDEX custom_data_num ON custom_data (key, num, rkey); CREATE INDEX custom_data_text ON custom_data (key, short_value, rkey)", transaction: t, commandTimeout: NoTimeout);
             await c.ExecuteAsync("DELETE FROM score_counts WHERE board_id = @board", new { board = RankBoard }, t);
             await c.ExecuteAsync(
                 "INSERT INTO score_counts (board_id, value, n) SELECT board_id, value, COUNT(*) FROM scores WHERE board_id = @board GROUP BY board_id, value",
-                new { board = RankBoard }, t);
+                new { board = RankBoard }, t, NoTimeout);
             // Fresh statistics after a big load, so the planner picks the indexes at once.
-            await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores; ANALYZE score_counts", transaction: t);
+            await c.ExecuteAsync("ANALYZE accounts; ANALYZE custom_data; ANALYZE scores; ANALYZE score_counts", transaction: t, commandTimeout: NoTimeout);
             return missing.Count;
         }, ct);
     }
@@ -80,6 +85,8 @@ internal static class Seeder
 
     private sealed class SeedRows
     {
+        private static readonly string s_noCards = new SoldierDataList().ToJson();
+
         public readonly List<(long Id, string ProfileId, long Rkey, Opponent Who, (string Key, string Value)[] Data)> Items;
 
         public SeedRows(int capacity) => Items = new(capacity);
@@ -89,13 +96,13 @@ internal static class Seeder
             string score = who.RankScore.ToString(CultureInfo.InvariantCulture);
             (string, string)[] data =
             {
-                ("version", "1"),
-                ("level", who.Level.ToString(CultureInfo.InvariantCulture)),
-                ("soldiers", who.SoldiersJson),
-                ("soldiersCard", "{\"list\":[]}"),
-                ("userName", who.UserName),
-                ("name", who.Name),
-                ("rankScore", score),
+                (PlayerKeys.Version, "1"),
+                (PlayerKeys.Level, who.Level.ToString(CultureInfo.InvariantCulture)),
+                (PlayerKeys.Soldiers, who.SoldiersJson),
+                (PlayerKeys.SoldiersCard, s_noCards),
+                (PlayerKeys.UserName, who.UserName),
+                (PlayerKeys.Name, who.Name),
+                (PlayerKeys.RankScore, score),
             };
             Items.Add((id, Tokens.NewProfileId(), Tokens.NewRandomKey(), who, data));
         }
@@ -180,11 +187,13 @@ internal static class Seeder
         public void Dispose() => m_statement.Dispose();
     }
 
+    /// <summary>Each COPY waits as long as the server takes to load and check its rows (zero: no timeout).</summary>
     private static async Task CopyAsync(NpgsqlConnection c, SeedRows rows, long now, CancellationToken ct)
     {
         await using (NpgsqlBinaryImporter account = await c.BeginBinaryImportAsync(
             "COPY accounts (id, profile_id, user_name, user_name_key, display_name, rkey, data_chars, created_at) FROM STDIN (FORMAT BINARY)", ct))
         {
+            account.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 account.StartRow();
@@ -202,6 +211,7 @@ internal static class Seeder
         await using (NpgsqlBinaryImporter data = await c.BeginBinaryImportAsync(
             "COPY custom_data (account_id, key, value, short_value, num, rkey) FROM STDIN (FORMAT BINARY)", ct))
         {
+            data.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 foreach ((string key, string value) in row.Data)
@@ -226,6 +236,7 @@ internal static class Seeder
         await using (NpgsqlBinaryImporter score = await c.BeginBinaryImportAsync(
             "COPY scores (board_id, account_id, value, reached_at) FROM STDIN (FORMAT BINARY)", ct))
         {
+            score.Timeout = TimeSpan.Zero;
             foreach (var row in rows.Items)
             {
                 score.StartRow();

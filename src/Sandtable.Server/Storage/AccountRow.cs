@@ -9,4 +9,7 @@ internal sealed class AccountRow
     public string display_name { get; set; } = "";
     public string? password_hash { get; set; }
     public long rkey { get; set; }
+
+    /// <summary>When an operator banned the account (Unix ms); null for an account in good standing.</summary>
+    public long? banned_at { get; set; }
 }

@@ -7,7 +7,7 @@ namespace Sandtable.Server.Storage;
 /// <summary>Accounts, their sessions and the identity-provider codes already spent.</summary>
 internal sealed class AccountStore
 {
-    private const string AccountColumns = "a.id, a.profile_id, a.user_name, a.display_name, a.password_hash, a.rkey";
+    private const string AccountColumns = "a.id, a.profile_id, a.user_name, a.display_name, a.password_hash, a.rkey, a.banned_at";
     private readonly Database m_db;
     private readonly TimeProvider m_clock;
 
@@ -119,9 +119,10 @@ internal sealed class AccountStore
     /// <summary>The account of a live session, or null for an unknown or expired token.</summary>
     public async Task<AccountRow?> FindBySessionAsync(string tokenHash, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("session");
         await using DbConnection c = await m_db.OpenAsync(ct);
         return await c.QuerySingleOrDefaultAsync<AccountRow>(
-            $"SELECT {AccountColumns} FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @tokenHash AND s.expires_at > @now",
+            $"SELECT {AccountColumns} FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = @tokenHash AND s.expires_at > @now AND a.banned_at IS NULL",
             new { tokenHash, now = NowMs });
     }
 
@@ -131,4 +132,91 @@ internal sealed class AccountStore
         return await c.QuerySingleOrDefaultAsync<AccountRow>(
             $"SELECT {AccountColumns} FROM accounts a WHERE a.profile_id = @profileId", new { profileId });
     }
+
+    /// <summary>Ends one session (a logout); false when it was not there.</summary>
+    public Task<bool> EndSessionAsync(string tokenHash, CancellationToken ct) =>
+        m_db.WriteAsync(async (c, t) => await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }, t) > 0, ct);
+
+    /// <summary>Ends every session of the account (a logout everywhere); the number ended.</summary>
+    public Task<int> EndSessionsAsync(long accountId, CancellationToken ct) =>
+        m_db.WriteAsync((c, t) => c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @accountId", new { accountId }, t), ct);
+
+    /// <summary>
+    /// Removes the account with its custom data, scores and sessions in one transaction; its scores
+    /// leave the boards' value counts too, so everyone else's position stays exact.
+    /// </summary>
+    public Task DeleteAsync(long accountId, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
+    {
+        await CustomDataStore.LockAsync(m_db, c, t, accountId);
+        await LeaderboardStore.WithdrawAsync(m_db, c, t, accountId, holdAside: false);
+        return await c.ExecuteAsync("DELETE FROM accounts WHERE id = @accountId", new { accountId }, t);
+    }, ct);
+
+    /// <summary>
+    /// Bans or unbans by profile id. A ban ends the sessions and sets the account's custom data and
+    /// scores aside, out of search and off the boards; an unban puts them back as they were.
+    /// </summary>
+    public Task<BanOutcome> SetBannedAsync(string profileId, bool banned, CancellationToken ct) => m_db.WriteAsync(async (c, t) =>
+    {
+        AccountRow? row = await c.QuerySingleOrDefaultAsync<AccountRow>($"SELECT {AccountColumns} FROM accounts a WHERE a.profile_id = @profileId", new { profileId }, t);
+        if (row == null)
+            return BanOutcome.NoSuchAccount;
+        await CustomDataStore.LockAsync(m_db, c, t, row.id);
+        if (banned == (row.banned_at != null))
+            return BanOutcome.Unchanged;
+        var args = new { row.id, now = NowMs };
+        if (banned)
+        {
+            await c.ExecuteAsync("UPDATE accounts SET banned_at = @now WHERE id = @id", args, t);
+            await c.ExecuteAsync("DELETE FROM sessions WHERE account_id = @id", args, t);
+            await c.ExecuteAsync(MoveData("custom_data", "held_custom_data"), args, t);
+            await LeaderboardStore.WithdrawAsync(m_db, c, t, row.id, holdAside: true);
+        }
+        else
+        {
+            await c.ExecuteAsync("UPDATE accounts SET banned_at = NULL WHERE id = @id", args, t);
+            await c.ExecuteAsync(MoveData("held_custom_data", "custom_data"), args, t);
+            await LeaderboardStore.RestoreAsync(m_db, c, t, row.id);
+        }
+        return BanOutcome.Changed;
+    }, ct);
+
+    private static string MoveData(string from, string to) =>
+        $"INSERT INTO {to} (account_id, key, value, short_value, num, rkey) SELECT account_id, key, value, short_value, num, rkey FROM {from} WHERE account_id = @id; DELETE FROM {from} WHERE account_id = @id";
+
+    /// <summary>Everything the store holds about one account, for the player's own copy (no hashes, no tokens).</summary>
+    public async Task<AccountExport> ExportAsync(long accountId, string currentTokenHash, CancellationToken ct)
+    {
+        await using DbConnection c = await m_db.OpenAsync(ct);
+        var account = await c.QuerySingleAsync<ExportRow>(
+            "SELECT profile_id, user_name, display_name, password_hash IS NOT NULL AS has_password, platform, platform_user_id, created_at FROM accounts WHERE id = @accountId", new { accountId });
+        var sessions = (await c.QueryAsync<(string token_hash, long expires_at)>(
+            "SELECT token_hash, expires_at FROM sessions WHERE account_id = @accountId AND expires_at > @now ORDER BY expires_at", new { accountId, now = NowMs }))
+            .Select(s => new ExportedSession(DateTimeOffset.FromUnixTimeMilliseconds(s.expires_at), s.token_hash == currentTokenHash)).ToList();
+        var scores = (await c.QueryAsync<(string board_id, long value, long reached_at)>(
+            "SELECT board_id, value, reached_at FROM scores WHERE account_id = @accountId ORDER BY board_id", new { accountId })).ToList();
+        return new AccountExport(account, sessions, scores.Select(s => (s.board_id, s.value, DateTimeOffset.FromUnixTimeMilliseconds(s.reached_at))).ToList());
+    }
 }
+
+internal enum BanOutcome
+{
+    NoSuchAccount,
+    Unchanged,
+    Changed,
+}
+
+internal sealed class ExportRow
+{
+    public string profile_id { get; set; } = "";
+    public string user_name { get; set; } = "";
+    public string display_name { get; set; } = "";
+    public bool has_password { get; set; }
+    public string? platform { get; set; }
+    public string? platform_user_id { get; set; }
+    public long created_at { get; set; }
+}
+
+internal sealed record ExportedSession(DateTimeOffset ExpiresAt, bool Current);
+
+internal sealed record AccountExport(ExportRow Account, IReadOnlyList<ExportedSession> Sessions, IReadOnlyList<(string BoardId, long Value, DateTimeOffset ReachedAt)> Scores);

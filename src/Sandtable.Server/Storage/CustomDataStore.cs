@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using Dapper;
 
 namespace Sandtable.Server.Storage;
@@ -54,38 +55,60 @@ internal sealed class CustomDataStore
     }
 
     /// <summary>
-    /// Merges the given keys over the stored ones in one transaction; when the merged table would be
-    /// larger than allowed nothing is written.
+    /// Merges the given keys over the stored ones in one transaction and gives back the merged table;
+    /// when it would be larger than allowed nothing is written.
     /// </summary>
-    public Task<UploadOutcome> UploadAsync(AccountRow account, IReadOnlyDictionary<string, string> data, int maxChars, int maxKeys, CancellationToken ct) =>
+    public Task<(UploadOutcome Outcome, Dictionary<string, string> Data)> UploadAsync(AccountRow account, IReadOnlyDictionary<string, string> data, int maxChars, int maxKeys, CancellationToken ct) =>
         m_db.WriteAsync(async (c, t) =>
         {
-            // Two uploads of one account wait for each other here, so the size check sees the other's keys.
-            if (m_db.Kind == DbKind.Postgres)
-                await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended('data\n' || @id, 0))", new { account.id }, t);
-            var sizes = (await c.QueryAsync<SizeRow>(
-                "SELECT key, LENGTH(value) AS len FROM custom_data WHERE account_id = @id", new { account.id }, t))
-                .ToDictionary(static r => r.key, static r => r.key.Length + r.len, StringComparer.Ordinal);
+            await LockAsync(m_db, c, t, account.id);
+            var merged = (await c.QueryAsync<DataRow>(
+                "SELECT account_id, key, value FROM custom_data WHERE account_id = @id", new { account.id }, t))
+                .ToDictionary(static r => r.key, static r => r.value, StringComparer.Ordinal);
             foreach ((string key, string value) in data)
-                sizes[key] = key.Length + value.Length;
+                merged[key] = value;
             long chars = 0;
-            foreach (long size in sizes.Values)
-                chars += size;
-            if (chars > maxChars || sizes.Count > maxKeys)
-                return UploadOutcome.TooLarge;
+            foreach ((string key, string value) in merged)
+                chars += key.Length + value.Length;
+            if (chars > maxChars || merged.Count > maxKeys)
+                return (UploadOutcome.TooLarge, merged);
+            // An account deleted or banned since its session was checked takes no more data.
+            if (await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id AND banned_at IS NULL", new { chars, account.id }, t) == 0)
+                return (UploadOutcome.AccountGone, merged);
+            if (data.Count == 0)
+                return (UploadOutcome.Stored, merged);
+            // All keys in one statement (one parse, one round trip), in key order as before.
+            var p = new DynamicParameters();
+            p.Add("id", account.id);
+            p.Add("rkey", account.rkey);
+            var rows = new StringBuilder();
+            int n = 0;
             foreach ((string key, string value) in data.OrderBy(static d => d.Key, StringComparer.Ordinal))
             {
-                await c.ExecuteAsync(
-                    """
-                    INSERT INTO custom_data (account_id, key, value, short_value, num, rkey)
-                    VALUES (@id, @key, @value, @shortValue, @num, @rkey)
-                    ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, short_value = excluded.short_value, num = excluded.num
-                    """,
-                    new { account.id, key, value, shortValue = CustomValue.ShortOf(value), num = CustomValue.NumberOf(value), account.rkey }, t);
+                string i = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                rows.Append(n++ == 0 ? "" : ", ").Append($"(@id, @k{i}, @v{i}, @s{i}, @n{i}, @rkey)");
+                p.Add("k" + i, key);
+                p.Add("v" + i, value);
+                p.Add("s" + i, CustomValue.ShortOf(value));
+                p.Add("n" + i, CustomValue.NumberOf(value), System.Data.DbType.Double);
             }
-            await c.ExecuteAsync("UPDATE accounts SET data_chars = @chars WHERE id = @id", new { chars, account.id }, t);
-            return UploadOutcome.Stored;
+            await c.ExecuteAsync(
+                $"""
+                INSERT INTO custom_data (account_id, key, value, short_value, num, rkey) VALUES {rows}
+                ON CONFLICT (account_id, key) DO UPDATE SET value = excluded.value, short_value = excluded.short_value, num = excluded.num
+                """, p, t);
+            return (UploadOutcome.Stored, merged);
         }, ct);
+
+    /// <summary>
+    /// Two uploads of one account (or an upload and a ban or deletion) wait for each other here on
+    /// PostgreSQL, so the size check sees the other's keys; SQLite has one writer anyway.
+    /// </summary>
+    public static async Task LockAsync(Database db, DbConnection c, DbTransaction t, long accountId)
+    {
+        if (db.Kind == DbKind.Postgres)
+            await c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtextextended('data\n' || @id, 0))", new { id = accountId }, t);
+    }
 
     private sealed class DataRow
     {
@@ -103,9 +126,4 @@ internal sealed class CustomDataStore
         public string? value { get; set; }
     }
 
-    private sealed class SizeRow
-    {
-        public string key { get; set; } = "";
-        public long len { get; set; }
-    }
 }

@@ -14,10 +14,27 @@ internal sealed class Database : IAsyncDisposable
     private readonly string m_connectionString;
     private readonly NpgsqlDataSource? m_postgres;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> s_tuned = new();
+    private static readonly object s_marker = new();
+
     // SQLite takes one writer at a time; queueing here is cheaper than its busy retry loop.
     private readonly SemaphoreSlim m_writeGate = new(1, 1);
 
     public DbKind Kind { get; }
+
+    /// <summary>Where database times go (operation, ms), for the metrics; none by default.</summary>
+    public Action<string, double>? Observe { get; set; }
+
+    /// <summary>Times one database operation until disposed.</summary>
+    public Timing Time(string operation) => new(this, operation, System.Diagnostics.Stopwatch.GetTimestamp());
+
+    public readonly struct Timing(Database db, string operation, long start) : IDisposable
+    {
+        public void Dispose() => db.Observe?.Invoke(operation, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    /// <summary>The SQLite file; null on PostgreSQL.</summary>
+    public string? FilePath { get; private init; }
 
     /// <summary>What the store is, for logs: a file path or a host and database, never a password.</summary>
     public string Description { get; }
@@ -37,9 +54,21 @@ internal sealed class Database : IAsyncDisposable
         if (IsPostgres(setting))
         {
             var builder = new NpgsqlConnectionStringBuilder(setting);
-            // Our statements repeat with new values only: let Npgsql prepare them and skip planning each time.
+            // Our statements repeat with new values only: let Npgsql prepare them at their first use...
             if (!setting.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase) && !setting.Contains("MaxAutoPrepare", StringComparison.OrdinalIgnoreCase))
                 builder.MaxAutoPrepare = 128;
+            if (!setting.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase) && !setting.Contains("AutoPrepareMinUsages", StringComparison.OrdinalIgnoreCase))
+                builder.AutoPrepareMinUsages = 1;
+            // ...and plan each once. PostgreSQL would otherwise plan a prepared statement afresh for its
+            // first five runs on every connection, and the search's plan takes 20-30 ms to make
+            // against 0.2 ms to run. Every statement of ours is an index lookup whatever its values.
+            // A generic plan's cost guesses (a LIMIT it cannot see) reach the JIT threshold, and
+            // compiling the search then takes over a second at 1 000 000 accounts: no JIT.
+            foreach (string option in new[] { "plan_cache_mode=force_generic_plan", "jit=off" })
+            {
+                if (builder.Options?.Contains(option[..option.IndexOf('=')], StringComparison.Ordinal) != true)
+                    builder.Options = (builder.Options + " -c " + option).Trim();
+            }
             return new Database(DbKind.Postgres, builder.ConnectionString, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
         }
         string path = Path.GetFullPath(setting);
@@ -54,7 +83,7 @@ internal sealed class Database : IAsyncDisposable
             DefaultTimeout = 30,
             ForeignKeys = true,
         };
-        return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}");
+        return new Database(DbKind.Sqlite, sqlite.ConnectionString, $"SQLite {path}") { FilePath = path };
     }
 
     public static bool IsPostgres(string setting) =>
@@ -69,8 +98,11 @@ internal sealed class Database : IAsyncDisposable
         await connection.OpenAsync(ct);
         // In WAL mode NORMAL commits survive a crash or kill of the process (the kill test holds us
         // to it) without an fsync per commit; only an OS crash or power cut can take the last ones.
-        using (SqliteCommand pragma = connection.CreateCommand())
+        // The setting stays with the native connection, which the pool hands out again and again:
+        // set it once per native connection, not on every open.
+        if (connection.Handle is { } handle && s_tuned.TryAdd(handle, s_marker))
         {
+            using SqliteCommand pragma = connection.CreateCommand();
             pragma.CommandText = "PRAGMA synchronous = NORMAL";
             pragma.ExecuteNonQuery();
         }
@@ -83,6 +115,7 @@ internal sealed class Database : IAsyncDisposable
     /// </summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
+        using Timing timing = Time("write");
         for (int attempt = 1; ; attempt++)
         {
             try

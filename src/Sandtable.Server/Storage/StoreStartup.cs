@@ -30,6 +30,8 @@ internal sealed class StoreStartup : IHostedService
         {
             bool created = await Migrations.ApplyAsync(m_db, ct);
             m_log.LogInformation("Store {Store} at schema version {Version}", m_db.Description, Migrations.LatestVersion);
+            if (m_db.Kind == DbKind.Postgres && m_settings.IdentityKey == null)
+                m_log.LogWarning("Sandtable:IdentityKey is not set, so this server signs login codes with its own key in {Folder}: servers behind one balancer need the same key, or they refuse each other's codes. Set Sandtable:IdentityKey on every server.", m_settings.DataFolder);
             if (created && m_settings.SeedCount > 0)
             {
                 int added = await Seeder.SeedAsync(m_db, m_settings.SeedCount, m_clock, ct);

@@ -4,4 +4,7 @@ internal enum UploadOutcome
 {
     Stored,
     TooLarge,
+
+    /// <summary>The account was deleted or banned while the upload was on its way.</summary>
+    AccountGone,
 }

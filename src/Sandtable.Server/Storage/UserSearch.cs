@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Dapper;
+using Sandtable.Contracts;
 using Sandtable.Server.Security;
 
 namespace Sandtable.Server.Storage;
@@ -21,12 +22,13 @@ internal sealed class UserSearch
 
     public async Task<List<long>> FindAsync(IReadOnlyList<SearchCriterion> criteria, int count, CancellationToken ct)
     {
+        using Database.Timing timing = m_db.Time("search");
         await using DbConnection c = await m_db.OpenAsync(ct);
         var found = new List<long>(count);
         // Most selective first: a number equality, a text equality (a user name), a number range;
         // with none of those, a bounded random sample of accounts.
         var numberDriver = PickNumberDriver(criteria);
-        SearchCriterion? textDriver = criteria.FirstOrDefault(static k => k.SqlOp == "=" && k.Number == null && k.Text.Length <= CustomValue.ShortLimit);
+        SearchCriterion? textDriver = criteria.FirstOrDefault(static k => k.Op == "=" && k.Value.Number == null && k.Value.Text.Length <= CustomValue.ShortLimit);
         if (numberDriver != null && (numberDriver.Value.Range.IsPoint || textDriver == null))
             await ByNumberRangeAsync(c, criteria, numberDriver.Value.Key, numberDriver.Value.Range, count, found);
         else if (textDriver != null)
@@ -45,24 +47,24 @@ internal sealed class UserSearch
     private static (string Key, NumberRange Range)? PickNumberDriver(IReadOnlyList<SearchCriterion> criteria)
     {
         (string Key, NumberRange Range, int Score)? best = null;
-        foreach (string key in criteria.Where(static k => k.IsRange && k.Number != null).Select(static k => k.Key).Distinct(StringComparer.Ordinal))
+        foreach (string key in criteria.Where(static k => SqlOperators.IsRange(k) && k.Value.Number != null).Select(static k => k.Key).Distinct(StringComparer.Ordinal))
         {
             var range = new NumberRange(double.NegativeInfinity, true, double.PositiveInfinity, true);
             bool low = false, high = false;
             foreach (SearchCriterion k in criteria)
             {
-                if (k.Key != key || !k.IsRange || k.Number is not double n)
+                if (k.Key != key || !SqlOperators.IsRange(k) || k.Value.Number is not double n)
                     continue;
-                if (k.SqlOp is "=" or ">" or ">=")
+                if (k.Op is "=" or ">" or ">=")
                 {
-                    bool included = k.SqlOp != ">";
+                    bool included = k.Op != ">";
                     if (n > range.Low || (n == range.Low && !included))
                         range = range with { Low = n, LowIncluded = included };
                     low = true;
                 }
-                if (k.SqlOp is "=" or "<" or "<=")
+                if (k.Op is "=" or "<" or "<=")
                 {
-                    bool included = k.SqlOp != "<";
+                    bool included = k.Op != "<";
                     if (n < range.High || (n == range.High && !included))
                         range = range with { High = n, HighIncluded = included };
                     high = true;
@@ -120,7 +122,7 @@ internal sealed class UserSearch
         var p = new DynamicParameters();
         string filters = Filters(criteria, "d.account_id", p);
         p.Add("dk", driver.Key);
-        p.Add("dv", driver.Text);
+        p.Add("dv", driver.Value.Text);
         p.Add("pr", Tokens.NewRandomKey());
         string select = $"SELECT d.account_id FROM custom_data d WHERE d.key = @dk AND d.short_value = @dv{filters}";
         await TakeAsync(c, "", new[] { $"{select} AND d.rkey >= @pr ORDER BY d.rkey", $"{select} AND d.rkey < @pr ORDER BY d.rkey" }, p, count, found);
@@ -138,8 +140,8 @@ internal sealed class UserSearch
         p.Add("sample", SampleSize);
         await TakeAsync(c, "", new[]
         {
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
-            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey >= @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
+            $"SELECT a.id AS account_id FROM (SELECT id, rkey FROM accounts WHERE rkey < @pr AND banned_at IS NULL ORDER BY rkey LIMIT @sample) a WHERE 1 = 1{filters} ORDER BY a.rkey",
         }, p, count, found);
     }
 
@@ -187,13 +189,14 @@ internal sealed class UserSearch
             SearchCriterion k = criteria[i];
             string name = "c" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             p.Add(name + "k", k.Key);
-            p.Add(name + "t", k.Text);
-            string text = $"{m_db.Text(name + ".value")} {k.SqlOp} @{name}t";
+            string op = SqlOperators.Of(k);
+            p.Add(name + "t", k.Value.Text);
+            string text = $"{m_db.Text(name + ".value")} {op} @{name}t";
             string test;
-            if (k.Number is double n)
+            if (k.Value.Number is double n)
             {
                 p.Add(name + "n", n);
-                test = $"(({name}.num IS NOT NULL AND {name}.num {k.SqlOp} @{name}n) OR ({name}.num IS NULL AND {text}))";
+                test = $"(({name}.num IS NOT NULL AND {name}.num {op} @{name}n) OR ({name}.num IS NULL AND {text}))";
             }
             else
             {

@@ -23,7 +23,9 @@ public sealed class TextWrapTests
     [Theory]
     // Cut where the head and its hyphen fill the line, the rest carried on.
     [InlineData("1 Reinforcements", 8f, new[] { "1", "Reinfor-", "cements" })]
-    [InlineData("a extraordinarily b", 6f, new[] { "a", "extra-", "ordin-", "arily", "b" })]
+    [InlineData("a extraordinarily b", 6f, new[] { "a", "extra-", "ordi-", "narily", "b" })]
+    // Not between a consonant and its vowel, where a syllable's edge is near.
+    [InlineData("1 Reinforcements", 11f, new[] { "1", "Reinforce-", "ments" })]
     // Words that fit are never cut; two letters stay on each side of a cut.
     [InlineData("Divine Blessing", 8f, new[] { "Divine", "Blessing" })]
     [InlineData("abcde", 3f, new[] { "ab-", "cde" })]

@@ -88,4 +88,44 @@ public class NodeTweenTests : TweenTestBase
         Assert.True(furthest > 0.1f, $"the shake barely moved ({furthest})");
         Assert.Equal(new Vector3(1, 1, 1), node.Position);
     }
+
+    [Fact]
+    public void DestroyingANodeEndsItsTweensAndThoseOfItsChildren()
+    {
+        var parent = new Node();
+        var holder = new Node();
+        var child = new Node();
+        holder.AddChild(parent);
+        parent.AddChild(child);
+        var move = parent.LocalMoveTo(new Vector3(10, 0, 0), 1f);
+        var spin = child.RotateTo(new Vector3(0, 0, 90), 1f);
+        var sequence = child.Sequence().Append(child.ScaleTo(2f, 1f)).SetLoops(-1);
+        Frames(3, 0.1f);
+
+        parent.Destroy();
+        Frames(10, 0.1f);
+
+        Assert.False(move.IsActive || spin.IsActive || sequence.IsActive);
+        Assert.Equal(0, Manager.ActiveCount);
+        Assert.Equal(3f, parent.Position.X, 3);
+        Assert.Null(parent.Parent);
+        Assert.True(child.Destroyed);
+        Assert.False(child.LocalMoveTo(Vector3.One, 1f).IsActive);
+    }
+
+    [Fact]
+    public void ANewerMoveOfANodeTakesOverFromTheOlderOneAndAScaleRunsOnBesideIt()
+    {
+        var node = new Node();
+        var first = node.LocalMoveTo(new Vector3(10, 0, 0), 1f);
+        var grow = node.ScaleTo(2f, 1f);
+        Frames(5, 0.1f);
+        var second = node.LocalMoveTo(new Vector3(0, 0, 4), 0.5f);
+        Frames(1, 0.1f);
+        Assert.False(first.IsActive);
+        Assert.True(second.IsActive && grow.IsActive);
+        Frames(10, 0.1f);
+        Assert.Equal(new Vector3(0, 0, 4), node.Position);
+        Assert.Equal(new Vector3(2f), node.Scale);
+    }
 }

@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Storage;
 using Sandtable.Game.Platform;
@@ -244,6 +245,12 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
             client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", "0")], 5, done));
         Assert.NotEmpty(found);
         Assert.All(found, u => Assert.True(u.CustomData.ContainsKey("soldiers")));
+
+        // Bounds the client sends as numbers are read by the server as numbers.
+        var inRange = OnlineServer.Answer<IReadOnlyList<OnlineUserInfo>>(done =>
+            client.SearchRandomUsers([new SearchCriterion("rankScore", ">=", 150), new SearchCriterion("rankScore", "<=", 900)], 50, done));
+        Assert.NotEmpty(inRange);
+        Assert.All(inRange, u => Assert.InRange(int.Parse(u.CustomData["rankScore"], System.Globalization.CultureInfo.InvariantCulture), 150, 900));
     }
 
     [Fact]
@@ -272,5 +279,37 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         var client = Client();
         var version = OnlineServer.Answer<AppVersionInfo?>(client.GetLatestVersion);
         Assert.False(string.IsNullOrEmpty(version?.Version));
+    }
+
+    /// <summary>Holds every request until released, then answers 200 with an empty list.</summary>
+    private sealed class HeldHandler : HttpMessageHandler
+    {
+        public readonly SemaphoreSlim Release = new(0);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            await Release.WaitAsync(cancellationToken);
+            return new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new StringContent("[]") };
+        }
+    }
+
+    [Fact]
+    public void A_request_counts_as_in_flight_until_its_answer_is_handed_to_the_main_thread()
+    {
+        var handler = new HeldHandler();
+        var queue = new MainThreadQueue();
+        using var client = new HttpOnlineClient(new Uri("http://127.0.0.1:9/"), handler: handler, mainThread: queue);
+        bool? reached = null;
+
+        client.Ping(ok => reached = ok);
+        Assert.Equal(1, client.InFlight);
+        Assert.Equal(0, queue.Pending);
+
+        handler.Release.Release();
+        Assert.True(SpinWait.SpinUntil(() => client.InFlight == 0, TimeSpan.FromSeconds(10)), "the answer never came");
+        // The answer waits on the queue it was given, not on the current world's.
+        Assert.Equal(0, MainThread.Pending);
+        Assert.Equal(1, queue.Pump());
+        Assert.True(reached);
     }
 }

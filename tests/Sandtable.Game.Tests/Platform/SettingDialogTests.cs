@@ -92,12 +92,23 @@ public sealed class SettingDialogTests
         var (game, dialog) = OpenSettings();
         using var _ = game;
         Assert.NotNull(game.Find("WXLoginButton"));
-        Assert.NotNull(game.Find("QQQun"));
+        // No player group is set up, so none is named.
+        Assert.Null(game.Find("QQQun"));
         Assert.Null(game.Find("QQLoginButton"));
         Assert.Null(game.Find("GoogleLoginButton"));
         Assert.Null(game.Find("FacebookLoginButton"));
         Assert.Equal("Version: " + BuildVersion.versionString, dialog.versionText.Content);
         Assert.Equal("", dialog.userName.Content);
+    }
+
+    [Fact]
+    public void A_player_group_shows_beside_the_outside_login_once_the_scene_data_names_one()
+    {
+        var (game, dialog) = OpenSettings(_ => Engine.Mvvm.Context.GetApplicationContext().GetContainer().Register(
+            Sandtable.Game.Config.SceneData.Parse("""{ "community": { "playerGroup": "31415926" } }""")));
+        using var _ = game;
+        Assert.Equal("Player group: 31415926", dialog.qqQun.Content);
+        Assert.NotNull(game.Find("QQQun"));
     }
 
     [Fact]

@@ -243,7 +243,8 @@ public sealed class ThirdPartSDKServiceTests
             return;
         }
         var prompt = Assert.IsType<UpdatePromptDialog>(game.Find(UpdatePromptDialog.WidgetName));
-        Assert.Equal("发现新版本，请前往更新。", prompt.Message.Content);
+        // The publisher's text is shown in the interface's language.
+        Assert.Equal("update.message", prompt.Message.Key);
         Assert.Equal("https://example.org/sandtable", prompt.Link.Content);
         // A screen brought up later does not cover it.
         ((Sandtable.Game.Ui.Home.StartupView)game.Main.StartupView!).Root.BringToFront();
@@ -251,6 +252,33 @@ public sealed class ThirdPartSDKServiceTests
         Assert.Same(prompt, game.Canvas.Root.Children[^1]);
         game.Tap("UpdateClose");
         Assert.Null(game.Find(UpdatePromptDialog.WidgetName));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/sandtable", true)]
+    [InlineData("http://example.org/get?v=2", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://user:pw@example.org/", false)]
+    [InlineData("not a link", false)]
+    public void TheUpdateButtonOpensOnlyAWebPageInTheBrowser(string link, bool opens)
+    {
+        var opened = new List<Uri>();
+        using var game = new GameHarness();
+        var publisher = new LocalPublisherSdk(AdMode.Never, null, null, () => game.Canvas, page => { opened.Add(page); return true; });
+        publisher.ShowUpdatePrompt(ThirdPartSDKServiceInternal.UpdateMessage, link);
+        game.Frame();
+
+        var prompt = publisher.Prompt!;
+        Assert.Equal(opens, prompt.UpdateButton.Active);
+        if (!opens)
+        {
+            Assert.Empty(opened);
+            return;
+        }
+        game.Tap("UpdateButton");
+        Assert.Equal(new Uri(link), Assert.Single(opened));
+        Assert.Null(publisher.Prompt);
     }
 
     [Fact]

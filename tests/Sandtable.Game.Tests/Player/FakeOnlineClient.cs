@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Game.Platform.Online;
 

@@ -45,9 +45,11 @@ public class RecordWritersTests
     [Fact]
     public void TheScanFindsASetterCall()
     {
-        // Guards the scan itself: the store, inside the namespace, does write the record.
-        var load = typeof(UserDataStore).GetMethod(nameof(UserDataStore.Load))!;
-        Assert.Contains(CalledMethods(load), m => m.Name == "set_coin" && m.DeclaringType == typeof(UserData));
+        // Guards the scan itself: the store, inside the namespace, does write the record, from the
+        // lambdas of its key table, which the compiler puts in a nested type the scan must reach too.
+        var store = typeof(UserDataStore);
+        var methods = store.GetNestedTypes(BindingFlags.NonPublic).Prepend(store).SelectMany(MethodsOf);
+        Assert.Contains(methods.SelectMany(CalledMethods), m => m.Name == "set_coin" && m.DeclaringType == typeof(UserData));
     }
 
     private static IEnumerable<MethodBase> MethodsOf(Type type)

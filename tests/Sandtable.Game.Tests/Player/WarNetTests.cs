@@ -222,15 +222,19 @@ public sealed class WarNetTests : IDisposable
         Assert.Equal("12", Assert.Single(m_client.Uploads)["level"]);
     }
 
-    [Fact]
-    public void A_fresh_player_tries_the_automatic_login_once_and_it_fails()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_who_never_linked_an_account_asks_for_no_login_and_logs_no_warning(bool reachable)
     {
+        // The local name alone: a sign-in with it could never succeed.
+        m_client.Reachable = reachable;
         m_warNet.Start(m_context);
         MainThread.Pump();
         MainThread.Pump();
 
-        Assert.Equal(["password:local"], m_client.Logins);
-        Assert.Single(m_log, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
+        Assert.Empty(m_client.Logins);
+        Assert.DoesNotContain(m_log, l => l.StartsWith("Login failed", StringComparison.Ordinal));
         Assert.Null(m_client.LocalUser);
     }
 
@@ -269,9 +273,24 @@ public sealed class WarNetTests : IDisposable
     }
 
     [Fact]
-    public void An_unreachable_service_counts_as_one_failed_login()
+    public void A_kept_password_still_signs_in_at_start_and_its_failure_is_logged_once()
+    {
+        Data.userName = "alice";
+        Data.password = "old-password";
+        m_warNet.Start(m_context);
+        MainThread.Pump();
+        MainThread.Pump();
+
+        Assert.Equal(["password:alice"], m_client.Logins);
+        Assert.Single(m_log, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unreachable_service_counts_as_one_failed_login_for_a_linked_player()
     {
         m_client.Reachable = false;
+        Data.userName = "wx_alice";
+        Data.bindAccount = true;
         m_warNet.Start(m_context);
         MainThread.Pump();
         Assert.Empty(m_client.Logins);

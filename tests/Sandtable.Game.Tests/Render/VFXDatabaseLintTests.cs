@@ -22,6 +22,12 @@ public class VFXDatabaseLintTests
         (VFXObjectPool.MergedBorn, null),
     ];
 
+    private static readonly HashSet<string> s_clips = typeof(SoundNames)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral)
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet();
+
     // The kinds a soldier's normal attack can fire.
     private static readonly HashSet<Type> s_attackKinds =
         [typeof(ProjectileGong), typeof(ProjectileNu), typeof(ProjectileNuChe), typeof(ProjectileTouShiChe), typeof(ProjectileShanDian)];
@@ -52,6 +58,19 @@ public class VFXDatabaseLintTests
             };
             if (boom != "" && db.Find(boom) == null)
                 problems.Add($"{entry.name}: impact '{boom}' is not an effect");
+            if (entry.template.look == EffectLook.None)
+                problems.Add($"{entry.name}: has no look, so nothing draws it");
+            if (entry.template.sound is { } sound)
+            {
+                if (!s_clips.Contains(sound.Clip))
+                    problems.Add($"{entry.name}: sounds '{sound.Clip}', which is no clip of the game");
+                if (!(sound.Volume > 0f && sound.Volume <= 1f) || !(sound.Pitch > 0f))
+                    problems.Add($"{entry.name}: sound at volume {sound.Volume}, pitch {sound.Pitch}");
+            }
+            // Copies of the template draw and sound as it does.
+            VFXObject copy = entry.template.Instantiate();
+            if (copy.look != entry.template.look || copy.sound != entry.template.sound)
+                problems.Add($"{entry.name}: a copy loses its look or sound");
         }
 
         foreach ((string name, Type? kind) in s_required)

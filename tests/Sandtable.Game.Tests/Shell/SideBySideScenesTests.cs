@@ -66,6 +66,23 @@ public sealed class SideBySideScenesTests
         }
     }
 
+    [Fact]
+    public void Disposing_one_of_two_scenes_in_one_flow_leaves_the_other_current()
+    {
+        using var first = new GameHarness();
+        using var second = new GameHarness();
+        Assert.Same(second.Scene.World, SceneWorld.Current);
+
+        first.Frame();
+        Assert.Same(first.Scene.World.Bus, Messenger.Default);
+        second.Frame();
+        first.Dispose();
+
+        Assert.Same(second.Scene.World, SceneWorld.CurrentOrNull);
+        second.Dispose();
+        Assert.Null(SceneWorld.CurrentOrNull);
+    }
+
     private static string NewFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "sandtable-side-" + Guid.NewGuid().ToString("N"));

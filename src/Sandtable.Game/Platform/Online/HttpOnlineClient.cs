@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Sandtable.Contracts;
 using Sandtable.Engine;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Storage;
@@ -185,10 +186,7 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(criteria);
         ArgumentNullException.ThrowIfNull(callback);
-        var wire = new List<OnlineWire.Criterion>(criteria.Count);
-        foreach (var c in criteria)
-            wire.Add(new OnlineWire.Criterion(c.Key, c.Op, c.Value));
-        Send(HttpMethod.Post, "v1/search", new OnlineWire.Search(wire, count), auth: true, ReadJson<OnlineWire.SearchAnswer>, r =>
+        Send(HttpMethod.Post, "v1/search", new OnlineWire.Search(criteria, count), auth: true, ReadJson<OnlineWire.SearchAnswer>, r =>
         {
             var users = new List<OnlineUserInfo>();
             foreach (var u in r.Value?.Users ?? [])

@@ -1,3 +1,5 @@
+using Sandtable.Contracts;
+
 namespace Sandtable.Game.Platform.Online;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sandtable.Contracts;
 
 namespace Sandtable.Game.Platform.Online;
 
@@ -23,9 +24,7 @@ internal static class OnlineWire
 
     public sealed record DataAnswer(Dictionary<string, string>? CustomData);
 
-    public sealed record Criterion(string Key, string Op, string Value);
-
-    public sealed record Search(IReadOnlyList<Criterion> Criteria, int Count);
+    public sealed record Search(IReadOnlyList<SearchCriterion> Criteria, int Count);
 
     public sealed record SearchUser(string? ProfileId, string? UserName, Dictionary<string, string>? CustomData);
 

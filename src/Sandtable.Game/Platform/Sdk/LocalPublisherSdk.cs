@@ -16,8 +16,19 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     private RewardedVideoOverlay? m_overlay;
     private UpdatePromptDialog? m_prompt;
 
-    public LocalPublisherSdk(AdMode mode, AnalyticsLog? analytics, IOnlineClient? online = null, Func<UiCanvas?>? canvas = null)
+    private readonly Func<Uri, bool>? m_openLink;
+
+    // The publisher's prompt texts this SDK shows in the interface's language.
+    private static readonly Dictionary<string, string> s_messageKeys = new(StringComparer.Ordinal)
     {
+        [ThirdPartSDKServiceInternal.UpdateMessage] = "update.message",
+    };
+
+    /// <param name="openLink">Opens the update's download page in a browser; null when this game cannot.</param>
+    public LocalPublisherSdk(AdMode mode, AnalyticsLog? analytics, IOnlineClient? online = null, Func<UiCanvas?>? canvas = null,
+        Func<Uri, bool>? openLink = null)
+    {
+        m_openLink = openLink;
         Video = new RewardedVideo(mode);
         Analytics = analytics;
         m_online = online;
@@ -69,7 +80,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk, IDisposable
     public void ShowUpdatePrompt(string message, string link)
     {
         m_prompt?.RemoveFromParent();
-        m_prompt = new UpdatePromptDialog(message, link);
+        m_prompt = new UpdatePromptDialog(message, link, s_messageKeys.GetValueOrDefault(message), m_openLink);
         if (m_canvas() is { } canvas)
             canvas.Root.Add(m_prompt).BringToFront();
     }

@@ -29,6 +29,9 @@ public sealed class GotoGameStateMessage : Message
     /// <summary>The rank score a PVP result moves by (0 for any other battle).</summary>
     public int rankScore;
 
+    /// <summary>The battle ran on a double-coin card: its kill coins and bonus counted twice.</summary>
+    public bool doubleCoin;
+
     public GotoGameStateMessage(GameState gameState, object? sender = null) : base(sender)
     {
         this.gameState = gameState;

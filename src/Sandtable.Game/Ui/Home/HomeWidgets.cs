@@ -46,7 +46,7 @@ internal static class HomeWidgets
     public static Tween Slide(Widget panel, Vector2 from, Vector2 to, float seconds, Ease ease, Action? done = null)
     {
         panel.Position = from;
-        var tween = Tweens.To(() => panel.Position, p => panel.Position = p, to, seconds).SetEase(ease);
+        var tween = panel.MoveTo(to, seconds).SetEase(ease);
         if (done != null)
             tween.OnComplete(done);
         return tween;

@@ -64,10 +64,10 @@ public sealed class MessageErrorFull
             m_sequence.Restart();
             return;
         }
-        m_sequence = Tweens.Sequence()
-            .Append(Tweens.To(() => popup.Scale, s => popup.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack))
+        m_sequence = popup.Sequence()
+            .Append(popup.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack))
             .AppendInterval(1f)
-            .Append(Tweens.To(() => popup.Scale, s => popup.Scale = s, Vector2.Zero, 0.25f).SetEase(Ease.InBack))
+            .Append(popup.ScaleTo(Vector2.Zero, 0.25f).SetEase(Ease.InBack))
             .AppendCallback(() =>
             {
                 m_sequence = null;

@@ -7,7 +7,6 @@ using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui.Hud;
-using Tweens = Sandtable.Engine.Tweens.Tweens;
 
 namespace Sandtable.Game.Ui.Home;
 
@@ -151,7 +150,6 @@ public sealed class ResourceView : UiWindow, IShowableView
         if (show == m_shown)
             return;
         m_shown = show;
-        m_slide?.Kill();
         if (show)
         {
             Show(true);
@@ -166,17 +164,16 @@ public sealed class ResourceView : UiWindow, IShowableView
     /// <summary>Shows or hides the soldier-group counter with a quick scale.</summary>
     public void ShowSoliderRes(bool show)
     {
-        m_soldierTween?.Kill();
         var res = m_soldierRes;
         if (show)
         {
             res.Active = true;
             res.Scale = Vector2.Zero;
-            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.One, 0.2f);
+            m_soldierTween = res.ScaleTo(Vector2.One, 0.2f);
         }
         else
         {
-            m_soldierTween = Tweens.To(() => res.Scale, s => res.Scale = s, Vector2.Zero, 0.2f)
+            m_soldierTween = res.ScaleTo(Vector2.Zero, 0.2f)
                 .OnComplete(() => res.Active = false);
         }
     }
@@ -184,18 +181,8 @@ public sealed class ResourceView : UiWindow, IShowableView
     /// <summary>Counts a counter up to a reward's target; with no time to count it jumps once the burst has led in.</summary>
     private static Tween Count(NumberText number, Tween? running, int target, float delay, float seconds)
     {
+        // Stopped now, not when the new count starts after its delay.
         running?.Kill();
-        if (!(seconds > 0f))
-            return Tweens.Delay(delay).OnComplete(() => number.Value = target);
-        return Tweens.To(() => number.Value, v => number.Value = v, target, seconds).SetDelay(delay);
-    }
-
-    protected override void OnDispose()
-    {
-        m_slide?.Kill();
-        m_soldierTween?.Kill();
-        m_coinCount?.Kill();
-        m_gemCount?.Kill();
-        base.OnDispose();
+        return number.Animate("value", () => number.Value, v => number.Value = v, target, seconds > 0f ? seconds : 0f).SetDelay(delay);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
@@ -37,8 +38,7 @@ public sealed class StartupView : UiWindow, IShowableView
     private NumberText m_level = null!;
     private Tween? m_bottomSlide;
     private Tween? m_topSlide;
-    private Tween? m_tip;
-    private Button[] m_row2 = [];
+    private Routine? m_tip;
     private LevelProgress m_levelProgress = null!;
     private LevelBoxGold m_levelBoxGold = null!;
     private DoubleCoin m_doubleCoin = null!;
@@ -99,7 +99,7 @@ public sealed class StartupView : UiWindow, IShowableView
         left.Place(new Vector2(0f, 0f), new Vector2(24f, 760f), new Vector2(200f, 460f));
         m_levelBoxGold = left.Add(new LevelBoxGold(userData, flyLayer));
         m_levelBoxGold.Place(new Vector2(0.5f, 0f), Vector2.Zero, m_levelBoxGold.Size);
-        m_offlineBox = left.Add(new OfflineBox());
+        m_offlineBox = left.Add(new OfflineBox(new OfflineReward(userData, scene.offlineReward)));
         m_offlineBox.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), m_offlineBox.Size);
         var right = root.Add(new Widget("rightEntries"));
         right.Place(new Vector2(1f, 0f), new Vector2(-24f, 760f), new Vector2(200f, 460f));
@@ -133,9 +133,6 @@ public sealed class StartupView : UiWindow, IShowableView
         };
         AddRow(row, 200f);
         AddRow(row2, 0f);
-        m_row2 = new Button[row2.Length];
-        for (int i = 0; i < row2.Length; i++)
-            m_row2[i] = Get(row2[i].Name);
 
         var bindings = new BindingSet<StartupView, StartupViewModel>(this, m_viewModel);
         start.Clicked += bindings.BindCommand(m_viewModel.OnStartBattle);
@@ -179,8 +176,6 @@ public sealed class StartupView : UiWindow, IShowableView
     /// <summary>Slides both panels in (then takes presses and checks the one-time tips) or out.</summary>
     public void Slide(bool show)
     {
-        m_bottomSlide?.Kill();
-        m_topSlide?.Kill();
         if (show)
         {
             Show(true);
@@ -191,8 +186,8 @@ public sealed class StartupView : UiWindow, IShowableView
             int tip = m_viewModel.TakeTip(HaveLogin());
             if (tip >= 0)
             {
-                m_tip?.Kill();
-                m_tip = Tweens.Delay(TipDelay).OnComplete(() => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPTips, tip, this)));
+                m_tip?.Stop();
+                m_tip = Root.After(TipDelay, () => Messenger.Default.Publish(new ShowViewMessage(ShowViewType.PVPTips, tip, this)));
             }
         }
         else
@@ -201,14 +196,6 @@ public sealed class StartupView : UiWindow, IShowableView
             m_bottomSlide = HomeWidgets.Slide(m_bottom, m_bottom.Position, s_bottomStart, 0.25f, Ease.InBack, () => Hide());
             m_topSlide = HomeWidgets.Slide(m_top, m_top.Position, s_topStart, 0.25f, Ease.InBack);
         }
-    }
-
-    protected override void OnDispose()
-    {
-        m_bottomSlide?.Kill();
-        m_topSlide?.Kill();
-        m_tip?.Kill();
-        base.OnDispose();
     }
 
     private const float RowButtonWidth = 230f;
@@ -255,13 +242,15 @@ public sealed class StartupView : UiWindow, IShowableView
 
     private void Publish(ShowViewType type) => Messenger.Default.Publish(new ShowViewMessage(type, 0, this));
 
-    /// <summary>The daily shop button follows the video's readiness, changing only when the two differ.</summary>
+    /// <summary>
+    /// The daily shop button follows the video's readiness, changing only when the two differ. Its
+    /// place in the row stays kept, so the buttons beside it never move when it comes or goes.
+    /// </summary>
     private void OnVideoReadiness(bool ready)
     {
         var daily = Get("DailyButton");
         if (daily.Active == ready)
             return;
         daily.Active = ready;
-        Arrange(m_row2);
     }
 }

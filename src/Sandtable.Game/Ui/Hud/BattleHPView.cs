@@ -131,6 +131,8 @@ public sealed class BattleHPView : CanvasView
         // Hidden buttons take no taps.
         m_hudGroup.Interactable = shown;
         m_hideButton.Label.SetKey(shown ? "ui.hideUI" : "ui.showUI");
+        // The modifier strip over the battle is part of the interface too.
+        Messenger.Default.Publish(new HideInterfaceMessage(!shown, this));
     }
 
     /// <summary>Shows the HUD for a battle of that kind after <paramref name="delay"/> seconds, or hides it.</summary>
@@ -139,7 +141,7 @@ public sealed class BattleHPView : CanvasView
         m_vsTween?.Kill();
         if (!value)
         {
-            m_vsTween = Tweens.To(() => m_vsTransform.Scale, s => m_vsTransform.Scale = s, Vector2.Zero, ShowDuration)
+            m_vsTween = m_vsTransform.ScaleTo(Vector2.Zero, ShowDuration)
                 .SetEase(Ease.InBack).OnComplete(() => SetVisible(false));
             return;
         }
@@ -160,7 +162,7 @@ public sealed class BattleHPView : CanvasView
             OnHideUI();
         SetVisible(true);
         m_vsTransform.Scale = Vector2.Zero;
-        m_vsTween = Tweens.To(() => m_vsTransform.Scale, s => m_vsTransform.Scale = s, Vector2.One, ShowDuration)
+        m_vsTween = m_vsTransform.ScaleTo(Vector2.One, ShowDuration)
             .SetEase(Ease.OutBack).SetDelay(delay);
 
         m_myHPBG.Value = 1f;
@@ -217,8 +219,7 @@ public sealed class BattleHPView : CanvasView
             if (m_sequence == null || !m_sequence.IsActive)
             {
                 m_coinTipsTrans.Scale = Vector2.One;
-                m_sequence = Tweens.Punch(() => { }, o => m_coinTipsTrans.Scale = Vector2.One + new Vector2(o.X, o.Y),
-                    new Vector3(0.5f), 0.25f, 10, 1f).OnComplete(() => m_sequence = null);
+                m_sequence = m_coinTipsTrans.PunchScale(new Vector2(0.5f), 0.25f).OnComplete(() => m_sequence = null);
             }
             m_coinTipsText.SetText("{0:D}", kill);
         }
@@ -227,10 +228,9 @@ public sealed class BattleHPView : CanvasView
     public void OnPause()
     {
         m_pauseButton.Interactable = false;
-        m_popTween?.Kill();
         m_popButton.Active = true;
         m_popButton.Scale = Vector2.Zero;
-        m_popTween = Tweens.To(() => m_popButton.Scale, s => m_popButton.Scale = s, Vector2.One, 0.25f)
+        m_popTween = m_popButton.ScaleTo(Vector2.One, 0.25f)
             .SetEase(Ease.OutBack).OnComplete(() => Time.TimeScale = 0f);
     }
 
@@ -273,9 +273,8 @@ public sealed class BattleHPView : CanvasView
 
     private void ClosePopup()
     {
-        // A pop-in still running must not stop time when it ends.
-        m_popTween?.Kill();
-        m_popTween = Tweens.To(() => m_popButton.Scale, s => m_popButton.Scale = s, Vector2.Zero, 0.25f)
+        // Taking the button's scale over, this ends a pop-in still running before it can stop time.
+        m_popTween = m_popButton.ScaleTo(Vector2.Zero, 0.25f)
             .SetEase(Ease.InBack).OnComplete(() => m_popButton.Active = false);
     }
 

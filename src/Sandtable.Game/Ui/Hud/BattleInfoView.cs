@@ -70,15 +70,14 @@ public sealed class BattleInfoView : CanvasView, IShowableView
 
     public void Show(bool value)
     {
-        m_tween?.Kill();
         if (value)
         {
             SetVisible(true);
             m_vsTransform.Scale = Vector2.Zero;
-            m_tween = Tweens.To(() => m_vsTransform.Scale, s => m_vsTransform.Scale = s, Vector2.One, ShowDuration).SetEase(Ease.OutBack);
+            m_tween = m_vsTransform.ScaleTo(Vector2.One, ShowDuration).SetEase(Ease.OutBack);
             return;
         }
-        m_tween = Tweens.To(() => m_vsTransform.Scale, s => m_vsTransform.Scale = s, Vector2.Zero, ShowDuration)
+        m_tween = m_vsTransform.ScaleTo(Vector2.Zero, ShowDuration)
             .SetEase(Ease.InBack).OnComplete(() => SetVisible(false));
     }
 

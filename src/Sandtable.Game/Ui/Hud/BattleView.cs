@@ -107,7 +107,7 @@ public sealed class BattleView : CanvasView
         var cardFace = m_soldierCardButton.Add(new SoldierCard("SoldierCardFace"));
         cardFace.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(70f, 86f));
         cardFace.SetCardType(3);
-        cardFace.Add(Image.ForIcon(UiIcon.Soldier, 1, "SoldierCardFaceIcon")).Stretch(8f);
+        cardFace.Add(Image.ForIcon(UiIcon.Portrait, Portrait.ForLevel(gameDataService, SoldierType.JianShi, 7), "SoldierCardFaceIcon")).Stretch(8f);
         var cardBadge = m_soldierCardButton.Add(new Image("cardCountBadge") { Shape = ImageShape.Circle, Color = Palette.Red, LineWidth = 4f, LineColor = Palette.White });
         cardBadge.Place(new Vector2(1f, 0f), new Vector2(12f, -14f), new Vector2(64f, 64f));
         var cardCount = cardBadge.Add(new Text("0", "cardCount") { FontSize = UiStyle.SmallSize, Color = Palette.White });
@@ -126,7 +126,8 @@ public sealed class BattleView : CanvasView
             var face = button.Add(new SoldierCard("card" + n + "Face"));
             face.Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(140f, 170f));
             face.SetCardType(tier);
-            face.Add(Image.ForIcon(UiIcon.Soldier, 1, "card" + n + "Icon")).Stretch(18f);
+            // A card of a tier shows a soldier dressed as that tier's levels are.
+            face.Add(Image.ForIcon(UiIcon.Portrait, Portrait.ForLevel(gameDataService, SoldierType.JianShi, tier * 3 - 2), "card" + n + "Icon")).Stretch(18f);
             tierCounts[tier - 1] = button.Add(new Text("", "card" + n + "Count") { FontSize = UiStyle.HeadingSize, Color = Palette.White, Outline = true });
             tierCounts[tier - 1].Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(160f, 64f));
             int level = tier;
@@ -137,8 +138,11 @@ public sealed class BattleView : CanvasView
         // The label over a selected group belongs to this screen; the soldier names and floating tips to the whole interface.
         if (GetSoldierTips.instance == null)
             Own(GetSoldierTips.CreateDefault(Canvas));
-        // Under the selected group's label, so the label reads over a badge it passes.
-        Root.Add(new GroupLevelBadges(levelService)).Stretch();
+        // Under the selected group's label, so the label reads over a badge it passes, and under the
+        // screen's panels, so a cell they cover shows no badge through them.
+        var badges = Root.Add(new GroupLevelBadges(levelService));
+        badges.Stretch();
+        badges.SendToBack();
         m_unitLevelTips = new UnitLevelTips(Root);
         DragGroup.tips = m_unitLevelTips;
         Own(m_unitLevelTips);
@@ -183,8 +187,6 @@ public sealed class BattleView : CanvasView
     /// <summary>Slides the bars in (interactable once the bottom one arrives) or out (hidden once it left).</summary>
     public void Show(bool show)
     {
-        m_bottomTween?.Kill();
-        m_topTween?.Kill();
         if (show)
         {
             SetVisible(true);
@@ -300,6 +302,7 @@ public sealed class BattleView : CanvasView
             return;
         float height = Canvas.Size.Y;
         float top = Math.Max(m_top.LocalRect.Bottom + (s_topEnd.Y - m_top.Position.Y), BattleInfoView.PanelBottom) + FreeGap;
+        m_unitLevelTips.keepBelow = top - FreeGap;
         float bar = PlaceCardButton() ? m_bottom.LocalRect.Y : Math.Min(m_bottom.LocalRect.Y, m_soldierCardButton.LocalRect.Y);
         float bottom = bar + (s_bottomEnd.Y - m_bottom.Position.Y) - FreeGap;
         camera.FitBattleView(zone, (float)Canvas.WindowWidth / Canvas.WindowHeight, top / height, bottom / height);
@@ -327,5 +330,5 @@ public sealed class BattleView : CanvasView
     }
 
     private static Tween Slide(Widget bar, Vector2 to, float seconds, Ease ease) =>
-        Tweens.To(() => bar.Position, p => bar.Position = p, to, seconds).SetEase(ease);
+        bar.MoveTo(to, seconds).SetEase(ease);
 }

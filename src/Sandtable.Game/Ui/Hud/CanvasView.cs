@@ -34,5 +34,6 @@ public abstract class CanvasView : View
             Root.BringToFront();
     }
 
-    protected override void OnDispose() => Root.RemoveFromParent();
+    // Its widgets go for good, and every tween and delayed step they started ends with them.
+    protected override void OnDispose() => Root.Destroy();
 }

@@ -144,7 +144,7 @@ public sealed class GetSoldierTips : IDisposable
     public void Dispose()
     {
         m_languageSubscription.Dispose();
-        layer.RemoveFromParent();
+        layer.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -168,16 +168,16 @@ public sealed class GetSoldierTips : IDisposable
         tip.sequence?.Kill();
         Join(tip);
         Widget label = tip.label;
-        var sequence = Tweens.Sequence();
-        sequence.Append(Tweens.To(() => label.Scale, s => label.Scale = s, Vector2.One, PopSeconds).SetEase(Ease.OutBack));
+        var sequence = label.Sequence();
+        sequence.Append(label.ScaleTo(Vector2.One, PopSeconds).SetEase(Ease.OutBack));
         if (wait > 0f)
             sequence.AppendInterval(wait);
-        sequence.Append(Tweens.To(() => tip.path, p =>
+        sequence.Append(label.Animate("path", () => tip.path, p =>
         {
             tip.path = p;
             Arrange();
         }, to, MoveSeconds));
-        sequence.Join(Tweens.To(() => label.Alpha, a => label.Alpha = a, 0f, MoveSeconds));
+        sequence.Join(label.FadeTo(0f, MoveSeconds));
         sequence.AppendCallback(() => Return(tip));
         tip.sequence = sequence;
         return tip;
@@ -217,7 +217,7 @@ public sealed class GetSoldierTips : IDisposable
             lastCoinText = null;
         // A tip the full pool will not keep leaves the canvas with it.
         if (m_pool.CountInactive >= m_pool.MaxSize)
-            tip.label.RemoveFromParent();
+            tip.label.Destroy();
         m_pool.Release(tip);
     }
 

@@ -105,7 +105,7 @@ public sealed class KillUI : IDisposable
     {
         if (m_levelService != null)
             m_levelService.unitKilled -= m_onKilled;
-        layer.RemoveFromParent();
+        layer.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -141,7 +141,7 @@ public sealed class KillUI : IDisposable
         // A marker the full pool will not keep goes with its widget.
         if (pool.CountInactive >= pool.MaxSize)
         {
-            marker.widget.RemoveFromParent();
+            marker.widget.Destroy();
             m_markers.Remove(marker);
             factory.Destroy(coin);
         }

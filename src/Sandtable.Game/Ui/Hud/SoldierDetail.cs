@@ -118,7 +118,7 @@ public sealed class SoldierDetail : UiWindow
         skillDamage = AddRow(panel, "detail.skillDamage", "skillDamage", ref y);
         skillCD = AddRow(panel, "detail.skillCD", "skillCD", ref y);
 
-        var close = panel.Add(new Button("", ButtonLook.Primary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Primary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

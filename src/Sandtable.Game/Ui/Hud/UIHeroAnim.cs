@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Scene;
 using Sandtable.Engine.Tweens;
 using Sandtable.Game.Battle;
@@ -24,7 +25,7 @@ public sealed class UIHeroAnim
     private float m_animFrame;
     private bool m_startPose;
     private Tween? m_pop;
-    private Tween? m_wait;
+    private Routine? m_wait;
 
     public UIHeroAnim(SoldierType soldierType, int[] skinMesh, int[] skinMaterial, IGameDataService? gameDataService,
         GPUAnimationAsset? animationAsset = null, Node? node = null)
@@ -74,13 +75,12 @@ public sealed class UIHeroAnim
         int wanted = row?.skin ?? 0;
         skin = Math.Clamp(wanted, 0, Math.Max(0, m_skinMesh.Length - 1));
         skinChange.SetBodyIndex(m_skinMesh.Length > 0 ? skin : -1);
-        m_pop?.Kill();
-        m_wait?.Kill();
+        m_wait?.Stop();
         m_startPose = false;
         SetAnimFrame(0f);
         node.Scale = Vector3.Zero;
-        m_pop = Tweens.To(() => node.Scale, s => node.Scale = s, Vector3.One, PopSeconds).SetEase(Ease.OutBack);
-        m_wait = Tweens.Delay(PopSeconds + Math.Max(0f, delayPose)).OnComplete(() => m_startPose = true);
+        m_pop = node.ScaleTo(Vector3.One, PopSeconds).SetEase(Ease.OutBack);
+        m_wait = RoutineScheduler.Main.After(PopSeconds + Math.Max(0f, delayPose), () => m_startPose = true);
     }
 
     public void SetAnimFrame(float frame) => m_animFrame = frame;

@@ -120,8 +120,8 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
         m_showHuiShou = show;
         KillButtonTweens();
         Vector2 scale = show ? Vector2.One : Vector2.Zero;
-        m_huiShouTween = Tweens.To(() => huiShou.Scale, s => huiShou.Scale = s, scale, ButtonSeconds).SetUpdate(true);
-        m_shuXingTween = Tweens.To(() => shuXing.Scale, s => shuXing.Scale = s, scale, ButtonSeconds).SetUpdate(true);
+        m_huiShouTween = huiShou.ScaleTo(scale, ButtonSeconds).SetUpdate(true);
+        m_shuXingTween = shuXing.ScaleTo(scale, ButtonSeconds).SetUpdate(true);
     }
 
     public void Hide()
@@ -148,17 +148,24 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
         group.DoDeselect();
     }
 
+    /// <summary>The canvas height the label's top stays below (the bottom of the screen's top panels); null for the screen's top.</summary>
+    public float? keepBelow { get; set; }
+
     /// <summary>Places the label at the screen point over its group; called every frame while shown.</summary>
     public void Follow()
     {
         if (m_target != null && ScreenPoint.TryProject(m_target.WorldPosition + m_offset, out Vector2 canvas)
             && root.Parent is { } parent)
         {
-            // Kept whole on the screen, even over a group at its edge.
+            // Kept whole on the screen, even over a group at its edge, and below the screen's top panels,
+            // so a front-row group's buttons are never under them.
             Vector2 half = parent.LocalRect.Size * 0.5f;
             Vector2 point = parent.CanvasToLocal(canvas) - parent.LocalRect.Center;
+            float top = -half.Y;
+            if (keepBelow is float line)
+                top = Math.Max(top, parent.CanvasToLocal(new Vector2(0f, line)).Y - parent.LocalRect.Center.Y);
             root.Position = new Vector2(Keep(point.X, -half.X + root.Size.X * 0.5f, half.X - root.Size.X * 0.5f),
-                Keep(point.Y, -half.Y + root.Size.Y, half.Y));
+                Keep(point.Y, top + root.Size.Y, half.Y));
         }
     }
 
@@ -167,7 +174,7 @@ public sealed class UnitLevelTips : IDragGroupTips, IDisposable
     {
         if (DragGroup.tips == this)
             DragGroup.tips = null;
-        root.RemoveFromParent();
+        root.Destroy();
     }
 
     void IDragGroupTips.Show(DragGroup group)

@@ -3,6 +3,7 @@ using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Ui.Hud;
 
@@ -45,8 +46,14 @@ public sealed class BossDialog : UiWindow
             int count = m_viewModel.Charges(i);
             m_counts[i].SetText("{0} / {1}", count, MaxCharges);
             m_buttons[i].SetInteractable(count > 0);
-            // A boss still out of reach says so before it is pressed.
-            m_needs[i].Color = m_viewModel.InReach(i) ? Palette.InkSoft : Palette.Red;
+            // A boss still out of reach says so before it is pressed; pressed, it says why in the warning.
+            bool open = m_viewModel.InReach(i);
+            m_needs[i].Color = open ? Palette.InkSoft : Palette.Red;
+            m_buttons[i].Look = open ? ButtonLook.Danger : ButtonLook.Locked;
+            if (open)
+                m_buttons[i].Label.SetKey("ui.startBattle");
+            else
+                m_buttons[i].Label.SetKey("boss.locked", BossDialogViewModel.MinLevels[i]);
         }
     }
 
@@ -71,7 +78,7 @@ public sealed class BossDialog : UiWindow
         for (int i = 0; i < m_counts.Length; i++)
             AddRow(panel, i);
 
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(420f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;
@@ -86,7 +93,7 @@ public sealed class BossDialog : UiWindow
         card.Place(new Vector2(0.5f, 0f), new Vector2(0f, 140f + boss * (RowHeight + 40f)), new Vector2(840f, RowHeight));
         var badge = card.Add(new Image($"Boss{boss + 1}Badge") { Shape = ImageShape.Circle, Color = Palette.DeepBlue, LineWidth = 5f, LineColor = Palette.Gold });
         badge.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(190f, 190f));
-        badge.Add(Image.ForIcon(UiIcon.Soldier, 0, $"Boss{boss + 1}Icon")).Stretch(30f);
+        badge.Add(Image.ForIcon(UiIcon.Portrait, Portrait.Variant(row.bossType, 2, enemy: true), $"Boss{boss + 1}Icon")).Stretch(18f);
         var name = card.Add(new Text("", $"Boss{boss + 1}Name") { FontSize = UiStyle.HeadingSize, Color = Palette.Ink, Align = TextAlign.Left });
         name.SetKey(GetSoldierTips.NameKey(row.bossType));
         name.Place(new Vector2(0f, 0f), new Vector2(270f, 40f), new Vector2(540f, 70f));

@@ -52,7 +52,7 @@ public sealed class JinJiWindow : UiWindow
         gems.Add(Image.ForIcon(UiIcon.Gem, 1, "GemIcon")).Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f));
         m_gemNumText = gems.Add(new Text("0", "gemNumText") { FontSize = UiStyle.TitleSize, Color = Palette.Blue, Align = TextAlign.Left });
         m_gemNumText.Place(new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(220f, 100f));
-        var close = panel.Add(new Button("", ButtonLook.Confirm, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Confirm, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.collect");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(440f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

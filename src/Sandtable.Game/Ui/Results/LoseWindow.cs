@@ -21,8 +21,8 @@ public sealed class LoseWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
 
     protected override UiColor BannerColor => Palette.Red;
 
-    public void Init(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore) =>
-        InitResult(coin, gem, battleOverType, bonusCoin, rankScore);
+    public void Init(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore, bool doubled = false) =>
+        InitResult(coin, gem, battleOverType, bonusCoin, rankScore, doubled);
 
     protected override ResultViewModel CreateViewModel(IUserDataService userData) => new LoseViewModel(userData);
 }

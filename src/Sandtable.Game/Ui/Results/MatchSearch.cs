@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Globalization;
+using Sandtable.Contracts;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Routines;
@@ -84,12 +84,12 @@ public sealed class MatchSearch
         var (lower, upper) = Range(rankScore);
         var criteria = new List<SearchCriterion>
         {
-            new("rankScore", ">=", lower.ToString(CultureInfo.InvariantCulture)),
-            new("rankScore", "<=", upper.ToString(CultureInfo.InvariantCulture)),
-            new("userName", "!=", localUserName ?? ""),
+            new(PlayerKeys.RankScore, ">=", lower),
+            new(PlayerKeys.RankScore, "<=", upper),
+            new(PlayerKeys.UserName, "!=", localUserName ?? ""),
         };
         if (MaxLevel(rankScore) is { } level)
-            criteria.Add(new SearchCriterion("level", "<=", level.ToString(CultureInfo.InvariantCulture)));
+            criteria.Add(new SearchCriterion(PlayerKeys.Level, "<=", level));
         return criteria;
     }
 

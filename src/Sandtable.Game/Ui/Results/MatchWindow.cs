@@ -81,7 +81,7 @@ public sealed class MatchWindow : UiWindow
         m_range.SetKey("match.range", lower, upper);
         m_range.Place(new Vector2(0.5f, 0f), new Vector2(0f, 690f), new Vector2(780f, 60f));
 
-        var cancel = panel.Add(new Button("", ButtonLook.Danger, "CancelButton"));
+        var cancel = panel.Add(new Button("", ButtonLook.Danger, "CancelButton") { ClosesWindow = true });
         cancel.Label.SetKey("ui.cancel");
         cancel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(480f, UiStyle.ButtonHeight));
         cancel.Clicked += OnCancel;

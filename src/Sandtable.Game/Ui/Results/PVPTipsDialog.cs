@@ -68,7 +68,7 @@ public sealed class PVPTipsDialog : UiWindow
         battle.Label.SetKey("ui.startBattle");
         battle.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         battle.Clicked += OnBattle;
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

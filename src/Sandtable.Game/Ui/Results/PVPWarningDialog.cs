@@ -37,7 +37,7 @@ public sealed class PVPWarningDialog : UiWindow
         m_title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 100f));
         m_text = panel.Add(new Text("", "Message") { FontSize = UiStyle.BodySize, Color = Palette.Ink, Wrap = true });
         m_text.Place(new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(760f, 160f));
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.ok");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(400f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

@@ -141,7 +141,7 @@ public sealed class RankWindow : UiWindow
         myRankItem.Place(new Vector2(0.5f, 0f), new Vector2(0f, 1250f), new Vector2(900f, RankItem.Height));
         myRankItem.Active = false;
 
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "CloseButton") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 110f));
         close.Clicked += OnClose;
@@ -163,8 +163,6 @@ public sealed class RankWindow : UiWindow
         Listen(false);
         m_show = false;
         m_loadRankOverResult.Cancel();
-        m_loadingTween?.Kill();
-        m_myTween?.Kill();
         base.OnDispose();
     }
 
@@ -203,7 +201,6 @@ public sealed class RankWindow : UiWindow
     {
         myRankItem.Active = true;
         m_myLabel.Active = true;
-        m_myTween?.Kill();
         m_myTween = ScaleIn(myRankItem);
         // The board's own answer may carry no custom data: the account's own copy holds the same name.
         string? name = NameOf(score.CustomData) ?? NameOf(me.CustomData) ?? m_userDataService?.GetUserData().name;
@@ -249,11 +246,11 @@ public sealed class RankWindow : UiWindow
                 return;
             sign.Active = true;
             sign.Scale = Vector2.Zero;
-            m_loadingTween = Tweens.To(() => sign.Scale, s => sign.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack);
+            m_loadingTween = sign.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack);
         }
         else
         {
-            m_loadingTween = Tweens.To(() => sign.Scale, s => sign.Scale = s, Vector2.Zero, 0.25f).SetEase(Ease.InBack)
+            m_loadingTween = sign.ScaleTo(Vector2.Zero, 0.25f).SetEase(Ease.InBack)
                 .OnComplete(() => sign.Active = false);
         }
     }
@@ -261,7 +258,7 @@ public sealed class RankWindow : UiWindow
     private static Tween ScaleIn(Widget widget)
     {
         widget.Scale = Vector2.Zero;
-        return Tweens.To(() => widget.Scale, s => widget.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack);
+        return widget.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack);
     }
 
     /// <summary>Scrolls the list to where it was asked once its rows are laid out.</summary>

@@ -104,7 +104,9 @@ public abstract partial class ResultViewModel : ObservableObject
         BonusCoin = bonusCoin;
         KillCoin = coin - bonusCoin;
         ShowRank = battleOverType == BattleType.PVP;
-        RankScore = ShowRank ? rankScore : 0;
+        // What the score will really move by: a loss at 0 takes nothing away, however large it would be.
+        int score = m_userDataService.GetRankScore();
+        RankScore = ShowRank ? Player.RankScore.Add(score, rankScore) - score : 0;
     }
 
     private void OnNextLevel(Vector3 buttonPosition)

@@ -57,6 +57,11 @@ public abstract class ResultWindow : UiWindow
 
     public NumberText GemNum => m_gemNum;
 
+    private Text m_doubledTag = null!;
+
+    /// <summary>Shown when the battle ran on a double-coin card.</summary>
+    public Text DoubledTag => m_doubledTag;
+
     protected abstract string TitleKey { get; }
 
     protected abstract string NextButtonName { get; }
@@ -80,10 +85,11 @@ public abstract class ResultWindow : UiWindow
     {
     }
 
-    protected void InitResult(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore)
+    protected void InitResult(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore, bool doubled)
     {
         var vm = ViewModel;
         vm.Init(coin, gem, battleOverType, bonusCoin, rankScore);
+        m_doubledTag.Active = doubled;
         m_rankRoot.Active = vm.ShowRank;
         m_rankNum.Value = vm.RankScore;
         m_rankNum.Color = vm.RankScore > 0 ? Palette.Green : vm.RankScore < 0 ? Palette.Red : Palette.Ink;
@@ -96,7 +102,7 @@ public abstract class ResultWindow : UiWindow
         m_badge?.Kill();
         var badge = m_extraCoinRoot;
         badge.Scale = Vector2.Zero;
-        m_badge = Tweens.To(() => badge.Scale, s => badge.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack).SetDelay(0.5f);
+        m_badge = badge.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack).SetDelay(0.5f);
     }
 
     protected override void Build(Widget root)
@@ -125,6 +131,9 @@ public abstract class ResultWindow : UiWindow
         coinIcon.Place(new Vector2(0.5f, 1f), new Vector2(-200f, 0f), new Vector2(120f, 120f));
         m_coinNum = coins.Add(new NumberText(0, "{0:D}", "coinNum") { FontSize = UiStyle.TitleSize * 1.3f, Color = Palette.Ink, Align = TextAlign.Left });
         m_coinNum.Place(new Vector2(0.5f, 1f), new Vector2(140f, 0f), new Vector2(420f, 120f));
+        // A battle on a double-coin card says so where its coins are counted.
+        m_doubledTag = coins.Add(new Text("×2", "doubledTag") { FontSize = UiStyle.HeadingSize, Color = Palette.Gold, Outline = true, Active = false });
+        m_doubledTag.Place(new Vector2(1f, 1f), new Vector2(-10f, -20f), new Vector2(110f, 80f));
 
         // The bonus is a line of the result, not a control: a flat inset strip with its caption,
         // nothing raised, shadowed or coloured like the buttons below.
@@ -184,7 +193,6 @@ public abstract class ResultWindow : UiWindow
     protected override void OnDispose()
     {
         ViewModel?.Detach();
-        m_badge?.Kill();
         base.OnDispose();
     }
 }

@@ -32,9 +32,10 @@ public sealed class WinWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
 
     protected override UiColor BannerColor => Palette.Gold;
 
-    public void Init(int coin, int gem, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel, int bonusCoin, int rankScore)
+    public void Init(int coin, int gem, BattleType battleOverType, LevelBoxType bossWinLevelBox, int bossWinHeroLevel, int bonusCoin, int rankScore,
+        bool doubled = false)
     {
-        InitResult(coin, gem, battleOverType, bonusCoin, rankScore);
+        InitResult(coin, gem, battleOverType, bonusCoin, rankScore, doubled);
         m_bossWinLevelBox = bossWinLevelBox;
         m_bossWinHeroLevel = bossWinHeroLevel;
     }

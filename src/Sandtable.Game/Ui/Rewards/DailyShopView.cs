@@ -67,9 +67,9 @@ public sealed class DailyShopView : UiWindow, IShowableView
             m_open = true;
             Root.Interactable = true;
             m_root.Scale = Vector2.Zero;
-            m_scale = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.One, seconds).SetEase(Ease.OutBack).SetUpdate(true);
+            m_scale = m_root.ScaleTo(Vector2.One, seconds).SetEase(Ease.OutBack).SetUpdate(true);
             m_bg.Alpha = 0f;
-            m_fade = Tweens.To(() => m_bg.Alpha, a => m_bg.Alpha = a, 0.75f, seconds).SetUpdate(true);
+            m_fade = m_bg.FadeTo(0.75f, seconds).SetUpdate(true);
             CheckState(m_userDataService);
         }
         else
@@ -78,8 +78,8 @@ public sealed class DailyShopView : UiWindow, IShowableView
                 return;
             m_open = false;
             Root.Interactable = false;
-            m_fade = Tweens.To(() => m_bg.Alpha, a => m_bg.Alpha = a, 0f, seconds).SetUpdate(true);
-            m_scale = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack).SetUpdate(true)
+            m_fade = m_bg.FadeTo(0f, seconds).SetUpdate(true);
+            m_scale = m_root.ScaleTo(Vector2.Zero, seconds).SetEase(Ease.InBack).SetUpdate(true)
                 .OnComplete(() => Hide());
         }
     }
@@ -131,12 +131,6 @@ public sealed class DailyShopView : UiWindow, IShowableView
         ShowPanel(false);
     }
 
-    protected override void OnDispose()
-    {
-        m_scale?.Kill();
-        m_fade?.Kill();
-        base.OnDispose();
-    }
 
     /// <summary>Keeps the counters and countdowns current while the panel is up.</summary>
     private sealed class Watch(DailyShopView view) : Widget("DailyShopWatch")

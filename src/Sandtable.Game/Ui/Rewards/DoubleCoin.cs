@@ -95,6 +95,8 @@ public sealed class DoubleCoin : Widget, IDisposable
     {
         if (m_userDataService.GetDoubleCoinCount() > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.UseDoubleCoin, 0, this));
+        else
+            RewardWidgets.EmptyTip("box.doubleCoinEmpty");
     }
 
     public void OnUseDoubleCoinMessage(UseDoubleCoinMessage message)
@@ -179,12 +181,12 @@ public sealed class DoubleCoin : Widget, IDisposable
         vfx.Active = true;
         vfx.Scale = new Vector2(0.6f);
         vfx.Alpha = 1f;
-        Tweens.To(() => vfx.Scale, s => vfx.Scale = s, new Vector2(1.3f), VfxLifetime).SetEase(Ease.OutCubic);
+        vfx.ScaleTo(new Vector2(1.3f), VfxLifetime).SetEase(Ease.OutCubic);
         if (spread > 0.5f)
             SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(SoundNames.Coin));
         Pulse(d, (int)MathF.Round(spread / 0.1f));
         yield return new WaitForSeconds(MathF.Max(spread, 0.15f));
-        Tweens.To(() => vfx.Alpha, a => vfx.Alpha = a, 0f, 0.2f).OnComplete(() => vfx.Active = false);
+        vfx.FadeTo(0f, 0.2f).OnComplete(() => vfx.Active = false);
         SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(SoundNames.MergeChime));
     }
 
@@ -192,14 +194,14 @@ public sealed class DoubleCoin : Widget, IDisposable
     {
         var icon = m_coinCardIcon;
         var text = m_countText;
-        var sequence = Tweens.Sequence().AppendInterval(wait);
+        var sequence = icon.Sequence().AppendInterval(wait);
         for (int i = 0; i < repeats; i++)
         {
-            sequence.Append(Tweens.To(() => icon.Scale, s => icon.Scale = s, new Vector2(2f), 0.1f));
-            sequence.Join(Tweens.To(() => text.Scale, s => text.Scale = s, new Vector2(1.3f), 0.1f));
+            sequence.Append(icon.ScaleTo(new Vector2(2f), 0.1f));
+            sequence.Join(text.ScaleTo(new Vector2(1.3f), 0.1f));
         }
-        sequence.Append(Tweens.To(() => icon.Scale, s => icon.Scale = s, Vector2.One, 0.1f));
-        sequence.Join(Tweens.To(() => text.Scale, s => text.Scale = s, Vector2.One, 0.1f));
+        sequence.Append(icon.ScaleTo(Vector2.One, 0.1f));
+        sequence.Join(text.ScaleTo(Vector2.One, 0.1f));
     }
 
     /// <summary>One card: pops out round the source, spins, and flies to the target after the delay.</summary>
@@ -211,11 +213,11 @@ public sealed class DoubleCoin : Widget, IDisposable
         card.Scale = Vector2.Zero;
         card.Rotation = 0f;
         var offset = InsideUnitCircle() * radius;
-        Tweens.To(() => card.Position, p => card.Position = p, source + offset, LaunchSeconds).SetEase(Ease.OutCubic);
-        Tweens.To(() => card.Scale, s => card.Scale = s, Vector2.One, LaunchSeconds);
+        card.MoveTo(source + offset, LaunchSeconds).SetEase(Ease.OutCubic);
+        card.ScaleTo(Vector2.One, LaunchSeconds);
         float turns = m_rng.Range(360f, 720f) * (offset.X > 0f ? -2f : 2f);
-        Tweens.To(() => card.Rotation, r => card.Rotation = r, turns, delay + LaunchSeconds + flyTime);
-        Tweens.To(() => card.Position, p => card.Position = p, target, flyTime).SetEase(Ease.InBack)
+        card.RotateTo(turns, delay + LaunchSeconds + flyTime);
+        card.MoveTo(target, flyTime).SetEase(Ease.InBack)
             .SetDelay(delay + LaunchSeconds).OnComplete(() => m_coinCardPool.Release(card));
     }
 

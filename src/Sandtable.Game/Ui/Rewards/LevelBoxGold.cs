@@ -98,6 +98,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
     {
         if (ShownCount > 0)
             Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenLevelBoxGoldView, 0, this));
+        else
+            RewardWidgets.EmptyTip("box.goldEmpty");
     }
 
     // The count follows the record; only the cool-down, which runs on the clock, is read each frame.
@@ -134,18 +136,17 @@ public sealed class LevelBoxGold : Widget, IDisposable
         box.Rotation = 0f;
         box.Active = true;
         box.BringToFront();
-        var move = Tweens.To(() => box.Position, p => box.Position = p, target, FlyTime).SetEase(Ease.InBack);
-        Tweens.To(() => box.Rotation, r => box.Rotation = r, 1800f, FlyTime);
-        Tweens.To(() => box.Scale, s => box.Scale = s, new Vector2(0.5f), FlyTime);
+        var move = box.MoveTo(target, FlyTime).SetEase(Ease.InBack);
+        box.RotateTo(1800f, FlyTime);
+        box.ScaleTo(new Vector2(0.5f), FlyTime);
         while (move.IsActive)
             yield return null;
         SFXManager.PlaySound(SFXManager.Use.Sound2D, new SFXManager.PlayData(SoundNames.Coin));
         Burst(target);
         box.Active = false;
-        m_punch?.Kill();
         m_button.Scale = Vector2.One;
         var button = m_button;
-        m_punch = Tweens.Punch(() => { }, o => button.Scale = Vector2.One + new Vector2(o.X), new Vector3(1f, 0f, 0f), 0.2f, 2, 1f)
+        m_punch = button.PunchScale(Vector2.One, 0.2f, vibrato: 2)
             .OnComplete(() => button.Scale = Vector2.One);
         if (m_expected > 0)
         {
@@ -168,8 +169,8 @@ public sealed class LevelBoxGold : Widget, IDisposable
         ring.Alpha = 1f;
         ring.Active = true;
         ring.BringToFront();
-        Tweens.To(() => ring.Scale, s => ring.Scale = s, new Vector2(1.6f), 0.4f).SetEase(Ease.OutCubic);
-        Tweens.To(() => ring.Alpha, a => ring.Alpha = a, 0f, 0.4f).OnComplete(() => ring.Active = false);
+        ring.ScaleTo(new Vector2(1.6f), 0.4f).SetEase(Ease.OutCubic);
+        ring.FadeTo(0f, 0.4f).OnComplete(() => ring.Active = false);
     }
 
     public void Dispose()
@@ -185,7 +186,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
             m_userDataService.SetLevelBoxGoldCount(m_userDataService.GetLevelBoxGoldCount() + uncounted);
         m_flying.Clear();
         m_expected = 0;
-        m_flyBox.RemoveFromParent();
-        m_flyBoomVFX.RemoveFromParent();
+        m_flyBox.Destroy();
+        m_flyBoomVFX.Destroy();
     }
 }

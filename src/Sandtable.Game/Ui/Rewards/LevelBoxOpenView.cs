@@ -1,11 +1,13 @@
 using System.Numerics;
 using Sandtable.Engine;
 using Sandtable.Engine.Messaging;
+using Sandtable.Engine.Mvvm;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Config;
 using Sandtable.Game.Platform;
 using Sandtable.Game.Player;
+using Sandtable.Game.Render;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 using Tweens = Sandtable.Engine.Tweens.Tweens;
@@ -98,7 +100,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_ad.Label.SetKey("box.adOpen");
         m_ad.Place(new Vector2(0.5f, 1f), new Vector2(200f, -190f), new Vector2(360f, UiStyle.ButtonHeight));
         m_ad.Clicked += OnAD;
-        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton"));
+        m_close = panel.Add(new Button("", ButtonLook.Secondary, "BoxCloseButton") { ClosesWindow = true });
         m_close.Label.SetKey("ui.close");
         m_close.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(360f, 110f));
         m_close.Clicked += OnClose;
@@ -109,7 +111,7 @@ public sealed class LevelBoxOpenView : CanvasView
         glow.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 520f));
         m_rewardPictures[0] = m_result.Add(Image.ForIcon(UiIcon.Coin, 1, "rewardCoin"));
         m_rewardPictures[1] = m_result.Add(Image.ForIcon(UiIcon.Gem, 1, "rewardGem"));
-        m_rewardPictures[2] = m_result.Add(Image.ForIcon(UiIcon.Soldier, 1, "rewardSoldier"));
+        m_rewardPictures[2] = m_result.Add(Image.ForIcon(UiIcon.Portrait, 0, "rewardSoldier"));
         m_rewardPictures[3] = m_result.Add(Image.ForIcon(UiIcon.Box, 4, "rewardHero"));
         m_rewardPictures[4] = m_result.Add(Image.ForIcon(UiIcon.CoinCard, 0, "rewardCard"));
         foreach (var picture in m_rewardPictures)
@@ -191,11 +193,9 @@ public sealed class LevelBoxOpenView : CanvasView
         Root.Interactable = true;
         m_root.Scale = Vector2.Zero;
         m_result.Scale = Vector2.One;
-        m_show?.Kill();
-        m_show = Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
+        m_show = m_root.ScaleTo(Vector2.One, m_data.showDuration).SetEase(Ease.OutBack);
         m_backdrop.Color = UiColor.Black.Fade(0f);
-        m_fade?.Kill();
-        m_fade = Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0.75f, m_data.showDuration);
+        m_fade = m_backdrop.FadeColorTo(0.75f, m_data.showDuration);
 
         m_openState = LevelBoxOpenState.None;
         m_shownSeconds = -1;
@@ -307,8 +307,7 @@ public sealed class LevelBoxOpenView : CanvasView
         {
             m_nextShakeTime += ShakeEvery;
             var picture = m_levelBoxType is LevelBoxType.IronBox or LevelBoxType.SoliderBox ? m_ironBox : m_goldBox;
-            m_shake?.Kill();
-            m_shake = Tweens.Punch(() => { }, o => picture.Rotation = o.Z, new Vector3(0f, 0f, 10f), 1f, 10, 1f)
+            m_shake = picture.PunchRotation(10f, 1f)
                 .OnComplete(() => picture.Rotation = 0f);
         }
     }
@@ -342,7 +341,9 @@ public sealed class LevelBoxOpenView : CanvasView
                 var soldier = draw.Soldier!;
                 string soldierName = GetSoldierTips.instance?.GetSoldierName(soldier.type) ?? soldier.type.ToString();
                 m_rewardText.SetText("{0} Lv.{1:D}", soldierName, soldier.level);
-                picture = (int)soldier.type > 10 ? 3 : 2;
+                // The won soldier's own picture, hero or not.
+                m_rewardPictures[2].IconVariant = Portrait.ForLevel(Context.GetApplicationContext().GetService<IGameDataService>(), soldier.type, soldier.level);
+                picture = 2;
                 break;
             default:
                 m_rewardText.SetText("+1");
@@ -356,9 +357,9 @@ public sealed class LevelBoxOpenView : CanvasView
         m_result.Scale = Vector2.Zero;
         m_show?.Kill();
         m_sequence?.Kill();
-        m_sequence = Tweens.Sequence()
-            .Append(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, 0.125f))
-            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.One, 0.125f))
+        m_sequence = m_root.Sequence()
+            .Append(m_root.ScaleTo(Vector2.Zero, 0.125f))
+            .Append(m_result.ScaleTo(Vector2.One, 0.125f))
             .AppendInterval(ResultSeconds)
             .AppendCallback(ClosePay);
     }
@@ -395,10 +396,10 @@ public sealed class LevelBoxOpenView : CanvasView
         m_fade?.Kill();
         float seconds = m_data.showDuration;
         m_sequence?.Kill();
-        m_sequence = Tweens.Sequence()
-            .Append(Tweens.To(() => m_result.Scale, s => m_result.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
-            .Join(Tweens.To(() => m_root.Scale, s => m_root.Scale = s, Vector2.Zero, seconds).SetEase(Ease.InBack))
-            .Join(Tweens.To(() => m_backdrop.Color.A / 255f, a => m_backdrop.Color = UiColor.Black.Fade(a), 0f, seconds))
+        m_sequence = m_root.Sequence()
+            .Append(m_result.ScaleTo(Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(m_root.ScaleTo(Vector2.Zero, seconds).SetEase(Ease.InBack))
+            .Join(m_backdrop.FadeColorTo(0f, seconds))
             .AppendCallback(Hidden);
     }
 
@@ -414,12 +415,5 @@ public sealed class LevelBoxOpenView : CanvasView
         }
     }
 
-    protected override void OnDispose()
-    {
-        m_shake?.Kill();
-        m_show?.Kill();
-        m_fade?.Kill();
-        m_sequence?.Kill();
-        base.OnDispose();
-    }
+    // Disposing the window destroys its widgets, and their tweens end with them.
 }

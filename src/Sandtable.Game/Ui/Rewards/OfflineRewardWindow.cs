@@ -21,6 +21,7 @@ public sealed class OfflineRewardWindow : UiWindow
     private Text m_coinNumText = null!;
     private Text m_gemNumText = null!;
     private Text m_timeText = null!;
+    private Text m_hint = null!;
     private long m_shownSecond = long.MinValue;
 
     public OfflineRewardWindow(UiCanvas? canvas = null) : base(canvas)
@@ -68,7 +69,7 @@ public sealed class OfflineRewardWindow : UiWindow
         RewardWidgets.Title(panel, "offline.title");
         var box = panel.Add(Image.ForIcon(UiIcon.Box, 1, "offlineBoxPicture"));
         box.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(260f, 260f));
-        var hint = panel.Add(new Text("", "hint") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
+        var hint = m_hint = panel.Add(new Text("", "hint") { FontSize = UiStyle.SmallSize, Color = Palette.InkSoft });
         hint.SetKey("offline.hint");
         hint.Place(new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(780f, 60f));
 
@@ -98,6 +99,10 @@ public sealed class OfflineRewardWindow : UiWindow
         m_coinNumText.SetText("{0:D}", coin);
         m_gemNumText.SetText("{0:D}", gem);
         m_timeText.SetText(GetRewardDeltaTime());
+        // With nothing earned yet the window says when the first coins come, not just "0" and "0".
+        string hint = coin > 0 || gem > 0 ? "offline.hint" : "offline.nothing";
+        if (m_hint.Key != hint)
+            m_hint.SetKey(hint);
     }
 
     private static Text AddAmount(Widget panel, UiIcon icon, string name, Vector2 at)

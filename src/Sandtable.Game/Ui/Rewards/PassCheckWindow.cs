@@ -140,10 +140,10 @@ public sealed class PassCheckWindow : UiWindow
         var bg = m_resBG;
         bg.Active = true;
         bg.Alpha = ResBGClear;
-        m_resBGSequence = Tweens.Sequence().SetUpdate(true);
-        m_resBGSequence.Append(Tweens.To(() => bg.Alpha, a => bg.Alpha = a, ResBGDim, 0.25f))
+        m_resBGSequence = bg.Sequence().SetUpdate(true);
+        m_resBGSequence.Append(bg.FadeTo(ResBGDim, 0.25f))
             .AppendInterval(1.5f)
-            .Append(Tweens.To(() => bg.Alpha, a => bg.Alpha = a, ResBGClear, 0.1f))
+            .Append(bg.FadeTo(ResBGClear, 0.1f))
             .AppendCallback(() => bg.Active = false);
 
         if (args.haveDoubleCoin)
@@ -153,10 +153,10 @@ public sealed class PassCheckWindow : UiWindow
             icon.Active = true;
             icon.Scale = Vector2.Zero;
             icon.BringToFront();
-            m_cardSequence = Tweens.Sequence().SetUpdate(true);
-            m_cardSequence.Append(Tweens.To(() => icon.Scale, s => icon.Scale = s, Vector2.One, 0.25f).SetEase(Ease.OutBack))
+            m_cardSequence = icon.Sequence().SetUpdate(true);
+            m_cardSequence.Append(icon.ScaleTo(Vector2.One, 0.25f).SetEase(Ease.OutBack))
                 .AppendInterval(1f)
-                .Append(Tweens.To(() => icon.Scale, s => icon.Scale = s, Vector2.Zero, 0.25f).SetEase(Ease.InBack))
+                .Append(icon.ScaleTo(Vector2.Zero, 0.25f).SetEase(Ease.InBack))
                 .AppendCallback(() => icon.Active = false);
         }
 
@@ -166,12 +166,6 @@ public sealed class PassCheckWindow : UiWindow
             item.InitButtonState(level, geted);
     }
 
-    protected override void OnDispose()
-    {
-        m_resBGSequence?.Kill();
-        m_cardSequence?.Kill();
-        base.OnDispose();
-    }
 
     /// <summary>The premium rewards show in full colour while the premium pass is held.</summary>
     private void EvaluatePremium()

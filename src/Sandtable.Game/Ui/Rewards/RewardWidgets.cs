@@ -59,9 +59,13 @@ internal static class RewardWidgets
         ok.Label.SetKey(confirmKey);
         ok.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         ok.Clicked += confirm;
-        var no = panel.Add(new Button("", ButtonLook.Secondary, closeName));
+        var no = panel.Add(new Button("", ButtonLook.Secondary, closeName) { ClosesWindow = true });
         no.Label.SetKey("ui.close");
         no.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         no.Clicked += close;
     }
+
+    /// <summary>A tile with nothing in it says why in a floating tip instead of doing nothing.</summary>
+    public static void EmptyTip(string key) =>
+        Hud.GetSoldierTips.instance?.NewTips(UiColor.White, Engine.Localization.Localization.Current.GetText(key), 0f, false);
 }

@@ -8,4 +8,10 @@ public enum BuyType
     BuyCoin8 = 8,
     BuyCoin9 = 9,
     ZuanShiYingXiong = 22,
+
+    /// <summary>A month of the pass's premium column, for gems.</summary>
+    PremiumPass = 30,
+
+    /// <summary>A month of VIP, for gems.</summary>
+    VipMonth = 31,
 }

@@ -70,7 +70,7 @@ public sealed class HuiShouDialog : UiWindow
         huiShouButton = panel.Add(new Button("", ButtonLook.Danger, "huiShouButton"));
         huiShouButton.Label.SetKey("ui.recycle");
         huiShouButton.Place(new Vector2(0.5f, 1f), new Vector2(-200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
-        var close = panel.Add(new Button("", ButtonLook.Secondary, "HuiShouClose"));
+        var close = panel.Add(new Button("", ButtonLook.Secondary, "HuiShouClose") { ClosesWindow = true });
         close.Label.SetKey("ui.close");
         close.Place(new Vector2(0.5f, 1f), new Vector2(200f, -50f), new Vector2(360f, UiStyle.ButtonHeight));
         close.Clicked += OnClose;

@@ -12,7 +12,8 @@ using Sandtable.Game.Shell.Messages;
 namespace Sandtable.Game.Ui.Shops;
 
 /// <summary>
-/// The coin shop's model: coins for gems, the gem hero box and the free video coins. A purchase
+/// The coin shop's model: coins for gems, the gem hero box, the free video coins and a month of
+/// the premium pass or of VIP for gems. A purchase
 /// the player cannot afford does nothing; gems go at once, coins fly in and land at the counter.
 /// </summary>
 public sealed partial class JinBiShangDianViewModel : ObservableObject
@@ -74,6 +75,17 @@ public sealed partial class JinBiShangDianViewModel : ObservableObject
                 bus.Publish(new ModifierUserResMSG(0, pack.gem, true, this));
                 bus.Publish(Coins(pack.coin));
                 break;
+            case BuyType.PremiumPass:
+                // A month counts from now, so a second purchase while one runs would waste gems.
+                if (m_userDataService.GetPassCheckVIP() || !Spend(m_data.premiumPassGem))
+                    return;
+                m_userDataService.SetPassCheckVIP(true);
+                break;
+            case BuyType.VipMonth:
+                if (m_userDataService.GetVIP() || !Spend(m_data.vipMonthGem))
+                    return;
+                m_userDataService.SetVIP(true);
+                break;
             case BuyType.ZuanShiYingXiong:
                 if (m_userDataService.GetUserData().gem < m_data.heroBoxGem)
                     return;
@@ -81,6 +93,22 @@ public sealed partial class JinBiShangDianViewModel : ObservableObject
                 bus.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, m_data.heroBoxLevel, this));
                 break;
         }
+    }
+
+    /// <summary>Whether a month item can be bought now: not while one runs.</summary>
+    public bool CanBuyMonth(BuyType buyType) => buyType switch
+    {
+        BuyType.PremiumPass => !m_userDataService.GetPassCheckVIP(),
+        BuyType.VipMonth => !m_userDataService.GetVIP(),
+        _ => true,
+    };
+
+    private bool Spend(int gem)
+    {
+        if (m_userDataService.GetUserData().gem < gem)
+            return false;
+        Messenger.Default.Publish(new ModifierUserResMSG(0, gem, true, this));
+        return true;
     }
 
     private ResAddMessage Coins(int coin) =>

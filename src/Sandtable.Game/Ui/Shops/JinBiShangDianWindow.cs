@@ -11,7 +11,7 @@ namespace Sandtable.Game.Ui.Shops;
 
 /// <summary>
 /// The coin shop: the counters, then one scrolling list of free coins, coins for gems, the gem
-/// hero box and the three daily items. Each opener scrolls it to the part it is about.
+/// hero box, the month passes and the three daily items. Each opener scrolls it to the part it is about.
 /// </summary>
 public sealed class JinBiShangDianWindow : UiWindow
 {
@@ -105,6 +105,14 @@ public sealed class JinBiShangDianWindow : UiWindow
         hero.Button.Label.SetKey("ui.buy");
         Buy(BuyType.ZuanShiYingXiong, hero.Button);
 
+        Section("MonthSection", "shop.months");
+        var pass = ShopWidgets.Row(List, "PremiumPass", UiIcon.Box, 3, "shop.premiumPass", "", "PremiumPassButton", "", ButtonLook.Primary);
+        pass.Info.SetKey("shop.forGems", prices.premiumPassGem);
+        Buy(BuyType.PremiumPass, pass.Button);
+        var vip = ShopWidgets.Row(List, "VipMonth", UiIcon.Rank, 6, "shop.vipMonth", "", "VipMonthButton", "", ButtonLook.Primary);
+        vip.Info.SetKey("shop.forGems", prices.vipMonthGem);
+        Buy(BuyType.VipMonth, vip.Button);
+
         Section("DailySection", "ui.dailyShop");
         for (int i = 0; i < m_daily.Length; i++)
         {
@@ -141,6 +149,15 @@ public sealed class JinBiShangDianWindow : UiWindow
     {
         foreach (var slot in m_daily)
             slot.Refresh(m_userDataService, m_clock);
+        foreach (var month in new[] { BuyType.PremiumPass, BuyType.VipMonth })
+        {
+            var button = m_buyButtons[month];
+            bool open = m_viewModel.CanBuyMonth(month);
+            button.SetInteractable(open);
+            string label = open ? "ui.buy" : "shop.active";
+            if (button.Label.Key != label)
+                button.Label.SetKey(label);
+        }
         var free = m_buyButtons[BuyType.BuyCoinFree].Label;
         string key = DailySlot.ButtonKey(m_userDataService.GetVIP());
         if (free.Key != key)

@@ -22,7 +22,7 @@ internal static class ShopWidgets
         var title = banner.Add(new Text("", "Title") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
         title.SetKey(titleKey);
         title.Stretch(10f);
-        var close = panel.Add(new Button("X", ButtonLook.Danger, closeName) { CornerRadius = 50f });
+        var close = panel.Add(new Button("X", ButtonLook.Danger, closeName) { CornerRadius = 50f, ClosesWindow = true });
         close.Place(new Vector2(1f, 0f), new Vector2(30f, -40f), new Vector2(110f, 110f));
         close.Clicked += onClose;
         return close;

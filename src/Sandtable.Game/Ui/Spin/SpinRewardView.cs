@@ -1,8 +1,11 @@
 using System.Numerics;
+using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
+using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Hud;
 
 namespace Sandtable.Game.Ui.Spin;
@@ -38,6 +41,7 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
     private readonly Action<SpinTips> m_onTouched;
     private Sequence? m_spinTipsSeq;
     private Tween? m_showTween;
+    private Routine? m_showWait;
     private bool m_listening;
 
     public SpinRewardView(ILevelService levelService, UiCanvas? canvas = null) : base(canvas)
@@ -45,6 +49,11 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         m_viewModel = new SpinRewardViewModel(levelService);
 
         m_spinRoot = Root.Add(new Panel("spinRoot") { Color = Palette.DeepBlue with { A = 230 }, LineColor = Palette.Gold });
+        Own(Messenger.Default.Subscribe<HideInterfaceMessage>(m =>
+        {
+            Root.Alpha = m.hidden ? 0f : 1f;
+            Root.Interactable = !m.hidden;
+        }));
         m_spinRoot.Place(new Vector2(0.5f, 0f), s_topRoot, new Vector2(EntryWidth * 8 + 40f, 176f));
         for (int i = 0; i < EntryCount; i++)
         {
@@ -105,7 +114,8 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
     public void Show(float delay, bool top)
     {
         m_showTween?.Kill();
-        m_showTween = Tweens.Delay(delay).OnComplete(() =>
+        m_showWait?.Stop();
+        m_showWait = Root.After(delay, () =>
         {
             this.top = top;
             SetVisible(true);
@@ -114,14 +124,14 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
             // Over the wheel it keeps the wheel's layout height, so the two stay clear of each other in a short window.
             Root.MinLayoutHeight = top ? UiCanvas.ReferenceHeight : 0f;
             m_spinRoot.Scale = Vector2.Zero;
-            m_showTween = Tweens.To(() => m_spinRoot.Scale, s => m_spinRoot.Scale = s, Vector2.One, showDuration).SetEase(Ease.OutBack);
+            m_showTween = m_spinRoot.ScaleTo(Vector2.One, showDuration).SetEase(Ease.OutBack);
         });
     }
 
     public void Hide()
     {
-        m_showTween?.Kill();
-        m_showTween = Tweens.To(() => m_spinRoot.Scale, s => m_spinRoot.Scale = s, Vector2.Zero, showDuration).SetEase(Ease.InBack)
+        m_showWait?.Stop();
+        m_showTween = m_spinRoot.ScaleTo(Vector2.Zero, showDuration).SetEase(Ease.InBack)
             .OnComplete(() => SetVisible(false));
     }
 
@@ -190,10 +200,10 @@ public sealed class SpinRewardView : CanvasView, ITopShowableView
         m_spinTipsObj.Active = true;
         m_spinTipsObj.BringToFront();
         m_spinTipsObj.Scale = Vector2.Zero;
-        var sequence = Tweens.Sequence().SetUpdate(true);
-        sequence.Append(Tweens.To(() => m_spinTipsObj.Scale, s => m_spinTipsObj.Scale = s, Vector2.One, TipsPopSeconds).SetEase(Ease.OutBack));
+        var sequence = m_spinTipsObj.Sequence().SetUpdate(true);
+        sequence.Append(m_spinTipsObj.ScaleTo(Vector2.One, TipsPopSeconds).SetEase(Ease.OutBack));
         sequence.AppendInterval(TipsHoldSeconds);
-        sequence.Append(Tweens.To(() => m_spinTipsObj.Scale, s => m_spinTipsObj.Scale = s, Vector2.Zero, TipsPopSeconds).SetEase(Ease.InBack));
+        sequence.Append(m_spinTipsObj.ScaleTo(Vector2.Zero, TipsPopSeconds).SetEase(Ease.InBack));
         sequence.AppendCallback(() =>
         {
             m_spinTipsObj.Active = false;

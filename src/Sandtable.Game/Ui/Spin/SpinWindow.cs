@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Mvvm;
+using Sandtable.Engine.Routines;
 using Sandtable.Engine.Tweens;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Battle;
@@ -117,7 +118,7 @@ public sealed class SpinWindow : CanvasView
     private Tween? m_pointerTween;
     private Tween? m_centerTween;
     private Tween? m_buttonsTween;
-    private Tween? m_openTween;
+    private Routine? m_openWait;
     private Tween? m_punchTween;
     private Widget? m_punched;
     private readonly Widget m_heroUIRoot;
@@ -331,12 +332,12 @@ public sealed class SpinWindow : CanvasView
     {
         m_centerTween?.Kill();
         m_buttonsTween?.Kill();
-        m_openTween?.Kill();
+        m_openWait?.Stop();
         if (!show)
         {
             m_centerTween = Slide(m_center, CenterStart, 0f, Ease.InBack);
             Play(hideAudio);
-            m_openTween = Tweens.Delay(SlideSeconds).OnComplete(() =>
+            m_openWait = Root.After(SlideSeconds, () =>
             {
                 SetVisible(false);
                 m_cheerCoinVFX.Stop();
@@ -367,7 +368,7 @@ public sealed class SpinWindow : CanvasView
             m_centerTween = Slide(m_center, CenterEnd, 0f, Ease.OutBack);
             m_buttonsTween = Slide(m_startBattleTrans, ButtenEnd, StartButtonDelay, Ease.OutBack);
         }
-        m_openTween = Tweens.Delay(OpenSeconds).OnComplete(() =>
+        m_openWait = Root.After(OpenSeconds, () =>
         {
             Root.Interactable = true;
             if (m_spinType == BattleType.PVE)
@@ -412,9 +413,9 @@ public sealed class SpinWindow : CanvasView
         m_heroUIRoot.BringToFront();
         Play(heroUIShowClip);
         var stage = m_heroUIRoot;
-        m_heroSequence = Tweens.Sequence();
+        m_heroSequence = stage.Sequence();
         m_heroSequence.AppendInterval(HeroStageSeconds);
-        m_heroSequence.Append(Tweens.To(() => stage.Position, p => stage.Position = p, CenterStart, HeroStageLeaveSeconds).SetEase(Ease.InBack));
+        m_heroSequence.Append(stage.MoveTo(CenterStart, HeroStageLeaveSeconds).SetEase(Ease.InBack));
         m_heroSequence.AppendCallback(HideHeroStage);
     }
 
@@ -433,7 +434,7 @@ public sealed class SpinWindow : CanvasView
     protected override void OnDispose()
     {
         MoveHeroTips(false);
-        m_flyLayer.RemoveFromParent();
+        m_flyLayer.Destroy();
         base.OnDispose();
     }
 
@@ -509,15 +510,14 @@ public sealed class SpinWindow : CanvasView
         m_spinHitBoom.Play(CanvasPoint(m_spinButton));
         Play(spinOkClip);
         Play(spinOkButtonClip);
-        m_pointerTween?.Kill();
-        m_pointerTween = Tweens.Punch(() => { }, o => { m_pointerShake = o.X; PlaceWheel(); }, new Vector3(PointerShake, 0f, 0f), 1.5f, 10, 1f)
+        m_pointerTween = m_pointer.Punch("shake", o => { m_pointerShake = o.X; PlaceWheel(); }, new Vector3(PointerShake, 0f, 0f), 1.5f, 10, 1f)
             .OnComplete(() => { m_pointerShake = 0f; PlaceWheel(); });
         PlaceWheel();
 
         float end = WheelEndAngle(offset, SpinCircleNum, won);
-        var seq = Tweens.Sequence();
+        var seq = Root.Sequence();
         seq.AppendCallback(() => m_spinButtonUIMat.prop.StartInnerBreath(false));
-        seq.Append(Tweens.To(() => m_wheelAngle, a => { m_wheelAngle = a; PlaceWheel(); }, end, SpinRotDuration).SetEase(spinAnimCurve));
+        seq.Append(Root.Animate("wheelAngle", () => m_wheelAngle, a => { m_wheelAngle = a; PlaceWheel(); }, end, SpinRotDuration).SetEase(spinAnimCurve));
         seq.AppendCallback(() =>
         {
             Play(spinOverClip);
@@ -527,7 +527,7 @@ public sealed class SpinWindow : CanvasView
                 m_cheerConfettiVFX.Play(CanvasPoint(m_items[won]));
             m_focusLine.Position = m_slots[won].Position;
         });
-        seq.Append(Tweens.To(() => (float)m_focusLine.LineColor.A, a =>
+        seq.Append(m_focusLine.Animate("lineAlpha", () => (float)m_focusLine.LineColor.A, a =>
         {
             m_focusLine.LineColor = UiColor.White with { A = (byte)a };
             m_focusLine.Color = UiColor.White with { A = (byte)(a * 0.25f) };
@@ -541,7 +541,7 @@ public sealed class SpinWindow : CanvasView
             fly.BringToFront();
             m_flyLayer.BringToFront();
         });
-        seq.Append(Tweens.To(() => fly.Scale, s => fly.Scale = s, new Vector2(FlyGrowScale), FlyGrowSeconds));
+        seq.Append(fly.ScaleTo(new Vector2(FlyGrowScale), FlyGrowSeconds));
         seq.AppendInterval(FlyHoldSeconds);
         seq.AppendCallback(() =>
         {
@@ -550,9 +550,9 @@ public sealed class SpinWindow : CanvasView
         });
         Widget? target = RewardPanel?.GetSpinIcon(item.type);
         Vector2 landing = target != null ? CanvasPoint(target) : CanvasPoint(m_items[won]);
-        seq.Append(Tweens.To(() => fly.Position, p => fly.Position = p, landing, FlySeconds));
-        seq.Join(Tweens.To(() => fly.Scale, s => fly.Scale = s, new Vector2(FlyEndScale), FlySeconds));
-        seq.Join(Tweens.To(() => fly.Rotation, r => fly.Rotation = r, FlyTurn, FlySeconds));
+        seq.Append(fly.MoveTo(landing, FlySeconds));
+        seq.Join(fly.ScaleTo(new Vector2(FlyEndScale), FlySeconds));
+        seq.Join(fly.RotateTo(FlyTurn, FlySeconds));
         seq.AppendCallback(() => Land(item, fly, target));
     }
 
@@ -570,7 +570,7 @@ public sealed class SpinWindow : CanvasView
             m_punched.Scale = Vector2.One;
         m_punched = icon;
         icon.Scale = Vector2.One;
-        m_punchTween = Tweens.Punch(() => { }, o => icon.Scale = Vector2.One + new Vector2(o.X), new Vector3(LandPunch, 0f, 0f), LandPunchSeconds, 10, 1f)
+        m_punchTween = icon.PunchScale(new Vector2(LandPunch), LandPunchSeconds)
             .OnComplete(() => icon.Scale = Vector2.One);
     }
 
@@ -598,7 +598,7 @@ public sealed class SpinWindow : CanvasView
     }
 
     private static Tween Slide(Widget widget, Vector2 to, float delay, Ease ease) =>
-        Tweens.To(() => widget.Position, p => widget.Position = p, to, SlideSeconds).SetEase(ease).SetDelay(delay);
+        widget.MoveTo(to, SlideSeconds).SetEase(ease).SetDelay(delay);
 
     private static void Play(string? clip)
     {

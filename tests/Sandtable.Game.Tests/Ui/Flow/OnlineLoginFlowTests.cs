@@ -42,8 +42,10 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         string userName;
         using (var first = Game())
         {
-            Assert.True(first.RunUntilAnswered(() => first.State == GameState.Startup && lines.Exists(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)), 5f));
-            Assert.Single(lines, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
+            // A fresh install has no account yet: it asks for no login, and the start log has no warning.
+            Assert.True(first.RunUntilAnswered(() => first.State == GameState.Startup, 5f));
+            first.Run(0.5f);
+            Assert.DoesNotContain(lines, l => l.StartsWith("Login failed", StringComparison.Ordinal));
 
             LogInWithWeChat(first, name);
             var client = first.Scene.WarNet.Client;
@@ -126,14 +128,15 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
     }
 
     [Fact]
-    public void Offline_the_login_fails_once_per_attempt_and_the_game_plays_on()
+    public void Offline_a_login_attempt_fails_once_and_the_game_plays_on()
     {
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
         using var game = new GameHarness();
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.Run(0.5f);
-        Assert.Single(lines, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
+        // No account linked yet: nothing was tried at start, so nothing failed.
+        Assert.DoesNotContain(lines, l => l.StartsWith("Login failed", StringComparison.Ordinal));
 
         game.Tap("SettingsButton");
         game.Run(0.5f);
@@ -144,7 +147,7 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
         game.Tap("SignInButton");
         game.Run(0.5f);
 
-        Assert.Equal(2, lines.Count(l => l.StartsWith("Login failed: ", StringComparison.Ordinal)));
+        Assert.Single(lines, l => l.StartsWith("Login failed: ", StringComparison.Ordinal));
         Assert.False(game.Player.bindAccount);
         // A new player is below the PVP level: the warning comes up and is closed.
         game.Tap("MatchButton");

@@ -82,6 +82,26 @@ public sealed class ShortcutPlayTests
         Assert.Equal(GameState.Battle, game.State);
     }
 
+    [Theory]
+    [InlineData("PassButton", "PassCheckClose")]
+    [InlineData("ShopButton", "jinBiShangDianClose")]
+    [InlineData("BossButton", "CloseButton")]
+    public void BackClosesEveryWindowOpenedFromHome(string opener, string close)
+    {
+        using var game = new GameHarness();
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        game.Run(1.5f);
+        game.Tap(opener);
+        game.Run(0.8f);
+        Assert.NotNull(game.Find(close));
+        Assert.Equal("Esc", Shortcuts.KeyFor((Engine.Ui.Button)game.Find(close)!));
+
+        Assert.True(Press(game, Shortcuts.Action.Back));
+        game.Run(0.8f);
+        Assert.Null(game.Find(close));
+        Assert.Equal(GameState.Startup, game.State);
+    }
+
     [Fact]
     public void BackLeavesTheArmyScreenForHome()
     {

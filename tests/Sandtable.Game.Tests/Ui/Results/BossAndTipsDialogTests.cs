@@ -32,6 +32,22 @@ public sealed class BossAndTipsDialogTests
     }
 
     [Fact]
+    public void ABossOutOfReachLooksLockedAndNamesItsLevel()
+    {
+        using var game = OnlineGame.Boot(new ClockedOnlineClient(), level: 120);
+        game.Tap("BossButton");
+        var dialog = Assert.IsType<BossDialog>(game.Main.WindowManager!.Current);
+        game.Run(0.4f);
+
+        Assert.Equal(Engine.Ui.ButtonLook.Danger, dialog.BattleButton(0).Look);
+        Assert.Equal(Engine.Ui.ButtonLook.Danger, dialog.BattleButton(1).Look);
+        Assert.Equal(Engine.Ui.ButtonLook.Locked, dialog.BattleButton(2).Look);
+        Assert.Equal("boss.locked", dialog.BattleButton(2).Label.Key);
+        // Still pressable: it says why in the warning.
+        Assert.False(dialog.BattleButton(2).Disabled);
+    }
+
+    [Fact]
     public void AtLevel50WithNoChargesLeftTheFirstBossCannotBeStarted()
     {
         using var game = OnlineGame.Boot(new ClockedOnlineClient(), level: 50);

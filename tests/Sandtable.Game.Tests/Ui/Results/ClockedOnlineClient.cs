@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using System.Collections;
 using System.Globalization;
 using Sandtable.Engine.Routines;
@@ -128,7 +129,7 @@ internal sealed class ClockedOnlineClient : IOnlineClient
     {
         if (!account.CustomData.TryGetValue(c.Key, out string? value))
             return false;
-        int order = long.TryParse(value, out long a) && long.TryParse(c.Value, out long b) ? a.CompareTo(b) : string.CompareOrdinal(value, c.Value);
+        int order = long.TryParse(value, out long a) && long.TryParse(c.Value.Text, out long b) ? a.CompareTo(b) : string.CompareOrdinal(value, c.Value.Text);
         return c.Op switch
         {
             "=" => order == 0,

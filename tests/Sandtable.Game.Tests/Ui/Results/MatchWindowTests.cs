@@ -1,3 +1,4 @@
+using Sandtable.Contracts;
 using Sandtable.Game.Platform.Online;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
@@ -28,12 +29,13 @@ public sealed class MatchWindowTests
         var criteria = Assert.Single(client.Searches);
         var expected = new List<SearchCriterion>
         {
-            new("rankScore", ">=", lower.ToString()),
-            new("rankScore", "<=", upper.ToString()),
+            // The bounds travel as numbers, not as their digits.
+            new("rankScore", ">=", lower),
+            new("rankScore", "<=", upper),
             new("userName", "!=", "me"),
         };
         if (levelOne)
-            expected.Add(new SearchCriterion("level", "<=", "1"));
+            expected.Add(new SearchCriterion("level", "<=", 1));
         Assert.Equal(expected, criteria);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Results;
@@ -100,6 +101,7 @@ public sealed class ResultViewModelTests
         using var scene = new UiScene();
         var paid = scene.Capture<ResAddMessage>();
         var vm = new LoseViewModel(scene.UserData);
+        scene.UserData.SetRankScore(300);
 
         vm.Init(65, 0, BattleType.PVP, 50, -12);
         Assert.True(vm.ShowRank);
@@ -108,6 +110,23 @@ public sealed class ResultViewModelTests
 
         vm.NextLevelClick.Execute(Vector3.Zero);
         Assert.Equal((65, -12), (paid[0].coin, paid[0].rankScore));
+    }
+
+    [Theory]
+    [InlineData(0, -24, 0)]
+    [InlineData(10, -24, -10)]
+    [InlineData(RankScore.Max - 5, 30, 5)]
+    public void TheRankChangeShownIsTheOneTheScoreCanTake(int score, int change, int shown)
+    {
+        using var scene = new UiScene();
+        var paid = scene.Capture<ResAddMessage>();
+        scene.UserData.SetRankScore(score);
+        var vm = new LoseViewModel(scene.UserData);
+
+        vm.Init(65, 0, BattleType.PVP, 50, change);
+        Assert.Equal(shown, vm.RankScore);
+        vm.NextLevelClick.Execute(Vector3.Zero);
+        Assert.Equal(shown, paid[0].rankScore);
     }
 
     [Fact]

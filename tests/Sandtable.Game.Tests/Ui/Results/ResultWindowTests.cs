@@ -15,12 +15,14 @@ public sealed class ResultWindowTests
     /// <param name="settle">Let the window finish opening; else it is returned on the frame it opens.</param>
     /// <param name="bonus">Of <paramref name="coin"/>, the fixed bonus as the battle split it off.</param>
     private static (GameHarness Game, T Window) Open<T>(bool win, BattleType type, int coin = 340, int bonus = 100, int rank = 0,
-        bool settle = true)
+        bool settle = true, bool doubled = false)
         where T : ResultWindow
     {
         var game = new GameHarness();
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
-        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, coin, 2, win, type, LevelBoxType.None, 1, bonus, rank));
+        // A score a loss can take points from.
+        game.UserData.SetRankScore(500);
+        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, coin, 2, win, type, LevelBoxType.None, 1, bonus, rank) { doubleCoin = doubled });
         if (settle)
             game.Run(1.6f);
         else
@@ -46,6 +48,16 @@ public sealed class ResultWindowTests
         ready = false;
         Step();
         Assert.Null(game.Find("AdButton"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AResultOnADoubleCoinCardSaysItWasDoubled(bool doubled)
+    {
+        var (game, window) = Open<WinWindow>(true, BattleType.PVE, doubled: doubled);
+        using var _ = game;
+        Assert.Equal(doubled, window.DoubledTag.Active);
     }
 
     [Fact]

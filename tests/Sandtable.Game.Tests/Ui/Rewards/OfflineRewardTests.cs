@@ -34,6 +34,31 @@ public sealed class OfflineRewardTests
     }
 
     [Fact]
+    public void TheBoxWearsABadgeWhileARewardWaitsAndTheWindowSaysWhenNothingDoes()
+    {
+        using var game = RewardScene.AtHome();
+        var box = game.Home().Root.Find("OfflineBox") as OfflineBox ?? throw new Xunit.Sdk.XunitException("no offline box");
+        game.UserData.SetLastPlayTime(game.Now.AddSeconds(-30).Ticks);
+        game.Run(1.2f);
+        Assert.False(box.BadgeShown);
+        game.Tap("OfflineBoxButton");
+        game.Run(0.5f);
+        Assert.Equal("offline.nothing", ((Sandtable.Engine.Ui.Text)game.Find("hint")!).Key);
+        game.Tap("OfflineCloseButton");
+        game.Run(0.5f);
+
+        game.UserData.SetLastPlayTime(game.Now.AddHours(-2).Ticks);
+        game.Run(1.2f);
+        Assert.True(box.BadgeShown);
+        game.Tap("OfflineBoxButton");
+        game.Run(0.5f);
+        Assert.Equal("offline.hint", ((Sandtable.Engine.Ui.Text)game.Find("hint")!).Key);
+        game.Tap("OfflineCollectButton");
+        game.Run(1.2f);
+        Assert.False(box.BadgeShown);
+    }
+
+    [Fact]
     public void FiftyNineSecondsAfterCollectingTheButtonOnlyClosesAndKeepsTheBaseTime()
     {
         using var game = RewardScene.AtHome();

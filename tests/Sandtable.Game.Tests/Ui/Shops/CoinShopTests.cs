@@ -73,6 +73,33 @@ public sealed class CoinShopTests : AtHomeTest
         Assert.Null(Game.Main.WindowManager!.Find<ResourceWarningDialog>());
     }
 
+    [Theory]
+    [InlineData(BuyType.PremiumPass, 300)]
+    [InlineData(BuyType.VipMonth, 600)]
+    public void AMonthPassCostsItsGemsStartsAtOnceAndIsNotSoldAgainWhileItRuns(BuyType item, int price)
+    {
+        bool Running() => item == BuyType.PremiumPass ? Game.UserData.GetPassCheckVIP() : Game.UserData.GetVIP();
+        SetGems(price - 1);
+        var shop = Open();
+        Press(shop, shop.BuyButton(item));
+        Game.Run(0.3f);
+        Assert.False(Running());
+        Assert.Equal(price - 1, Game.Player.gem);
+
+        SetGems(price * 2);
+        Game.Run(0.1f);
+        Press(shop, shop.BuyButton(item));
+        Game.Run(0.3f);
+        Assert.True(Running());
+        Assert.Equal(price, Game.Player.gem);
+
+        // While it runs the shop says so and takes nothing more.
+        Assert.True(shop.BuyButton(item).Disabled);
+        Assert.Equal("shop.active", shop.BuyButton(item).Label.Key);
+        shop.ViewModel.BuyClick.Execute(item);
+        Assert.Equal(price, Game.Player.gem);
+    }
+
     [Fact]
     public void TheGemHeroBoxTakes200GemsAndOpensTheHeroBox()
     {
