@@ -78,7 +78,14 @@ public sealed class OutsideLogin
         m_app.ReportAccountLogin(data.cnLoginID ?? "", data.cnLoginType, data.cnLoginName ?? "", data.cnLoginIcon ?? "");
         m_app.RegisterAttribution(data.cnLoginID ?? "");
         Log.Info("Login success: ID " + user.ProfileId);
+        // The player sees the name they signed in with, not the account's id.
+        string shown = LoggedInText(data.cnLoginName ?? data.name);
+        Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, shown, 0f, false);
     }
+
+    /// <summary>"Logged in as NAME" in the interface's language.</summary>
+    public static string LoggedInText(string? name) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Engine.Localization.Localization.Current.GetText("login.loggedInAs"), name ?? "");
 
     /// <summary>Whether the text is a JSON object whose "Code", as an integer, is 200; its top-level values as text.</summary>
     public static bool IsSuccess(string? json, out Dictionary<string, string?> answer)

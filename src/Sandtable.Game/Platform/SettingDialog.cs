@@ -45,6 +45,9 @@ public sealed class SettingDialog : UiWindow
     public Button wxLogin => m_logins.wxLogin;
     public Text qqQun { get; private set; } = null!;
 
+    /// <summary>"Logged in as NAME" while an account is bound.</summary>
+    public Text loggedIn { get; private set; } = null!;
+
     /// <summary>The volume as the dialog shows it: a share of 0 to 1 as a whole percentage, rounded up.</summary>
     public static int Percent(float value)
     {
@@ -156,6 +159,10 @@ public sealed class SettingDialog : UiWindow
         userName.Place(new Vector2(0.5f, 0f), new Vector2(0f, 890f), new Vector2(800f, 70f));
         var data = m_userDataService.GetUserData();
         userName.SetText(data.bindAccount ? data.userName ?? "" : "");
+        // The account's own name is an id; the name the player signed in with says who they are.
+        loggedIn = panel.Add(new Text("", "LoggedInText") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize, Active = data.bindAccount });
+        loggedIn.SetText(OutsideLogin.LoggedInText(data.cnLoginName ?? data.name));
+        loggedIn.Place(new Vector2(0.5f, 0f), new Vector2(0f, 955f), new Vector2(800f, 50f));
 
         m_logins = new LoginButtons(panel, 990f, m_thirdPartSDKService, OnGoogle, OnFacebook, OnQQ, OnWX);
         qqQun = panel.Add(new Text("", "QQQun") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });

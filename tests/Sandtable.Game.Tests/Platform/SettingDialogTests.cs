@@ -118,11 +118,22 @@ public sealed class SettingDialogTests
         {
             g.Player.bindAccount = true;
             g.Player.userName = "wx_4f2a";
+            g.Player.cnLoginName = "Captain Sand";
         });
         using var _ = game;
         Assert.Equal("wx_4f2a", dialog.userName.Content);
+        Assert.Equal("Logged in as Captain Sand", dialog.loggedIn.Content);
+        Assert.NotNull(game.Find("LoggedInText"));
         Assert.Null(game.Find("WXLoginButton"));
         Assert.Null(game.Find("QQLoginButton"));
+    }
+
+    [Fact]
+    public void An_unbound_player_is_not_said_to_be_logged_in()
+    {
+        var (game, _) = OpenSettings();
+        using var __ = game;
+        Assert.Null(game.Find("LoggedInText"));
     }
 
     [Fact]

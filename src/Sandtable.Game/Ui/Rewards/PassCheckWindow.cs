@@ -79,7 +79,7 @@ public sealed class PassCheckWindow : UiWindow
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1010f, 1560f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1010f, ShopWidgets.TallPanelHeight(Canvas)));
         ShopWidgets.Header(panel, "ui.passCheck", "PassCheckClose", OnClose);
         ShopWidgets.Counters(this, panel, m_viewModel.UserData, 120f);
 

@@ -67,7 +67,7 @@ public sealed class JinBiShangDianWindow : UiWindow
 
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1010f, 1560f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(1010f, ShopWidgets.TallPanelHeight(Canvas)));
         var bindings = new BindingSet<JinBiShangDianWindow, JinBiShangDianViewModel>(this, vm);
         var close = ShopWidgets.Header(panel, "ui.shop", "jinBiShangDianClose", () => { });
         close.Clicked += bindings.BindCommand(vm.OnCloseButton);

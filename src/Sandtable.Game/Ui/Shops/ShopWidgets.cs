@@ -11,6 +11,14 @@ namespace Sandtable.Game.Ui.Shops;
 /// <summary>Pieces the pass, the daily shop and the coin shop share: the header, the counters and a shop row.</summary>
 internal static class ShopWidgets
 {
+    /// <summary>
+    /// The height of a tall list window standing 90 units below the centre: 1560 where the canvas
+    /// has room, shorter in a short window, so its bottom and its close button keep clear of the edge
+    /// and of the resource bar (its list scrolls the rest).
+    /// </summary>
+    public static float TallPanelHeight(UiCanvas? canvas) =>
+        Math.Clamp((canvas?.Size.Y ?? UiCanvas.ReferenceHeight) - 400f, 900f, 1560f);
+
     public const float RowWidth = 860f;
     public const float RowHeight = 260f;
 
@@ -23,7 +31,8 @@ internal static class ShopWidgets
         title.SetKey(titleKey);
         title.Stretch(10f);
         var close = panel.Add(new Button("X", ButtonLook.Danger, closeName) { CornerRadius = 50f, ClosesWindow = true });
-        close.Place(new Vector2(1f, 0f), new Vector2(30f, -40f), new Vector2(110f, 110f));
+        // Inside the window's edge, clear of the resource bar's buttons above it.
+        close.Place(new Vector2(1f, 0f), new Vector2(-20f, -40f), new Vector2(110f, 110f));
         close.Clicked += onClose;
         return close;
     }

@@ -55,6 +55,9 @@ public sealed class OnlineLoginFlowTests : IClassFixture<OnlineServer>
             Assert.Equal(name, first.Player.cnLoginName);
             Assert.Equal(OutsideLogin.WeChatLoginType, first.Player.cnLoginType);
             Assert.Contains(lines, l => l == "Login success: ID " + client.LocalUser.ProfileId);
+            // The player is told who they are now, by the name they signed in with.
+            Assert.Contains(Sandtable.Game.Ui.Hud.GetSoldierTips.instance!.layer.Children,
+                w => w is Engine.Ui.Text { Active: true } t && t.Content == "Logged in as " + name);
             Assert.True(first.Main.IsAuthenticated());
             // The account login and its attribution reach the SDK's analytics.
             var analytics = first.Scene.Publisher.Analytics!;
