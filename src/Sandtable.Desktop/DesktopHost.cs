@@ -77,7 +77,17 @@ internal sealed class DesktopHost
             return 1;
         }
         // Before anything reads or writes the folder: one game per data folder.
-        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(m_options.DataDir ?? DataFolder.DefaultPath, out string? lockError);
+        string folder;
+        try
+        {
+            folder = m_options.DataDir ?? DataFolder.DefaultPath;
+        }
+        catch (IOException e)
+        {
+            Log.Error(e.Message);
+            return DataFolderExit;
+        }
+        using var folderLock = Engine.Storage.DataFolderLock.TryAcquire(folder, out string? lockError);
         if (folderLock == null)
         {
             Log.Error(lockError ?? "The data folder cannot be used.");
@@ -170,6 +180,12 @@ internal sealed class DesktopHost
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
+        // Levels without their enemies would be free wins: no game on a damaged install.
+        if (levels.Result.Problem is { } noLevels)
+        {
+            Log.Error("Start-up failed: " + noLevels);
+            return 1;
+        }
         using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
         if (scene == null)
             return 1;
@@ -181,7 +197,7 @@ internal sealed class DesktopHost
         cameraHost.Listen(scene.Router);
         var overlay = new FrameOverlay(font, m_stats);
         if (!loading.Hold())
-            return Quit(scene, 0, fixedRun);
+            return Quit(scene, 0);
         var coldStart = new ColdStartMeter(loading);
 
         PlayScript? script = null;
@@ -191,7 +207,7 @@ internal sealed class DesktopHost
             if (script == null)
             {
                 Log.Error(scriptError ?? "the script could not be read");
-                return Quit(scene, 2, true);
+                return Quit(scene, 2);
             }
         }
         if (m_options.UiDemo)
@@ -322,17 +338,17 @@ internal sealed class DesktopHost
                 break;
             }
         }
-        return Quit(scene, exit, fixedRun);
+        return Quit(scene, exit);
     }
 
-    /// <summary>However the run ends, what was in flight is paid and saved; a fixed run that could not save says so.</summary>
-    private static int Quit(GameScene scene, int exit, bool fixedRun)
+    /// <summary>However the run ends, what was in flight is paid and saved; a run that could not save says so in its status.</summary>
+    private static int Quit(GameScene scene, int exit)
     {
         bool saved = scene.Launcher.Quit();
         if (!saved || scene.Launcher.SavesFailing)
         {
             Log.Error("The game ended without saving the latest progress.");
-            if (fixedRun && exit == 0)
+            if (exit == 0)
                 return SaveFailedExit;
         }
         return exit;

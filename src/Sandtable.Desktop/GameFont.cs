@@ -38,15 +38,9 @@ internal sealed class GameFont : IDisposable
             Log.Error($"Font {FontResource} not found under {Resources.Root}; using the built-in font.");
             return new GameFont(Raylib.GetFontDefault(), false, 0);
         }
-        string? problem;
-        try
-        {
-            problem = FontFileCheck.Problem(File.ReadAllBytes(file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read: " + e.Message;
-        }
+        // A font is a few megabytes; a pipe or a device in its place is never opened by raylib.
+        byte[]? bytes = InputFile.ReadBytes(file, Resources.MaxTextBytes, out string? readError);
+        string? problem = bytes == null ? "it " + readError : FontFileCheck.Problem(bytes);
         if (problem != null)
         {
             Log.Error($"Font {file} is damaged ({problem}); using the built-in font.");

@@ -66,18 +66,20 @@ internal sealed class PlayScript
         return new PlayScript(commands, folder);
     }
 
+    /// <summary>A script is a few hundred lines; a file far larger is not one.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static PlayScript? Load(string path, out string? error)
     {
-        string[] lines;
-        try
+        string? text = InputFile.ReadText(path, MaxFileBytes, out string? readError);
+        if (text == null)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot read the script {path}: {e.Message}";
+            error = $"cannot read the script {path}: {readError}";
             return null;
         }
+        string[] lines = text.ReplaceLineEndings("\n").Split('\n');
+        if (lines.Length > 0 && lines[^1].Length == 0)
+            lines = lines[..^1];
         return Parse(lines, Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", out error);
     }
 

@@ -275,11 +275,20 @@ internal static class ScreenPreview
                     // The bar on its own, without the home screen's buttons.
                     main.StartupView?.SetVisible(false);
                     break;
+                // A shown result was never won: ending the run must not collect it.
                 case UiPaths.ShengLi:
-                    main.OpenWindow(path, null, w => (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1, 100, 0));
+                    main.OpenWindow(path, null, w =>
+                    {
+                        (w as WinWindow)?.Init(340, 20, BattleType.PVE, Game.Ui.Rewards.LevelBoxType.None, 1, 100, 0);
+                        (w as ResultWindow)?.ViewModel.Detach();
+                    });
                     break;
                 case UiPaths.ShiBai:
-                    main.OpenWindow(path, null, w => (w as LoseWindow)?.Init(120, 0, BattleType.PVE, 50, 0));
+                    main.OpenWindow(path, null, w =>
+                    {
+                        (w as LoseWindow)?.Init(120, 0, BattleType.PVE, 50, 0);
+                        (w as ResultWindow)?.ViewModel.Detach();
+                    });
                     break;
                 case UiPaths.ResourceWarning:
                     main.OpenWindow(path, true, w => (w as Game.Ui.Home.ResourceWarningDialog)?.Init(true));

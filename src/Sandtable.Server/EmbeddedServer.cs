@@ -63,6 +63,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // The host process is quitting when it stops us: do not wait long for requests in flight.
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        // The game owns the process's stop signals; a console lifetime here would swallow them.
+        builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         ServerApp.ConfigureServices(builder);
         WebApplication app = builder.Build();
         ServerApp.MapRoutes(app);
@@ -93,4 +95,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
             await m_app.DisposeAsync();
         }
     }
+}
+
+/// <summary>A lifetime that leaves the process's signals alone: the embedded server stops when its host disposes it.</summary>
+internal sealed class HostedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -26,4 +26,24 @@ public sealed class PlayScriptTests
             Assert.StartsWith(error + ":", problem);
         }
     }
+
+    [Theory]
+    [InlineData("fifo", "not a file")]
+    [InlineData("/dev/urandom", "not a file")]
+    [InlineData("folder", "no such file")]
+    [InlineData("gone", "no such file")]
+    public async Task AScriptPathThatIsNotARegularFileIsRefusedAtOnce(string kind, string said)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var temp = new TempFolder();
+        string path = Sandtable.Tests.Shared.StrangePaths.Make(kind, temp.Path, "odd.script");
+        string? error = null;
+
+        var script = await Task.Run(() => PlayScript.Load(path, out error)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(script);
+        Assert.Contains(path, error);
+        Assert.Contains(said, error);
+    }
 }

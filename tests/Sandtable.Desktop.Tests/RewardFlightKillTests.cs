@@ -96,11 +96,29 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
                 Assert.True(run.ExitCode == 0, $"{note}: exit {run.ExitCode}");
             return note;
         }
-        // Killed early: the record on disk is the one before Collect or one after it, never a mix that loses.
-        Assert.True(level == c.Level - 1 || level == c.Level, $"{note}: saved level {level}");
-        Assert.True(coin == c.Coin || coin == c.Coin + c.Reward, $"{note}: saved {coin} coins");
-        Assert.True(gem == c.Gem || gem == c.Gem + c.Gems, $"{note}: saved {gem} gems");
+        // Killed early: the record on disk is the one before Collect or the one after it, the level never without its pay.
+        bool before = level == c.Level - 1 && coin == c.Coin && gem == c.Gem;
+        Assert.True(before || (level == c.Level && paid), $"{note}: saved level {level}, {coin} coins, {gem} gems");
         return note;
+    }
+
+    [DisplayFact]
+    public void StoppingTheGameWithTheWinWindowUpPaysTheCollectAndKeepsTheLevel()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        string script = Path.Combine(temp.Path, "play.txt");
+        // The round of the kill test, left standing at the win window.
+        File.WriteAllText(script, Script[..Script.IndexOf("tap CollectButton", StringComparison.Ordinal)] + "wait 60\n");
+        SeedStrongArmy(data);
+
+        var run = RunAndStop(data, script, "TERM", late: false, delay: 0.5, stopAfter: "script: done wait 1.8");
+
+        var store = KeyValueStore.Open(data, UserDataStore.StoreName);
+        var c = run.Collect;
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal((c.Level, c.Coin + c.Reward, c.Gem + c.Gems), (store.GetInt("level"), store.GetInt("coin"), store.GetInt("gem")));
+        Assert.Equal(2, c.Level);
     }
 
     private static void SeedStrongArmy(string data)
@@ -117,7 +135,8 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
 
     private sealed record Stopped(Collected Collect, bool SavedBy, int ExitCode);
 
-    private static Stopped RunAndStop(string data, string script, string signal, bool late, double delay)
+    /// <param name="stopAfter">A log line to stop after instead of the collect (which a stop then makes).</param>
+    private static Stopped RunAndStop(string data, string script, string signal, bool late, double delay, string? stopAfter = null)
     {
         using var process = Process.Start(GameProcess.StartInfo(null, "--data-dir", data, "--script", script))!;
         var lines = new List<string>();
@@ -138,6 +157,8 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
                     collect = new Collected(n[0], n[1], n[2], n[3], n[4]);
                     collected.Set();
                 }
+                if (stopAfter != null && e.Data.StartsWith(stopAfter, StringComparison.Ordinal))
+                    collected.Set();
                 if (e.Data.StartsWith($"script: done wait {SavedBy.ToString(CultureInfo.InvariantCulture)}", StringComparison.Ordinal))
                 {
                     savedBy = true;
@@ -159,7 +180,10 @@ public sealed partial class RewardFlightKillTests(ITestOutputHelper output)
             Assert.True(process.WaitForExit(GameProcess.Timeout), "the game did not end");
             process.WaitForExit();
             lock (lines)
+            {
                 Assert.True(reached, "the battle was not won and collected in time:\n" + string.Join('\n', lines.TakeLast(15)));
+                Assert.True(collect != null, "nothing was collected:\n" + string.Join('\n', lines.TakeLast(15)));
+            }
             return new Stopped(collect!, seen, process.ExitCode);
         }
         finally

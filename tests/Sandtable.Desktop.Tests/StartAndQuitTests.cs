@@ -95,6 +95,26 @@ public sealed class StartAndQuitTests
     }
 
     [DisplayFact]
+    public void WithoutADataFolderSwitchTheLocalDataFolderIsCreatedAndNothingLandsInTheStartFolder()
+    {
+        using var temp = new TempFolder();
+        string local = Path.Combine(temp.Path, "not-there-yet", "share");
+        string start = Path.Combine(temp.Path, "started-from");
+        Directory.CreateDirectory(start);
+        var info = GameProcess.StartInfo(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = local, ["SANDTABLE_DATA_DIR"] = null },
+            "--offline", "--frames", "30");
+        info.WorkingDirectory = start;
+        using var game = Process.Start(info)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(GameProcess.Timeout), "the game did not end");
+
+        Assert.True(game.ExitCode == 0, errors.Result);
+        Assert.True(File.Exists(Path.Combine(local, "Sandtable", UserDataStore.StoreName + KeyValueStore.Extension)), "nothing saved in the local data folder");
+        Assert.Empty(Directory.EnumerateFileSystemEntries(start));
+    }
+
+    [DisplayFact]
     public void ASecondGameOnTheSameFolderRefusesAndTheFirstKeepsItsData()
     {
         using var temp = new TempFolder();
@@ -161,32 +181,72 @@ public sealed class StartAndQuitTests
         }
     }
 
-    [DisplayFact]
-    public void SavesThatKeepFailingShowAWarningAndFailTheRun()
+    [DisplayTheory]
+    [InlineData("540x960")]
+    [InlineData("1280x600")]
+    [InlineData("360x1200")]
+    public void SavesThatKeepFailingShowAWarningAndFailTheRun(string window)
     {
         using var temp = new TempFolder();
-        string data = Path.Combine(temp.Path, "data");
+        // A long folder name makes the reason long: it must still stay inside the banner.
+        string data = Path.Combine(temp.Path, "a-data-folder-with-a-long-name-as-players-have-them", "data");
         // A folder in the store's place: no save can land.
         Directory.CreateDirectory(Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension));
         string shot = Path.Combine(temp.Path, "warning.png");
 
-        var result = GameProcess.Run("--data-dir", data, "--frames", "90", "--screenshot", shot);
+        var result = GameProcess.Run("--data-dir", data, "--offline", "--window", window, "--frames", "90", "--screenshot", shot);
 
         Assert.Equal(4, result.ExitCode);
         Assert.Contains("without saving", result.Errors);
-        // The red banner across the upper part of the screen.
         var image = PngImage.Read(shot);
-        int red = 0, total = 0;
-        for (int y = (int)(image.Height * 0.28); y < (int)(image.Height * 0.36); y++)
+        static bool Red(uint p) => (p >> 16 & 255) > 150 && (p >> 8 & 255) < 90 && (p & 255) < 80;
+        static bool White(uint p) => (p >> 16 & 255) > 230 && (p >> 8 & 255) > 230 && (p & 255) > 230;
+        // The banner's rows: in the upper half, mostly red from its left edge to its right (the red buttons are lower and narrower).
+        int bannerRows = 0;
+        for (int y = 0; y < image.Height * 0.55; y++)
         {
-            for (int x = 0; x < image.Width; x++, total++)
+            int first = -1, last = -1, red = 0;
+            for (int x = 0; x < image.Width; x++)
             {
-                uint p = image[x, y];
-                int r = (int)(p >> 16 & 255), g = (int)(p >> 8 & 255), b = (int)(p & 255);
-                if (r > 150 && g < 90 && b < 80)
-                    red++;
+                if (!Red(image[x, y]))
+                    continue;
+                red++;
+                if (first < 0)
+                    first = x;
+                last = x;
             }
+            if (first < 0 || last - first < image.Width / 4 || red < (last - first) * 0.5)
+                continue;
+            bannerRows++;
+            for (int x = 0; x < image.Width; x++)
+                Assert.False(White(image[x, y]) && (x < first || x > last), $"text at ({x}, {y}) runs outside the banner ({first}..{last})");
         }
-        Assert.True(red > total * 0.4, $"only {red} of {total} pixels of the banner band are red");
+        Assert.True(bannerRows > image.Height * 0.04, $"only {bannerRows} rows of a red banner");
+    }
+
+    [DisplayFact]
+    public void AWindowedRunThatCouldNotSaveEndsWithTheSaveStatus()
+    {
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension));
+        using var game = new Process { StartInfo = GameProcess.StartInfo(null, "--data-dir", data, "--offline") };
+        var errors = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        game.OutputDataReceived += (_, _) => { };
+        game.Start();
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        string Said() { lock (errors) return errors.ToString(); }
+        var until = DateTime.UtcNow + GameProcess.Timeout;
+        // Not a --frames run: the window stays until the player (here a signal) ends it.
+        while (!game.HasExited && DateTime.UtcNow < until && !Said().Contains("Save failed"))
+            Thread.Sleep(200);
+        Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.True(game.WaitForExit(GameProcess.Timeout), "the game did not end on SIGTERM");
+        game.WaitForExit();
+
+        Assert.Equal(4, game.ExitCode);
+        Assert.Contains("without saving", Said());
     }
 }

@@ -107,6 +107,29 @@ public sealed class AccountTests
     [SkippableTheory]
     [InlineData(Store.Sqlite)]
     [InlineData(Store.Postgres)]
+    public async Task A_live_token_renews_to_a_fresh_one_and_stops_working_itself(Store store)
+    {
+        await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:TokenLifetimeSeconds"] = "3600" });
+        string old = await server.SignUpAsync("weekly");
+        server.Clock.Advance(TimeSpan.FromSeconds(3000));
+
+        var renewed = await TestServer.Json(await server.SendAsync(HttpMethod.Post, "/v1/session/renew", old));
+        string token = renewed.GetProperty("token").GetString()!;
+
+        Assert.NotEqual(old, token);
+        Assert.Equal(server.Clock.GetUtcNow().AddSeconds(3600), renewed.GetProperty("expiresAt").GetDateTimeOffset(), TimeSpan.FromSeconds(1));
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Get, "/v1/me", old), HttpStatusCode.Unauthorized);
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/session/renew", old), HttpStatusCode.Unauthorized);
+        // Past the first token's end, the renewed one still works for its own hour.
+        server.Clock.Advance(TimeSpan.FromSeconds(3000));
+        Assert.Equal(HttpStatusCode.OK, (await server.SendAsync(HttpMethod.Get, "/v1/me", token)).StatusCode);
+        server.Clock.Advance(TimeSpan.FromSeconds(700));
+        await TestServer.AssertProblem(await server.SendAsync(HttpMethod.Post, "/v1/session/renew", token), HttpStatusCode.Unauthorized);
+    }
+
+    [SkippableTheory]
+    [InlineData(Store.Sqlite)]
+    [InlineData(Store.Postgres)]
     public async Task Too_many_sign_ins_from_one_address_get_429(Store store)
     {
         await using var server = await TestServer.StartAsync(store, new Dictionary<string, string> { ["Sandtable:LoginPermits"] = "3" });

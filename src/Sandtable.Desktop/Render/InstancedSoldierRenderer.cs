@@ -326,11 +326,24 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
 
     private static Shader LoadShader(string name)
     {
-        string vs = ShaderSource(name + ".vs");
-        string fs = ShaderSource(name + ".fs");
-        Shader shader = Raylib.LoadShaderFromMemory(vs, fs);
-        if (!Raylib.IsShaderValid(shader))
-            throw new InvalidOperationException($"shader {name} did not compile");
+        // raylib's own compile log would be many lines; the fallback below says it in one.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Shader shader;
+        try
+        {
+            shader = Raylib.LoadShaderFromMemory(ShaderSource(name + ".vs"), ShaderSource(name + ".fs"));
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(DesktopHost.RaylibLogLevel);
+        }
+        if (!Compiled(shader))
+        {
+            Log.Error($"Shader {name}.vs/{name}.fs under {Resources.Root}/shaders does not compile; using the built-in copy.");
+            shader = Raylib.LoadShaderFromMemory(BuiltInSource(name + ".vs"), BuiltInSource(name + ".fs"));
+            if (!Compiled(shader))
+                throw new InvalidOperationException($"the built-in shader {name} did not compile");
+        }
         unsafe
         {
             // Without this raylib does not feed the per-instance matrices to the shader.
@@ -350,6 +363,14 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
             return text;
         if (!Resources.Exists("shaders/" + file))
             Log.Error($"Shader {file} not found under {Resources.Root}/shaders; using the built-in copy.");
+        return BuiltInSource(file);
+    }
+
+    // A failed compile hands back raylib's default shader, which is valid but is not ours.
+    private static bool Compiled(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+
+    private static string BuiltInSource(string file)
+    {
         using var stream = typeof(InstancedSoldierRenderer).Assembly.GetManifestResourceStream("shaders/" + file)
             ?? throw new InvalidOperationException($"the built-in shader {file} is missing from the program");
         using var reader = new StreamReader(stream);

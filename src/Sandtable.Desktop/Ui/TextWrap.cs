@@ -41,8 +41,9 @@ internal static class TextWrap
         return lines;
     }
 
-    // Moves the longest heads of a too-wide word that fit with a hyphen onto lines of their own,
-    // leaving at least two letters on each side of a cut. A cut that would part a consonant from
+    // Moves the longest heads of a too-wide word that fit onto lines of their own: cut after a
+    // path's or name's separator as it stands, else between two letters with a hyphen, leaving at
+    // least two characters on each side of a cut. A hyphen cut that would part a consonant from
     // the vowel after it ("Reinforcem-ents") moves back to the syllable's edge ("Reinforce-ments")
     // when that keeps at least half the line.
     private static void CutLongWord(StringBuilder line, List<string> lines, float maxWidth, Func<string, float> measure)
@@ -50,22 +51,39 @@ internal static class TextWrap
         while (line.Length >= 4 && measure(line.ToString()) > maxWidth)
         {
             string word = line.ToString();
-            int cut = word.Length - 2;
-            while (cut >= 2 && measure(word[..cut] + "-") > maxWidth)
-                cut--;
-            if (cut < 2 || !char.IsLetter(word[cut - 1]) || !char.IsLetter(word[cut]))
+            int cut = LongestCut(word, maxWidth, measure, atSeparator: true);
+            bool hyphen = cut < 0;
+            if (hyphen)
+                cut = LongestCut(word, maxWidth, measure, atSeparator: false);
+            if (cut < 0)
                 return;
-            for (int syllable = cut; syllable >= Math.Max(2, (cut + 1) / 2); syllable--)
+            if (hyphen)
             {
-                if (char.IsLetter(word[syllable - 1]) && char.IsLetter(word[syllable]) && !(IsConsonant(word[syllable - 1]) && IsVowel(word[syllable])))
+                for (int syllable = cut; syllable >= Math.Max(2, (cut + 1) / 2); syllable--)
                 {
-                    cut = syllable;
-                    break;
+                    if (char.IsLetter(word[syllable - 1]) && char.IsLetter(word[syllable]) && !(IsConsonant(word[syllable - 1]) && IsVowel(word[syllable])))
+                    {
+                        cut = syllable;
+                        break;
+                    }
                 }
             }
-            lines.Add(word[..cut] + "-");
+            lines.Add(hyphen ? word[..cut] + "-" : word[..cut]);
             line.Clear().Append(word[cut..]);
         }
+    }
+
+    private static int LongestCut(string word, float maxWidth, Func<string, float> measure, bool atSeparator)
+    {
+        for (int cut = word.Length - 2; cut >= 2; cut--)
+        {
+            bool allowed = atSeparator
+                ? word[cut - 1] is '/' or '\\' or '.' or '_' or '-'
+                : char.IsLetter(word[cut - 1]) && char.IsLetter(word[cut]);
+            if (allowed && measure(atSeparator ? word[..cut] : word[..cut] + "-") <= maxWidth)
+                return cut;
+        }
+        return -1;
     }
 
     private static bool IsVowel(char c) => "aeiouyAEIOUY".Contains(c);

@@ -16,9 +16,14 @@ public static class DataFolder
         get
         {
             string? env = Environment.GetEnvironmentVariable("SANDTABLE_DATA_DIR");
-            return !string.IsNullOrEmpty(env)
-                ? env
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Sandtable");
+            if (!string.IsNullOrEmpty(env))
+                return env;
+            // Without DoNotVerify a local data folder that does not exist yet comes back empty, and the
+            // combined path would land under whatever folder the game was started from.
+            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (!System.IO.Path.IsPathRooted(local))
+                throw new IOException("There is no local application data folder (is HOME set?); pass --data-dir.");
+            return System.IO.Path.Combine(local, "Sandtable");
         }
     }
 }

@@ -37,16 +37,14 @@ public static class Resources
         string? file = Find(path, extensions);
         if (file == null)
             return null;
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The installed file {file} cannot be read ({e.Message}); going on without it.");
-            return null;
-        }
+        string? text = InputFile.ReadText(file, MaxTextBytes, out string? error);
+        if (text == null)
+            Log.Error($"The installed file {file} cannot be read: {error}; going on without it.");
+        return text;
     }
+
+    /// <summary>The largest text asset we ship is a few megabytes; anything far larger is not ours.</summary>
+    public const long MaxTextBytes = 64L * 1024 * 1024;
 
     /// <summary>Whether a resource file is there at all (found, readable or not).</summary>
     public static bool Exists(string path, params string[] extensions) => Find(path, extensions) != null;

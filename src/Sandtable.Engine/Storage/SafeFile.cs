@@ -23,9 +23,12 @@ internal static partial class SafeFile
     public static void Write(string path, ReadOnlySpan<byte> bytes, bool ownerOnly)
     {
         string tmp = TempPath(path);
+        // Whatever sits at the temporary name (a stale copy, a link, a pipe) is removed, never
+        // opened: a fresh exclusive create neither follows a link nor blocks on a pipe.
+        File.Delete(tmp);
         var options = new FileStreamOptions
         {
-            Mode = FileMode.Create,
+            Mode = FileMode.CreateNew,
             Access = FileAccess.Write,
             Share = FileShare.None,
         };
@@ -49,7 +52,10 @@ internal static partial class SafeFile
     /// regular file; a device, a pipe or a folder is never opened, so reading can neither hang
     /// nor run out of memory.
     /// </summary>
-    public static ReadOutcome TryRead(string path, out byte[] bytes, out string reason)
+    public static ReadOutcome TryRead(string path, out byte[] bytes, out string reason) => TryRead(path, MaxReadBytes, out bytes, out reason);
+
+    /// <inheritdoc cref="TryRead(string, out byte[], out string)"/>
+    public static ReadOutcome TryRead(string path, long maxBytes, out byte[] bytes, out string reason)
     {
         bytes = [];
         reason = string.Empty;
@@ -79,9 +85,9 @@ internal static partial class SafeFile
                 reason = "empty, or not a regular file";
                 return ReadOutcome.Damaged;
             }
-            if (info.Length > MaxReadBytes)
+            if (info.Length > maxBytes)
             {
-                reason = $"{info.Length} bytes, more than any store holds";
+                reason = $"{info.Length} bytes, more than any such file holds";
                 return ReadOutcome.Damaged;
             }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Sandtable.Engine;
 using Sandtable.Engine.Storage;
 using Sandtable.Game.Config;
 using Sandtable.Game.Shell;
@@ -84,9 +85,10 @@ public sealed class BattleReplay
     public void Save(string path)
     {
         string temp = path + ".tmp";
-        using (var file = new FileStream(temp, PrivateFiles.Options(FileMode.Create, FileAccess.Write)))
-        using (var writer = new StreamWriter(file))
-            writer.Write(ToJson());
+        // Whatever sits at the temporary name is removed, never written through (a link) or waited on (a pipe).
+        File.Delete(temp);
+        using (var file = new FileStream(temp, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write)))
+            file.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
         File.Move(temp, path, overwrite: true);
     }
 
@@ -94,26 +96,13 @@ public sealed class BattleReplay
     public static BattleReplay? Load(string path, out string? error)
     {
         string name = Path.GetFileName(path);
-        try
+        string? text = InputFile.ReadText(path, MaxFileBytes, out string? readError);
+        if (text == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                error = $"replay {name}: no such file";
-                return null;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                error = $"replay {name}: {info.Length} bytes is too large for a replay";
-                return null;
-            }
-            return Parse(File.ReadAllText(path), name, out error);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"replay {name}: cannot be read ({e.Message})";
+            error = readError == InputFile.NoSuchFile ? $"replay {name}: {readError}" : $"replay {name}: not a readable replay file, {readError}";
             return null;
         }
+        return Parse(text, name, out error);
     }
 
     /// <summary>Reads replay text; null with a one-line reason when it is damaged, foreign or from another format.</summary>

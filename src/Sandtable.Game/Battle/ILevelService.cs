@@ -63,6 +63,9 @@ public interface ILevelService
     /// <summary>The first cell with neither a record nor a group, or -1.</summary>
     int GetEmptySlot();
 
+    /// <summary>A soldier won outside the grid joins the army: a free cell (shown at once while the grid is up) or the cards.</summary>
+    void JoinArmy(SoldierData soldier);
+
     /// <summary>Drops every grid group; records and units stay.</summary>
     void ClearDragUnit();
 

@@ -63,6 +63,53 @@ public sealed partial class LevelService
         return -1;
     }
 
+    // The player's groups stand on the grid (from a level's set-up until the grid is cleared).
+    private bool m_gridUp;
+
+    private bool InGrid(int slot) => slot >= 0 && slot < (battleZone?.SlotCount ?? 35);
+
+    /// <summary>
+    /// Records that found their cell taken or off the grid (an older game could save two on one
+    /// cell): each moves to a free cell, else to the cards, else stays as it is; never dropped.
+    /// </summary>
+    private void Rehome(IUserDataService user, List<SoldierData> homeless)
+    {
+        foreach (SoldierData record in homeless)
+        {
+            int was = record.slot;
+            int free = GetEmptySlot();
+            if (free >= 0)
+            {
+                user.UpdateSlot(record, free);
+                AddDragGroup(record, false, false, 0f, false);
+                Sandtable.Engine.Log.Warning($"Army record {record} found cell {was} taken; moved to cell {free}");
+            }
+            else if (user.GetUserData().soldiersCard.list.Count < SoldierDataList.MaxCount)
+            {
+                user.RemoveMySoldierData(record);
+                record.slot = -1;
+                user.AddMySoldierData(record);
+                Sandtable.Engine.Log.Warning($"Army record {record} found cell {was} taken and the grid full; moved to the cards");
+            }
+        }
+        user.Save(false);
+    }
+
+    /// <summary>
+    /// A soldier won outside the grid (a box, a shop, the pass): it takes a free cell, or goes to
+    /// the cards when the grid is full, and stands on the grid at once while the grid is up.
+    /// </summary>
+    public void JoinArmy(SoldierData soldier)
+    {
+        ArgumentNullException.ThrowIfNull(soldier);
+        IUserDataService? user = UserData();
+        if (soldier.slot < 0 || !InGrid(soldier.slot) || HaveUnitInSlot(soldier.slot) || user?.IsSlotEmpty(soldier.slot) == false)
+            soldier.slot = GetEmptySlot();
+        user?.AddMySoldierData(soldier);
+        if (soldier.slot >= 0 && m_gridUp)
+            AddDragGroup(soldier, false, true, 0f, false);
+    }
+
     public void ClearDragUnit()
     {
         for (int i = 0; i < m_activeDragGroup.Count; i++)
@@ -75,6 +122,7 @@ public sealed partial class LevelService
         }
         m_activeDragGroup.Clear();
         m_dragGroupDic.Clear();
+        m_gridUp = false;
     }
 
     public void AutoMergedAll()

@@ -87,11 +87,19 @@ public sealed partial class LevelService
         ClearUnits();
         if (UserData() is { } user)
         {
-            // A copy: a record whose cell is taken gets no group, but stays in the list.
             List<SoldierData> records = user.GetMySoldierData();
+            List<SoldierData>? homeless = null;
             for (int i = 0; i < records.Count; i++)
-                AddDragGroup(records[i], false, false, 0f, false);
+            {
+                if (HaveUnitInSlot(records[i].slot) || !InGrid(records[i].slot))
+                    (homeless ??= new List<SoldierData>()).Add(records[i]);
+                else
+                    AddDragGroup(records[i], false, false, 0f, false);
+            }
+            if (homeless != null)
+                Rehome(user, homeless);
         }
+        m_gridUp = true;
 
         PlaceLevelEnemies(level);
         soldierRenderManager?.DoSoldierPop();

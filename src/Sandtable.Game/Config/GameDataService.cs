@@ -133,15 +133,10 @@ public sealed class GameDataService : IGameDataService
     {
         if (!File.Exists(file))
             return null;
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Balance table override {file} could not be read ({e.Message}); using the built-in table");
-            return null;
-        }
+        string? text = InputFile.ReadText(file, Resources.MaxTextBytes, out string? error);
+        if (text == null)
+            Log.Error($"Balance table override {file} could not be read ({error}); using the built-in table");
+        return text;
     }
 
     private static bool IsEmpty(string text) => string.IsNullOrWhiteSpace(text);

@@ -16,24 +16,25 @@ public sealed class LevelDatabase
 
     public List<LevelEntry> levelEntries { get; set; } = new();
 
-    /// <summary>
-    /// The layouts shipped with the game. A missing or damaged asset is logged and gives an empty
-    /// database, whose levels have no enemies, rather than stopping the game.
-    /// </summary>
+    /// <summary>Why the layouts could not be used, or null. Levels without enemies would be free wins, so the game does not start on such a database.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string? Problem { get; private set; }
+
+    private static LevelDatabase Unusable(string problem) => new() { Problem = problem };
+
+    /// <summary>The layouts shipped with the game; a missing or damaged asset gives an empty database with its <see cref="Problem"/>.</summary>
     public static LevelDatabase Load()
     {
-        string? text = Resources.LoadText(ResourcePath, ".json");
+        string? file = Resources.Find(ResourcePath, ".json");
+        if (file == null)
+            return Unusable($"the level layouts {ResourcePath}.json are not under {Resources.Root}; reinstall the game");
+        string? text = InputFile.ReadText(file, Resources.MaxTextBytes, out string? error);
         if (text == null)
-        {
-            // An unreadable file has said so already.
-            if (!Resources.Exists(ResourcePath, ".json"))
-                Log.Error($"Level layouts {ResourcePath} not found; levels have no enemies");
-            return new LevelDatabase();
-        }
-        return Parse(text, Resources.Find(ResourcePath, ".json") ?? ResourcePath);
+            return Unusable($"the level layouts {file} {error}; reinstall the game");
+        return Parse(text, file);
     }
 
-    /// <summary>Reads layouts from JSON; damaged text is logged and gives an empty database.</summary>
+    /// <summary>Reads layouts from JSON; damaged text gives an empty database with its <see cref="Problem"/>.</summary>
     public static LevelDatabase Parse(string json, string name = "level layouts")
     {
         LevelDatabase? database;
@@ -43,16 +44,10 @@ public sealed class LevelDatabase
         }
         catch (JsonException e)
         {
-            Log.Error($"Level layouts {name} are damaged: {e.Message}");
-            return new LevelDatabase();
+            return Unusable($"the level layouts {name} are damaged: {e.Message}");
         }
-        if (database == null)
-            return new LevelDatabase();
-        if (database.levelEntries == null)
-        {
-            Log.Error($"Level layouts {name} hold no list of levels; levels have no enemies");
-            return new LevelDatabase();
-        }
+        if (database?.levelEntries == null || database.levelEntries.Count == 0)
+            return Unusable($"the level layouts {name} hold no list of levels");
         // A null level in the file would otherwise surface much later as a crash in battle setup.
         for (int i = 0; i < database.levelEntries.Count; i++)
         {

@@ -22,6 +22,15 @@ public sealed class WarNet : ICloudSaver
     private IUserDataService? m_userDataService;
     private IThirdPartSDKService? m_thirdPartSDKService;
     private bool m_loggingIn;
+    // A change the service has not got yet (it was away, or the login was): sent once it answers.
+    private bool m_uploadPending;
+    private bool m_askedToSignIn;
+
+    /// <summary>Localisation key of the tip that asks a bound player whose session has ended to sign in again.</summary>
+    public const string SignInAgainKey = "login.expired";
+
+    /// <summary>Shows a tip to the player (the scene hands in the floating tips); none in a bare test.</summary>
+    public Action<string>? ShowTip { get; set; }
 
     public WarNet(IOnlineClient client)
     {
@@ -61,6 +70,12 @@ public sealed class WarNet : ICloudSaver
         var data = m_userDataService?.GetUserData();
         if (data?.userName == null || !HasAccount(data) || m_loggingIn)
             return;
+        if (data.bindAccount && !m_client.CanAutoLogin && string.IsNullOrEmpty(data.password))
+        {
+            // An outside account's session has ended: only the player can sign in again.
+            AskToSignIn();
+            return;
+        }
         m_loggingIn = true;
         if (m_client.CanAutoLogin)
             m_client.AutoLogin(OnLogin);
@@ -68,32 +83,69 @@ public sealed class WarNet : ICloudSaver
             m_client.Authenticate(data.userName, data.password ?? "", OnLogin);
     }
 
+    /// <summary>Once a run: one tip, and a plain line in the log rather than a warning at every start.</summary>
+    private void AskToSignIn()
+    {
+        if (m_askedToSignIn)
+            return;
+        m_askedToSignIn = true;
+        Log.Info("Login: the saved sign-in has ended; the player is asked to sign in again");
+        ShowTip?.Invoke(Engine.Localization.Localization.Current.GetText(SignInAgainKey));
+    }
+
     /// <summary>Uploads the cloud copy when the account is bound and logged in; otherwise the request is dropped.</summary>
     public void SaveNetData(UserData userData)
     {
         ArgumentNullException.ThrowIfNull(userData);
+        // The cloud schedule is the running game's heartbeat: a session near its end is renewed with it.
+        m_client.KeepSessionAlive();
         if (!userData.bindAccount || m_thirdPartSDKService?.HaveLogin() != true)
             return;
         var user = m_client.LocalUser;
         if (!m_client.IsAuthenticated || user == null)
         {
-            // A bound player whose login was lost (the service was away) logs in again once it answers.
+            // A bound player whose login was lost (the service was away) logs in again once it answers, and uploads then.
+            m_uploadPending = true;
             if (!m_loggingIn)
                 m_client.Reconnect();
             return;
         }
-        var copy = CloudCopy.Write(userData, user.UserName);
-        m_client.UploadCustomData(copy, static (ok, error) =>
+        Upload(userData, user.UserName);
+    }
+
+    private void Upload(UserData userData, string userName)
+    {
+        m_uploadPending = false;
+        var copy = CloudCopy.Write(userData, userName);
+        m_client.UploadCustomData(copy, (ok, error) =>
         {
             if (ok)
+            {
                 Log.Info("Save success");
-            else
-                Log.Warning("Save failed: " + error);
+                return;
+            }
+            Log.Warning("Save failed: " + error);
+            // Tried again as soon as the service answers again, not only at the next change.
+            m_uploadPending = true;
+            m_client.Reconnect();
         });
     }
 
     /// <summary>Cells of the grid the pulled army must stand on.</summary>
     public int GridSlotCount { get; set; } = BattleZoneProp.DefaultSlotCount;
+
+    /// <summary>What the service missed while it or the login was away goes up now.</summary>
+    private void UploadMissed()
+    {
+        var data = m_userDataService?.GetUserData();
+        var user = m_client.LocalUser;
+        if (data == null || user == null || !m_client.IsAuthenticated || !data.bindAccount || m_thirdPartSDKService?.HaveLogin() != true)
+            return;
+        bool behind = !user.CustomData.TryGetValue(CloudCopy.VersionKey, out string? text)
+            || !CloudCopy.TryParseInt(text, out int cloudVersion) || cloudVersion < data.version;
+        if (m_uploadPending || behind)
+            Upload(data, user.UserName);
+    }
 
     /// <summary>
     /// Takes the cloud copy when it is newer than the local record or belongs to another account,
@@ -157,8 +209,12 @@ public sealed class WarNet : ICloudSaver
 
     private void OnReconnected()
     {
-        if (!m_client.IsAuthenticated && m_userDataService?.GetUserData().bindAccount == true)
+        if (m_userDataService?.GetUserData().bindAccount != true)
+            return;
+        if (!m_client.IsAuthenticated)
             AutoLogin();
+        else
+            UploadMissed();
     }
 
     private void OnLogin(bool ok, string? error)
@@ -167,7 +223,12 @@ public sealed class WarNet : ICloudSaver
         var user = m_client.LocalUser;
         if (!ok || user == null)
         {
-            Log.Warning("Login failed: " + (error ?? "no account"));
+            var data = m_userDataService?.GetUserData();
+            // A refused session is forgotten by the client: with no password to fall back on, the player must sign in.
+            if (data is { bindAccount: true } && !m_client.CanAutoLogin && string.IsNullOrEmpty(data.password))
+                AskToSignIn();
+            else
+                Log.Warning("Login failed: " + (error ?? "no account"));
             return;
         }
         m_client.LoadUserScore(rankID, user.ProfileId, score =>
@@ -177,5 +238,6 @@ public sealed class WarNet : ICloudSaver
         });
         LoadNetData();
         Log.Info("Login success: ID " + user.ProfileId);
+        UploadMissed();
     }
 }

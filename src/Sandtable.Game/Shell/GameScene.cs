@@ -155,7 +155,10 @@ public sealed class GameScene : IDisposable
         Canvas.Routines = World.Routines;
         World.Canvas = Canvas;
         Router.AddInterfaceHandler(Canvas);
-        Zone = BattleZoneProp.CreateDefault(m_platform.Levels ?? LevelDatabase.Load());
+        var levels = m_platform.Levels ?? LevelDatabase.Load();
+        if (levels.Problem != null)
+            throw new InvalidDataException(levels.Problem);
+        Zone = BattleZoneProp.CreateDefault(levels);
         Camera = CameraSystem.CreateDefault();
         Camera.battleUnits = () => Level.GetSoldierUnits();
         Effects = new VFXObjectPool(m_platform.Effects ?? VFXDatabase.CreateDefault());
@@ -179,7 +182,10 @@ public sealed class GameScene : IDisposable
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
         var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
         World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
-        WarNet = new WarNet(online);
+        WarNet = new WarNet(online)
+        {
+            ShowTip = static text => Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, text, 0f, false),
+        };
         // The SDK stand-in asks the same online service for the latest version.
         var clock = m_platform.Clock;
         Publisher = new LocalPublisherSdk(m_platform.Ads, new AnalyticsLog(World.DataFolder, () => clock().ToUniversalTime()),

@@ -107,6 +107,9 @@ public sealed class Launcher
     /// </summary>
     public bool Quit()
     {
+        // Two rounds: a window settled in the first may hand its reward to another (a boss win's hero box).
+        Engine.Messaging.Messenger.Default.Publish(new Shell.Messages.RewardsSettleMessage(this));
+        Engine.Messaging.Messenger.Default.Publish(new Shell.Messages.RewardsSettleMessage(this));
         Shell.Messages.AppQuitMessage quit = new(this);
         Engine.Messaging.Messenger.Default.Publish(quit);
         return m_userDataService.SaveNow();

@@ -440,9 +440,12 @@ public class MainWindow : Window
 
     private IEnumerator StartSequence(BattleType type)
     {
-        bool ghost = m_userDataService?.GetGhostHelp() == true;
-        if (ghost && GhostHelp())
+        // The half second is the help's, whether or not a free cell took its hero.
+        if (m_userDataService?.GetGhostHelp() == true)
+        {
+            GhostHelp();
             yield return new WaitForSeconds(0.5f);
+        }
         if (type == BattleType.PVE && m_userDataService != null)
             ReportLevel(null);
 

@@ -11,6 +11,7 @@ internal static class AccountEndpoints
         v1.MapPost("/accounts", CreateAsync).LimitLogins();
         v1.MapPost("/sessions", SignInAsync).LimitLogins();
         v1.MapPost("/sessions/platform", SignInPlatformAsync).LimitLogins();
+        signedIn.MapPost("/session/renew", RenewAsync);
         signedIn.MapGet("/me", MeAsync);
         signedIn.MapPut("/me/data", UploadAsync);
         signedIn.MapDelete("/me", DeleteAsync);
@@ -106,6 +107,17 @@ internal static class AccountEndpoints
         string token = Tokens.NewToken();
         DateTimeOffset expires = await accounts.CreateSessionAsync(row.id, Tokens.HashOf(token), settings.TokenLifetime, settings.MaxSessionsPerAccount, http.RequestAborted);
         return new SessionAnswer(token, expires, row.profile_id, row.user_name);
+    }
+
+    /// <summary>A live token for a fresh one with the full lifetime; the old one stops working.</summary>
+    private static async Task<IResult> RenewAsync(HttpContext http, AccountStore accounts, ServerSettings settings)
+    {
+        AccountRow me = BearerAuth.CallerOf(http);
+        string token = Tokens.NewToken();
+        DateTimeOffset? expires = await accounts.RenewSessionAsync(me.id, BearerAuth.SessionOf(http), Tokens.HashOf(token), settings.TokenLifetime, http.RequestAborted);
+        if (expires == null)
+            return Problems.Unauthorized("The token is unknown or has expired; sign in again.");
+        return Results.Ok(new SessionAnswer(token, expires.Value, me.profile_id, me.user_name));
     }
 
     private static async Task<IResult> MeAsync(HttpContext http, CustomDataStore data)

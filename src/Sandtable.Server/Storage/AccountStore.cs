@@ -123,6 +123,24 @@ internal sealed class AccountStore
         return expires;
     }, ct);
 
+    /// <summary>
+    /// Replaces a live session with a new one of the full lifetime, in one transaction: null when
+    /// the old one is gone (expired, or renewed already by a request that won the race).
+    /// </summary>
+    public Task<DateTimeOffset?> RenewSessionAsync(long accountId, string oldTokenHash, string newTokenHash, TimeSpan lifetime, CancellationToken ct) =>
+        m_db.WriteAsync<DateTimeOffset?>(async (c, t) =>
+        {
+            DateTimeOffset now = m_clock.GetUtcNow();
+            int removed = await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @oldTokenHash AND account_id = @accountId AND expires_at > @now",
+                new { oldTokenHash, accountId, now = now.ToUnixTimeMilliseconds() }, t);
+            if (removed == 0)
+                return null;
+            DateTimeOffset expires = now + lifetime;
+            await c.ExecuteAsync("INSERT INTO sessions (token_hash, account_id, expires_at) VALUES (@newTokenHash, @accountId, @expires)",
+                new { newTokenHash, accountId, expires = expires.ToUnixTimeMilliseconds() }, t);
+            return expires;
+        }, ct);
+
     /// <summary>The account of a live session, or null for an unknown or expired token.</summary>
     public async Task<AccountRow?> FindBySessionAsync(string tokenHash, CancellationToken ct)
     {

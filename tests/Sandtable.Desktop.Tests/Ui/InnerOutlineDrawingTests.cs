@@ -13,12 +13,11 @@ namespace Sandtable.Desktop.Tests.Ui;
 public sealed class InnerOutlineDrawingTests
 {
     [DisplayFact]
-    public void The_glow_lights_the_inner_edge_as_bright_as_the_material_says_and_leaves_the_middle_alone()
+    public void The_glow_lights_the_inner_edge_as_bright_as_the_material_says_and_leaves_the_middle_alone() =>
+        SharedWindow.Run(GlowLightsTheInnerEdge);
+
+    private static void GlowLightsTheInnerEdge()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "glow");
-        Assert.True(Raylib.IsWindowReady(), "no window");
         var renderer = new UiRenderer(Raylib.GetFontDefault());
         try
         {
@@ -63,7 +62,6 @@ public sealed class InnerOutlineDrawingTests
         finally
         {
             renderer.Dispose();
-            Raylib.CloseWindow();
         }
     }
 }

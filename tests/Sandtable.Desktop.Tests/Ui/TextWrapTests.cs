@@ -29,6 +29,8 @@ public sealed class TextWrapTests
     // Words that fit are never cut; two letters stay on each side of a cut.
     [InlineData("Divine Blessing", 8f, new[] { "Divine", "Blessing" })]
     [InlineData("abcde", 3f, new[] { "ab-", "cde" })]
+    // A path has no spaces: it is cut after its separators, which need no hyphen.
+    [InlineData("at '/tmp/x1/12345/User.kvs'", 10f, new[] { "at", "'/tmp/x1/", "12345/", "User.kvs'" })]
     public void ATooWideWordIsCutWithAHyphenWhenAsked(string content, float width, string[] expected)
     {
         Assert.Equal(expected, TextWrap.Lines(content, width, Chars, hyphenate: true));

@@ -93,33 +93,22 @@ public sealed class TinyWidgetDrawingTests
         yield return panel;
     }
 
-    /// <summary>A window of its own for drawing; the built-in font is enough to lay out text.</summary>
+    /// <summary>Draws on the assembly's one window, on its thread; the built-in font is enough to lay out text.</summary>
     private sealed class HiddenWindow : IDisposable
     {
-        private readonly UiRenderer m_renderer;
+        private UiRenderer? m_renderer;
 
-        public HiddenWindow()
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(540, 960, "widgets");
-            Assert.True(Raylib.IsWindowReady(), "no window");
-            m_renderer = new UiRenderer(Raylib.GetFontDefault());
-        }
+        public HiddenWindow() => SharedWindow.Run(() => m_renderer = new UiRenderer(Raylib.GetFontDefault()));
 
-        public void Draw(UiCanvas canvas)
+        public void Draw(UiCanvas canvas) => SharedWindow.Run(() =>
         {
             canvas.Layout();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
-            m_renderer.Draw(canvas);
+            m_renderer!.Draw(canvas);
             Raylib.EndDrawing();
-        }
+        });
 
-        public void Dispose()
-        {
-            m_renderer.Dispose();
-            Raylib.CloseWindow();
-        }
+        public void Dispose() => SharedWindow.Run(() => m_renderer?.Dispose());
     }
 }

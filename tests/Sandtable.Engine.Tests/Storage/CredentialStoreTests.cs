@@ -11,8 +11,9 @@ public class CredentialStoreTests
     public void SecretSurvivesReopenAndIsNotOnDiskInTheClear()
     {
         using var dir = new TempFolder();
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, text) => lines.Add(text));
+        // Tests in other classes log at the same time, from their own threads.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = Log.AddSink((_, text) => lines.Enqueue(text));
         var store = CredentialStore.Open(dir.Path);
         store.Set("User", "password", Secret);
 

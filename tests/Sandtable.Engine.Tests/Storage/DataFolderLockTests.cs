@@ -25,6 +25,20 @@ public class DataFolderLockTests
         Assert.NotNull(again);
     }
 
+    [Fact]
+    public void DeletingTheLockFileUnderAHolderLetsNoSecondOneIn()
+    {
+        using var dir = new TempFolder();
+        string folder = Path.Combine(dir.Path, "data");
+        using var first = DataFolderLock.TryAcquire(folder, out _);
+        Assert.NotNull(first);
+
+        File.Delete(Path.Combine(folder, DataFolderLock.FileName));
+
+        Assert.Null(DataFolderLock.TryAcquire(folder, out string? refused));
+        Assert.Contains("in use", refused);
+    }
+
     [Theory]
     [InlineData("file")]
     [InlineData("under a file")]

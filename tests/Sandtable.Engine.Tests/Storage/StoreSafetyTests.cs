@@ -21,6 +21,13 @@ public class StoreSafetyTests
 
     private static string StorePath(string folder) => Path.Combine(folder, "User" + KeyValueStore.Extension);
 
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
@@ -72,11 +79,7 @@ public class StoreSafetyTests
                 File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "fifo":
-                using (var mkfifo = Process.Start("mkfifo", [path]))
-                {
-                    mkfifo.WaitForExit();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
+                MakeFifo(path);
                 break;
             case "oversized":
                 using (var big = File.Create(path))
@@ -100,6 +103,41 @@ public class StoreSafetyTests
         store.SetInt("seq", 3);
         store.Commit();
         Assert.Equal(3, KeyValueStore.Open(dir.Path, "User").GetInt("seq"));
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    [InlineData("stale")]
+    public async Task WhatSitsAtTheTemporaryNameIsReplacedNeverWrittenThrough(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        string victim = Path.Combine(outside.Path, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        Commit(dir.Path, 1);
+        string tmp = StorePath(dir.Path) + ".tmp";
+        switch (kind)
+        {
+            case "link":
+                File.CreateSymbolicLink(tmp, victim);
+                break;
+            case "fifo":
+                MakeFifo(tmp);
+                break;
+            case "stale":
+                File.WriteAllText(tmp, "half a store from a crash");
+                break;
+        }
+
+        // Opening the pipe for writing would wait for a reader forever.
+        await Task.Run(() => Commit(dir.Path, 2)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(2, KeyValueStore.Open(dir.Path, "User").GetInt("seq"));
+        Assert.False(File.Exists(tmp));
     }
 
     [Fact]

@@ -132,4 +132,46 @@ public sealed class BattleReplayTests : IDisposable
         Assert.Null(BattleReplay.Load(Path.Combine(m_folder, "gone.replay.json"), out string? error));
         Assert.Equal("replay gone.replay.json: no such file", error);
     }
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("folder")]
+    public async Task A_path_that_is_not_a_regular_file_is_refused_without_hanging_or_filling_memory(string kind)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string path = Sandtable.Tests.Shared.StrangePaths.Make(kind, m_folder, "odd.replay.json");
+        string? error = null;
+        long allocated = 0;
+        var replay = await Task.Run(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var loaded = BattleReplay.Load(path, out error);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return loaded;
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(replay);
+        Assert.StartsWith("replay ", error);
+        Assert.True(allocated < 1024 * 1024, $"reading the path took {allocated} bytes");
+    }
+
+    [Fact]
+    public void Saving_over_a_link_at_the_temporary_name_writes_no_file_outside()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        string victim = Path.Combine(m_folder, "outside.txt");
+        File.WriteAllText(victim, "keep me");
+        string path = Path.Combine(m_folder, "last.replay.json");
+        File.CreateSymbolicLink(path + ".tmp", victim);
+        var replay = new BattleReplay { result = "a line" };
+
+        replay.Save(path);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Contains("a line", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
 }

@@ -102,31 +102,31 @@ public sealed class LevelServiceArmyTests : IDisposable
     }
 
     [Fact]
-    public void Entering_the_army_screen_twice_rebuilds_the_same_army_and_a_taken_cell_keeps_the_first_record()
+    public void Entering_the_army_screen_twice_rebuilds_the_same_army_and_a_record_on_a_taken_cell_moves_to_a_free_one()
     {
         m_kit.SetArmy(D(SoldierType.DunBing, 1, 4), D(SoldierType.GongBing, 2, 4), D(SoldierType.QiBing, 1, 6));
 
         Service.StartLevel(1);
-        var first = m_kit.Groups();
+        var first = m_kit.Groups().OrderBy(g => g.Item3).ToList();
         int units = Service.GetSoldierUnits().Count;
         Service.StartLevel(1);
 
-        Assert.Equal([(SoldierType.DunBing, 1, 4), (SoldierType.QiBing, 1, 6)], first);
-        Assert.Equal(first, m_kit.Groups());
+        Assert.Equal([(SoldierType.GongBing, 2, 0), (SoldierType.DunBing, 1, 4), (SoldierType.QiBing, 1, 6)], first);
+        Assert.Equal(first, m_kit.Groups().OrderBy(g => g.Item3));
         Assert.Equal(units, Service.GetSoldierUnits().Count);
         Assert.Equal(3, m_kit.User.GetMySoldierData().Count);
     }
 
     [Fact]
-    public void A_record_outside_the_grid_gets_no_group_and_stays_in_the_army()
+    public void A_record_outside_the_grid_moves_onto_a_free_cell_and_stays_in_the_army()
     {
         m_kit.SetArmy(D(SoldierType.DunBing, 1, 0), D(SoldierType.GongBing, 1, m_kit.Zone.SlotCount));
 
         Service.StartLevel(1);
 
-        Assert.Equal([(SoldierType.DunBing, 1, 0)], m_kit.Groups());
+        Assert.Equal([(SoldierType.DunBing, 1, 0), (SoldierType.GongBing, 1, 1)], m_kit.Groups());
         Assert.Equal(2, m_kit.User.GetMySoldierData().Count);
-        Assert.Equal(1, Service.GetEmptySlot());
+        Assert.Equal(2, Service.GetEmptySlot());
     }
 
     [Theory]

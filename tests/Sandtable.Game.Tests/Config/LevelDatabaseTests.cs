@@ -81,22 +81,32 @@ public sealed class LevelDatabaseTests
     }
 
     [Fact]
-    public void Json_round_trips_and_damaged_text_gives_an_empty_database_with_an_error()
+    public void Json_round_trips_and_holes_read_as_empty_levels()
     {
         var database = Database(3, soldierLevel: 4);
         var back = LevelDatabase.Parse(database.ToJson());
         Assert.Equal(3, back.levelEntries.Count);
         Assert.Equal(database.levelEntries[2].soliderEntries, back.levelEntries[2].soliderEntries);
+        Assert.Null(back.Problem);
 
-        var errors = new List<string>();
-        using (Log.AddSink((level, text) => errors.Add(text)))
-        {
-            Assert.Empty(LevelDatabase.Parse("{\"levelEntries\":[{\"soliderEntries\":[{\"type\":1,\"level\":300}]}]}").levelEntries);
-            Assert.Empty(LevelDatabase.Parse("{\"levelEntries\": [").levelEntries);
-            var holes = LevelDatabase.Parse("{\"levelEntries\":[null,{\"soliderEntries\":null}]}");
-            Assert.Empty(holes.LoadLevel(1));
-            Assert.Empty(holes.LoadLevel(2));
-        }
-        Assert.Contains(errors, e => e.Contains("damaged"));
+        var holes = LevelDatabase.Parse("{\"levelEntries\":[null,{\"soliderEntries\":null}]}");
+        Assert.Null(holes.Problem);
+        Assert.Empty(holes.LoadLevel(1));
+        Assert.Empty(holes.LoadLevel(2));
+    }
+
+    [Theory]
+    [InlineData("{\"levelEntries\":[{\"soliderEntries\":[{\"type\":1,\"level\":300}]}]}", "damaged")]
+    [InlineData("{\"levelEntries\": [", "damaged")]
+    [InlineData("{\"levelEntries\": null}", "no list of levels")]
+    [InlineData("{\"levelEntries\": []}", "no list of levels")]
+    [InlineData("null", "no list of levels")]
+    public void Layouts_that_cannot_be_used_say_why_instead_of_giving_empty_levels(string json, string said)
+    {
+        var database = LevelDatabase.Parse(json, "layouts.json");
+
+        Assert.Empty(database.levelEntries);
+        Assert.Contains(said, database.Problem);
+        Assert.Contains("layouts.json", database.Problem);
     }
 }

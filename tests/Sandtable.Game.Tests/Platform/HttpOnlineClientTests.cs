@@ -30,9 +30,9 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         Directory.Delete(m_folder, recursive: true);
     }
 
-    private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null)
+    private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null, Func<DateTimeOffset>? clock = null)
     {
-        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, launchSecret: m_server.LaunchSecret);
+        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, launchSecret: m_server.LaunchSecret, clock: clock);
         m_clients.Add(client);
         return client;
     }
@@ -123,6 +123,63 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
         var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => next.AutoLogin((o, e) => done((o, e))));
         Assert.True(ok, error);
         Assert.Equal(profile, next.LocalUser!.ProfileId);
+    }
+
+    /// <summary>The token on disk now, read by a store of its own (another store's copy may be older).</summary>
+    private string StoredToken()
+    {
+        Assert.True(CredentialStore.Open(m_folder).TryGet(HttpOnlineClient.CredentialService, HttpOnlineClient.SessionAccount, out string token));
+        return token;
+    }
+
+    private int MeStatus(string token)
+    {
+        using var http = new HttpClient { BaseAddress = m_server.BaseAddress };
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/me");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        return (int)http.Send(request).StatusCode;
+    }
+
+    [Fact]
+    public void A_start_close_to_the_sessions_end_renews_it_and_a_long_run_renews_it_again()
+    {
+        Assert.True(SignInAs(Client(), "Weekly").Ok);
+        string first = StoredToken();
+        // Two days on, five of the seven are left: close enough to renew.
+        var now = DateTimeOffset.UtcNow.AddDays(2);
+        var next = Client(credentials: CredentialStore.Open(m_folder), clock: () => now);
+
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => next.AutoLogin((o, e) => done((o, e))));
+        Assert.True(ok, error);
+        Assert.True(OnlineServer.PumpUntil(() => StoredToken() != first), "the session was not renewed at start");
+        string second = StoredToken();
+        Assert.Equal(401, MeStatus(first));
+        Assert.Equal(200, MeStatus(second));
+
+        // Asked again at once: nothing new.
+        next.KeepSessionAlive();
+        Assert.False(OnlineServer.PumpUntil(() => StoredToken() != second, 0.5));
+        // Days later in the same run, the renewed session nears its end too.
+        now = now.AddDays(2);
+        next.KeepSessionAlive();
+        Assert.True(OnlineServer.PumpUntil(() => StoredToken() != second), "the session was not renewed while running");
+        Assert.Equal(401, MeStatus(second));
+        Assert.Equal(200, MeStatus(StoredToken()));
+        Assert.True(next.IsAuthenticated);
+    }
+
+    [Fact]
+    public void A_fresh_session_is_not_renewed_at_start()
+    {
+        Assert.True(SignInAs(Client(), "Daily").Ok);
+        string first = StoredToken();
+        var next = Client(credentials: CredentialStore.Open(m_folder));
+
+        var (ok, error) = OnlineServer.Answer<(bool, string?)>(done => next.AutoLogin((o, e) => done((o, e))));
+
+        Assert.True(ok, error);
+        Assert.False(OnlineServer.PumpUntil(() => StoredToken() != first, 0.5));
+        Assert.Equal(200, MeStatus(first));
     }
 
     [Fact]

@@ -10,6 +10,11 @@ namespace Sandtable.Game.Tests.Player;
 /// </summary>
 internal sealed class FakeOnlineClient : IOnlineClient
 {
+    /// <summary>How often the game asked the session to be kept alive.</summary>
+    public int KeepAliveAsks { get; private set; }
+
+    public void KeepSessionAlive() => KeepAliveAsks++;
+
     public OnlineUser? LocalUser { get; set; }
 
     public bool IsAuthenticated => LocalUser != null;

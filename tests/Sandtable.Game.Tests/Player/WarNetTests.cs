@@ -332,6 +332,40 @@ public sealed class WarNetTests : IDisposable
     }
 
     [Fact]
+    public void A_bound_outside_account_whose_session_ended_is_asked_once_to_sign_in_and_warned_of_nothing()
+    {
+        var tips = new List<string>();
+        m_warNet.ShowTip = tips.Add;
+        Data.userName = "wx#alice";
+        Data.bindAccount = true;
+        Data.password = null;
+        m_client.CanAutoLogin = false;
+
+        m_warNet.Start(m_context);
+        MainThread.Pump();
+        m_warNet.AutoLogin();
+        MainThread.Pump();
+
+        Assert.Empty(m_client.Logins);
+        Assert.Single(tips);
+        Assert.DoesNotContain(m_log, l => l.StartsWith("Login failed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_cloud_save_of_a_running_game_asks_the_session_to_be_kept_alive(bool bound)
+    {
+        LogIn("wx_alice");
+        Data.bindAccount = bound;
+
+        m_warNet.SaveNetData(Data);
+        m_warNet.SaveNetData(Data);
+
+        Assert.Equal(2, m_client.KeepAliveAsks);
+    }
+
+    [Fact]
     public void A_kept_password_still_signs_in_at_start_and_its_failure_is_logged_once()
     {
         Data.userName = "alice";
@@ -395,8 +429,10 @@ public sealed class WarNetTests : IDisposable
 
         Assert.True(m_client.IsAuthenticated);
         Assert.Equal(["session"], m_client.Logins);
-        m_warNet.SaveNetData(Data);
+        // The change the service missed goes up with the login, not at the next change.
         Assert.Single(m_client.Uploads);
+        m_warNet.SaveNetData(Data);
+        Assert.Equal(2, m_client.Uploads.Count);
     }
 
     private void LogIn(string userName)

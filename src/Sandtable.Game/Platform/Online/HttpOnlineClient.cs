@@ -24,6 +24,13 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 {
     public const string CredentialService = "Online";
     public const string SessionAccount = "session";
+    public const string SessionExpiryAccount = "session-expires";
+
+    /// <summary>A session with less than this left is renewed (the service's default lifetime is 7 days).</summary>
+    public static readonly TimeSpan RenewWhenLeft = TimeSpan.FromDays(6);
+
+    /// <summary>However short the service's lifetime, a run asks for a renewal at most this often.</summary>
+    public static readonly TimeSpan RenewAtMostEvery = TimeSpan.FromHours(1);
     public const string OfflineError = "the game is offline";
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
@@ -38,8 +45,13 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     private readonly Func<CredentialStore?> m_credentials;
     private readonly string? m_launchSecret;
     private readonly MainThreadQueue m_mainThread;
+    private readonly Func<DateTimeOffset> m_clock;
     private string? m_token;
     private int m_inFlight;
+    private DateTimeOffset? m_expiresAt;
+    private DateTimeOffset? m_lastRenewal;
+    private bool m_renewing;
+    private bool m_lost;
 
     /// <param name="baseAddress">The server; null for an offline client.</param>
     /// <param name="credentials">Where the session token is kept between runs; none keeps it in memory only.</param>
@@ -47,14 +59,17 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     /// <param name="mainThread">Where answers are handed back; the current world's queue when null.</param>
     /// <param name="maxAnswerBytes">Largest answer body read; bigger ones fail.</param>
     /// <param name="launchSecret">The embedded server's secret for its identity stand-in; null for a server without one.</param>
+    /// <param name="clock">The time the session's end is judged by; the system's by default.</param>
     public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
-        TimeSpan? timeout = null, MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null)
+        TimeSpan? timeout = null, MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null,
+        Func<DateTimeOffset>? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
         m_credentials = credentials ?? (static () => null);
         m_launchSecret = launchSecret;
         MaxAnswerBytes = maxAnswerBytes;
         m_mainThread = mainThread ?? SceneWorld.Current.MainThread;
+        m_clock = clock ?? (static () => DateTimeOffset.UtcNow);
         Timeout = timeout ?? DefaultTimeout;
         if (baseAddress == null)
             return;
@@ -99,12 +114,9 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     public void Reconnect()
     {
-        bool lost = !IsConnected;
-        Ping(ok =>
-        {
-            if (ok && lost)
-                Reconnected?.Invoke();
-        });
+        if (!IsConnected)
+            m_lost = true;
+        Ping(static _ => { });
     }
 
     public void AutoLogin(Action<bool, string?> callback)
@@ -117,7 +129,43 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
             return;
         }
         m_token = token;
-        LoadMe(callback, forgetOnRefusal: true);
+        m_expiresAt = StoredExpiry();
+        LoadMe((ok, error) =>
+        {
+            // A start close to the session's end renews it before anything else needs it.
+            if (ok)
+                KeepSessionAlive();
+            callback(ok, error);
+        }, forgetOnRefusal: true);
+    }
+
+    public void KeepSessionAlive()
+    {
+        if (!IsAuthenticated || m_renewing)
+            return;
+        DateTimeOffset now = m_clock();
+        // A session kept by an older game has no known end: it is renewed to get one.
+        if (m_expiresAt is { } end && end - now > RenewWhenLeft)
+            return;
+        if (m_lastRenewal is { } last && now - last < RenewAtMostEvery)
+            return;
+        m_lastRenewal = now;
+        m_renewing = true;
+        Send(HttpMethod.Post, "v1/session/renew", null, auth: true, ReadJson<OnlineWire.Session>, r =>
+        {
+            m_renewing = false;
+            if (r.Ok && !string.IsNullOrEmpty(r.Value?.Token))
+            {
+                m_token = r.Value.Token;
+                m_expiresAt = r.Value.ExpiresAt;
+                StoreToken(m_token, m_expiresAt);
+                return;
+            }
+            Log.Info("Online: the session was not renewed: " + r.Error);
+            // Refused: the session ended before it could be renewed; a new sign-in is needed.
+            if (r.Status is 401 or 403)
+                Logout();
+        });
     }
 
     public void Authenticate(string userName, string password, Action<bool, string?> callback)
@@ -239,10 +287,12 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     public void Logout()
     {
         m_token = null;
+        m_expiresAt = null;
         LocalUser = null;
         try
         {
             m_credentials()?.Delete(CredentialService, SessionAccount);
+            m_credentials()?.Delete(CredentialService, SessionExpiryAccount);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -262,10 +312,11 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
             return;
         }
         m_token = result.Value.Token;
+        m_expiresAt = result.Value.ExpiresAt;
         LoadMe((ok, error) =>
         {
             if (ok)
-                StoreToken(m_token);
+                StoreToken(m_token, m_expiresAt);
             callback(ok, error);
         }, forgetOnRefusal: false);
     }
@@ -309,13 +360,32 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         return null;
     }
 
-    private void StoreToken(string? token)
+    private DateTimeOffset? StoredExpiry()
+    {
+        try
+        {
+            var store = m_credentials();
+            if (store != null && store.TryGet(CredentialService, SessionExpiryAccount, out string text)
+                && DateTimeOffset.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var end))
+                return end;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Online: the stored session cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    private void StoreToken(string? token, DateTimeOffset? expiresAt)
     {
         if (string.IsNullOrEmpty(token))
             return;
         try
         {
-            m_credentials()?.Set(CredentialService, SessionAccount, token);
+            var store = m_credentials();
+            store?.Set(CredentialService, SessionAccount, token);
+            if (expiresAt is { } end)
+                store?.Set(CredentialService, SessionExpiryAccount, end.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
@@ -359,8 +429,16 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 
     private void Finish<T>(OnlineResult<T> result, Action<OnlineResult<T>> done)
     {
+        // Whichever request first reaches the service after one that did not is the reconnection.
+        if (!result.Reached)
+            m_lost = true;
+        bool back = m_lost && result.Reached;
+        if (back)
+            m_lost = false;
         IsConnected = result.Reached;
         done(result);
+        if (back)
+            Reconnected?.Invoke();
     }
 
     private readonly record struct Limits(TimeSpan Timeout, int MaxAnswerBytes);

@@ -49,6 +49,14 @@ public interface IOnlineClient
     void GetLatestVersion(Action<AppVersionInfo?> callback);
 
     /// <summary>
+    /// Renews the session when it is close to its end, so a player who plays now and then stays
+    /// signed in; a client without sessions, or not signed in, does nothing.
+    /// </summary>
+    void KeepSessionAlive()
+    {
+    }
+
+    /// <summary>
     /// The outside-account app of a phone, on the desktop: the identity provider signs a display
     /// name in on a platform ("WX" or "QQ") with the name's secret (set on the name's first use)
     /// and answers the login JSON: "Code" 200 with "UserID", "UserName", "PictureURL" and the

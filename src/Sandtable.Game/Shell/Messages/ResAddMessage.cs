@@ -18,4 +18,6 @@ public sealed class ResAddMessage(int coin, int gem, int vfxCount, Vector3 start
     public Vector3 startPos = startPos;
     public bool hackCoin = hackCoin;
     public List<SoldierData>? soliderData = soliderData;
+    /// <summary>The coins and gems are already credited (and saved with what they came with): the flight only shows them.</summary>
+    public bool prepaid;
 }

@@ -34,6 +34,7 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     private readonly IUserDataService m_userDataService;
     private readonly Func<int> m_emptySlot;
+    private readonly Action<SoldierData>? m_join;
     private readonly Func<IOnlineClient?> m_online;
     private readonly ObjectPool<FlyingIcon> m_coinPool;
     private readonly ObjectPool<FlyingIcon> m_gemPool;
@@ -78,8 +79,11 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
 
     /// <param name="emptySlot">The level service's free-cell query (-1 when the field is full).</param>
     /// <param name="online">The online client the rank score is reported through (none: the score stays local).</param>
-    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null, Func<IOnlineClient?>? online = null)
+    /// <param name="join">How a won soldier joins the army (the level service's, which also stands it on the grid); without it, a record in the free cell.</param>
+    public ResEffect(IUserDataService userDataService, Func<int> emptySlot, Rng? cosmetic = null, Func<IOnlineClient?>? online = null,
+        Action<SoldierData>? join = null)
     {
+        m_join = join;
         m_online = online ?? (static () => OnlineServices.Client);
         m_userDataService = userDataService ?? throw new ArgumentNullException(nameof(userDataService));
         m_emptySlot = emptySlot ?? throw new ArgumentNullException(nameof(emptySlot));
@@ -175,6 +179,12 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         m_unpaid.Clear();
     }
 
+    /// <summary>Coins and gems already in the balance whose icons have not landed: the counters show the balance less these.</summary>
+    public int CoinBehind { get; private set; }
+
+    /// <inheritdoc cref="CoinBehind"/>
+    public int GemBehind { get; private set; }
+
     /// <summary>Payments still waiting for their flight to land.</summary>
     public int UnpaidCount => m_unpaid.Count;
 
@@ -197,22 +207,29 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
     {
         Vector2 source = message.startPos.X > 0f ? new Vector2(message.startPos.X, message.startPos.Y) : Start;
         if (message.coin > 0)
-            RoutineScheduler.Main.Start(CounterEffect(ResKind.Coin, source, message.vfxCount, message.coin, message.hackCoin));
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Coin, source, message.vfxCount, message.coin, message.hackCoin, message.prepaid));
         if (message.gem > 0)
-            RoutineScheduler.Main.Start(CounterEffect(ResKind.Gem, source, message.vfxCount, message.gem, false));
+            RoutineScheduler.Main.Start(CounterEffect(ResKind.Gem, source, message.vfxCount, message.gem, false, message.prepaid));
         if (message.rankScore != 0)
             RoutineScheduler.Main.Start(RankEffect(message.rankScore));
         if (message.soliderData != null)
             RoutineScheduler.Main.Start(SoldierEffect(source, message.soliderData));
     }
 
-    private IEnumerator CounterEffect(ResKind kind, Vector2 source, int count, int value, bool hackCoin)
+    private IEnumerator CounterEffect(ResKind kind, Vector2 source, int count, int value, bool hackCoin, bool prepaid = false)
     {
         bool coin = kind == ResKind.Coin;
         hackCoin &= coin;
         count = Math.Max(1, count);
-        var payment = new Payment(kind, value);
-        m_unpaid.Add(payment);
+        // A prepaid reward is in the balance already: there is nothing left to credit, and the
+        // counter holds it back until the icons land.
+        var payment = new Payment(kind, value) { Paid = prepaid };
+        if (!prepaid)
+            m_unpaid.Add(payment);
+        else if (coin)
+            CoinBehind += value;
+        else
+            GemBehind += value;
         if (coin)
             LaunchIcons(kind, source, count, ExplosionRadius, CoinEnd, 1f, 0.75f, spin: false, IconStagger);
         else
@@ -228,7 +245,8 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         audio.Play();
         UserData user = m_userDataService.GetUserData();
         // Saturating, as the credit is: the count must end on what the record will hold, never wrap negative.
-        int target = (int)Math.Min((long)(coin ? user.coin : user.gem) + (hackCoin ? value / 2 * 3L : value), int.MaxValue);
+        // A prepaid reward is in the record already.
+        int target = (int)Math.Min((long)(coin ? user.coin : user.gem) + (prepaid ? 0 : hackCoin ? value / 2 * 3L : value), int.MaxValue);
         CountUp?.Invoke(kind, target, lead, spread);
         if (coin)
             Pulse(v => CoinPulse = v, lead, spread);
@@ -240,11 +258,18 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         audio.FadeOut(AudioFadeOut);
         Play2D(coin ? coinOverAudioClip : gemOverAudioClip);
         yield return new WaitForSeconds(0.1f);
-        if (payment.Paid)
+        if (payment.Paid && !prepaid)
             yield break;
-        payment.Paid = true;
-        m_unpaid.Remove(payment);
-        Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
+        if (!prepaid)
+        {
+            payment.Paid = true;
+            m_unpaid.Remove(payment);
+            Messenger.Default.Publish(new ModifierUserResMSG(coin ? value : 0, coin ? 0 : value, false, this));
+        }
+        else if (coin)
+            CoinBehind -= value;
+        else
+            GemBehind -= value;
 
         GetSoldierTips? tips = GetSoldierTips.instance;
         if (!coin)
@@ -275,6 +300,13 @@ public sealed partial class ResEffect : ObservableObject, IDisposable
         for (int i = 0; i < soldiers.Count; i++)
         {
             SoldierData entry = soldiers[i];
+            if (m_join != null)
+            {
+                var record = new SoldierData(entry.type, entry.level, entry.slot);
+                m_join(record);
+                entry.slot = record.slot;
+                continue;
+            }
             if (entry.slot == -1)
                 entry.slot = m_emptySlot();
             m_userDataService.AddMySoldierData(entry.type, entry.level, entry.slot);

@@ -64,7 +64,7 @@ public sealed class ResourceView : UiWindow, IShowableView
         var userData = player?.GetService<IUserDataService>() ?? throw new InvalidOperationException("no player data service");
         var level = player.GetService<ILevelService>();
         m_viewModel = new ResourceViewModel(userData, level, player.GetService<IThirdPartSDKService>());
-        m_effect = new ResEffect(userData, () => level?.GetEmptySlot() ?? -1);
+        m_effect = new ResEffect(userData, () => level?.GetEmptySlot() ?? -1, join: level == null ? null : level.JoinArmy);
         Own(m_effect);
 
         root.BlocksRaycasts = true;
@@ -83,9 +83,9 @@ public sealed class ResourceView : UiWindow, IShowableView
         var vm = m_viewModel;
         var bindings = new BindingSet<ResourceView, UserData>(this, vm.userData);
         var effect = m_effect;
-        // The counters show the record; a landing reward only counts them up to what it will be.
-        bindings.Bind(nameof(UserData.coin), u => u.coin, c => coin.Number.Value = c)
-            .Bind(nameof(UserData.gem), u => u.gem, g => gem.Number.Value = g)
+        // The counters show the record (less a prepaid collect still in flight); a landing reward only counts them up to what it will be.
+        bindings.Bind(nameof(UserData.coin), u => u.coin, c => coin.Number.Value = c - effect.CoinBehind)
+            .Bind(nameof(UserData.gem), u => u.gem, g => gem.Number.Value = g - effect.GemBehind)
             .Bind(nameof(UserData.rankScore), u => u.rankScore, r =>
             {
                 rank.Number.Value = r;

@@ -27,11 +27,12 @@ public sealed class SaveWarningView : CanvasView
             Shape = ImageShape.RoundedRect, CornerRadius = 24f, Color = Palette.Red with { A = 235 },
             LineWidth = 4f, LineColor = Palette.GoldLight, Shadow = true, BlocksRaycasts = false,
         });
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 170f));
+        banner.Place(new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(1000f, 230f));
         var heading = banner.Add(new Text(Heading, "SaveWarningHeading") { FontSize = UiStyle.BodySize * 1.1f, Color = Palette.White, Outline = true });
         heading.Place(new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(940f, 60f));
-        m_detail = banner.Add(new Text("", "SaveWarningDetail") { FontSize = UiStyle.BodySize * 0.72f, Color = Palette.White });
-        m_detail.Place(new Vector2(0.5f, 0f), new Vector2(0f, 115f), new Vector2(940f, 60f));
+        // The reason names a path and the system's message: long, so it wraps inside the box.
+        m_detail = banner.Add(new Text("", "SaveWarningDetail") { FontSize = UiStyle.BodySize * 0.72f, Color = Palette.White, Wrap = true });
+        m_detail.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(940f, 120f));
         banner.Add(new FrontKeeper(Root));
         m_status.PropertyChanged += OnStatusChanged;
         Refresh();

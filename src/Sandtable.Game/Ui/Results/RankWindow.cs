@@ -270,7 +270,8 @@ public sealed class RankWindow : UiWindow
             if (!window.m_scrollPending || !list.Active)
                 return;
             window.m_scrollPending = false;
-            list.ScrollOffset = (1f - window.m_scrollTo) * list.MaxScroll;
+            // The rows that just appeared have no height until the next layout: the list scrolls then.
+            list.ScrollTo(1f - window.m_scrollTo);
         }
     }
 

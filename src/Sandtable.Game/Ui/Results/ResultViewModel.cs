@@ -56,7 +56,25 @@ public abstract partial class ResultViewModel : ObservableObject
         userData = userDataService.GetUserData();
         GuangGaoClick = new RelayCommand<Vector3>(OnGuangGao);
         NextLevelClick = new RelayCommand<Vector3>(OnNextLevel);
+        m_quit = Messenger.Default.Subscribe<RewardsSettleMessage>(_ => CollectOnQuit());
     }
+
+    private readonly IDisposable m_quit;
+
+    /// <summary>Ending the game with the window up takes the plain collect: a won level is never lost.</summary>
+    private void CollectOnQuit()
+    {
+        if (!Begin())
+            return;
+        Pay(1, CollectIcons);
+        CollectedOnQuit?.Invoke();
+    }
+
+    /// <summary>The game ended with the window up and took its plain collect.</summary>
+    public event Action? CollectedOnQuit;
+
+    /// <summary>The window is gone: a later quit has nothing of it to pay.</summary>
+    public void Detach() => m_quit.Dispose();
 
     public UserData userData { get; }
 
@@ -128,7 +146,10 @@ public abstract partial class ResultViewModel : ObservableObject
         UserData user = m_userDataService.GetUserData();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Collected {0} coins and {1} gems at level {2}, holding {3} coins and {4} gems",
             times * Coin, times * Gem, m_userDataService.GetLevel(), user.coin, user.gem));
+        // Credited now, with the level the win advanced, so both reach the same save; the bar only
+        // shows the flight (told first, so its counters hold the credit back until the icons land).
         Messenger.Default.Publish(new ResAddMessage(times * Coin, times * Gem, icons,
-            new Vector3(float.NegativeInfinity), RankScore, false, null, this));
+            new Vector3(float.NegativeInfinity), RankScore, false, null, this) { prepaid = true });
+        Messenger.Default.Publish(new ModifierUserResMSG(times * Coin, times * Gem, false, this));
     }
 }

@@ -80,6 +80,11 @@ public abstract class ResultWindow : UiWindow
     {
     }
 
+    /// <summary>The game ends with the window up: what leaving it would have started happens now, to be settled too.</summary>
+    protected virtual void OnLeftOnQuit()
+    {
+    }
+
     protected void InitResult(int coin, int gem, BattleType battleOverType, int bonusCoin, int rankScore, bool doubled)
     {
         var vm = ViewModel;
@@ -172,6 +177,7 @@ public abstract class ResultWindow : UiWindow
         m_adButton.Clicked += () => vm.GuangGaoClick.Execute(new Vector3(m_adButton.CanvasRect.Center, 0f));
         bindings.BindInteraction(vm.NextLevelRequest, (_, done) => Leave(done));
         bindings.BindInteraction(vm.GuangGaoRequest, (_, done) => Leave(done));
+        vm.CollectedOnQuit += OnLeftOnQuit;
 
         Animation = new DialogAnimation(root, panel, backdrop) { Duration = 0.35f, Ease = Ease.OutBack };
     }
@@ -182,5 +188,11 @@ public abstract class ResultWindow : UiWindow
         Close();
         OnLeft();
         done();
+    }
+
+    protected override void OnDispose()
+    {
+        ViewModel?.Detach();
+        base.OnDispose();
     }
 }

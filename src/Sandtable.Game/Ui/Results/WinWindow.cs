@@ -48,10 +48,36 @@ public sealed class WinWindow(UiCanvas? canvas = null) : ResultWindow(canvas)
             RoutineScheduler.Main.Start(OpenHeroBoxLater(m_bossWinHeroLevel));
     }
 
-    // Runs on its own: the window is gone by then.
+    protected override void OnLeftOnQuit()
+    {
+        if (m_bossWinLevelBox == LevelBoxType.HeroBox)
+            OpenHeroBox(m_bossWinHeroLevel);
+    }
+
+    private static void OpenHeroBox(int heroLevel) =>
+        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, heroLevel));
+
+    // Runs on its own: the window is gone by then. A quit during the wait opens the box at once,
+    // so the box view pays it in the quit's next settling round.
     private static IEnumerator OpenHeroBoxLater(int heroLevel)
     {
-        yield return new WaitForSeconds(HeroBoxDelay);
-        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, heroLevel));
+        bool opened = false;
+        void Open()
+        {
+            if (opened)
+                return;
+            opened = true;
+            OpenHeroBox(heroLevel);
+        }
+        var quit = Messenger.Default.Subscribe<RewardsSettleMessage>(_ => Open());
+        try
+        {
+            yield return new WaitForSeconds(HeroBoxDelay);
+            Open();
+        }
+        finally
+        {
+            quit.Dispose();
+        }
     }
 }

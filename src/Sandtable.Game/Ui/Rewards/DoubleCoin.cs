@@ -77,7 +77,10 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_bindings = new BindingSet<DoubleCoin, UserData>(this, userDataService.GetUserData())
             .Bind(nameof(UserData.doubleCoinCount), u => u.doubleCoinCount, ShowCount)
             .Bind(nameof(UserData.doubleCoinRemain), u => u.doubleCoinRemain, ShowRemain);
+        m_quitSubscription = Messenger.Default.Subscribe<AppQuitMessage>(_ => CountInFlight());
     }
+
+    private readonly IDisposable m_quitSubscription;
 
     public Button Button => m_button;
 
@@ -244,6 +247,13 @@ public sealed class DoubleCoin : Widget, IDisposable
         m_addSubscription.Dispose();
         m_useSubscription.Dispose();
         m_bindings.Dispose();
+        m_quitSubscription.Dispose();
+        CountInFlight();
+    }
+
+    /// <summary>Cards still flying count at once (the game is ending or the screen going); their flights stop.</summary>
+    private void CountInFlight()
+    {
         foreach (var routine in m_routines)
             routine.Stop();
         m_routines.Clear();

@@ -146,7 +146,7 @@ public sealed class LevelBoxGold : Widget, IDisposable
         box.Active = false;
         m_button.Scale = Vector2.One;
         var button = m_button;
-        m_punch = button.PunchScale(Vector2.One, 0.2f)
+        m_punch = button.PunchScale(Vector2.One, 0.2f, vibrato: 2)
             .OnComplete(() => button.Scale = Vector2.One);
         if (m_expected > 0)
         {

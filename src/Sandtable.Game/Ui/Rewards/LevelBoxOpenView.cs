@@ -121,6 +121,39 @@ public sealed class LevelBoxOpenView : CanvasView
 
         Root.Add(new FrameTicker(Tick));
         Own(Messenger.Default.Subscribe<ADLevelBoxSecMessage>(OnADLevelBoxSec));
+        Own(Messenger.Default.Subscribe<RewardsSettleMessage>(_ => SettleOnQuit()));
+    }
+
+    /// <summary>
+    /// Ending the game with boxes on show or waiting: a drawn reward is paid, an iron, soldier or
+    /// hero box is opened and paid now, and a gold box not yet opened stays for later (its count
+    /// only drops when it opens).
+    /// </summary>
+    private void SettleOnQuit()
+    {
+        if (Visible && !m_closing)
+            SettleShown();
+        while (m_waiting.Count > 0)
+        {
+            var (type, level) = m_waiting.Dequeue();
+            m_levelBoxType = type;
+            m_soliderLevel = level;
+            m_openState = LevelBoxOpenState.None;
+            m_paidCoin = 0;
+            m_closing = false;
+            SettleShown();
+        }
+    }
+
+    private void SettleShown()
+    {
+        if (m_openState != LevelBoxOpenState.Opened)
+        {
+            if (m_levelBoxType == LevelBoxType.GoldBox)
+                return;
+            Open();
+        }
+        ClosePay();
     }
 
     public LevelBoxType BoxType => m_levelBoxType;

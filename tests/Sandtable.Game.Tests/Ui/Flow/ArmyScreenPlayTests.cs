@@ -78,9 +78,64 @@ public sealed class ArmyScreenPlayTests
         Assert.Equal(Records(game), Groups(game));
     }
 
-    private static GameHarness OnArmyScreen()
+    [Fact]
+    public void AHeroBoughtInTheCoinShopStandsOnTheGridAtOnceOnACellOfItsOwn()
     {
-        var game = new GameHarness();
+        using var game = OnArmyScreen();
+        Messenger.Default.Publish(new ModifierUserResMSG(0, 1000, false));
+        int records = game.UserData.GetMySoldierData().Count;
+        game.Tap("coinAddButton");
+        var shop = game.Main.WindowManager!.Find<Sandtable.Game.Ui.Shops.JinBiShangDianWindow>() ?? throw new Xunit.Sdk.XunitException("the coin shop did not open");
+        game.Run(0.5f);
+        var buy = shop.BuyButton(Sandtable.Game.Ui.Shops.BuyType.ZuanShiYingXiong);
+        game.Canvas.Layout();
+        shop.List.ScrollOffset += buy.CanvasRect.Center.Y - shop.List.CanvasRect.Center.Y;
+        game.Canvas.Layout();
+        game.Tap(buy.CanvasRect.Center);
+        game.Run(0.5f);
+        game.Tap("BoxOpenButton");
+        var grants = game.Capture<ResAddMessage>();
+        Assert.True(game.RunUntil(() => grants.Count > 0, 3f), "the hero box paid nothing");
+        game.Frame();
+
+        Assert.Equal(records + 1, game.UserData.GetMySoldierData().Count);
+        Assert.Equal(Records(game), Groups(game));
+        Assert.True(game.UserData.SaveNow());
+        var saved = new Sandtable.Game.Player.UserData();
+        new Sandtable.Game.Player.UserDataStore(game.DataFolder).Load(saved);
+        Assert.Equal(saved.soldiers.list.Count, saved.soldiers.list.Select(d => d.slot).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(4, 1, 0)]   // a free cell takes the second record
+    [InlineData(35, 0, 1)]  // a full grid sends it to the cards
+    public void ASavedArmyWithTwoRecordsOnOneCellIsRepairedNotDropped(int records, int extraOnGrid, int extraCards)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "sandtable-twice-" + Guid.NewGuid().ToString("N"));
+        var store = Sandtable.Engine.Storage.KeyValueStore.Open(folder, Sandtable.Game.Player.UserDataStore.StoreName);
+        var army = new Sandtable.Game.Player.SoldierDataList();
+        for (int slot = 0; slot < records; slot++)
+            army.list.Add(new Sandtable.Game.Player.SoldierData(Sandtable.Game.Config.SoldierType.DunBing, 1 + slot % 8, slot));
+        army.list.Add(new Sandtable.Game.Player.SoldierData(Sandtable.Game.Config.SoldierType.AiRenZhanShi, 2, 3));
+        store.SetString("soldiers", army.ToJson());
+        store.Commit();
+        try
+        {
+            using var game = OnArmyScreen(folder);
+
+            Assert.Equal(records + extraOnGrid, game.UserData.GetMySoldierData().Count);
+            Assert.Equal(extraCards, game.Player.soldiersCard.list.Count(c => c.type == Sandtable.Game.Config.SoldierType.AiRenZhanShi));
+            Assert.Equal(Records(game), Groups(game));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static GameHarness OnArmyScreen(string? folder = null)
+    {
+        var game = new GameHarness(folder);
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.Run(0.6f);
         game.Tap("StartButton");

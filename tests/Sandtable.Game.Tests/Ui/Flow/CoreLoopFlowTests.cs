@@ -63,10 +63,13 @@ public sealed class CoreLoopFlowTests
 
         Assert.Equal(GameState.Startup, game.State);
         Assert.Equal(level + (result.win ? 1 : 0), game.UserData.GetLevel());
-        // Nothing is credited before the icons land on the bar.
+        // Credited with the level, in one save; the bar shows the old count until the icons land.
+        Assert.Equal((coin + result.coin, gem + result.gem), (game.Player.coin, game.Player.gem));
+        var counter = (Sandtable.Engine.Ui.NumberText)game.Find("coinNumText")!;
         game.Run(0.5f);
-        Assert.Equal(coin, game.Player.coin);
+        Assert.Equal(coin, counter.Value);
         game.Run(1.5f);
+        Assert.Equal(coin + result.coin, counter.Value);
         Assert.Equal(coin + result.coin, game.Player.coin);
         Assert.Equal(gem + result.gem, game.Player.gem);
         Assert.Null(game.Find(result.win ? "CollectButton" : "ContinueButton"));

@@ -219,6 +219,39 @@ public sealed class MainWindowStateTests
         Assert.Equal(army, game.UserData.GetMySoldierData().Count);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]  // no cell for the hero: the battle still waits its half second
+    public void TheBattleStartsAtTheSameMomentWhetherOrNotGhostHelpPlacedAHero(bool ghost, bool fullGrid)
+    {
+        using var game = AtHome();
+        if (ghost)
+            game.UserData.SetGhostHelp(month: true);
+        if (fullGrid)
+        {
+            for (int slot = 0; slot < game.Zone.SlotCount; slot++)
+            {
+                if (game.UserData.IsSlotEmpty(slot))
+                    game.UserData.AddMySoldierData(SoldierType.JianShi, 1, slot);
+            }
+        }
+        game.Tap("StartButton");
+        game.Run(0.5f);
+
+        Messenger.Default.Publish(new GotoGameStateMessage(GameState.PVEBattle));
+        int frames = 0;
+        while (game.Level.isBattleOver && frames < 300)
+        {
+            game.Frame();
+            frames++;
+        }
+
+        // Half a second of the sequence's own, and half a second more with ghost help.
+        float expected = ghost ? 1f : 0.5f;
+        Assert.InRange(frames * GameHarness.Step, expected - 2 * GameHarness.Step, expected + 2 * GameHarness.Step);
+    }
+
     [Fact]
     public void ASummonedSoldierIsNamedByItsTipWhenItIsBorn()
     {

@@ -53,6 +53,27 @@ public sealed class RankAndPromotionTests
         Assert.Equal(window.ListHeight, window.scrollRect.ContentHeight, 0.01f);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]     // the bottom
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0f)]     // the top
+    public void TheListScrollsToThePlaceItWasOpenedAt(float asked, float shareDown)
+    {
+        var client = BoardOfThree();
+        for (int i = 0; i < 40; i++)
+            client.Board[$"p-x{i}"] = 1000 + i;
+        using var game = OnlineGame.Boot(client);
+
+        game.Main.OpenWindow(UiPaths.Rank, asked);
+        var window = Assert.IsType<RankWindow>(game.Main.WindowManager!.Current);
+        game.Run(1.8f);
+        game.Canvas.Layout();
+
+        var list = window.scrollRect;
+        Assert.True(list.MaxScroll > 0f, "the rows fit without scrolling");
+        Assert.Equal(shareDown * list.MaxScroll, list.ScrollOffset, 1f);
+    }
+
     [Fact]
     public void AnAccountWithoutANameShowsASpace()
     {

@@ -1,3 +1,5 @@
+using Sandtable.Game.Player;
+using Sandtable.Game.Ui.Home;
 using Sandtable.Engine.Messaging;
 using Sandtable.Engine.Ui;
 using Sandtable.Game.Shell;
@@ -137,5 +139,72 @@ public sealed class ResultWindowTests
 
         Assert.Equal((coin + 70, level), (game.Player.coin, game.UserData.GetLevel()));
         Assert.Null(game.Find("ContinueButton"));
+    }
+
+    private static UserData Saved(GameHarness game)
+    {
+        var data = new UserData();
+        new UserDataStore(game.DataFolder).Load(data);
+        return data;
+    }
+
+    [Theory]
+    [InlineData(true, BattleType.PVE, 340, 1)]
+    [InlineData(false, BattleType.PVE, 70, 0)]
+    [InlineData(true, BattleType.PVP, 130, 0)]
+    [InlineData(false, BattleType.PVP, 80, 0)]
+    public void EndingTheGameWithTheResultUpPaysItsCollectAndKeepsAWonLevel(bool win, BattleType type, int coin, int levelUp)
+    {
+        var (game, window) = win ? Open<WinWindow>(true, type, coin) : ((GameHarness, ResultWindow))Open<LoseWindow>(false, type, coin);
+        using var _ = game;
+        var before = (game.Player.coin, game.Player.gem, game.UserData.GetLevel(), game.Player.rankScore);
+        int rankChange = window.ViewModel.RankScore;
+
+        Assert.True(game.Launcher.Quit());
+
+        var saved = Saved(game);
+        int rank = Math.Clamp(before.rankScore + rankChange, 0, RankScore.Max);
+        Assert.Equal((before.coin + coin, before.gem + 2, before.Item3 + levelUp, rank), (saved.coin, saved.gem, saved.level, saved.rankScore));
+    }
+
+    [Fact]
+    public void EveryCommitAfterACollectHoldsItsCoinsAndTheLevelTogether()
+    {
+        var (game, _) = Open<WinWindow>(true, BattleType.PVE, coin: 340);
+        using var __ = game;
+        Assert.True(game.UserData.SaveNow());
+        var before = (game.Player.coin, game.Player.gem, game.UserData.GetLevel());
+        var after = (before.coin + 340, before.gem + 2, before.Item3 + 1);
+
+        game.Tap("CollectButton");
+        var seen = new HashSet<(int, int, int)>();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            game.Frame();
+            var saved = Saved(game);
+            seen.Add((saved.coin, saved.gem, saved.level));
+        }
+
+        // A kill at any moment finds one of the two, never the level without its pay.
+        Assert.Subset(new HashSet<(int, int, int)> { before, after }, seen);
+        Assert.Contains(after, seen);
+    }
+
+    [Fact]
+    public void EndingTheGameWithABossWinUpPaysItsHeroBoxToo()
+    {
+        var game = new GameHarness();
+        using var _ = game;
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        int army = game.UserData.GetMySoldierData().Count + game.Player.soldiersCard.list.Count;
+        Messenger.Default.Publish(new GotoGameStateMessage(GameState.BattleOver, 300, 0, true, BattleType.Boss, LevelBoxType.HeroBox, 3));
+        game.Run(1.6f);
+        Assert.IsType<WinWindow>(game.Main.WindowManager!.Current);
+
+        Assert.True(game.Launcher.Quit());
+
+        var saved = Saved(game);
+        Assert.Equal(army + 1, saved.soldiers.list.Count + saved.soldiersCard.list.Count);
+        Assert.Contains(saved.soldiers.list.Concat(saved.soldiersCard.list), s => (int)s.type > 10 && s.level == 3);
     }
 }

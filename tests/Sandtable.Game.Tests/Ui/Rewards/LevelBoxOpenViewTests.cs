@@ -1,5 +1,6 @@
 using Sandtable.Engine.Messaging;
 using Sandtable.Game.Platform.Sdk;
+using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
 using Sandtable.Game.Ui.Rewards;
@@ -123,5 +124,52 @@ public sealed class LevelBoxOpenViewTests
         int before = game.UserData.GetDoubleCoinCount();
         game.Run(game.Scene().doubleCoin.moveTime + 0.6f);
         Assert.Equal(before + 1, game.UserData.GetDoubleCoinCount());
+    }
+
+    [Theory]
+    [InlineData(ShowViewType.OpenLevelBoxIronView, false)]
+    [InlineData(ShowViewType.OpenLevelBoxIronView, true)]
+    [InlineData(ShowViewType.OpenSoldierBoxGoldView, false)]
+    [InlineData(ShowViewType.OpenHeroBoxGoldView, false)]
+    [InlineData(ShowViewType.OpenHeroBoxGoldView, true)]
+    public void EndingTheGameWithABoxOnShowPaysIt(ShowViewType box, bool opened)
+    {
+        using var game = RewardScene.AtHome();
+        var grants = game.Capture<ResAddMessage>();
+        var cards = game.Capture<AddCoinCardMessage>();
+        var p = game.Player;
+        int wealth = p.coin + p.gem + p.soldiers.list.Count + p.soldiersCard.list.Count + p.doubleCoinCount;
+        Messenger.Default.Publish(new ShowViewMessage(box, 2));
+        game.Run(0.4f);
+        Assert.True(game.BoxView().Visible);
+        if (opened)
+        {
+            game.Tap("BoxOpenButton");
+            game.Run(0.2f);
+        }
+
+        Assert.True(game.Launcher.Quit());
+
+        Assert.Equal(1, grants.Count + cards.Count);
+        var saved = new UserData();
+        new Sandtable.Game.Player.UserDataStore(game.DataFolder).Load(saved);
+        Assert.True(saved.coin + saved.gem + saved.soldiers.list.Count + saved.soldiersCard.list.Count + saved.doubleCoinCount > wealth,
+            "the box's reward did not reach the save");
+    }
+
+    [Fact]
+    public void EndingTheGameWithAGoldBoxNotYetOpenedKeepsIt()
+    {
+        using var game = RewardScene.AtHome();
+        var grants = game.Capture<ResAddMessage>();
+        OpenGoldBox(game, TimeSpan.FromMinutes(10));
+        Assert.True(game.BoxView().Visible);
+
+        Assert.True(game.Launcher.Quit());
+
+        Assert.Empty(grants);
+        var saved = new UserData();
+        new Sandtable.Game.Player.UserDataStore(game.DataFolder).Load(saved);
+        Assert.Equal(1, saved.levelBoxGoldCount);
     }
 }

@@ -113,4 +113,32 @@ public sealed class LevelProgressTests
         reloaded.Init(Sandtable.Game.Config.DataVersionType.US);
         Assert.Equal((10, 1), (reloaded.GetBoxRewardLevel(), reloaded.GetLevelBoxGoldCount()));
     }
+
+    [Fact]
+    public void TheGoldBoxCounterSwellsOnceAndSettlesWhenABoxLands()
+    {
+        // A fine step, so the swings can be followed.
+        const float step = 1f / 1200f;
+        using var game = new Tests.Harness.GameHarness(step: step);
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        game.Run(0.6f);
+        var counter = game.Home().LevelBoxGold;
+        int count = game.UserData.GetLevelBoxGoldCount();
+        Engine.Messaging.Messenger.Default.Publish(new AddLevelBoxGoldMessage(new System.Numerics.Vector3(540f, 960f, 0f)));
+        Assert.True(game.RunUntil(() => game.UserData.GetLevelBoxGoldCount() > count, 2f), "the box never landed");
+
+        float widest = 0f, smallest = 0f;
+        for (float t = 0f; t < 0.25f; t += step)
+        {
+            game.Frame();
+            float offset = counter.Button.Scale.X - 1f;
+            widest = MathF.Max(widest, offset);
+            smallest = MathF.Min(smallest, offset);
+        }
+
+        // A punch of 0.2 s with two vibrations is one swell; the ten of the box shake would swing it below its size too.
+        Assert.True(widest > 0.5f, $"the counter barely moved ({widest})");
+        Assert.True(smallest > -0.01f, $"the counter shrank to {1f + smallest}");
+        Assert.Equal(1f, counter.Button.Scale.X);
+    }
 }
