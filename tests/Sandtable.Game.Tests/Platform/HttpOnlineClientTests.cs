@@ -32,7 +32,10 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
 
     private HttpOnlineClient Client(Uri? address = null, CredentialStore? credentials = null, Func<DateTimeOffset>? clock = null)
     {
-        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, launchSecret: m_server.LaunchSecret, clock: clock);
+        // Sign-ins hash at full strength; beside a loaded test run that can take longer than the game's 4 s,
+        // so these clients wait as long as the answer guard does. It is a guard, not a speed check.
+        var client = new HttpOnlineClient(address ?? m_server.BaseAddress, () => credentials ?? m_credentials, timeout: TimeSpan.FromSeconds(10),
+            launchSecret: m_server.LaunchSecret, clock: clock);
         m_clients.Add(client);
         return client;
     }
