@@ -23,12 +23,8 @@ public sealed class SceneWorld
 {
     private static readonly AsyncLocal<SceneWorld?> s_current = new();
 
-    // How many part types have been given a slot; each type's number is fixed once given.
-    private static int s_partTypes;
-
-    private readonly object m_partsLock = new();
-    // Replaced whole when it grows, so a reader without the lock sees an old array or the new one.
-    private object?[] m_parts = new object?[4];
+    // The world's own parts by type; reads take no lock.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> m_parts = new();
     private readonly Dictionary<string, Context> m_contexts = new();
     private Localization.Localization? m_localization;
     private string? m_dataFolder;
@@ -134,32 +130,5 @@ public sealed class SceneWorld
     }
 
     /// <summary>The world's one <typeparamref name="T"/>, made on first use: the game keeps its scene-wide parts here.</summary>
-    public T Part<T>() where T : class, new()
-    {
-        int slot = PartSlot<T>.Index;
-        var parts = m_parts;
-        if (slot < parts.Length && parts[slot] is T part)
-            return part;
-        lock (m_partsLock)
-        {
-            parts = m_parts;
-            if (slot < parts.Length && parts[slot] is T made)
-                return made;
-            if (slot >= parts.Length)
-            {
-                var grown = new object?[Math.Max(slot + 1, parts.Length * 2)];
-                parts.CopyTo(grown, 0);
-                parts = grown;
-            }
-            var created = new T();
-            Volatile.Write(ref parts[slot], created);
-            m_parts = parts;
-            return created;
-        }
-    }
-
-    private static class PartSlot<T>
-    {
-        public static readonly int Index = Interlocked.Increment(ref s_partTypes) - 1;
-    }
+    public T Part<T>() where T : class, new() => (T)m_parts.GetOrAdd(typeof(T), static _ => new T());
 }
