@@ -47,7 +47,7 @@ internal static class IdleCommand
     private static (double Home, double Hidden) HomeAndHidden(double seconds)
     {
         using var data = new BenchFolder("idle-home");
-        using GameChild? game = GameChild.Start("Sandtable.Desktop.dll", "--offline", "--data-dir", data.Path, "--seed", "1");
+        using GameChild? game = GameChild.Start("Sandtable.Desktop.dll", "--verbose", "--offline", "--data-dir", data.Path, "--seed", "1");
         if (game?.WaitFor(ColdStartMeter.LinePrefix, StartLimit) == null)
             return (Fail("the home screen did not come up"), double.NaN);
         string? window = WindowOf(game);
@@ -65,7 +65,7 @@ internal static class IdleCommand
     private static double Paused(double seconds)
     {
         using var data = new BenchFolder("idle-paused");
-        using GameChild? game = GameChild.Start("Sandtable.Desktop.dll", "--offline", "--data-dir", data.Path, "--seed", "1", "--watch-level", "30");
+        using GameChild? game = GameChild.Start("Sandtable.Desktop.dll", "--verbose", "--offline", "--data-dir", data.Path, "--seed", "1", "--watch-level", "30");
         if (game?.WaitFor("Watching level", StartLimit) == null)
             return Fail("the watched battle did not start");
         string? window = WindowOf(game);
