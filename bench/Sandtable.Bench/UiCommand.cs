@@ -12,7 +12,7 @@ namespace Sandtable.Bench;
 
 /// <summary>
 /// Times the interface sample window over a plain backdrop at phone and full size:
-/// ui [--frames N] [--sizes 540x960,1080x1920]. Needs a display (run under xvfb-run). calls_ms is the
+/// ui [--frames N] [--sizes 540x960,1080x1920] [--msaa] [--uncached]. Needs a display (run under xvfb-run). calls_ms is the
 /// time spent issuing the draw calls, ui_ms that plus the driver finishing them.
 /// </summary>
 internal static class UiCommand
@@ -24,8 +24,9 @@ internal static class UiCommand
         string sizes = options.Get("sizes") ?? "540x960,1080x1920";
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // As the game opens its window.
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // As the game opens its window on a software rasteriser: no multisampling (--msaa asks for 4x, as on a GPU).
+        if (options.Has("msaa"))
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Sandtable ui bench");
         if (!Raylib.IsWindowReady())
         {
@@ -39,6 +40,7 @@ internal static class UiCommand
             loc.AddSource(new XmlLocalizationSource());
             loc.AddSource(new CsvLocalizationSource());
             using var ui = new UiLayer(() => default);
+            ui.DrawUncached(options.Has("uncached"));
             ui.OpenDemo();
             if (ui.Demo == null)
                 return 1;
@@ -63,6 +65,7 @@ internal static class UiCommand
     private static void Measure(UiLayer ui, int width, int height, int frames)
     {
         Raylib.SetWindowSize(width, height);
+        var emptyMs = new double[frames];
         var frameMs = new double[frames];
         var uiMs = new double[frames];
         var callMs = new double[frames];
@@ -76,8 +79,7 @@ internal static class UiCommand
             TweenManager.Default.Update(1f / 60f, 1f / 60f);
             ui.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f / 60f);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(60, 70, 80, 255));
-            Raylib.DrawRectangle(0, Raylib.GetScreenHeight() / 3, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 3, new Color(150, 120, 80, 255));
+            Backdrop();
             Rlgl.DrawRenderBatchActive();
             GlFinish();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -96,8 +98,27 @@ internal static class UiCommand
             callMs[i] = (callsEnd - uiStart) * 1000.0 / Stopwatch.Frequency;
             frameMs[i] = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
         }
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} calls_ms={5:0.00} ui_min_ms={6:0.00} alloc_bytes_per_frame={7}",
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), Median(callMs), Min(uiMs), allocated / frames));
+        // The floor: the same frames with the same backdrop and no interface.
+        for (int i = -warmUp / 4; i < frames; i++)
+        {
+            long frameStart = clock.ElapsedTicks;
+            Raylib.BeginDrawing();
+            Backdrop();
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+            Raylib.EndDrawing();
+            if (i >= 0)
+                emptyMs[i] = (clock.ElapsedTicks - frameStart) * 1000.0 / Stopwatch.Frequency;
+        }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ui window={0}x{1} frame_ms={2:0.00} ui_ms={3:0.00} widgets={4} calls_ms={5:0.00} ui_min_ms={6:0.00} alloc_bytes_per_frame={7} empty_frame_ms={8:0.00} cached={9}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Median(frameMs), Median(uiMs), Count(ui.Canvas.Root), Median(callMs), Min(uiMs), allocated / frames,
+            Median(emptyMs), ui.Cached ? 1 : 0));
+    }
+
+    private static void Backdrop()
+    {
+        Raylib.ClearBackground(new Color(60, 70, 80, 255));
+        Raylib.DrawRectangle(0, Raylib.GetScreenHeight() / 3, Raylib.GetScreenWidth(), Raylib.GetScreenHeight() / 3, new Color(150, 120, 80, 255));
     }
 
     private static int Count(Widget w)

@@ -85,6 +85,13 @@ internal sealed class IconAtlas : IDisposable
         Raylib.UpdateTexture(m_texture, new byte[Side * Side * 4]);
     }
 
+    /// <summary>Whether the icon at this size is baked, so that <see cref="Draw"/> draws it from the atlas.</summary>
+    public bool Has(UiIcon icon, int variant, float size)
+    {
+        int bucket = IconBake.Bucket(size);
+        return bucket != 0 && m_cells.ContainsKey((icon, variant, bucket));
+    }
+
     /// <summary>Draws the icon from the atlas; false when it is not baked (the caller paints it instead).</summary>
     public bool Draw(UiIcon icon, int variant, Vector2 center, float size, UiColor tint, float alpha, float rotation = 0f)
     {

@@ -20,6 +20,7 @@ internal sealed class UiLayer : IDisposable
     private readonly GameFont m_font;
     private readonly UiCanvas m_canvas;
     private readonly UiRenderer m_renderer;
+    private readonly UiCache m_cache;
     private readonly Func<Camera3D> m_camera;
     private MouseInput m_mouse;
     private readonly KeyboardInput m_keyboard;
@@ -32,6 +33,7 @@ internal sealed class UiLayer : IDisposable
         m_canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         UiCanvas.Main = m_canvas;
         m_renderer = new UiRenderer(m_font.Font);
+        m_cache = new UiCache(m_renderer);
         Router = new PointerRouter();
         Router.AddInterfaceHandler(m_canvas);
         m_camera = camera;
@@ -89,9 +91,28 @@ internal sealed class UiLayer : IDisposable
     public void Draw()
     {
         KeepDemoOnTop();
-        m_renderer.Draw(m_canvas);
+        if (Cached)
+            m_cache.Draw(m_canvas);
+        else
+            m_renderer.Draw(m_canvas);
         m_shortcuts.Draw(m_canvas, m_font.Font);
     }
+
+    /// <summary>
+    /// Whether the interface is kept as a picture (<see cref="UiCache"/>): not in a multisampled
+    /// window, whose edges a plain render texture would lose (a renderer that affords 4x affords
+    /// drawing it all), nor where the window has more pixels than its size says (high density).
+    /// </summary>
+    public bool Cached => !m_uncached && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint)
+        && Raylib.GetRenderWidth() == m_canvas.WindowWidth && Raylib.GetRenderHeight() == m_canvas.WindowHeight;
+
+    private bool m_uncached;
+
+    /// <summary>Draws every widget every frame from now on, as before the picture was kept (to compare against).</summary>
+    public void DrawUncached(bool uncached) => m_uncached = uncached;
+
+    /// <summary>Window pixels the last cached frame drew again (0 when nothing on the interface changed).</summary>
+    public float RedrawnPixels => m_cache.RedrawnPixels;
 
     /// <summary>The sample window stays above whatever the game brings up (home screen, dialogs, prompts) while it is open.</summary>
     private void KeepDemoOnTop()
@@ -128,6 +149,7 @@ internal sealed class UiLayer : IDisposable
 
     public void Dispose()
     {
+        m_cache.Dispose();
         m_renderer.Dispose();
         m_font.Dispose();
     }

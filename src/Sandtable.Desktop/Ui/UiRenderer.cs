@@ -52,18 +52,56 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(UiCanvas canvas)
     {
+        Prepare(canvas);
+        DrawRegion(canvas, null);
+    }
+
+    /// <summary>Bakes the icons this frame shows; call once a frame before drawing, outside any texture mode or scissor (baking draws into a texture of its own).</summary>
+    public void Prepare(UiCanvas canvas)
+    {
+        m_canvas = canvas;
+        m_icons.BeginFrame();
+        PrepareIcons(canvas.Root);
+        m_canvas = null;
+    }
+
+    /// <summary>Draws the tree, only what can show inside <paramref name="region"/> (window pixels) when one is given.</summary>
+    public void DrawRegion(UiCanvas canvas, UiRect? region)
+    {
         m_canvas = canvas;
         m_offsetY = 0f;
         m_disabledDepth = 0;
         m_clips.Clear();
-        // Baking draws into a texture of its own, so it happens before anything is cut by a scissor.
-        m_icons.BeginFrame();
-        PrepareIcons(canvas.Root);
+        if (region is { } cut)
+        {
+            m_clips.Push(cut);
+            ApplyClip(cut);
+        }
         DrawTree(canvas.Root);
         if (m_clips.Count > 0)
             Raylib.EndScissorMode();
         m_clips.Clear();
         m_canvas = null;
+    }
+
+    /// <summary>A one-line text's width per pixel of type, from the layout the renderer keeps for it; negative for several lines.</summary>
+    public float LineWidth(Text text, string content)
+    {
+        var layout = LayoutOf(text, content);
+        return layout.Multiline ? -1f : layout.Width / m_fontBaseSize;
+    }
+
+    /// <summary>Whether an icon image of this side is drawn from the atlas.</summary>
+    public bool IconBaked(Image image, float side) => m_icons.Has(image.Icon, image.IconVariant, side);
+
+    private TextLayout LayoutOf(Text text, string content)
+    {
+        if (!m_layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, content))
+        {
+            layout = TextLayout.Build(content, m_font);
+            m_layouts.AddOrUpdate(text, layout);
+        }
+        return layout;
     }
 
     public void Dispose()
@@ -284,11 +322,7 @@ internal sealed class UiRenderer : IDisposable
         string content = text.Content;
         if (content.Length == 0)
             return;
-        if (!m_layouts.TryGetValue(text, out var layout) || !ReferenceEquals(layout.Content, content))
-        {
-            layout = TextLayout.Build(content, m_font);
-            m_layouts.AddOrUpdate(text, layout);
-        }
+        var layout = LayoutOf(text, content);
         if (text.Wrap && DrawWrapped(text, content, layout, r, scale))
             return;
         if (layout.Multiline)
