@@ -229,6 +229,8 @@ internal sealed class DesktopHost
         using var signals = new QuitSignals();
         int exit = 0;
         var pacer = new FramePacer();
+        // Without a window manager an unmapped window is not reported hidden; the X server is asked.
+        using var x11 = fixedRun ? null : X11Window.Find();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
         double lastFrameAt = 0;
 
@@ -269,7 +271,8 @@ internal sealed class DesktopHost
                 settings.SetScreenSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
                 settings.FlushRes(settings.CurrRenderRes);
             }
-            bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            bool hidden = Raylib.IsWindowHidden() || x11?.Viewable(now) == false;
+            bool background = pacer.Background(hidden, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
             if (fps != appliedFps)
             {
@@ -281,7 +284,7 @@ internal sealed class DesktopHost
 
             bool still = FramePacer.IsStill(fixedRun, clock.TimeScale, scene.World.Tweens.LastMoved,
                 scene.Publisher.Overlay is { Active: true }, HostInput.Any());
-            bool shown = fixedRun || !(Raylib.IsWindowHidden() || Raylib.IsWindowMinimized());
+            bool shown = fixedRun || !(hidden || Raylib.IsWindowMinimized());
             if (!pacer.ShouldDraw(shown, still, real))
             {
                 // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
