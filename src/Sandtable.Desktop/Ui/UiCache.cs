@@ -53,16 +53,32 @@ internal sealed class UiCache : IDisposable
         m_damage.Clear();
         m_picture.Take(canvas, m_damage);
         var window = new UiRect(0f, 0f, width, height);
-        if (fresh || m_renderer.Ink != null)
+        Merge(m_damage, m_regions, window);
+        float changed = 0f;
+        foreach (UiRect region in m_regions)
+            changed += region.Width * region.Height;
+        if (!fresh && m_renderer.Ink == null && changed >= DirectShare * width * height)
+        {
+            // Most of it moves (a dialog scaling in, a wheel turning): drawn straight, kept again once it settles.
+            m_stale = true;
+            RedrawnPixels = width * height;
+            m_renderer.DrawRegion(canvas, null);
+            return;
+        }
+        if (fresh || m_stale || m_renderer.Ink != null)
         {
             m_regions.Clear();
             m_regions.Add(window);
+            m_stale = false;
         }
-        else
-            Merge(m_damage, m_regions, window);
         Redraw(canvas, window);
         Lay(width, height);
     }
+
+    /// <summary>A frame that changes this share of the window or more is drawn straight to it: a copy on top would only add.</summary>
+    public const float DirectShare = 0.6f;
+
+    private bool m_stale;
 
     private void Redraw(UiCanvas canvas, UiRect window)
     {

@@ -190,6 +190,29 @@ public sealed class UiCacheTests
         });
     }
 
+    [DisplayFact]
+    public void AFrameThatChangesMostOfTheWindowIsDrawnStraightAndTheNextSmallChangeIsKeptRight()
+    {
+        SharedWindow.Run(() =>
+        {
+            using var s = new Scene();
+            s.Settle();
+            s.Dialog.Scale = new Vector2(1.05f, 1.05f);
+            s.Step(0f);
+            AssertSame(Draw(s, cached: false), Draw(s, cached: true), "grown");
+            s.Dialog.Scale = new Vector2(0.95f, 0.95f);
+            s.Step(0f);
+            AssertSame(Draw(s, cached: false), Draw(s, cached: true), "shrunk");
+            s.Count.SetText("7");
+            s.Step(0f);
+            AssertSame(Draw(s, cached: false), Draw(s, cached: true), "settled");
+            s.Bar.Value = 0.6f;
+            s.Step(0f);
+            AssertSame(Draw(s, cached: false), Draw(s, cached: true), "small change after");
+            Assert.InRange(s.Cache.RedrawnPixels, 1f, SharedWindow.Width * SharedWindow.Height * 0.25f);
+        });
+    }
+
     [Fact]
     public void DamageIsJoinedWhereItOverlapsAndKeptToAFewRectangles()
     {
