@@ -57,9 +57,10 @@ internal sealed class UiCache : IDisposable
         float changed = 0f;
         foreach (UiRect region in m_regions)
             changed += region.Width * region.Height;
-        if (!fresh && m_renderer.Ink == null && changed >= DirectShare * width * height)
+        float inked = MarkInk(width, height);
+        if (!fresh && m_renderer.Ink == null && changed > 0f && changed >= DirectShare * inked)
         {
-            // Most of it moves (a dialog scaling in, a wheel turning): drawn straight, kept again once it settles.
+            // Most of it moves (a dialog scaling in, a wheel turning, bars over a whole battle): drawn straight, kept again once it settles.
             m_stale = true;
             RedrawnPixels = width * height;
             m_renderer.DrawRegion(canvas, null);
@@ -75,8 +76,11 @@ internal sealed class UiCache : IDisposable
         Lay(width, height);
     }
 
-    /// <summary>A frame that changes this share of the window or more is drawn straight to it: a copy on top would only add.</summary>
-    public const float DirectShare = 0.6f;
+    /// <summary>
+    /// A frame that changes this share of the picture's inked area or more is drawn straight to the
+    /// window: redrawing that much under a copy of the whole would cost more than drawing it all.
+    /// </summary>
+    public const float DirectShare = 0.5f;
 
     private bool m_stale;
 
@@ -104,8 +108,8 @@ internal sealed class UiCache : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Lays the picture over the frame, row of squares by row, only where a widget can have ink.</summary>
-    private void Lay(int width, int height)
+    /// <summary>Notes the squares where a widget can have ink; returns their area in pixels.</summary>
+    private float MarkInk(int width, int height)
     {
         int columns = (width + Tile - 1) / Tile, rows = (height + Tile - 1) / Tile;
         if (m_ink.Length < columns * rows)
@@ -122,6 +126,14 @@ internal sealed class UiCache : IDisposable
             for (int y = y0; y <= y1; y++)
                 Array.Fill(m_ink, true, y * columns + x0, x1 - x0 + 1);
         }
+        int count = m_ink.AsSpan(0, columns * rows).Count(true);
+        return count * (float)Tile * Tile;
+    }
+
+    /// <summary>Lays the picture over the frame, row of squares by row, only where <see cref="MarkInk"/> found ink.</summary>
+    private void Lay(int width, int height)
+    {
+        int columns = (width + Tile - 1) / Tile, rows = (height + Tile - 1) / Tile;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int y = 0; y < rows; y++)
         {
