@@ -10,7 +10,7 @@ public sealed class LayoutCheckRunTests
         "UI/Spin", "UI/Setting", "UI/Login", "UI/SignIn", "UI/LevelBoxOpenView", "UI/OfflineReward", "UI/PassCheck", "UI/Match",
         "UI/Rank", "UI/BossView", "UI/PVPTips", "UI/PVPWarning", "UI/JinJi", "UI/Startup/Rewards", "UI/Battle/Cards", "UI/Spin/Spin",
         "UI/Spin/Full", "UI/Spin/Hero", "UI/PassCheck/Reached", "UI/JinBiShangDian/End", "UI/Loading", "UI/VideoAd", "UI/UpdatePrompt",
-        "UI/Startup", "UI/ResourceView", "UI/ShengLi", "UI/ShiBai", "UI/ResourceWarning",
+        "UI/Startup", "UI/ResourceView", "UI/ShengLi", "UI/ShiBai", "UI/ResourceWarning", "UI/LevelBoxOpenView/Hero", "UI/LevelBoxOpenView/Soldier",
     ];
 
     [DisplayTheory]
