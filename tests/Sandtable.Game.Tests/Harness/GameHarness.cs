@@ -31,7 +31,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="audio">An audio layer to hear the game through; silent (no sound logic) when null.</param>
     public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null,
         AdMode ads = AdMode.Never, Sandtable.Game.Render.IAudioBackend? audio = null, string? launchSecret = null,
-        Sandtable.Game.Render.ISoldierLooks? looks = null)
+        Sandtable.Game.Render.ISoldierLooks? looks = null, DisplaySettings? display = null)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -49,6 +49,7 @@ public sealed class GameHarness : IDisposable
             Ads = ads,
             Audio = audio,
             Looks = looks,
+            Display = display,
         });
         Frame();
     }
