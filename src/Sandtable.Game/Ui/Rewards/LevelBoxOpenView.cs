@@ -318,16 +318,28 @@ public sealed class LevelBoxOpenView : CanvasView
     }
 
     /// <summary>
-    /// Where reward tips float while a box is up: from near the screen's bottom edge up to just
-    /// under the panel, so a coin or gem line paid as the box shows covers none of it.
+    /// Where reward tips float while a box is up, so a coin or gem line paid as the box shows
+    /// covers none of it: beside the panel where the window is wide enough (over nothing but the
+    /// field), else just under it, above the home screen's big battle button.
     /// </summary>
     public static (Vector2 Start, Vector2 End) TipPath(Vector2 canvasSize)
     {
-        float panelHalf = PanelSize.Y * 0.5f * Widget.FitScale(PanelSize, canvasSize);
-        float bottom = canvasSize.Y * 0.5f;
-        float room = bottom - panelHalf;
-        return (new Vector2(0f, bottom - room * 0.2f), new Vector2(0f, panelHalf + room * 0.45f));
+        Vector2 half = PanelSize * 0.5f * Widget.FitScale(PanelSize, canvasSize);
+        float side = canvasSize.X * 0.5f - half.X;
+        if (side >= TipSideRoom)
+        {
+            float x = half.X + side * 0.5f;
+            return (new Vector2(x, 60f), new Vector2(x, -60f));
+        }
+        // The newer line floats under the older, a line apart, and neither label reaches the panel or the screen's edge.
+        float label = GetSoldierTips.LabelHeight * 0.5f;
+        float lowest = half.Y + label + UiStyle.HeadingSize * GetSoldierTips.LineSpacing;
+        float start = MathF.Max(lowest, MathF.Min(canvasSize.Y * 0.5f - label, lowest + 60f));
+        return (new Vector2(0f, start), new Vector2(0f, lowest));
     }
+
+    /// <summary>Room beside the panel a reward line needs to float there rather than under it.</summary>
+    public const float TipSideRoom = 700f;
 
     private void HoldTips()
     {

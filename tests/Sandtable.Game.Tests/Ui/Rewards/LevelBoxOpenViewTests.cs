@@ -173,7 +173,7 @@ public sealed class LevelBoxOpenViewTests
         var panel = game.Find("BoxPanel")!.CanvasRect;
         foreach (var tip in tips.layer.Children.Where(c => c.Active))
         {
-            Assert.True(tip.CanvasRect.Y >= panel.Bottom, $"a tip at {tip.CanvasRect} covers the panel at {panel}");
+            Assert.True(tip.CanvasRect.Intersect(panel).Height <= 0f, $"a tip at {tip.CanvasRect} covers the panel at {panel}");
             Assert.True(tip.CanvasRect.Bottom <= game.Canvas.Size.Y, $"a tip at {tip.CanvasRect} leaves the screen");
         }
 
@@ -181,6 +181,33 @@ public sealed class LevelBoxOpenViewTests
         game.Run(1f);
         Assert.False(game.BoxView().Visible);
         Assert.Equal(GetSoldierTips.HomePath, (tips.start, tips.end));
+    }
+
+    [Theory]
+    // Portrait windows, and a 4:3 one at 110 %, the shortest canvas a window gets: under the panel.
+    [InlineData(1080f, 1920f, false)]
+    [InlineData(1440f, 1600f, false)]
+    [InlineData(1939f, 1455f, false)]
+    // Landscape: beside it, at 100 % and at 110 %.
+    [InlineData(2844f, 1600f, true)]
+    [InlineData(2585f, 1455f, true)]
+    public void RewardTipsFloatClearOfTheBoxPanelOnEveryCanvasAScreenCanHave(float width, float height, bool beside)
+    {
+        var canvas = new System.Numerics.Vector2(width, height);
+        var (start, end) = LevelBoxOpenView.TipPath(canvas);
+        var half = LevelBoxOpenView.PanelSize * 0.5f * Engine.Ui.Widget.FitScale(LevelBoxOpenView.PanelSize, canvas);
+        // Two lines stacked, the older a line above the newer, each line as tall as a tip's label and as wide as a long one's ink.
+        var line = new System.Numerics.Vector2(520f, 90f);
+        float spacing = Engine.Ui.UiStyle.HeadingSize * GetSoldierTips.LineSpacing;
+        Assert.True(start.Y > end.Y, "tips float upwards");
+        foreach (var centre in new[] { start, end, end - new System.Numerics.Vector2(0f, spacing) })
+        {
+            bool clearOfPanel = MathF.Abs(centre.X) - line.X * 0.5f >= half.X || MathF.Abs(centre.Y) - line.Y * 0.5f >= half.Y;
+            Assert.True(clearOfPanel, $"a tip at {centre} covers the panel of half size {half}");
+            Assert.True(MathF.Abs(centre.X) + line.X * 0.5f <= width * 0.5f && MathF.Abs(centre.Y) + line.Y * 0.5f <= height * 0.5f,
+                $"a tip at {centre} leaves the {width}x{height} canvas");
+        }
+        Assert.Equal(beside, start.X != 0f);
     }
 
     [Theory]
