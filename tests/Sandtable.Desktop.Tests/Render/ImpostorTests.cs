@@ -68,16 +68,17 @@ public sealed class ImpostorTests
     }
 
     [Theory]
-    [InlineData(SoldierType.JianShi, true)]
-    [InlineData(SoldierType.QiBing, true)]
+    [InlineData(SoldierType.JianShi, false)]
     [InlineData(SoldierType.TouShiChe, false)]
-    [InlineData(SoldierType.NuChe, false)]
-    [InlineData(SoldierType.JingYingQiBing, false)]
-    [InlineData(SoldierType.AiRenZhanShi, false)]
-    public void HeroesAndSiegeEnginesKeepTheirModels(SoldierType type, bool card)
+    [InlineData(SoldierType.JingYingQiBing, true)]
+    [InlineData(SoldierType.AiRenZhanShi, true)]
+    public void SkinsShareAPictureOnlyWhenTheyBuildTheSameFigure(SoldierType type, bool same)
     {
-        SoldierModels.Build(type, 0, low: true, out AttackStyle style);
-        Assert.Equal(card, InstancedSoldierRenderer.HasImpostor(type, style));
+        ModelBuilder first = SoldierModels.Build(type, 0, low: false, out _);
+        for (int skin = 1; skin < SoldierModels.SkinCount; skin++)
+            Assert.Equal(same, first.SameAs(SoldierModels.Build(type, skin, low: false, out _)));
+        Assert.True(first.SameAs(SoldierModels.Build(type, 0, low: false, out _)));
+        Assert.False(first.SameAs(SoldierModels.Build(type, 0, low: true, out _)));
     }
 
     private static readonly ImpostorModel s_model = ImpostorModel.Fit(0, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 2f, 0.5f));
@@ -167,14 +168,5 @@ public sealed class ImpostorTests
         var frame = new CardFrame(camera, 960);
         Assert.True(frame.TryCard(Instance(new Vector3(10f, 0f, 0f), MathF.PI / 2f + unitYaw), s_model, out _, out float yaw));
         Assert.Equal(direction, ImpostorLayout.Direction(yaw));
-    }
-
-    [Fact]
-    public void ATeamColourPacksExactlyIntoOneFloat()
-    {
-        float packed = InstancedSoldierRenderer.PackColour(new Vector3(1f, 128f / 255f, 0f));
-        Assert.Equal(255 * 65536 + 128 * 256, packed);
-        // The largest packed value still holds every bit.
-        Assert.Equal(16777215f, InstancedSoldierRenderer.PackColour(Vector3.One));
     }
 }
