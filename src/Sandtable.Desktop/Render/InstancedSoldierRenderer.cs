@@ -42,7 +42,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     private readonly ImpostorAtlas? m_atlas;
     private readonly Shader m_cardShader;
     private readonly Material m_cardMaterial;
-    private readonly QuadBatch m_cards = new();
+    // One batch of cards per atlas page.
+    private QuadBatch[] m_cards = [];
 
     public InstancedSoldierRenderer()
     {
@@ -97,23 +98,19 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         m_cardMaterial = Raylib.LoadMaterialDefault();
         m_cardMaterial.Shader = m_cardShader;
         if (block > 0)
+        {
             m_atlas = new ImpostorAtlas(ImpostorLayout.For(block), BakeModel);
+            m_cards = new QuadBatch[m_atlas.Layout.Pages];
+            for (int page = 0; page < m_cards.Length; page++)
+                m_cards[page] = new QuadBatch();
+        }
     }
 
     /// <summary>
     /// Bakes a little more of the far soldiers' pictures; call between frames, outside any
     /// drawing. Does nothing once all are baked.
     /// </summary>
-    public void Prepare()
-    {
-        if (m_atlas == null || !m_atlas.Step())
-            return;
-        unsafe
-        {
-            m_cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m_atlas.Plain;
-            m_cardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m_atlas.White;
-        }
-    }
+    public void Prepare() => m_atlas?.Step();
 
     /// <summary>Whether every far soldier's picture is baked.</summary>
     public bool ImpostorsReady => m_atlas?.Complete ?? true;
@@ -194,7 +191,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         Impostors = 0;
         MeshInstances = 0;
         var cards = new CardFrame(camera, screenHeight);
-        m_cards.Clear();
+        foreach (QuadBatch page in m_cards)
+            page.Clear();
         m_shadows.Clear();
         bool shadowsDrawn = false;
         fixed (Matrix4x4* all = m_instances)
@@ -224,12 +222,17 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 Triangles += (long)drawn.TriangleCount * count;
             }
         }
-        if (m_cards.Count > 0)
+        for (int page = 0; page < m_cards.Length; page++)
         {
-            m_cards.Draw(m_cardMaterial);
-            DrawCalls += m_cards.DrawCalls;
-            Triangles += 2L * m_cards.Count;
-            Impostors = m_cards.Count;
+            QuadBatch batch = m_cards[page];
+            if (batch.Count == 0)
+                continue;
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m_atlas!.Plain(page);
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m_atlas.White(page);
+            batch.Draw(m_cardMaterial);
+            DrawCalls += batch.DrawCalls;
+            Triangles += 2L * batch.Count;
+            Impostors += batch.Count;
         }
         Discard();
     }
@@ -272,7 +275,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     {
         Color team = ColourOf(TeamColour(material));
         ImpostorLayout layout = m_atlas!.Layout;
-        var cellSize = new Vector2(1f / layout.CellsAcross, 1f / layout.CellsDown);
+        QuadBatch batch = m_cards[layout.Page(model.Block)];
         int kept = 0;
         for (int i = 0; i < instances.Length; i++)
         {
@@ -282,10 +285,18 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 instances[kept++] = m;
                 continue;
             }
-            int cell = layout.Cell(model.Block, ImpostorLayout.Direction(yaw), ImpostorLayout.Frame(asset, m.M41));
-            var uv = new Vector2(cell % layout.CellsAcross, cell / layout.CellsAcross) * cellSize;
-            m_cards.Add(new Vector3(card.M14, card.M24, card.M34), new Vector3(card.M11, card.M21, card.M31) * 0.5f,
-                new Vector3(card.M12, card.M22, card.M32) * 0.5f, uv, uv + cellSize, team);
+            int direction = ImpostorLayout.Direction(yaw), clipFrame = ImpostorLayout.Frame(asset, m.M41);
+            Vector4 covered = m_atlas.Covered(layout.Cell(model.Block, direction, clipFrame));
+            if (covered.Z <= covered.X)
+                continue;
+            // The card cut to the part of the cell the figure covers.
+            (Vector2 uv, Vector2 size) = layout.PageCell(model.Block, direction, clipFrame);
+            var right = new Vector3(card.M11, card.M21, card.M31);
+            var up = new Vector3(card.M12, card.M22, card.M32);
+            Vector3 centre = new Vector3(card.M14, card.M24, card.M34)
+                + right * ((covered.X + covered.Z) * 0.5f - 0.5f) + up * ((covered.Y + covered.W) * 0.5f - 0.5f);
+            batch.Add(centre, right * ((covered.Z - covered.X) * 0.5f), up * ((covered.W - covered.Y) * 0.5f),
+                uv + size * new Vector2(covered.X, covered.Y), uv + size * new Vector2(covered.Z, covered.W), team);
         }
         return kept;
     }
@@ -297,8 +308,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f),
         (byte)255);
 
-    /// <summary>Draws one model's block of cells, every direction and frame in one call, inside the atlas's bake pass.</summary>
-    private unsafe void BakeModel(RenderTexture2D target, Vector3 team, Camera3D camera, int block)
+    /// <summary>Draws direction rows [<paramref name="first"/>, <paramref name="end"/>) of one model's block, every frame of them in one call, inside the atlas's bake pass.</summary>
+    private unsafe void BakeModel(Vector3 team, Camera3D camera, int block, int first, int end)
     {
         int index = Array.FindIndex(m_impostorModels, m => m?.Block == block);
         if (index < 0 || m_atlas == null)
@@ -308,22 +319,25 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         ImpostorLayout layout = m_atlas.Layout;
         Span<Matrix4x4> cells = stackalloc Matrix4x4[ImpostorLayout.Directions * ImpostorLayout.Frames];
         float k = 1f / (2f * model.Radius);
-        for (int d = 0; d < ImpostorLayout.Directions; d++)
+        int n = 0;
+        for (int d = first; d < end; d++)
         {
             for (int f = 0; f < ImpostorLayout.Frames; f++)
             {
-                Vector3 centre = ImpostorAtlas.CellCentre(layout, layout.Cell(block, d, f));
-                Matrix4x4 n = Matrix4x4.CreateScale(k)
+                Vector3 centre = ImpostorAtlas.CellCentre(layout, block, d, f);
+                Matrix4x4 m = Matrix4x4.CreateScale(k)
                     * Matrix4x4.CreateRotationY(ImpostorLayout.DirectionYaw(d))
                     * Matrix4x4.CreateTranslation(centre - new Vector3(0f, model.CentreY * k, 0f));
-                Matrix4x4 t = Matrix4x4.Transpose(n);
+                Matrix4x4 t = Matrix4x4.Transpose(m);
                 t.M41 = ImpostorLayout.FrameAnim(mesh.Asset, f);
-                cells[d * ImpostorLayout.Frames + f] = t;
+                cells[n++] = t;
             }
         }
+        if (n == 0)
+            return;
         SetUniforms(mesh, team, 1f);
-        fixed (Matrix4x4* first = cells)
-            Raylib.DrawMeshInstanced(mesh.Full, m_soldierMaterial, first, cells.Length);
+        fixed (Matrix4x4* p = cells)
+            Raylib.DrawMeshInstanced(mesh.Full, m_soldierMaterial, p, n);
     }
 
     private void SetUniforms(SoldierMesh mesh, Vector3 team, float alpha)
@@ -403,7 +417,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     public void Dispose()
     {
         m_atlas?.Dispose();
-        m_cards.Dispose();
+        foreach (QuadBatch page in m_cards)
+            page.Dispose();
         m_shadows.Dispose();
         Raylib.UnloadShader(m_cardShader);
         foreach (SoldierMesh mesh in m_meshes)
