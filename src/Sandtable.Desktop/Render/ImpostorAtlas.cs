@@ -132,9 +132,9 @@ internal sealed class ImpostorAtlas : IDisposable
 
     /// <summary>
     /// Direction rows baked per <see cref="Step"/>, in each of the two atlases: small enough that
-    /// a software rasteriser adds a millisecond or two to the frame that does it.
+    /// a software rasteriser adds about a millisecond to the frame that does it.
     /// </summary>
-    public const int RowsPerStep = 2;
+    public const int RowsPerStep = 1;
 
     private readonly Action<Vector3, Camera3D, int, int, int> m_bake;
     private readonly RenderTexture2D[] m_plain;
