@@ -10,7 +10,8 @@ namespace Sandtable.Desktop.Render;
 /// <summary>
 /// Draws soldier batches with raylib's instanced mesh drawing. Builds every type's model in two
 /// levels of detail and three skins at start-up; a material is a side (player, enemy, ghost).
-/// The animation position rides in the spare fourth row of each instance matrix. The game renders
+/// The animation position rides in the spare fourth row of each instance matrix. Far soldiers
+/// become cards and every shadow a ground quad, both drawn as batched plain meshes. The game renders
 /// during its update, outside the 3D pass, so calls are recorded and replayed by <see cref="Flush"/>.
 /// </summary>
 internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLooks, IDisposable
@@ -43,7 +44,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     private readonly Shader m_cardShader;
     private readonly Material m_cardMaterial;
     // One batch of cards per atlas page.
-    private QuadBatch[] m_cards = [];
+    private readonly QuadBatch[] m_cards = [];
 
     public InstancedSoldierRenderer()
     {
@@ -181,8 +182,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     /// <summary>
     /// Draws what was recorded since the last flush, in order, inside the 3D pass of
     /// <paramref name="camera"/>, <paramref name="screenHeight"/> pixels tall: soldiers that stand
-    /// small on screen become cards, drawn last in one batch so they cover the shadows as the
-    /// models do; the shadows go in one batch where the first of them was recorded.
+    /// small on screen become cards, drawn last (a batch per atlas page) so they cover the shadows
+    /// as the models do; the shadows go in one batch where the first of them was recorded.
     /// </summary>
     public unsafe void Flush(Camera3D camera, int screenHeight)
     {
