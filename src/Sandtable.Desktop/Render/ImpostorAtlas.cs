@@ -35,7 +35,7 @@ internal readonly struct ImpostorLayout
     public int CellsAcross { get; }
     public int CellsDown { get; }
 
-    /// <summary>Near-square atlas for <paramref name="models"/> blocks.</summary>
+    /// <summary>The layout for <paramref name="models"/> blocks: pages of a few blocks each, near square as a whole.</summary>
     public static ImpostorLayout For(int models)
     {
         // A block is twice as wide as it is tall, so half as many blocks across as down.
@@ -189,8 +189,6 @@ internal sealed class ImpostorAtlas : IDisposable
             Measure(m_measured++);
             return true;
         }
-        if (block >= Layout.Models)
-            return true;
         int page = Layout.Page(block);
         if (m_created[page] < 2)
         {
