@@ -100,6 +100,8 @@ internal sealed class DesktopHost
         using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
+        // What needs no window runs while the window opens.
+        var work = m_options.ShowView == LoadingPreviewPath ? null : StartupWork.Begin();
         m_display = DisplaySettings.Load(m_dataFolder);
         var (width, height) = WindowPlace.StartSize(m_options, m_display);
         if (!WindowOpener.Open(width, height, m_display))
@@ -113,7 +115,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(replay);
+            return work == null ? ShowLoading() : Loop(replay, work);
         }
         finally
         {
@@ -154,11 +156,9 @@ internal sealed class DesktopHost
         }
     }
 
-    private int Loop(BattleReplay? replay)
+    private int Loop(BattleReplay? replay, StartupWork work)
     {
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
-        if (m_options.ShowView == LoadingPreviewPath)
-            return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
         // The logo and the loading bar draw at the display's rate, not as fast as they can.
@@ -166,16 +166,16 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
         var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
         loading.Frame();
-        var levels = Task.Run(LevelDatabase.Load);
-        var clips = Task.Run(AudioSystem.Synthesise);
+        var levels = work.Levels;
+        var clips = work.Clips;
         // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
         var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
-        using var font = loading.Step("font", () => GameFont.Load());
+        using var font = loading.Step("font", () => GameFont.Finish(work.BadgeFont.Result));
         using var view = loading.Step("view", () => new ScaledView());
         using var soldiers = loading.Step("soldiers", () => new SoldierView());
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
-        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera, GameFont.Finish(work.InterfaceFont.Result)));
         ui.UsePortraits(new PortraitPainter(soldiers.Backend));
         using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
@@ -189,7 +189,7 @@ internal sealed class DesktopHost
         using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
         if (scene == null)
             return 1;
-        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone, work.Sand.Result));
         using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
