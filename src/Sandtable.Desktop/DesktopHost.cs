@@ -164,12 +164,12 @@ internal sealed class DesktopHost
         // The logo and the loading bar draw at the display's rate, not as fast as they can.
         int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8);
         loading.Frame();
         var levels = work.Levels;
         var clips = work.Clips;
-        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
-        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
+        // The embedded online server starts on its own thread and nothing waits for it: online requests wait until it is up.
+        using var online = OnlineHost.Begin(m_options, m_dataFolder ?? DataFolder.Path);
         using var font = loading.Step("font", () => GameFont.Finish(work.BadgeFont.Result));
         using var view = loading.Step("view", () => new ScaledView());
         using var soldiers = loading.Step("soldiers", () => new SoldierView());
@@ -177,7 +177,6 @@ internal sealed class DesktopHost
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera, GameFont.Finish(work.InterfaceFont.Result)));
         ui.UsePortraits(new PortraitPainter(soldiers.Backend));
-        using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
         // Levels without their enemies would be free wins: no game on a damaged install.
@@ -370,7 +369,7 @@ internal sealed class DesktopHost
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = online.Server,
                 OnlineKind = online.Kind,
-                OnlineLaunchSecret = online.LaunchSecret,
+                OnlineStarting = online.Starting,
                 MaxOnlineAnswerBytes = m_options.MaxAnswerKb * 1024,
                 Levels = levels,
                 Ads = m_options.Ads,

@@ -34,6 +34,9 @@ internal sealed class LoadingScreen
 
     public LoadingScene Scene => m_scene;
 
+    /// <summary>Milliseconds from the process's start to the end of the first logo frame.</summary>
+    public double FirstFrameAt { get; private set; } = double.NaN;
+
     /// <summary>Milliseconds spent loading, from the first logo frame to the last step.</summary>
     public double LoadMs { get; private set; }
 
@@ -77,6 +80,8 @@ internal sealed class LoadingScreen
         Raylib.BeginDrawing();
         Draw(w, h, Math.Min(1f, m_steps / (float)m_expectedSteps));
         Raylib.EndDrawing();
+        if (double.IsNaN(FirstFrameAt))
+            FirstFrameAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     /// <summary>Background, logo and bar, without beginning or ending the frame (a screenshot run draws it too).</summary>
