@@ -161,10 +161,11 @@ internal sealed class DesktopHost
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
-        // The logo and the loading bar draw at the display's rate, not as fast as they can.
+        // The logo and the loading bar draw at the display's rate, not as fast as they can: between the
+        // load steps the loading screen skips the frames not due yet rather than wait for them.
         int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8);
+        Raylib.SetTargetFPS(0);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8, fixedRun ? 0 : displayHz);
         loading.Frame();
         var levels = work.Levels;
         var clips = work.Clips;
