@@ -186,7 +186,7 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + noLevels);
             return 1;
         }
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, work.SceneData.Result, replay));
         if (scene == null)
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone, work.Sand.Result));
@@ -355,7 +355,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, Game.Config.SceneData? sceneData, BattleReplay? replay)
     {
         try
         {
@@ -373,6 +373,7 @@ internal sealed class DesktopHost
                 OnlineStarting = online.Starting,
                 MaxOnlineAnswerBytes = m_options.MaxAnswerKb * 1024,
                 Levels = levels,
+                SceneData = sceneData,
                 Ads = m_options.Ads,
                 Replay = replay,
                 Display = m_display,

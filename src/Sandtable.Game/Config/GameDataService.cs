@@ -19,6 +19,8 @@ public sealed class GameDataService : IGameDataService
         // Override files are edited by hand; tolerate the usual slips that do not change meaning.
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // The reflection reader every serializer call would use anyway; named so Prime can ask it ahead.
+        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
     };
 
     private readonly Dictionary<SoldierType, SoldierPropList> m_propData = new();
@@ -32,6 +34,16 @@ public sealed class GameDataService : IGameDataService
     {
         m_dataFolder = dataFolder;
         m_loadResource = loadResource ?? (path => Resources.LoadText(path, JsonExtension));
+    }
+
+    /// <summary>
+    /// Builds the JSON reader's picture of the tables' types ahead, on any thread; the first
+    /// <see cref="Init"/> then only reads and parses (that picture is most of a first load's time).
+    /// </summary>
+    public static void Prime()
+    {
+        s_jsonOptions.GetTypeInfo(typeof(SoldierPropList));
+        s_jsonOptions.GetTypeInfo(typeof(LevelPropList));
     }
 
     public void Init()

@@ -52,6 +52,9 @@ public sealed class GamePlatform
     /// <summary>How the stand-in SDK's rewarded videos behave; by default none is ever ready.</summary>
     public Platform.Sdk.AdMode Ads { get; init; } = Platform.Sdk.AdMode.Never;
 
+    /// <summary>The scene data when the host has loaded it already (off its main thread); null loads it at boot.</summary>
+    public Config.SceneData? SceneData { get; init; }
+
     /// <summary>The level layouts when the host has loaded them already (off its main thread); null loads them here.</summary>
     public Config.LevelDatabase? Levels { get; init; }
 

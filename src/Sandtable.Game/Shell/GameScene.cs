@@ -309,6 +309,7 @@ public sealed class GameScene : IDisposable
         return new LauncherServices
         {
             GameData = () => new GameDataService(folder),
+            SceneData = platform.SceneData is { } loaded ? () => loaded : Config.SceneData.Load,
             UserData = () => new UserDataService(folder, clock) { Settings = new GameSettingsTarget(Engine.Localization.Localization.Current) },
             Level = () => new LevelService(new Engine.Crowd.CrowdSimulator { Threads = threads }),
             ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context, publisher),
