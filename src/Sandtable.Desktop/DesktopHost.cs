@@ -173,7 +173,7 @@ internal sealed class DesktopHost
         using var online = OnlineHost.Begin(m_options, m_dataFolder ?? DataFolder.Path);
         using var font = loading.Step("font", () => GameFont.Finish(work.BadgeFont.Result));
         using var view = loading.Step("view", () => new ScaledView());
-        using var soldiers = loading.Step("soldiers", () => new SoldierView());
+        using var soldiers = loading.Step("soldiers", () => new SoldierView(work.Models.Result));
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
         using var ui = loading.Step("interface", () => new UiLayer(() => camera, GameFont.Finish(work.InterfaceFont.Result)));

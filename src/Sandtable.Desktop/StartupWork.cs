@@ -8,7 +8,7 @@ namespace Sandtable.Desktop;
 /// <summary>
 /// The start's work that needs no window, begun on worker threads before the window opens, so it
 /// runs while the window and the logo come up: the levels, the synthesised sounds, the two type
-/// atlases, the sand's texture and the scene data. The window's thread only uploads what they made.
+/// atlases, the soldiers' models, the sand's texture and the scene data. The window's thread only uploads what they made.
 /// </summary>
 internal sealed class StartupWork
 {
@@ -20,6 +20,7 @@ internal sealed class StartupWork
         BadgeFont = Task.Run(() => GameFont.Prepare(GameFont.AtlasSize, Codepoints.For(null)));
         InterfaceFont = Task.Run(() => GameFont.Prepare(UiLayer.FontAtlasSize));
         Sand = Task.Run(BattlefieldRenderer.PrepareSand);
+        Models = Task.Run(Render.SoldierModelSet.Build);
         SceneData = Task.Run(() =>
         {
             GameDataService.Prime();
@@ -38,6 +39,8 @@ internal sealed class StartupWork
     public Task<GameFont.Prepared> InterfaceFont { get; }
 
     public Task<Image> Sand { get; }
+
+    public Task<Render.SoldierModelSet> Models { get; }
 
     /// <summary>The scene data, read with the game's balance tables' reader made ready on the way.</summary>
     public Task<Game.Config.SceneData?> SceneData { get; }
