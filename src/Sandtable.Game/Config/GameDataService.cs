@@ -19,8 +19,6 @@ public sealed class GameDataService : IGameDataService
         // Override files are edited by hand; tolerate the usual slips that do not change meaning.
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        // The reflection reader every serializer call would use anyway; named so Prime can ask it ahead.
-        TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver(),
     };
 
     private readonly Dictionary<SoldierType, SoldierPropList> m_propData = new();
@@ -42,8 +40,9 @@ public sealed class GameDataService : IGameDataService
     /// </summary>
     public static void Prime()
     {
-        s_jsonOptions.GetTypeInfo(typeof(SoldierPropList));
-        s_jsonOptions.GetTypeInfo(typeof(LevelPropList));
+        // One empty row each reaches the row types and their fields' readers too.
+        TryParse<SoldierPropList>("[{}]", static _ => true, out _, out _);
+        TryParse<LevelPropList>("[{}]", static _ => true, out _, out _);
     }
 
     public void Init()
