@@ -14,13 +14,15 @@ internal sealed class SoldierModelSet
     {
     }
 
-    /// <summary>Builds them all, a type per worker.</summary>
+    /// <summary>Builds them all, a type at a time per worker.</summary>
     public static SoldierModelSet Build()
     {
         var set = new SoldierModelSet();
         var types = Enumerable.Range(1, (int)SoldierType.Num - 1).Select(t => (SoldierType)t).ToArray();
         var built = new (ModelBuilder, AttackStyle)[types.Length, SoldierModels.SkinCount, 2];
-        Parallel.For(0, types.Length, i =>
+        // Half the cores: the window opens on the main thread meanwhile, beside the other start-up work.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, types.Length, options, i =>
         {
             for (int skin = 0; skin < SoldierModels.SkinCount; skin++)
             {
