@@ -103,6 +103,8 @@ internal sealed class DesktopHost
         // What needs no window runs while the window opens.
         var work = m_options.ShowView == LoadingPreviewPath ? null : StartupWork.Begin();
         m_display = DisplaySettings.Load(m_dataFolder);
+        if (m_options.UiScale is int percent)
+            m_display.interfaceScale = percent;
         var (width, height) = WindowPlace.StartSize(m_options, m_display);
         if (!WindowOpener.Open(width, height, m_display))
         {
