@@ -100,6 +100,8 @@ internal sealed class DesktopHost
         using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
+        // What needs no window runs while the window opens.
+        var work = m_options.ShowView == LoadingPreviewPath ? null : StartupWork.Begin();
         m_display = DisplaySettings.Load(m_dataFolder);
         if (m_options.UiScale is int percent)
             m_display.interfaceScale = percent;
@@ -115,7 +117,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(replay);
+            return work == null ? ShowLoading() : Loop(replay, work);
         }
         finally
         {
@@ -156,30 +158,28 @@ internal sealed class DesktopHost
         }
     }
 
-    private int Loop(BattleReplay? replay)
+    private int Loop(BattleReplay? replay, StartupWork work)
     {
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
-        if (m_options.ShowView == LoadingPreviewPath)
-            return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
-        // The logo and the loading bar draw at the display's rate, not as fast as they can.
+        // The logo and the loading bar draw at the display's rate, not as fast as they can: between the
+        // load steps the loading screen skips the frames not due yet rather than wait for them.
         int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
+        Raylib.SetTargetFPS(0);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8, fixedRun ? 0 : displayHz);
         loading.Frame();
-        var levels = Task.Run(LevelDatabase.Load);
-        var clips = Task.Run(AudioSystem.Synthesise);
-        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
-        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
-        using var font = loading.Step("font", () => GameFont.Load());
+        var levels = work.Levels;
+        var clips = work.Clips;
+        // The embedded online server starts on its own thread and nothing waits for it: online requests wait until it is up.
+        using var online = OnlineHost.Begin(m_options, m_dataFolder ?? DataFolder.Path);
+        using var font = loading.Step("font", () => GameFont.Finish(work.BadgeFont.Result));
         using var view = loading.Step("view", () => new ScaledView());
-        using var soldiers = loading.Step("soldiers", () => new SoldierView());
+        using var soldiers = loading.Step("soldiers", () => new SoldierView(work.Models.Result));
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
-        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera, GameFont.Finish(work.InterfaceFont.Result)));
         ui.UsePortraits(new PortraitPainter(soldiers.Backend));
-        using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
         // Levels without their enemies would be free wins: no game on a damaged install.
@@ -188,10 +188,10 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + noLevels);
             return 1;
         }
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, work.SceneData.Result, replay));
         if (scene == null)
             return 1;
-        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone, work.Sand.Result));
         using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
@@ -357,7 +357,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, Game.Config.SceneData? sceneData, BattleReplay? replay)
     {
         try
         {
@@ -372,9 +372,10 @@ internal sealed class DesktopHost
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = online.Server,
                 OnlineKind = online.Kind,
-                OnlineLaunchSecret = online.LaunchSecret,
+                OnlineStarting = online.Starting,
                 MaxOnlineAnswerBytes = m_options.MaxAnswerKb * 1024,
                 Levels = levels,
+                SceneData = sceneData,
                 Ads = m_options.Ads,
                 Replay = replay,
                 Display = m_display,

@@ -26,9 +26,10 @@ internal sealed class UiLayer : IDisposable
     private readonly ShortcutKeys m_shortcuts = new();
     private bool m_holdingDemoPress;
 
-    public UiLayer(Func<Camera3D> camera)
+    /// <param name="font">The interface's type at <see cref="FontAtlasSize"/>, loaded ahead; loaded here when null. The layer owns it.</param>
+    public UiLayer(Func<Camera3D> camera, GameFont? font = null)
     {
-        m_font = GameFont.Load(FontAtlasSize);
+        m_font = font ?? GameFont.Load(FontAtlasSize);
         m_canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         UiCanvas.Main = m_canvas;
         m_renderer = new UiRenderer(m_font.Font);
