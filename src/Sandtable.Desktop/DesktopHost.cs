@@ -25,6 +25,7 @@ internal sealed class DesktopHost
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
     private readonly FrameTimes m_runTimes = new();
+    private readonly PaceStats m_pace = new();
 
     public DesktopHost(HostOptions options) => m_options = options;
 
@@ -231,6 +232,7 @@ internal sealed class DesktopHost
         var pacer = new FramePacer();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
         double lastFrameAt = 0;
+        double presentedAt = double.NaN;
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -246,7 +248,10 @@ internal sealed class DesktopHost
             lastFrameAt = now;
             // The first frame's time is the start's, not a frame's.
             if (frame > 0)
+            {
                 m_runTimes.Add(real * 1000.0);
+                m_pace.AddStart(real * 1000.0);
+            }
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -276,6 +281,7 @@ internal sealed class DesktopHost
                 Raylib.SetTargetFPS(fps);
                 appliedFps = fps;
             }
+            m_pace.Cap(FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false), fps);
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
@@ -286,6 +292,7 @@ internal sealed class DesktopHost
             {
                 // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
                 soldiers.Discard();
+                presentedAt = double.NaN;
                 Raylib.PollInputEvents();
                 double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
                 if (rest > 0)
@@ -331,6 +338,9 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            double presented = frameClock.Elapsed.TotalSeconds;
+            m_pace.AddPresent((presented - presentedAt) * 1000.0);
+            presentedAt = presented;
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
@@ -338,6 +348,8 @@ internal sealed class DesktopHost
                 break;
             }
         }
+        if (m_pace.Frames > 0)
+            Log.Info(m_pace.Line());
         return Quit(scene, exit);
     }
 
