@@ -10,8 +10,8 @@ namespace Sandtable.Bench;
 /// pace [--fps 30|60|display] [--seconds S] [--level N] [--window WxH] [--load THREADS]: how evenly
 /// the game's frames come under a frame cap. The game watches level N offline on a fresh data folder
 /// with the cap chosen in its display settings; after S seconds it is asked to stop and its own
-/// count is read: the share of frame starts (and of pictures sent out) within a millisecond of the
-/// cap's period, the median and p99 interval, and the game's CPU use over the run. Needs a display and xdotool. --load keeps that
+/// count is read: the share of frame intervals within a millisecond of the cap's period, the median
+/// and p99 interval, the same share among frames whose own work fitted in the period, and the game's CPU use over the run. Needs a display and xdotool. --load keeps that
 /// many threads of this process spinning meanwhile, as other programs on a busy machine would.
 /// </summary>
 internal static partial class PaceCommand
@@ -68,13 +68,13 @@ internal static partial class PaceCommand
         if (!figures.Success)
             return Fail("unreadable pacing line: " + line);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "pace fps={0} frames={1} period_ms={2} within_1ms_pct={3} presents_within_1ms_pct={4} median_ms={5} p99_ms={6} cpu_pct={7:0} load_threads={8}",
+            "pace fps={0} frames={1} period_ms={2} within_1ms_pct={3} median_ms={4} p99_ms={5} fitted_pct={6} fitted_within_1ms_pct={7} cpu_pct={8:0} load_threads={9}",
             figures.Groups["fps"].Value, figures.Groups["frames"].Value, figures.Groups["period"].Value, figures.Groups["within"].Value,
-            figures.Groups["presents"].Value, figures.Groups["median"].Value, figures.Groups["p99"].Value, cpu, load));
+            figures.Groups["median"].Value, figures.Groups["p99"].Value, figures.Groups["fitted"].Value, figures.Groups["fittedWithin"].Value, cpu, load));
         return 0;
     }
 
-    [System.Text.RegularExpressions.GeneratedRegex(@"(?<frames>\d+) frames at (?<fps>\d+) fps: (?<within>[\d.]+) % within \d+ ms of (?<period>[\d.]+) ms \((?<presents>[\d.]+) % of presents\); (?<median>[\d.]+) ms median, (?<p99>[\d.]+) ms p99")]
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<frames>\d+) frames at (?<fps>\d+) fps: (?<within>[\d.]+) % within \d+ ms of (?<period>[\d.]+) ms; (?<median>[\d.]+) ms median, (?<p99>[\d.]+) ms p99; (?<fitted>[\d.]+) % of frames fitted in the period, (?<fittedWithin>[\d.]+) % of those within")]
     private static partial System.Text.RegularExpressions.Regex Figures();
 
     private const int Sigterm = 15;

@@ -226,13 +226,17 @@ internal sealed class DesktopHost
             clock.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
             WindowOpener.ApplyPacing(m_display);
         };
-        int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
         var pacer = new FramePacer();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        // From here the frames keep our own beat; raylib's wait measures each frame from the last one's end and drifts.
+        Raylib.SetTargetFPS(0);
+        var deadline = new FrameDeadline();
+        var waiter = new FrameWaiter(frameClock);
         double lastFrameAt = 0;
-        double presentedAt = double.NaN;
+        // How long the last frame worked before it waited.
+        double workMs = 0;
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -250,7 +254,7 @@ internal sealed class DesktopHost
             if (frame > 0)
             {
                 m_runTimes.Add(real * 1000.0);
-                m_pace.AddStart(real * 1000.0);
+                m_pace.AddStart(real * 1000.0, workMs);
             }
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
@@ -276,11 +280,6 @@ internal sealed class DesktopHost
             }
             bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
             m_pace.Cap(FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false), fps);
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
@@ -292,11 +291,10 @@ internal sealed class DesktopHost
             {
                 // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
                 soldiers.Discard();
-                presentedAt = double.NaN;
                 Raylib.PollInputEvents();
-                double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
-                if (rest > 0)
-                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                workMs = (waiter.Now - now) * 1000.0;
+                waiter.Until(deadline.Next(waiter.Now, 1.0 / (fps > 0 ? fps : displayHz)), precise: false);
+                deadline.Began(waiter.Now);
                 continue;
             }
 
@@ -339,8 +337,12 @@ internal sealed class DesktopHost
             }
             Raylib.EndDrawing();
             double presented = frameClock.Elapsed.TotalSeconds;
-            m_pace.AddPresent((presented - presentedAt) * 1000.0);
-            presentedAt = presented;
+            workMs = (presented - now) * 1000.0;
+            if (!last)
+            {
+                waiter.Until(deadline.Next(presented, FramePeriod(fps, m_display.frameRate, background)), precise: true);
+                deadline.Began(waiter.Now);
+            }
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
@@ -352,6 +354,22 @@ internal sealed class DesktopHost
             Log.Info(m_pace.Line());
         return Quit(scene, exit);
     }
+
+    /// <summary>
+    /// Seconds a frame at <paramref name="fps"/> (0: uncapped). Where vsync paces the window (the
+    /// display's rate, in front) our beat runs a hair faster, so vsync stays the one that holds the
+    /// frames and the two never beat against each other; without vsync (a virtual screen) it paces alone.
+    /// </summary>
+    internal static double FramePeriod(int fps, DisplaySettings.FrameRate chosen, bool background)
+    {
+        if (fps <= 0)
+            return 0;
+        double period = 1.0 / fps;
+        return chosen == DisplaySettings.FrameRate.Display && !background ? period * UnderVsync : period;
+    }
+
+    /// <summary>Share of the refresh period our beat keeps where vsync paces the window.</summary>
+    public const double UnderVsync = 0.99;
 
     /// <summary>However the run ends, what was in flight is paid and saved; a run that could not save says so in its status.</summary>
     private static int Quit(GameScene scene, int exit)

@@ -20,8 +20,8 @@ internal sealed class PaceStats
     private int m_fps;
     private bool m_counting;
     private int m_startsWithin;
-    private int m_presents;
-    private int m_presentsWithin;
+    private int m_fitted;
+    private int m_fittedWithin;
 
     /// <summary>The player's cap being counted, frames a second; 0 when none.</summary>
     public int Fps => m_fps;
@@ -33,8 +33,14 @@ internal sealed class PaceStats
     /// <summary>Share of frame starts, in percent, within <see cref="ToleranceMs"/> of the period.</summary>
     public double StartsWithinPct => Pct(m_startsWithin, m_starts.Count);
 
-    /// <summary>Share of the moments the pictures went out, in percent, within <see cref="ToleranceMs"/> of the period.</summary>
-    public double PresentsWithinPct => Pct(m_presentsWithin, m_presents);
+    /// <summary>
+    /// The same share among the intervals whose frame's own work fitted in the period: what the
+    /// pacing does, apart from frames too heavy for the cap.
+    /// </summary>
+    public double FittedWithinPct => Pct(m_fittedWithin, m_fitted);
+
+    /// <summary>Share of intervals, in percent, whose frame's own work fitted in the period.</summary>
+    public double FittedPct => Pct(m_fitted, m_starts.Count);
 
     public double MedianMs => m_starts.Percentile(0.5);
 
@@ -53,35 +59,30 @@ internal sealed class PaceStats
         m_fps = chosen;
         m_starts.Clear();
         m_startsWithin = 0;
-        m_presents = 0;
-        m_presentsWithin = 0;
+        m_fitted = 0;
+        m_fittedWithin = 0;
     }
 
-    /// <summary>The time from the last frame's start to this one's.</summary>
-    public void AddStart(double intervalMs)
+    /// <summary>The time from the last frame's start to this one's, and how long the last frame worked before it waited.</summary>
+    public void AddStart(double intervalMs, double workMs)
     {
         if (!m_counting || !double.IsFinite(intervalMs))
             return;
         m_starts.Add(intervalMs);
-        if (OnTime(intervalMs))
+        bool onTime = Math.Abs(intervalMs - PeriodMs) <= ToleranceMs;
+        if (onTime)
             m_startsWithin++;
-    }
-
-    /// <summary>The time from the last picture sent to the screen to this one (both under the same cap).</summary>
-    public void AddPresent(double intervalMs)
-    {
-        if (!m_counting || !double.IsFinite(intervalMs))
-            return;
-        m_presents++;
-        if (OnTime(intervalMs))
-            m_presentsWithin++;
+        if (workMs <= PeriodMs)
+        {
+            m_fitted++;
+            if (onTime)
+                m_fittedWithin++;
+        }
     }
 
     public string Line() => string.Format(CultureInfo.InvariantCulture,
-        "{0}{1} frames at {2} fps: {3:0.0} % within {4:0} ms of {5:0.00} ms ({6:0.0} % of presents); {7:0.00} ms median, {8:0.00} ms p99",
-        LinePrefix, Frames, m_fps, StartsWithinPct, ToleranceMs, PeriodMs, PresentsWithinPct, MedianMs, P99Ms);
-
-    private bool OnTime(double ms) => Math.Abs(ms - PeriodMs) <= ToleranceMs;
+        "{0}{1} frames at {2} fps: {3:0.0} % within {4:0} ms of {5:0.00} ms; {6:0.00} ms median, {7:0.00} ms p99; {8:0.0} % of frames fitted in the period, {9:0.0} % of those within",
+        LinePrefix, Frames, m_fps, StartsWithinPct, ToleranceMs, PeriodMs, MedianMs, P99Ms, FittedPct, FittedWithinPct);
 
     private static double Pct(int part, int whole) => whole > 0 ? 100.0 * part / whole : 0;
 }
