@@ -192,6 +192,7 @@ internal sealed class DesktopHost
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
         using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
+        effects.Renderer.Blend = scene.Level.stepBlend;
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
         ui.UseRouter(scene.Router);
@@ -237,6 +238,7 @@ internal sealed class DesktopHost
         double lastFrameAt = 0;
         // How long the last frame worked before it waited.
         double workMs = 0;
+        int blendFps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false);
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -263,6 +265,8 @@ internal sealed class DesktopHost
 
             // Input first, then the game's frame, then the host's own upkeep and the picture.
             field.FitTo(width, height);
+            // Faster than the battle steps, the picture is drawn between its last two steps.
+            scene.Level.stepBlend.enabled = BlendSteps(fixedRun, m_options.FrameTime, blendFps);
             if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
                 ui.HoldDemoPress();
             ui.Poll(width, height);
@@ -280,6 +284,7 @@ internal sealed class DesktopHost
             }
             bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
+            blendFps = fps;
             m_pace.Cap(FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false), fps);
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
@@ -367,6 +372,14 @@ internal sealed class DesktopHost
         double period = 1.0 / fps;
         return chosen == DisplaySettings.FrameRate.Display && !background ? period * UnderVsync : period;
     }
+
+    /// <summary>
+    /// Whether the battle is drawn between its steps: when frames come faster than it steps, under a
+    /// cap above its rate or none, or in a fixed run of shorter frames. At or below its rate every
+    /// frame shows a fresh step, as it always has.
+    /// </summary>
+    internal static bool BlendSteps(bool fixedRun, float frameTime, int fps) =>
+        fixedRun ? frameTime < LevelService.SimulationStep * 0.99f : fps == 0 || fps > 1f / LevelService.SimulationStep + 0.5f;
 
     /// <summary>Share of the refresh period our beat keeps where vsync paces the window.</summary>
     public const double UnderVsync = 0.99;
