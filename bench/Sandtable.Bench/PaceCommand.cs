@@ -68,13 +68,13 @@ internal static partial class PaceCommand
         if (!figures.Success)
             return Fail("unreadable pacing line: " + line);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "pace fps={0} frames={1} period_ms={2} within_1ms_pct={3} median_ms={4} p99_ms={5} fitted_pct={6} fitted_within_1ms_pct={7} cpu_pct={8:0} load_threads={9}",
+            "pace fps={0} frames={1} period_ms={2} within_1ms_pct={3} median_ms={4} p99_ms={5} fitted_pct={6} fitted_within_1ms_pct={7} cpu_pct={8:0} load_threads={9} spin_pct={10}",
             figures.Groups["fps"].Value, figures.Groups["frames"].Value, figures.Groups["period"].Value, figures.Groups["within"].Value,
-            figures.Groups["median"].Value, figures.Groups["p99"].Value, figures.Groups["fitted"].Value, figures.Groups["fittedWithin"].Value, cpu, load));
+            figures.Groups["median"].Value, figures.Groups["p99"].Value, figures.Groups["fitted"].Value, figures.Groups["fittedWithin"].Value, cpu, load, figures.Groups["spin"].Value));
         return 0;
     }
 
-    [System.Text.RegularExpressions.GeneratedRegex(@"(?<frames>\d+) frames at (?<fps>\d+) fps: (?<within>[\d.]+) % within \d+ ms of (?<period>[\d.]+) ms; (?<median>[\d.]+) ms median, (?<p99>[\d.]+) ms p99; (?<fitted>[\d.]+) % of frames fitted in the period, (?<fittedWithin>[\d.]+) % of those within")]
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?<frames>\d+) frames at (?<fps>\d+) fps: (?<within>[\d.]+) % within \d+ ms of (?<period>[\d.]+) ms; (?<median>[\d.]+) ms median, (?<p99>[\d.]+) ms p99; (?<fitted>[\d.]+) % of frames fitted in the period, (?<fittedWithin>[\d.]+) % of those within; spinning took (?<spin>[\d.]+) % of a core")]
     private static partial System.Text.RegularExpressions.Regex Figures();
 
     private const int Sigterm = 15;

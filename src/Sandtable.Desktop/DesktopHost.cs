@@ -298,7 +298,7 @@ internal sealed class DesktopHost
                 soldiers.Discard();
                 Raylib.PollInputEvents();
                 workMs = (waiter.Now - now) * 1000.0;
-                waiter.Until(deadline.Next(waiter.Now, 1.0 / (fps > 0 ? fps : displayHz)), precise: false);
+                waiter.Until(deadline.Next(waiter.Now, FramePeriod(fps > 0 ? fps : displayHz, m_display.frameRate, background)), precise: false);
                 deadline.Began(waiter.Now);
                 continue;
             }
@@ -356,7 +356,7 @@ internal sealed class DesktopHost
             }
         }
         if (m_pace.Frames > 0)
-            Log.Info(m_pace.Line());
+            Log.Info(m_pace.Line(100.0 * waiter.SpunSeconds / Math.Max(1e-9, frameClock.Elapsed.TotalSeconds)));
         return Quit(scene, exit);
     }
 

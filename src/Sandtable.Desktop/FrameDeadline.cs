@@ -56,7 +56,7 @@ internal sealed class FrameWaiter
 {
     /// <summary>The shortest and longest stretch spun before a deadline.</summary>
     public const double MinSpinSeconds = 0.0002;
-    public const double MaxSpinSeconds = 0.004;
+    public const double MaxSpinSeconds = 0.002;
 
     private readonly Stopwatch m_clock;
     private double m_spin = 0.0005;
@@ -67,6 +67,9 @@ internal sealed class FrameWaiter
     public double SpinSeconds => m_spin;
 
     public double Now => m_clock.Elapsed.TotalSeconds;
+
+    /// <summary>Seconds spent spinning so far: the waiter's whole cost in CPU beyond sleeping.</summary>
+    public double SpunSeconds { get; private set; }
 
     /// <summary>Waits until <paramref name="due"/>; with <paramref name="precise"/> false (a frame nothing was drawn for) it only sleeps.</summary>
     public void Until(double due, bool precise)
@@ -82,8 +85,12 @@ internal sealed class FrameWaiter
             if (precise)
                 m_spin = Learn(m_spin, Now - before - sleep);
         }
-        while (precise && Now < due)
+        if (!precise)
+            return;
+        double spinFrom = Now;
+        while (Now < due)
             Thread.SpinWait(20);
+        SpunSeconds += Math.Max(0, Now - spinFrom);
     }
 
     /// <summary>

@@ -80,9 +80,10 @@ internal sealed class PaceStats
         }
     }
 
-    public string Line() => string.Format(CultureInfo.InvariantCulture,
-        "{0}{1} frames at {2} fps: {3:0.0} % within {4:0} ms of {5:0.00} ms; {6:0.00} ms median, {7:0.00} ms p99; {8:0.0} % of frames fitted in the period, {9:0.0} % of those within",
-        LinePrefix, Frames, m_fps, StartsWithinPct, ToleranceMs, PeriodMs, MedianMs, P99Ms, FittedPct, FittedWithinPct);
+    /// <param name="spinPct">The waiter's spinning, in percent of one core over the run.</param>
+    public string Line(double spinPct) => string.Format(CultureInfo.InvariantCulture,
+        "{0}{1} frames at {2} fps: {3:0.0} % within {4:0} ms of {5:0.00} ms; {6:0.00} ms median, {7:0.00} ms p99; {8:0.0} % of frames fitted in the period, {9:0.0} % of those within; spinning took {10:0.0} % of a core",
+        LinePrefix, Frames, m_fps, StartsWithinPct, ToleranceMs, PeriodMs, MedianMs, P99Ms, FittedPct, FittedWithinPct, spinPct);
 
     private static double Pct(int part, int whole) => whole > 0 ? 100.0 * part / whole : 0;
 }

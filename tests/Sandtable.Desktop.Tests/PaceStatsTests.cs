@@ -49,6 +49,6 @@ public sealed class PaceStatsTests
         Assert.Equal(50.0, stats.StartsWithinPct);
         Assert.Equal(75.0, stats.FittedPct);
         Assert.Equal(100.0 * 2 / 3, stats.FittedWithinPct, 9);
-        Assert.StartsWith(PaceStats.LinePrefix + "4 frames at 60 fps: 50.0 % within 1 ms of 16.67 ms;", stats.Line());
+        Assert.StartsWith(PaceStats.LinePrefix + "4 frames at 60 fps: 50.0 % within 1 ms of 16.67 ms;", stats.Line(spinPct: 1));
     }
 }
