@@ -204,7 +204,7 @@ internal sealed class EffectRenderer : IDisposable
         if (seen.emitClock < Step)
             return;
         seen.emitClock = 0f;
-        Vector3 p = obj.Position;
+        Vector3 p = Drawn(obj);
         Vector3 back = -seen.forward;
         float s = Size(obj);
         switch (obj.look)
