@@ -269,7 +269,7 @@ internal sealed class DesktopHost
             scene.Level.stepBlend.enabled = BlendSteps(fixedRun, m_options.FrameTime, blendFps);
             if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
                 ui.HoldDemoPress();
-            ui.Poll(width, height);
+            ui.Poll(width, height, real);
             cameraHost.Poll(width, height);
             scene.Frame(dt);
             effects.Update(clock.DeltaTime);
