@@ -115,6 +115,33 @@ public sealed class StepBlendTests : IDisposable
         Assert.Equal(new Vector3(2f, 1f, 0f), blend.Position(again));
     }
 
+    [Fact]
+    public void Blended_frames_allocate_nothing()
+    {
+        m_kit.Service.stepBlend.enabled = true;
+        var renderer = new CountingRenderer();
+        var manager = new SoldierRenderManager(renderer, new NumberedLooks());
+        manager.Init(m_kit.Service);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            m_kit.Service.Update(Step * 0.4f);
+            manager.Render();
+        }
+
+        int stepsBefore = m_kit.Service.battleSteps;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 50; frame++)
+        {
+            // Steps now and then, recorded around each, and a blended picture every frame.
+            m_kit.Service.Update(Step * 0.4f);
+            manager.Render();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(m_kit.Service.battleSteps - stepsBefore, 19, 21);
+    }
+
     /// <summary>The whole game at 144 frames a second, drawn between steps, fights the pinned battle step for step.</summary>
     [Fact]
     public void Blending_changes_nothing_in_the_battle()
