@@ -102,6 +102,8 @@ internal sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
         m_display = DisplaySettings.Load(m_dataFolder);
+        if (m_options.UiScale is int percent)
+            m_display.interfaceScale = percent;
         var (width, height) = WindowPlace.StartSize(m_options, m_display);
         if (!WindowOpener.Open(width, height, m_display))
         {

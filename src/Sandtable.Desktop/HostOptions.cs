@@ -9,7 +9,7 @@ internal sealed record HostOptions
     public const int DefaultHeight = 960;
 
     public const string Usage =
-        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--export-sounds DIR] [--ads video|instant|never] [--max-answer-kb N] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
+        "usage: Sandtable.Desktop [--window WxH] [--data-dir DIR] [--server-url URL | --offline] [--frames N [--screenshot FILE]] [--frame-time S] [--watch-level N] [--replay FILE] [--seed S] [--script FILE] [--show-view PATH] [--fx-demo ACT|all] [--ui-demo] [--show-fps] [--ui-scale PCT] [--export-sounds DIR] [--ads video|instant|never] [--max-answer-kb N] [--log-level info|warning|error] [--verbose] [--check-layout] [--version] [--help]";
 
     /// <summary>What --help prints: the usage line and one line a switch.</summary>
     public const string Help = Usage + """
@@ -30,10 +30,11 @@ internal sealed record HostOptions
           --fx-demo ACT|all     play the effect reel
           --ui-demo             the interface toolkit's sample window
           --show-fps            show the frame-time badge in the bottom-left corner (F3 shows and hides it too)
+          --ui-scale PCT        interface size in percent, 80 to 150 in steps of 10, kept as Settings → Window keeps it
           --export-sounds DIR   write the synthesised sounds and music loops as WAV files and exit
           --ads video|instant|never
                                 rewarded videos: an overlay of a few seconds (default), paid at once, or never ready
-          --check-layout        with --frames (or --script, at each shot): check the interface (texts running into each other or over buttons, buttons out of the window); status 6 when it finds any
+          --check-layout        with --frames (or --script, at each shot): check the interface (texts running into each other or over buttons, a floating tip over a text, button or picture, buttons out of the window); status 6 when it finds any
           --max-answer-kb N     largest answer read from the online service, in KiB (default 1024); bigger ones fail
           --log-level LEVEL     what goes into sandtable.log in the data folder: info (default), warning or error
           --verbose             also write every log line to the console (it shows only errors otherwise)
@@ -46,7 +47,7 @@ internal sealed record HostOptions
 
     private static readonly string[] s_valued =
     [
-        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level", "--max-answer-kb",
+        "--window", "--data-dir", "--frames", "--script", "--server-url", "--show-view", "--screenshot", "--watch-level", "--frame-time", "--replay", "--seed", "--fx-demo", "--export-sounds", "--ads", "--log-level", "--max-answer-kb", "--ui-scale",
     ];
 
     /// <summary>Whether --window chose the size; else the last run's size and place come back.</summary>
@@ -83,6 +84,9 @@ internal sealed record HostOptions
 
     /// <summary>The seed of the game's shared generator; null for a fresh one.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The interface scale in percent to choose (and keep) at start; null keeps the kept one.</summary>
+    public int? UiScale { get; init; }
 
     /// <summary>Opens the interface sample window over the scene.</summary>
     public bool UiDemo { get; init; }
@@ -267,6 +271,16 @@ internal sealed record HostOptions
                         return null;
                     }
                     options = options with { Replay = Path.GetFullPath(value) };
+                    break;
+                case "--ui-scale":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int percent)
+                        || percent < Game.Shell.DisplaySettings.MinInterfaceScale || percent > Game.Shell.DisplaySettings.MaxInterfaceScale
+                        || percent % Game.Shell.DisplaySettings.InterfaceScaleStep != 0)
+                    {
+                        error = $"--ui-scale expects a percentage from 80 to 150 in steps of 10, got \"{value}\"";
+                        return null;
+                    }
+                    options = options with { UiScale = percent };
                     break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))

@@ -32,6 +32,15 @@ internal static class ScreenPreview
     /// <summary>The spin window on a full grid with a recruiting banner won at 0.7 s: no cell, so the field-full pop-up.</summary>
     public const string SpinFullPath = "UI/Spin/Full";
 
+    /// <summary>
+    /// A boss win's hero box as it comes after the win: coins and gems paid just before it shows,
+    /// then opened, the won hero posing as its model while the reward lines float.
+    /// </summary>
+    public const string BoxHeroPath = "UI/LevelBoxOpenView/Hero";
+
+    /// <summary>A soldier box opened, the won soldier posing as its model.</summary>
+    public const string BoxSoldierPath = "UI/LevelBoxOpenView/Soldier";
+
     /// <summary>A rewarded video playing over the home screen.</summary>
     public const string VideoPath = "UI/VideoAd";
 
@@ -90,6 +99,9 @@ internal static class ScreenPreview
             }
             return;
         }
+        string boxVariant = path;
+        if (path is BoxHeroPath or BoxSoldierPath)
+            path = UiPaths.LevelBoxOpenView;
         bool cards = path == BattleCardsPath;
         if (cards)
         {
@@ -209,6 +221,16 @@ internal static class ScreenPreview
                 settings.Show(false);
                 settings.InitSettings();
                 break;
+            case LevelBoxOpenView box when boxVariant == BoxHeroPath:
+                // The win's coins and gems, then its hero box a second later, as collecting a boss win goes.
+                After(0.4f, () => Messenger.Default.Publish(new ResAddMessage(2100, 1, 40, new Vector3(float.NegativeInfinity, 0f, 0f), 0, false, null, box)));
+                After(1.4f, () => box.Show(true, Game.Ui.Rewards.LevelBoxType.HeroBox, 3));
+                After(3f, box.OnOpen);
+                break;
+            case LevelBoxOpenView box when boxVariant == BoxSoldierPath:
+                After(0.4f, () => box.Show(true, Game.Ui.Rewards.LevelBoxType.SoliderBox, 2));
+                After(3f, box.OnOpen);
+                break;
             case LevelBoxOpenView box:
                 // A gold box waiting out its cool-down, as the home counter opens it.
                 if (player != null)
@@ -251,7 +273,7 @@ internal static class ScreenPreview
     /// <summary>Whether <paramref name="path"/> names a screen this preview can show; anything else ends the run with a clear line.</summary>
     public static bool Knows(string path)
     {
-        if (path is VideoPath or UpdatePromptPath or PassReachedPath or ShopEndPath or HomeRewardsPath or BattleCardsPath or SpinHeroPath or SpinSpinPath or SpinFullPath
+        if (path is VideoPath or UpdatePromptPath or BoxHeroPath or BoxSoldierPath or PassReachedPath or ShopEndPath or HomeRewardsPath or BattleCardsPath or SpinHeroPath or SpinSpinPath or SpinFullPath
             or DesktopHost.LoadingPreviewPath || path == Game.Platform.SignInWindow.Path)
             return true;
         var locator = new ViewLocator();

@@ -35,6 +35,8 @@ public sealed class HostOptionsTests
         Assert.Equal(-7, options.Seed);
         Assert.Equal(0.05f, options.FrameTime);
         Assert.Equal(Path.GetFullPath("fight.replay.json"), options.Replay);
+        Assert.Null(options.UiScale);
+        Assert.Equal(130, HostOptions.Parse(["--ui-scale", "130"], out _)?.UiScale);
     }
 
     [Fact]
@@ -67,6 +69,10 @@ public sealed class HostOptionsTests
     [InlineData(new[] { "--max-answer-kb", "0" }, "--max-answer-kb expects a whole number")]
     [InlineData(new[] { "--max-answer-kb", "-5" }, "--max-answer-kb expects a whole number")]
     [InlineData(new[] { "--max-answer-kb", "2000000" }, "--max-answer-kb expects a whole number")]
+    [InlineData(new[] { "--ui-scale", "70" }, "--ui-scale expects a percentage from 80 to 150")]
+    [InlineData(new[] { "--ui-scale", "160" }, "--ui-scale expects a percentage from 80 to 150")]
+    [InlineData(new[] { "--ui-scale", "125" }, "--ui-scale expects a percentage from 80 to 150")]
+    [InlineData(new[] { "--ui-scale", "1.2" }, "--ui-scale expects a percentage from 80 to 150")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         var options = HostOptions.Parse(args, out string? error);

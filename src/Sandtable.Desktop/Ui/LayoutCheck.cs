@@ -7,7 +7,8 @@ namespace Sandtable.Desktop.Ui;
 /// What a player would see as broken in a drawn frame: two texts running into each other, a text
 /// over a button it does not belong to, two buttons over each other, a button cut by the window's edge. It reads what the
 /// renderer noted (drawn text extents, button faces, both cut to what shows) and looks only at
-/// the layers a player sees: a dialog's dimmed backdrop hides what lies under it.
+/// the layers a player sees: a dialog's dimmed backdrop hides what lies under it. A floating tip
+/// comes and goes, but while it floats it must not cover a text, a button or a picture either.
 /// </summary>
 internal static class LayoutCheck
 {
@@ -25,15 +26,21 @@ internal static class LayoutCheck
                 lowest = i;
         }
         var seen = new List<(Widget Widget, UiRect Rect, int Layer)>();
+        var tips = new List<(Widget Widget, UiRect Rect)>();
         for (int k = 0; k < ink.Count; k++)
         {
             var (widget, rect) = ink[k];
             if (widget is not (Text or Button))
                 continue;
             int layer = Layer(canvas.Root, widget);
-            if (layer >= lowest && widget.EffectiveAlpha > 0.05f && !Passing(widget) && !Hidden(ink, k))
+            if (layer < lowest || widget.EffectiveAlpha <= 0.05f || Hidden(ink, k))
+                continue;
+            if (!Passing(widget))
                 seen.Add((widget, rect, layer));
+            else if (widget is Text && IsTip(widget))
+                tips.Add((widget, rect));
         }
+        FindTipsOver(canvas, lowest, tips, seen, problems);
 
         foreach (var (widget, rect, _) in seen)
         {
@@ -61,6 +68,58 @@ internal static class LayoutCheck
             }
         }
         return problems;
+    }
+
+    private static void FindTipsOver(UiCanvas canvas, int lowest, List<(Widget Widget, UiRect Rect)> tips,
+        List<(Widget Widget, UiRect Rect, int Layer)> seen, List<string> problems)
+    {
+        if (tips.Count == 0)
+            return;
+        var pictures = new List<(Widget Widget, UiRect Rect)>();
+        var layers = canvas.Root.Children;
+        for (int i = Math.Max(0, lowest); i < layers.Count; i++)
+            Pictures(canvas, layers[i], pictures);
+        // A posing model is a picture too, drawn over its stage.
+        foreach (var view in Sandtable.Game.Ui.Hud.ShowUIHero.views)
+        {
+            if (view.current != null && view.stage is { ActiveInTree: true } stage && Layer(canvas.Root, stage) >= lowest)
+                pictures.Add((stage, canvas.CanvasToWindow(stage.CanvasRect)));
+        }
+        foreach (var (tip, rect) in tips)
+        {
+            foreach (var (other, area, _) in seen)
+                Report(tip, rect, other, area, other is Button ? "button" : "text", problems);
+            foreach (var (picture, area) in pictures)
+                Report(tip, rect, picture, area, "picture", problems);
+        }
+    }
+
+    private static void Report(Widget tip, UiRect rect, Widget other, UiRect area, string what, List<string> problems)
+    {
+        var overlap = rect.Intersect(area);
+        if (overlap.Width <= Tolerance || overlap.Height <= Tolerance)
+            return;
+        problems.Add(string.Create(CultureInfo.InvariantCulture, $"floating tip {Name(tip)} covers {what} {Name(other)} at {Describe(overlap)} ({Path(other)})"));
+    }
+
+    private static void Pictures(UiCanvas canvas, Widget w, List<(Widget Widget, UiRect Rect)> into)
+    {
+        if (!Shown(w) || Passing(w))
+            return;
+        if (w is Image { Shape: ImageShape.Icon })
+            into.Add((w, canvas.CanvasToWindow(w.CanvasRect)));
+        foreach (var child in w.Children)
+            Pictures(canvas, child, into);
+    }
+
+    private static bool IsTip(Widget widget)
+    {
+        for (var w = widget; w != null; w = w.Parent)
+        {
+            if (w.Name == "GetSoldierTips")
+                return true;
+        }
+        return false;
     }
 
     private static bool BadgeOf(Widget text, Widget other) =>

@@ -23,6 +23,18 @@ public sealed class UiCanvas : IPointerHandler
     /// </summary>
     public const float MinHeight = 1600f;
 
+    /// <summary>
+    /// Room every screen needs to lay out whole, in canvas units: the full width, and the height
+    /// the home screen, the army screen and the battle bars keep their rows in (taller dialogs fit
+    /// themselves in). An interface scale above 1 is used only as far as the window keeps this much.
+    /// </summary>
+    public static readonly Vector2 NeededSize = new(ReferenceWidth, 1400f);
+
+    /// <summary>The interface scales a player may choose, and the step between them.</summary>
+    public const float MinUserScale = 0.8f;
+    public const float MaxUserScale = 1.5f;
+    public const float UserScaleStep = 0.1f;
+
     /// <summary>Widest the long-lived screens are laid out, so what they pin to the sides stays beside the field in a wide window.</summary>
     public const float MaxColumnWidth = 1440f;
 
@@ -70,6 +82,28 @@ public sealed class UiCanvas : IPointerHandler
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>
+    /// The player's interface scale: 1 as laid out, above 1 larger (fewer canvas units on the
+    /// window), below 1 smaller; kept within <see cref="MinUserScale"/> … <see cref="MaxUserScale"/>.
+    /// </summary>
+    public float UserScale
+    {
+        get => m_userScale;
+        set
+        {
+            float clamped = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+            if (clamped == m_userScale)
+                return;
+            m_userScale = clamped;
+            SetWindowSize(WindowWidth, WindowHeight);
+        }
+    }
+
+    /// <summary>The interface scale in use: <see cref="UserScale"/>, or the largest step of it this window has room for.</summary>
+    public float FittedUserScale { get; private set; } = 1f;
+
+    private float m_userScale = 1f;
+
     /// <summary>Window pixel of canvas point (0, 0).</summary>
     public Vector2 Offset { get; private set; }
 
@@ -87,6 +121,8 @@ public sealed class UiCanvas : IPointerHandler
         Scale = ScaleFor(WindowWidth, WindowHeight, Mode);
         if (Mode == UiScaleMode.Expand)
         {
+            FittedUserScale = FitUserScale(WindowWidth, WindowHeight, m_userScale);
+            Scale *= FittedUserScale;
             Size = new Vector2(WindowWidth / Scale, WindowHeight / Scale);
             Offset = Vector2.Zero;
         }
@@ -107,6 +143,25 @@ public sealed class UiCanvas : IPointerHandler
         float w = Math.Max(1, width), h = Math.Max(1, height);
         float tallest = mode == UiScaleMode.Expand ? MinHeight : ReferenceHeight;
         return MathF.Min(w / ReferenceWidth, h / tallest);
+    }
+
+    /// <summary>
+    /// The interface scale a window of this size can take, <paramref name="chosen"/> or, where that
+    /// would leave a screen less than <see cref="NeededSize"/>, the largest step down from it that
+    /// does not (never below 1: at 1 every screen is laid out for the window).
+    /// </summary>
+    public static float FitUserScale(int width, int height, float chosen)
+    {
+        if (chosen <= 1f)
+            return chosen;
+        float w = Math.Max(1, width), h = Math.Max(1, height);
+        float most = MathF.Min(w / NeededSize.X, h / NeededSize.Y) / ScaleFor(width, height);
+        for (float s = chosen; s > 1f + 1e-4f; s -= UserScaleStep)
+        {
+            if (s <= most + 1e-4f)
+                return MathF.Round(s / UserScaleStep) * UserScaleStep;
+        }
+        return 1f;
     }
 
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;

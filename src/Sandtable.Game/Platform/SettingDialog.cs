@@ -114,7 +114,7 @@ public sealed class SettingDialog : UiWindow
         m_haveInit = false;
         var backdrop = root.Add(Panel.Backdrop());
         var panel = root.Add(new Panel("Dialog"));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, DisplaySettings.instance != null ? 1700f : 1500f));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920f, DisplaySettings.instance != null ? 1830f : 1500f));
         var title = panel.Add(new Text("", "title") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
         title.SetKey("ui.settings");
         title.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 100f));
@@ -219,7 +219,11 @@ public sealed class SettingDialog : UiWindow
         window.Show(false);
     }
 
-    /// <summary>The window's settings: frame rate, anti-aliasing and the frame-time badge, each a button that steps through its choices.</summary>
+    /// <summary>
+    /// The window's settings: frame rate, anti-aliasing and the frame-time badge, each a button that
+    /// steps through its choices, and under them the interface scale, which says so when the window
+    /// has room only for a smaller one.
+    /// </summary>
     private void WindowRow(Widget panel, DisplaySettings display, float top)
     {
         var label = panel.Add(new Text("", "windowLabel") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize });
@@ -231,10 +235,41 @@ public sealed class SettingDialog : UiWindow
             () => display.antiAliasing = DisplaySettings.Next(display.antiAliasing), () => AntiAliasingKey(display.antiAliasing));
         frameTimeButton = ChoiceButton(panel, "FrameTimeButton", "settings.frameTime", 275f, top + 60f,
             () => display.showFrameTime = !display.showFrameTime, () => display.showFrameTime ? "settings.on" : "settings.off");
+        interfaceScaleButton = panel.Add(new Button("", ButtonLook.Secondary, "InterfaceScaleButton"));
+        interfaceScaleButton.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 205f), new Vector2(810f, 100f));
+        interfaceScaleButton.Label.Active = false;
+        var scaleTitle = interfaceScaleButton.Add(new Text("", "InterfaceScaleTitle") { FontSize = UiStyle.SmallSize * 0.8f, Color = Palette.White, Outline = true, Align = TextAlign.Left });
+        scaleTitle.SetKey("settings.interfaceScale");
+        scaleTitle.Place(new Vector2(0f, 0.5f), new Vector2(30f, -4f), new Vector2(250f, 60f));
+        var scaleValue = interfaceScaleButton.Add(new Text("", "InterfaceScaleButtonValue") { FontSize = UiStyle.SmallSize, Color = Palette.White, Outline = true, ShrinkToFit = true });
+        scaleValue.Place(new Vector2(1f, 0.5f), new Vector2(-30f, -4f), new Vector2(480f, 60f));
+        (int Chosen, int Fits) shown = (-1, -1);
+        void ShowScale()
+        {
+            int chosen = display.interfaceScale;
+            int fits = Canvas != null ? (int)MathF.Round(Canvas.FittedUserScale * 100f) : chosen;
+            if ((chosen, fits) == shown)
+                return;
+            shown = (chosen, fits);
+            if (fits < chosen)
+                scaleValue.SetKey("settings.interfaceScale.fits", chosen, fits);
+            else
+                scaleValue.SetKey("settings.interfaceScale.value", chosen);
+        }
+        interfaceScaleButton.Clicked += () =>
+        {
+            display.interfaceScale = DisplaySettings.NextInterfaceScale(display.interfaceScale);
+            ShowScale();
+        };
+        // The window may be resized while the dialog is up, and with it what fits.
+        interfaceScaleButton.Add(new Ui.Hud.FrameTicker(_ => ShowScale()));
+        ShowScale();
         var restart = panel.Add(new Text("", "restartHint") { Color = Palette.InkSoft, FontSize = UiStyle.SmallSize * 0.8f });
         restart.SetKey("settings.restart");
-        restart.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 200f), new Vector2(840f, 46f));
+        restart.Place(new Vector2(0.5f, 0f), new Vector2(0f, top + 325f), new Vector2(840f, 46f));
     }
+
+    public Button? interfaceScaleButton { get; private set; }
 
     public Button? frameRateButton { get; private set; }
     public Button? antiAliasingButton { get; private set; }

@@ -4,8 +4,8 @@ using Sandtable.Engine.Storage;
 namespace Sandtable.Game.Shell;
 
 /// <summary>
-/// How this machine's window runs: the frame-rate choice, the anti-aliasing choice and whether the
-/// frame-time badge shows. Kept in the data folder apart from the player's record (it belongs to
+/// How this machine's window runs: the frame-rate choice, the interface scale, the anti-aliasing
+/// choice and whether the frame-time badge shows. Kept in the data folder apart from the player's record (it belongs to
 /// the machine, not the player, and never goes to the cloud copy). A missing or damaged file gives
 /// the defaults; a failed write is logged and the game plays on.
 /// </summary>
@@ -39,11 +39,18 @@ public sealed class DisplaySettings
     private const string WindowWidthKey = "windowWidth";
     private const string WindowHeightKey = "windowHeight";
     private const string FullscreenKey = "fullscreen";
+    private const string InterfaceScaleKey = "interfaceScale";
+
+    /// <summary>The interface scales offered, in percent, and the step between them.</summary>
+    public const int MinInterfaceScale = 80;
+    public const int MaxInterfaceScale = 150;
+    public const int InterfaceScaleStep = 10;
 
     private readonly string? m_folder;
     private FrameRate m_frameRate;
     private AntiAliasing m_antiAliasing;
     private bool m_showFrameTime;
+    private int m_interfaceScale = 100;
 
     private DisplaySettings(string? folder) => m_folder = folder;
 
@@ -67,6 +74,7 @@ public sealed class DisplaySettings
             settings.m_frameRate = Known(store.GetInt(FrameRateKey), FrameRate.Display);
             settings.m_antiAliasing = Known(store.GetInt(AntiAliasingKey), AntiAliasing.Auto);
             settings.m_showFrameTime = store.GetBool(FrameTimeKey);
+            settings.m_interfaceScale = KnownScale(store.GetInt(InterfaceScaleKey));
             settings.Renderer = store.TryGetString(RendererKey, out string renderer) && renderer.Length > 0 ? renderer : null;
             var window = new WindowGeometry(store.GetInt(WindowXKey), store.GetInt(WindowYKey), store.GetInt(WindowWidthKey),
                 store.GetInt(WindowHeightKey), store.GetBool(FullscreenKey));
@@ -93,6 +101,21 @@ public sealed class DisplaySettings
         get => m_antiAliasing;
         set => Set(ref m_antiAliasing, Known(value, AntiAliasing.Auto));
     }
+
+    /// <summary>The interface's size in percent of its laid-out size: 80 to 150 in steps of 10.</summary>
+    public int interfaceScale
+    {
+        get => m_interfaceScale;
+        set => Set(ref m_interfaceScale, KnownScale(value));
+    }
+
+    /// <summary>The next interface scale in the settings dialog's cycle: up a step, and from the largest back to the smallest.</summary>
+    public static int NextInterfaceScale(int percent) =>
+        percent >= MaxInterfaceScale ? MinInterfaceScale : KnownScale(percent + InterfaceScaleStep);
+
+    // A stored scale off the steps (or none at all, 0) is the laid-out size.
+    private static int KnownScale(int percent) =>
+        percent is >= MinInterfaceScale and <= MaxInterfaceScale && percent % InterfaceScaleStep == 0 ? percent : 100;
 
     public bool showFrameTime
     {
@@ -184,6 +207,7 @@ public sealed class DisplaySettings
             store.SetInt(FrameRateKey, (int)m_frameRate);
             store.SetInt(AntiAliasingKey, (int)m_antiAliasing);
             store.SetBool(FrameTimeKey, m_showFrameTime);
+            store.SetInt(InterfaceScaleKey, m_interfaceScale);
             store.SetString(RendererKey, Renderer ?? "");
             if (Window is { } window)
             {

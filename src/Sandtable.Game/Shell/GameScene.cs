@@ -150,6 +150,12 @@ public sealed class GameScene : IDisposable
         var components = SceneComponents.Of(World);
         components.display = m_platform.Display;
         Canvas = m_platform.Canvas ?? new UiCanvas();
+        // The chosen interface scale applies at once, from the start and on every change.
+        if (m_platform.Display is { } display)
+        {
+            Canvas.UserScale = display.interfaceScale / 100f;
+            display.Changed += () => Canvas.UserScale = display.interfaceScale / 100f;
+        }
         // The interface animates and waits on this scene's clock, whatever thread draws it.
         Canvas.Tweens = World.Tweens;
         Canvas.Routines = World.Routines;

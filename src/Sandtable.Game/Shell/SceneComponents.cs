@@ -31,6 +31,7 @@ public sealed class SceneComponents
     internal KillUI? killUI;
     internal GetSoldierTips? soldierTips;
     internal ShowUIHero? showHero;
+    internal readonly List<ShowUIHero> heroViews = new();
     internal UIRefInstance? uiRefs;
     internal MessageErrorFull? errorFull;
     internal WarNet? warNet;

@@ -30,7 +30,8 @@ public sealed class GameHarness : IDisposable
     /// <param name="ads">How the stand-in SDK's videos behave; by default none is ever ready.</param>
     /// <param name="audio">An audio layer to hear the game through; silent (no sound logic) when null.</param>
     public GameHarness(string? dataFolder = null, int seed = 11, float step = Step, int threads = 1, int watchLevel = 0, Uri? server = null,
-        AdMode ads = AdMode.Never, Sandtable.Game.Render.IAudioBackend? audio = null, string? launchSecret = null)
+        AdMode ads = AdMode.Never, Sandtable.Game.Render.IAudioBackend? audio = null, string? launchSecret = null,
+        Sandtable.Game.Render.ISoldierLooks? looks = null, DisplaySettings? display = null)
     {
         m_ownsFolder = dataFolder == null;
         FrameTime = step;
@@ -47,6 +48,8 @@ public sealed class GameHarness : IDisposable
             OnlineLaunchSecret = launchSecret,
             Ads = ads,
             Audio = audio,
+            Looks = looks,
+            Display = display,
         });
         Frame();
     }

@@ -128,6 +128,65 @@ public sealed class DisplaySettingsTests : IDisposable
         Assert.NotNull(dialog.frameRateButton);
     }
 
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(120, 120)]
+    [InlineData(80, 80)]
+    [InlineData(150, 150)]
+    [InlineData(70, 100)]
+    [InlineData(160, 100)]
+    [InlineData(125, 100)]
+    public void TheInterfaceScaleIsKeptAndAStoredOneOffItsStepsIsTheLaidOutSize(int? stored, int loaded)
+    {
+        if (stored is int percent)
+        {
+            var store = Sandtable.Engine.Storage.KeyValueStore.Open(m_folder, StoreName);
+            store.SetInt("interfaceScale", percent);
+            store.Commit();
+        }
+        Assert.Equal(loaded, Load(m_folder).interfaceScale);
+    }
+
+    [Fact]
+    public void TheInterfaceScaleStepsUpByTenAndWrapsFromTheLargestToTheSmallest()
+    {
+        Assert.Equal(110, NextInterfaceScale(100));
+        Assert.Equal(80, NextInterfaceScale(150));
+        Assert.Equal(100, NextInterfaceScale(90));
+    }
+
+    [Fact]
+    public void TheInterfaceButtonAppliesItsScaleAtOnceAndSaysWhenTheWindowFitsLess()
+    {
+        var display = Load(m_folder);
+        display.interfaceScale = 140;
+        using var game = new GameHarness(dataFolder: m_folder, display: display);
+        // The kept scale is the canvas's from the start.
+        Assert.Equal(1.4f, game.Canvas.UserScale, 3);
+        game.Canvas.SetWindowSize(1920, 1080);
+        Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
+        game.Run(0.6f);
+        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.SettingsView));
+        game.Run(0.5f);
+        Assert.Equal("140 % (110 % fits)", Value(game, "InterfaceScaleButton"));
+
+        game.Tap("InterfaceScaleButton");
+        Assert.Equal(1.5f, game.Canvas.UserScale, 3);
+        Assert.Equal(150, Load(m_folder).interfaceScale);
+        game.Tap("InterfaceScaleButton");
+        game.Frame();
+        Assert.Equal(0.8f, game.Canvas.UserScale, 3);
+        Assert.Equal("80 %", Value(game, "InterfaceScaleButton"));
+
+        // A window that grows or shrinks under the open dialog changes what fits, and the dialog says so.
+        display.interfaceScale = 120;
+        game.Frame();
+        Assert.Equal("120 % (110 % fits)", Value(game, "InterfaceScaleButton"));
+        game.Canvas.SetWindowSize(1080, 1920);
+        game.Frame();
+        Assert.Equal("120 % (100 % fits)", Value(game, "InterfaceScaleButton"));
+    }
+
     private static string Value(GameHarness game, string button) =>
         (game.Find(button + "Value") as Engine.Ui.Text)?.Content ?? "";
 }

@@ -143,6 +143,7 @@ public sealed class BattleView : CanvasView
         var badges = Root.Add(new GroupLevelBadges(levelService));
         badges.Stretch();
         badges.SendToBack();
+        badges.cover = m_soldierCardMenu;
         m_unitLevelTips = new UnitLevelTips(Root);
         DragGroup.tips = m_unitLevelTips;
         Own(m_unitLevelTips);

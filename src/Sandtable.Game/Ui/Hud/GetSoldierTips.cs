@@ -24,6 +24,9 @@ public sealed class GetSoldierTips : IDisposable
     /// <summary>Floating tips keep this many font heights between their centres, so none is written over another.</summary>
     public const float LineSpacing = 1.25f;
 
+    /// <summary>Height of a tip's label, in canvas units.</summary>
+    public const float LabelHeight = 90f;
+
     private static readonly CultureInfo s_culture = CultureInfo.InvariantCulture;
 
     private readonly string[] m_names = new string[(int)SoldierType.Num];
@@ -227,7 +230,7 @@ public sealed class GetSoldierTips : IDisposable
         {
             FontSize = UiStyle.HeadingSize, Outline = true, Active = false, BlocksRaycasts = false,
         });
-        label.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 90f));
+        label.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, LabelHeight));
         return new FloatingTip(label);
     }
 

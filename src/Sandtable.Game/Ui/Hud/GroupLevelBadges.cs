@@ -34,6 +34,12 @@ public sealed class GroupLevelBadges : Widget
         BlocksRaycasts = false;
     }
 
+    /// <summary>
+    /// A panel that pops up over the grid (the soldier cards): while it is up, a group it covers
+    /// wears no badge, rather than one half showing from under its edge.
+    /// </summary>
+    public Widget? cover { get; set; }
+
     /// <summary>Badges shown now, one per group in the level service's group order.</summary>
     public int shownCount { get; private set; }
 
@@ -52,11 +58,14 @@ public sealed class GroupLevelBadges : Widget
     {
         IReadOnlyList<DragGroup> groups = m_levelService.activeDragGroups;
         float unit = BattleZoneProp.instance?.unit ?? 3.6f;
+        UiRect? covered = cover is { ActiveInTree: true } panel ? panel.CanvasRect : null;
         int shown = 0;
         for (int i = 0; i < groups.Count; i++)
         {
             DragGroup group = groups[i];
             if (!TryPlace(group.node.WorldPosition, unit, out Vector2 centre, out float size))
+                continue;
+            if (covered is { } c && c.Intersect(new UiRect(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size)) is { Width: > 0f, Height: > 0f })
                 continue;
             Badge badge = shown < m_badges.Count ? m_badges[shown] : AddBadge();
             badge.Show(group.level, CanvasToLocal(centre) - LocalRect.Min, centre, size);

@@ -26,6 +26,9 @@ public sealed class LevelBoxOpenView : CanvasView
     public const float ShakeEvery = 2f;
     public const float ResultSeconds = 1.25f;
 
+    /// <summary>The box's panel as authored, before it fits a short canvas.</summary>
+    public static readonly Vector2 PanelSize = new(880f, 1100f);
+
     private readonly IUserDataService m_userDataService;
     private readonly IThirdPartSDKService? m_thirdPartSDKService;
     private readonly LevelBoxData m_data;
@@ -45,6 +48,8 @@ public sealed class LevelBoxOpenView : CanvasView
     private readonly Widget m_result;
     private readonly Image[] m_rewardPictures = new Image[5];
     private readonly Text m_rewardText;
+    private readonly Widget m_modelStage;
+    private readonly ShowUIHero m_model;
     private LevelBoxType m_levelBoxType;
     private int m_soliderLevel;
     private LevelBoxOpenState m_openState;
@@ -72,7 +77,8 @@ public sealed class LevelBoxOpenView : CanvasView
         m_backdrop = Root.Add(new Image("Backdrop") { Color = UiColor.Black.Fade(0f), RaycastTarget = true });
         m_backdrop.Stretch();
         m_root = Root.Add(new Widget("root"));
-        m_root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 1100f));
+        m_root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
+        m_root.FitToParent = true;
         var panel = m_root.Add(new Panel("BoxPanel"));
         panel.Stretch();
         m_title = panel.Add(new Text("", "BoxTitle") { FontSize = UiStyle.TitleSize, Color = Palette.Ink });
@@ -107,6 +113,7 @@ public sealed class LevelBoxOpenView : CanvasView
 
         m_result = Root.Add(new Widget("result"));
         m_result.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 700f));
+        m_result.FitToParent = true;
         var glow = m_result.Add(new Image("resultGlow") { Shape = ImageShape.Circle, Color = Palette.Parchment, LineWidth = 12f, LineColor = Palette.Gold, Shadow = true });
         glow.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(520f, 520f));
         m_rewardPictures[0] = m_result.Add(Image.ForIcon(UiIcon.Coin, 1, "rewardCoin"));
@@ -118,6 +125,12 @@ public sealed class LevelBoxOpenView : CanvasView
             picture.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(340f, 340f));
         m_rewardText = m_result.Add(new Text("", "rewardText") { FontSize = UiStyle.TitleSize, Color = Palette.White, Outline = true });
         m_rewardText.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 120f));
+        // A won soldier poses as its model inside the glow, drawn by the host over the stage; the
+        // portrait stands in where there is no model to draw.
+        m_modelStage = m_result.Add(new Widget("rewardModel") { BlocksRaycasts = false, Active = false });
+        m_modelStage.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(440f, 440f));
+        m_model = ShowUIHero.ForStage(m_modelStage, Context.GetApplicationContext().GetService<IGameDataService>(),
+            Context.GetApplicationContext().GetService<ISoldierLooks>());
 
         Root.Add(new FrameTicker(Tick));
         Own(Messenger.Default.Subscribe<ADLevelBoxSecMessage>(OnADLevelBoxSec));
@@ -169,6 +182,12 @@ public sealed class LevelBoxOpenView : CanvasView
 
     public Image GoldBox => m_goldBox;
 
+    /// <summary>The posing model of a won soldier and the stage the host draws it on.</summary>
+    public ShowUIHero RewardModel => m_model;
+
+    /// <summary>The portrait of a won soldier, shown only when its model cannot be drawn.</summary>
+    public Image RewardPortrait => m_rewardPictures[2];
+
     /// <summary>Opens the view for a box of <paramref name="type"/>, or closes it.</summary>
     public void Show(bool value, LevelBoxType type, int soliderLevel)
     {
@@ -190,6 +209,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_closing = false;
         m_sequence?.Kill();
         SetVisible(true);
+        HoldTips();
         Root.Interactable = true;
         m_root.Scale = Vector2.Zero;
         m_result.Scale = Vector2.One;
@@ -203,6 +223,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_result.Active = false;
         foreach (var picture in m_rewardPictures)
             picture.Active = false;
+        HideModel();
 
         bool iron = type is LevelBoxType.IronBox or LevelBoxType.SoliderBox;
         m_ironBox.Active = iron;
@@ -296,8 +317,40 @@ public sealed class LevelBoxOpenView : CanvasView
         m_coin.Position = m_coin.Position with { X = m_ad.Active ? -200f : 0f };
     }
 
+    /// <summary>
+    /// Where reward tips float while a box is up, so a coin or gem line paid as the box shows
+    /// covers none of it: beside the panel where the window is wide enough (over nothing but the
+    /// field), else just under it, above the home screen's big battle button.
+    /// </summary>
+    public static (Vector2 Start, Vector2 End) TipPath(Vector2 canvasSize)
+    {
+        Vector2 half = PanelSize * 0.5f * Widget.FitScale(PanelSize, canvasSize);
+        float side = canvasSize.X * 0.5f - half.X;
+        if (side >= TipSideRoom)
+        {
+            float x = half.X + side * 0.5f;
+            return (new Vector2(x, 60f), new Vector2(x, -60f));
+        }
+        // The newer line floats under the older, a line apart, and neither label reaches the panel or the screen's edge.
+        float label = GetSoldierTips.LabelHeight * 0.5f;
+        float lowest = half.Y + label + UiStyle.HeadingSize * GetSoldierTips.LineSpacing;
+        float start = MathF.Max(lowest, MathF.Min(canvasSize.Y * 0.5f - label, lowest + 60f));
+        return (new Vector2(0f, start), new Vector2(0f, lowest));
+    }
+
+    /// <summary>Room beside the panel a reward line needs to float there rather than under it.</summary>
+    public const float TipSideRoom = 700f;
+
+    private void HoldTips()
+    {
+        if (GetSoldierTips.instance is { } tips && Canvas != null)
+            tips.HoldPath(TipPath(Canvas.Size));
+    }
+
     private void Tick(float deltaTime)
     {
+        m_model.Update(deltaTime);
+        HoldTips();
         if (m_openState == LevelBoxOpenState.Opened || m_closing)
             return;
         if (m_levelBoxType == LevelBoxType.GoldBox)
@@ -343,7 +396,10 @@ public sealed class LevelBoxOpenView : CanvasView
                 m_rewardText.SetText("{0} Lv.{1:D}", soldierName, soldier.level);
                 // The won soldier's own picture, hero or not.
                 m_rewardPictures[2].IconVariant = Portrait.ForLevel(Context.GetApplicationContext().GetService<IGameDataService>(), soldier.type, soldier.level);
-                picture = 2;
+                m_model.Show(soldier.type, soldier.level, 0f);
+                // With a model to draw it poses; else its portrait stands in.
+                picture = m_model.current is { mesh: >= 0 } ? -1 : 2;
+                m_modelStage.Active = picture < 0;
                 break;
             default:
                 m_rewardText.SetText("+1");
@@ -364,8 +420,15 @@ public sealed class LevelBoxOpenView : CanvasView
             .AppendCallback(ClosePay);
     }
 
+    private void HideModel()
+    {
+        m_model.Hide();
+        m_modelStage.Active = false;
+    }
+
     private void ClosePay()
     {
+        HideModel();
         if (m_paidCoin > 0)
         {
             Messenger.Default.Publish(new ModifierUserResMSG(m_paidCoin, 0, true, this));
@@ -408,6 +471,7 @@ public sealed class LevelBoxOpenView : CanvasView
         m_closing = false;
         m_openState = LevelBoxOpenState.None;
         SetVisible(false);
+        GetSoldierTips.instance?.HoldPath(null);
         if (m_waiting.Count > 0)
         {
             var (type, level) = m_waiting.Dequeue();

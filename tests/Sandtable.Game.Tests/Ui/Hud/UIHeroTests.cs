@@ -116,6 +116,25 @@ public sealed class UIHeroTests : IDisposable
     }
 
     [Fact]
+    public void A_screens_own_posing_view_leaves_the_spins_alone_and_goes_with_its_stage()
+    {
+        var spin = ShowUIHero.ForHeroes(m_kit.Game, new NumberedLooks());
+        var stage = new Sandtable.Engine.Ui.Widget("stage");
+        var own = ShowUIHero.ForStage(stage, m_kit.Game, new NumberedLooks());
+        Assert.Same(spin, ShowUIHero.instance);
+        Assert.Contains(spin, ShowUIHero.views);
+        Assert.Contains(own, ShowUIHero.views);
+        // Every soldier kind poses there, not only the heroes.
+        own.Show(SoldierType.QiangBing, 2, 0f);
+        Assert.Equal(SoldierType.QiangBing, own.current!.soldierType);
+        Assert.Null(spin.current);
+
+        stage.Destroy();
+        Assert.DoesNotContain(own, ShowUIHero.views);
+        Assert.Contains(spin, ShowUIHero.views);
+    }
+
+    [Fact]
     public void The_hero_models_wear_the_renderers_looks_and_without_looks_draw_nothing()
     {
         var dressed = ShowUIHero.ForHeroes(m_kit.Game, new NumberedLooks());
@@ -132,20 +151,6 @@ public sealed class UIHeroTests : IDisposable
         var bare = ShowUIHero.ForHeroes(m_kit.Game, null);
         bare.Show(SoldierType.JingYingQiBing, 3, 0f);
         Assert.Equal(-1, bare.current!.mesh);
-    }
-
-    // Mesh ids that tell the kind and skin apart: kind × 10 + skin.
-    private sealed class NumberedLooks : ISoldierLooks
-    {
-        public SoldierLook GetLook(SoldierType type)
-        {
-            int t = (int)type * 10;
-            return new SoldierLook([t, t + 1, t + 2], [7, 7, 7], [8, 8, 8], [9]);
-        }
-
-        public int blobShadowMesh => -1;
-
-        public int blobShadowMaterial => -1;
     }
 
     private UIHeroAnim Hero(SoldierType type, int skins)

@@ -3,6 +3,8 @@ using Sandtable.Game.Platform.Sdk;
 using Sandtable.Game.Player;
 using Sandtable.Game.Shell;
 using Sandtable.Game.Shell.Messages;
+using Sandtable.Game.Tests.Ui.Hud;
+using Sandtable.Game.Ui.Hud;
 using Sandtable.Game.Ui.Rewards;
 
 namespace Sandtable.Game.Tests.Ui.Rewards;
@@ -124,6 +126,88 @@ public sealed class LevelBoxOpenViewTests
         int before = game.UserData.GetDoubleCoinCount();
         game.Run(game.Scene().doubleCoin.moveTime + 0.6f);
         Assert.Equal(before + 1, game.UserData.GetDoubleCoinCount());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWonHeroPosesAsItsModelOnTheBoxsOwnStageAndItsPortraitStandsInWithoutOne(bool looks)
+    {
+        using var game = RewardScene.AtHome(looks: looks ? new NumberedLooks() : null);
+        var grants = game.Capture<ResAddMessage>();
+        ShowUIHero? spinHero = ShowUIHero.instance;
+        Assert.NotNull(spinHero);
+        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, 3));
+        game.Run(0.4f);
+        game.Tap("BoxOpenButton");
+        game.Run(0.6f);
+
+        var view = game.BoxView();
+        UIHeroAnim model = view.RewardModel.current ?? throw new Xunit.Sdk.XunitException("no model was presented");
+        Assert.True((int)model.soldierType > 10, $"{model.soldierType} is no hero");
+        Assert.Equal(looks, view.RewardModel.stage!.ActiveInTree);
+        Assert.Equal(!looks, view.RewardPortrait.ActiveInTree);
+        Assert.True(model.posing);
+        // The box's model is its own: the spin's hero is still the scene's and shows nothing.
+        Assert.Same(spinHero, ShowUIHero.instance);
+        Assert.Null(spinHero!.current);
+
+        game.Run(2f);
+        Assert.Null(view.RewardModel.current);
+        Assert.False(view.RewardModel.stage!.ActiveInTree);
+        SoldierData won = Assert.Single(Assert.Single(grants).soliderData!);
+        Assert.Equal((model.soldierType, 3), (won.type, won.level));
+    }
+
+    [Fact]
+    public void RewardTipsPaidWhileABoxIsUpFloatUnderItsPanelAndGoBackHomeWhenItCloses()
+    {
+        using var game = RewardScene.AtHome();
+        GetSoldierTips tips = GetSoldierTips.instance!;
+        Messenger.Default.Publish(new ShowViewMessage(ShowViewType.OpenHeroBoxGoldView, 1));
+        game.Run(0.4f);
+        Messenger.Default.Publish(new ResAddMessage(2100, 1, 10, new System.Numerics.Vector3(float.NegativeInfinity, 0f, 0f), 0, false, null, this));
+        Assert.True(game.RunUntil(() => tips.floatingCount == 2, 5f), "the coin and gem lines did not float");
+        game.Run(0.5f);
+
+        var panel = game.Find("BoxPanel")!.CanvasRect;
+        foreach (var tip in tips.layer.Children.Where(c => c.Active))
+        {
+            Assert.True(tip.CanvasRect.Intersect(panel).Height <= 0f, $"a tip at {tip.CanvasRect} covers the panel at {panel}");
+            Assert.True(tip.CanvasRect.Bottom <= game.Canvas.Size.Y, $"a tip at {tip.CanvasRect} leaves the screen");
+        }
+
+        game.Tap("BoxCloseButton");
+        game.Run(1f);
+        Assert.False(game.BoxView().Visible);
+        Assert.Equal(GetSoldierTips.HomePath, (tips.start, tips.end));
+    }
+
+    [Theory]
+    // Portrait windows, and a 4:3 one at 110 %, the shortest canvas a window gets: under the panel.
+    [InlineData(1080f, 1920f, false)]
+    [InlineData(1440f, 1600f, false)]
+    [InlineData(1939f, 1455f, false)]
+    // Landscape: beside it, at 100 % and at 110 %.
+    [InlineData(2844f, 1600f, true)]
+    [InlineData(2585f, 1455f, true)]
+    public void RewardTipsFloatClearOfTheBoxPanelOnEveryCanvasAScreenCanHave(float width, float height, bool beside)
+    {
+        var canvas = new System.Numerics.Vector2(width, height);
+        var (start, end) = LevelBoxOpenView.TipPath(canvas);
+        var half = LevelBoxOpenView.PanelSize * 0.5f * Engine.Ui.Widget.FitScale(LevelBoxOpenView.PanelSize, canvas);
+        // Two lines stacked, the older a line above the newer, each line as tall as a tip's label and as wide as a long one's ink.
+        var line = new System.Numerics.Vector2(520f, 90f);
+        float spacing = Engine.Ui.UiStyle.HeadingSize * GetSoldierTips.LineSpacing;
+        Assert.True(start.Y > end.Y, "tips float upwards");
+        foreach (var centre in new[] { start, end, end - new System.Numerics.Vector2(0f, spacing) })
+        {
+            bool clearOfPanel = MathF.Abs(centre.X) - line.X * 0.5f >= half.X || MathF.Abs(centre.Y) - line.Y * 0.5f >= half.Y;
+            Assert.True(clearOfPanel, $"a tip at {centre} covers the panel of half size {half}");
+            Assert.True(MathF.Abs(centre.X) + line.X * 0.5f <= width * 0.5f && MathF.Abs(centre.Y) + line.Y * 0.5f <= height * 0.5f,
+                $"a tip at {centre} leaves the {width}x{height} canvas");
+        }
+        Assert.Equal(beside, start.X != 0f);
     }
 
     [Theory]

@@ -10,9 +10,9 @@ namespace Sandtable.Game.Tests.Ui.Rewards;
 /// <summary>The real game at its home screen, with handles on the reward pieces the tests drive.</summary>
 internal static class RewardScene
 {
-    public static GameHarness AtHome(AdMode ads = AdMode.Never)
+    public static GameHarness AtHome(AdMode ads = AdMode.Never, Sandtable.Game.Render.ISoldierLooks? looks = null)
     {
-        var game = new GameHarness(ads: ads);
+        var game = new GameHarness(ads: ads, looks: looks);
         Assert.True(game.RunUntil(() => game.State == GameState.Startup, 1f));
         game.Run(0.6f);
         return game;
