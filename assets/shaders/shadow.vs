@@ -1,9 +1,8 @@
 #version 330
 
-// One soft disc per instance, lying on the ground.
+// One soft disc per soldier, lying on the ground: the quads' corners are placed on the CPU.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
-layout(location = 8) in mat4 instanceTransform;
 
 uniform mat4 mvp;
 
@@ -12,5 +11,5 @@ out vec2 fragTexCoord;
 void main()
 {
     fragTexCoord = vertexTexCoord;
-    gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
 }

@@ -59,6 +59,10 @@ internal static class RenderCommand
         BenchArmies.Start(service, units, seed: 1);
         using var field = new BattlefieldRenderer(game.Scene.Zone);
         field.Camera = FrameAll(service.GetSoldierUnits());
+        // The far soldiers' pictures are baked a little a frame in the game; here all of them
+        // first, so the frames timed are the battle's steady drawing.
+        while (!soldiers.Backend.ImpostorsReady)
+            soldiers.Prepare();
 
         var times = new List<double>(frames);
         var simTimes = new List<double>(frames);

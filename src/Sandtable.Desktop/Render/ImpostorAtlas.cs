@@ -35,12 +35,25 @@ internal readonly struct ImpostorLayout
     public int CellsAcross { get; }
     public int CellsDown { get; }
 
-    /// <summary>Near-square atlas for <paramref name="models"/> blocks.</summary>
+    /// <summary>The layout for <paramref name="models"/> blocks: pages of a few blocks each, near square as a whole.</summary>
     public static ImpostorLayout For(int models)
     {
         // A block is twice as wide as it is tall, so half as many blocks across as down.
         int across = Math.Max(1, (int)MathF.Round(MathF.Sqrt(models / 2f)));
         return new ImpostorLayout(models, across);
+    }
+
+    /// <summary>Pages of the atlas: each holds one row of blocks in a texture of its own.</summary>
+    public int Pages => CellsDown / Directions;
+
+    /// <summary>The page that holds a model's block.</summary>
+    public int Page(int model) => model / BlocksAcross;
+
+    /// <summary>Where a model's direction and frame sit in its page, as texture coordinates: the lower corner and the size.</summary>
+    public (Vector2 min, Vector2 size) PageCell(int model, int direction, int frame)
+    {
+        var size = new Vector2(1f / CellsAcross, 1f / Directions);
+        return (new Vector2(model % BlocksAcross * Frames + frame, direction) * size, size);
     }
 
     /// <summary>Linear cell index (row × cells across + column) of a model's direction and frame.</summary>
@@ -101,10 +114,10 @@ internal readonly struct ImpostorLayout
 
 /// <summary>
 /// The soldiers' pictures for far units, baked from the same models and shader the near units
-/// use, seen from the battle camera's height. Two atlases: one baked with a black team colour and
-/// one with white, so a card can wear either side's colour. Baking is spread over the first
-/// frames (<see cref="Step"/>, between frames) so that it never holds up the start; a model whose
-/// block is not baked yet is simply drawn as a model.
+/// use, seen from the battle camera's height, in pages of one row of blocks. Two textures a page:
+/// one baked with a black team colour and one with white, so a card can wear either side's colour. Baking is spread thinly over the
+/// first few hundred frames (<see cref="Step"/>, between frames) so that it never holds up the
+/// start nor makes a frame stutter; a model whose block is not baked yet is simply drawn as a model.
 /// </summary>
 internal sealed class ImpostorAtlas : IDisposable
 {
@@ -117,76 +130,162 @@ internal sealed class ImpostorAtlas : IDisposable
     /// <summary>How far a camera's height may stray from the baked one before the cards would look squashed or stretched.</summary>
     public const float ElevationToleranceDegrees = 10f;
 
-    /// <summary>Models baked per <see cref="Step"/>: a few milliseconds a frame on a software rasteriser.</summary>
-    public const int ModelsPerStep = 3;
+    /// <summary>
+    /// Direction rows baked per <see cref="Step"/>, in each of the two atlases: small enough that
+    /// a software rasteriser adds about a millisecond to the frame that does it.
+    /// </summary>
+    public const int RowsPerStep = 1;
 
-    private readonly Action<RenderTexture2D, Vector3, Camera3D, int> m_bake;
-    private RenderTexture2D m_plain;
-    private RenderTexture2D m_white;
-    private bool m_created;
+    private readonly Action<Vector3, Camera3D, int, int, int> m_bake;
+    private readonly RenderTexture2D[] m_plain;
+    private readonly RenderTexture2D[] m_white;
+    // Textures made per page: the plain one, then the white one, a step each.
+    private readonly int[] m_created;
+    private int m_rowsBaked;
+    private int m_measured;
+    // Per cell: the part of it the figure covers in any pose, as fractions (x0, y0, x1, y1).
+    private readonly Vector4[] m_covered;
 
-    /// <param name="bake">Draws one model's block (by block index) into a target with a team colour and the bake camera.</param>
-    public ImpostorAtlas(ImpostorLayout layout, Action<RenderTexture2D, Vector3, Camera3D, int> bake)
+    /// <param name="bake">Draws rows [first, end) of one model's block (by block index) with a team colour and the bake camera, into the target in use.</param>
+    public ImpostorAtlas(ImpostorLayout layout, Action<Vector3, Camera3D, int, int, int> bake)
     {
         Layout = layout;
         m_bake = bake;
+        m_plain = new RenderTexture2D[layout.Pages];
+        m_white = new RenderTexture2D[layout.Pages];
+        m_created = new int[layout.Pages];
+        m_covered = new Vector4[layout.CellsAcross * layout.CellsDown];
     }
 
-    /// <summary>Blocks baked so far, from block 0.</summary>
-    public int Baked { get; private set; }
+    /// <summary>Blocks baked and measured so far, from block 0: these may be drawn.</summary>
+    public int Baked => m_measured;
 
-    public bool Complete => Baked >= Layout.Models;
+    public bool Complete => m_measured >= Layout.Models;
 
-    public bool IsBaked(int block) => block < Baked;
+    public bool IsBaked(int block) => block < m_measured;
 
     /// <summary>
-    /// One step of the bake, outside any other drawing: the first makes the textures, each later
-    /// one bakes the next few models. Returns whether anything was left to do.
+    /// The part of a cell (a linear index of <see cref="ImpostorLayout.Cell"/>) that its picture
+    /// covers, as fractions of the cell (x0, y0, x1, y1) from its lower left; a card is cut to it,
+    /// which spares the rasteriser the empty corners.
+    /// </summary>
+    public Vector4 Covered(int cell) => m_covered[cell];
+
+    /// <summary>
+    /// One step of the bake, outside any other drawing: a page's two textures are made in a step
+    /// each when its first block comes up, and each other step bakes the next few direction
+    /// rows. Returns whether anything was left to do. Pages rather than one texture: a software
+    /// rasteriser clears a new texture and its depth buffer whole, which for the full atlas held
+    /// up a frame by tens of milliseconds.
     /// </summary>
     public bool Step()
     {
         if (Complete)
             return false;
-        if (!m_created)
+        int block = m_rowsBaked / ImpostorLayout.Directions;
+        if (m_measured < block)
         {
-            int width = Layout.CellsAcross * CellPixels;
-            int height = Layout.CellsDown * CellPixels;
-            m_plain = Raylib.LoadRenderTexture(width, height);
-            m_white = Raylib.LoadRenderTexture(width, height);
-            foreach (RenderTexture2D target in (ReadOnlySpan<RenderTexture2D>)[m_plain, m_white])
-            {
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                Raylib.BeginTextureMode(target);
-                Raylib.ClearBackground(new Color(0, 0, 0, 0));
-                Raylib.EndTextureMode();
-            }
-            m_created = true;
+            // A frame after its last rows were drawn, so reading it back waits for nothing.
+            Measure(m_measured++);
             return true;
         }
-        int end = Math.Min(Layout.Models, Baked + ModelsPerStep);
+        int page = Layout.Page(block);
+        if (m_created[page] < 2)
+        {
+            if (m_created[page]++ == 0)
+                m_plain[page] = CreatePage();
+            else
+                m_white[page] = CreatePage();
+            return true;
+        }
+        int first = m_rowsBaked % ImpostorLayout.Directions;
+        int end = Math.Min(ImpostorLayout.Directions, first + RowsPerStep);
         Camera3D camera = BakeCamera(Layout);
-        foreach ((RenderTexture2D target, Vector3 team) in (ReadOnlySpan<(RenderTexture2D, Vector3)>)[(m_plain, Vector3.Zero), (m_white, Vector3.One)])
+        foreach ((RenderTexture2D target, Vector3 team) in (ReadOnlySpan<(RenderTexture2D, Vector3)>)[(m_plain[page], Vector3.Zero), (m_white[page], Vector3.One)])
         {
             Raylib.BeginTextureMode(target);
             Raylib.BeginMode3D(camera);
             // Coverage goes into the alpha as it is, not blended with the cleared texels.
             Rlgl.DisableColorBlend();
-            for (int block = Baked; block < end; block++)
-                m_bake(target, team, camera, block);
+            m_bake(team, camera, block, first, end);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
         }
-        Baked = end;
+        m_rowsBaked += end - first;
         return true;
     }
 
-    public ImpostorLayout Layout { get; }
-    public Texture2D Plain => m_plain.Texture;
-    public Texture2D White => m_white.Texture;
+    /// <summary>Reads a baked block back and notes, for each of its cells, the part its figure covers.</summary>
+    private unsafe void Measure(int block)
+    {
+        Image image = Raylib.LoadImageFromTexture(m_plain[Layout.Page(block)].Texture);
+        try
+        {
+            var texels = new ReadOnlySpan<Color>(image.Data, image.Width * image.Height);
+            for (int d = 0; d < ImpostorLayout.Directions; d++)
+            {
+                for (int f = 0; f < ImpostorLayout.Frames; f++)
+                {
+                    int col = block % Layout.BlocksAcross * ImpostorLayout.Frames + f;
+                    m_covered[Layout.Cell(block, d, f)] = CoveredPart(texels, image.Width, col * CellPixels, d * CellPixels);
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
-    /// <summary>Camera looking along +Z from <see cref="ElevationDegrees"/>, one world unit per cell.</summary>
+    /// <summary>
+    /// The covered part of the cell whose lower left texel is (<paramref name="x"/>, <paramref name="y"/>)
+    /// in an image <paramref name="width"/> texels wide, grown by a texel for the filter's reach;
+    /// all zero when nothing is there.
+    /// </summary>
+    public static Vector4 CoveredPart(ReadOnlySpan<Color> texels, int width, int x, int y)
+    {
+        int x0 = CellPixels, y0 = CellPixels, x1 = -1, y1 = -1;
+        for (int j = 0; j < CellPixels; j++)
+        {
+            ReadOnlySpan<Color> row = texels.Slice((y + j) * width + x, CellPixels);
+            for (int i = 0; i < CellPixels; i++)
+            {
+                if (row[i].A == 0)
+                    continue;
+                x0 = Math.Min(x0, i);
+                x1 = Math.Max(x1, i);
+                y0 = Math.Min(y0, j);
+                y1 = Math.Max(y1, j);
+            }
+        }
+        if (x1 < 0)
+            return Vector4.Zero;
+        const float texel = 1f / CellPixels;
+        return new Vector4(Math.Max(0, x0 - 1) * texel, Math.Max(0, y0 - 1) * texel,
+            Math.Min(CellPixels, x1 + 2) * texel, Math.Min(CellPixels, y1 + 2) * texel);
+    }
+
+    private RenderTexture2D CreatePage()
+    {
+        RenderTexture2D target = Raylib.LoadRenderTexture(Layout.CellsAcross * CellPixels, ImpostorLayout.Directions * CellPixels);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Raylib.EndTextureMode();
+        return target;
+    }
+
+    public ImpostorLayout Layout { get; }
+
+    /// <summary>A page's pictures baked with a black team colour.</summary>
+    public Texture2D Plain(int page) => m_plain[page].Texture;
+
+    /// <summary>A page's pictures baked with a white team colour.</summary>
+    public Texture2D White(int page) => m_white[page].Texture;
+
+    /// <summary>Camera looking along +Z from <see cref="ElevationDegrees"/> at one page, one world unit per cell.</summary>
     private static Camera3D BakeCamera(ImpostorLayout layout)
     {
         Vector3 forward = BakeForward;
@@ -195,7 +294,7 @@ internal sealed class ImpostorAtlas : IDisposable
             Position = -forward * 100f,
             Target = Vector3.Zero,
             Up = Vector3.UnitY,
-            FovY = layout.CellsDown,
+            FovY = ImpostorLayout.Directions,
             Projection = CameraProjection.Orthographic,
         };
     }
@@ -210,16 +309,15 @@ internal sealed class ImpostorAtlas : IDisposable
     }
 
     /// <summary>
-    /// The world position that the bake camera shows at the centre of a cell: the camera's right
-    /// and up from the atlas centre.
+    /// The world position that the bake camera shows at the centre of a model's direction and
+    /// frame: the camera's right and up from the centre of the model's page.
     /// </summary>
-    public static Vector3 CellCentre(ImpostorLayout layout, int cell)
+    public static Vector3 CellCentre(ImpostorLayout layout, int model, int direction, int frame)
     {
         (Vector3 right, Vector3 up) = Axes(BakeForward, Vector3.UnitY);
-        int row = cell / layout.CellsAcross;
-        int col = cell % layout.CellsAcross;
+        int col = model % layout.BlocksAcross * ImpostorLayout.Frames + frame;
         float x = col + 0.5f - layout.CellsAcross * 0.5f;
-        float y = row + 0.5f - layout.CellsDown * 0.5f;
+        float y = direction + 0.5f - ImpostorLayout.Directions * 0.5f;
         return right * x + up * y;
     }
 
@@ -232,11 +330,14 @@ internal sealed class ImpostorAtlas : IDisposable
 
     public void Dispose()
     {
-        if (!m_created)
-            return;
-        Raylib.UnloadRenderTexture(m_plain);
-        Raylib.UnloadRenderTexture(m_white);
-        m_created = false;
+        for (int page = 0; page < m_created.Length; page++)
+        {
+            if (m_created[page] > 0)
+                Raylib.UnloadRenderTexture(m_plain[page]);
+            if (m_created[page] > 1)
+                Raylib.UnloadRenderTexture(m_white[page]);
+            m_created[page] = 0;
+        }
     }
 }
 

@@ -10,7 +10,8 @@ namespace Sandtable.Desktop.Render;
 /// <summary>
 /// Draws soldier batches with raylib's instanced mesh drawing. Builds every type's model in two
 /// levels of detail and three skins at start-up; a material is a side (player, enemy, ghost).
-/// The animation position rides in the spare fourth row of each instance matrix. The game renders
+/// The animation position rides in the spare fourth row of each instance matrix. Far soldiers
+/// become cards and every shadow a ground quad, both drawn as batched plain meshes. The game renders
 /// during its update, outside the 3D pass, so calls are recorded and replayed by <see cref="Flush"/>.
 /// </summary>
 internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLooks, IDisposable
@@ -33,8 +34,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     private readonly Shader m_shadowShader;
     private readonly Material m_soldierMaterial;
     private readonly Material m_shadowMaterial;
-    private readonly Mesh m_shadowMesh;
     private readonly int m_shadowMeshId;
+    private readonly QuadBatch m_shadows = new();
     private readonly int m_clipStartLoc, m_clipLengthLoc, m_styleLoc, m_teamLoc, m_alphaLoc;
 
     // Far soldiers: which models have pictures, where they sit, and this frame's cards.
@@ -42,8 +43,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     private readonly ImpostorAtlas? m_atlas;
     private readonly Shader m_cardShader;
     private readonly Material m_cardMaterial;
-    private readonly Mesh m_cardMesh;
-    private Matrix4x4[] m_cards = new Matrix4x4[InstanceBound];
+    // One batch of cards per atlas page.
+    private readonly QuadBatch[] m_cards = [];
 
     public InstancedSoldierRenderer()
     {
@@ -59,7 +60,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         m_shadowMaterial = Raylib.LoadMaterialDefault();
         m_shadowMaterial.Shader = m_shadowShader;
 
-        var bounds = new List<(Vector3 min, Vector3 max)>();
+        var builders = new List<ModelBuilder>();
         for (int t = 1; t < (int)SoldierType.Num; t++)
         {
             var type = (SoldierType)t;
@@ -70,7 +71,7 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 ModelBuilder full = SoldierModels.Build(type, skin, low: false, out AttackStyle style);
                 ModelBuilder low = SoldierModels.Build(type, skin, low: true, out _);
                 meshIds[skin] = m_meshes.Count;
-                bounds.Add(full.Bounds());
+                builders.Add(full);
                 m_meshes.Add(new SoldierMesh(type, style, asset, full.Upload(), low.Upload(), full.TriangleCount, low.TriangleCount));
             }
             int[] local = [LocalMaterial, LocalMaterial, LocalMaterial];
@@ -78,28 +79,31 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
             int[] ghost = [GhostMaterial, GhostMaterial, GhostMaterial];
             m_looks[type] = new SoldierLook(meshIds, local, remote, ghost);
         }
-        m_shadowMesh = ShadowDisc();
         m_shadowMeshId = m_meshes.Count;
 
         m_impostorModels = new ImpostorModel?[m_meshes.Count];
         int block = 0;
         for (int i = 0; i < m_meshes.Count; i++)
         {
-            if (!HasImpostor(m_meshes[i].Type, m_meshes[i].Style))
+            // Skins that build the same figure (the heroes wear one trim) share one block.
+            int same = builders.FindIndex(0, i, b => b.SameAs(builders[i]));
+            if (same >= 0)
+            {
+                m_impostorModels[i] = m_impostorModels[same];
                 continue;
-            (Vector3 min, Vector3 max) = bounds[i];
+            }
+            (Vector3 min, Vector3 max) = builders[i].Bounds();
             m_impostorModels[i] = ImpostorModel.Fit(block++, min, max);
         }
         m_cardShader = LoadShader("impostor");
-        m_cardMesh = CardQuad();
         m_cardMaterial = Raylib.LoadMaterialDefault();
         m_cardMaterial.Shader = m_cardShader;
         if (block > 0)
         {
-            var layout = ImpostorLayout.For(block);
-            m_atlas = new ImpostorAtlas(layout, BakeModel);
-            Raylib.SetShaderValue(m_cardShader, Raylib.GetShaderLocation(m_cardShader, "atlasCells"),
-                new Vector2(layout.CellsAcross, layout.CellsDown), ShaderUniformDataType.Vec2);
+            m_atlas = new ImpostorAtlas(ImpostorLayout.For(block), BakeModel);
+            m_cards = new QuadBatch[m_atlas.Layout.Pages];
+            for (int page = 0; page < m_cards.Length; page++)
+                m_cards[page] = new QuadBatch();
         }
     }
 
@@ -107,29 +111,18 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     /// Bakes a little more of the far soldiers' pictures; call between frames, outside any
     /// drawing. Does nothing once all are baked.
     /// </summary>
-    public void Prepare()
-    {
-        if (m_atlas == null || !m_atlas.Step())
-            return;
-        unsafe
-        {
-            m_cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m_atlas.Plain;
-            m_cardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m_atlas.White;
-        }
-    }
+    public void Prepare() => m_atlas?.Step();
 
     /// <summary>Whether every far soldier's picture is baked.</summary>
     public bool ImpostorsReady => m_atlas?.Complete ?? true;
 
     /// <summary>
-    /// Whether a type is drawn as a card when small: not the heroes, which a player watches, nor
-    /// the siege engines, whose throwing arms a card cannot show.
+    /// Cards are used for soldiers whose card is drawn at most this many pixels tall: a little
+    /// above a cell's size, where filtering still hides the stretch. Heroes and siege engines
+    /// too: at that size a hero's cape or a catapult's arm is a pixel or two, and the card is
+    /// baked from the same model.
     /// </summary>
-    public static bool HasImpostor(SoldierType type, AttackStyle style) =>
-        style != AttackStyle.Catapult && style != AttackStyle.Ballista && !SoldierTypeGenerator.HeroPool.Contains(type);
-
-    /// <summary>Cards are used for soldiers whose card is drawn at most this many pixels tall: a little above a cell's size, where filtering still hides the stretch.</summary>
-    public static float ImpostorPixels => ImpostorAtlas.CellPixels * 1.25f;
+    public const float ImpostorPixels = ImpostorAtlas.CellPixels * 1.25f;
 
     public int MaxInstancesPerCall => InstanceBound;
 
@@ -188,8 +181,9 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
 
     /// <summary>
     /// Draws what was recorded since the last flush, in order, inside the 3D pass of
-    /// <paramref name="camera"/>, <paramref name="screenHeight"/> pixels tall: soldiers that stand small on screen become cards, drawn last in
-    /// one call so they cover the shadows as the models do.
+    /// <paramref name="camera"/>, <paramref name="screenHeight"/> pixels tall: soldiers that stand
+    /// small on screen become cards, drawn last (a batch per atlas page) so they cover the shadows
+    /// as the models do; the shadows go in one batch where the first of them was recorded.
     /// </summary>
     public unsafe void Flush(Camera3D camera, int screenHeight)
     {
@@ -198,26 +192,27 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         Impostors = 0;
         MeshInstances = 0;
         var cards = new CardFrame(camera, screenHeight);
-        int cardCount = 0;
+        foreach (QuadBatch page in m_cards)
+            page.Clear();
+        m_shadows.Clear();
+        bool shadowsDrawn = false;
         fixed (Matrix4x4* all = m_instances)
         {
-            foreach (PendingCall call in m_pending)
+            for (int c = 0; c < m_pending.Count; c++)
             {
+                PendingCall call = m_pending[c];
                 Matrix4x4* first = all + call.Start;
                 if (call.Mesh == m_shadowMeshId)
                 {
-                    // Shadows blend over each other and the ground without hiding one another.
-                    Rlgl.DisableDepthMask();
-                    Raylib.DrawMeshInstanced(m_shadowMesh, m_shadowMaterial, first, call.Count);
-                    Rlgl.EnableDepthMask();
-                    DrawCalls++;
-                    Triangles += (long)m_shadowMesh.TriangleCount * call.Count;
+                    if (!shadowsDrawn)
+                        DrawShadows(all, c);
+                    shadowsDrawn = true;
                     continue;
                 }
                 SoldierMesh mesh = m_meshes[call.Mesh];
                 int count = call.Count;
                 if (m_atlas != null && call.Material != GhostMaterial && m_impostorModels[call.Mesh] is { } model && m_atlas.IsBaked(model.Block))
-                    count = SplitOffCards(new Span<Matrix4x4>(first, call.Count), model, mesh.Asset, call.Material, cards, ref cardCount);
+                    count = SplitOffCards(new Span<Matrix4x4>(first, call.Count), model, mesh.Asset, call.Material, cards);
                 MeshInstances += count;
                 if (count == 0)
                     continue;
@@ -228,24 +223,60 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 Triangles += (long)drawn.TriangleCount * count;
             }
         }
-        if (cardCount > 0)
+        for (int page = 0; page < m_cards.Length; page++)
         {
-            fixed (Matrix4x4* first = m_cards)
-                Raylib.DrawMeshInstanced(m_cardMesh, m_cardMaterial, first, cardCount);
-            DrawCalls++;
-            Triangles += 2L * cardCount;
-            Impostors = cardCount;
+            QuadBatch batch = m_cards[page];
+            if (batch.Count == 0)
+                continue;
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = m_atlas!.Plain(page);
+            m_cardMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = m_atlas.White(page);
+            batch.Draw(m_cardMaterial);
+            DrawCalls += batch.DrawCalls;
+            Triangles += 2L * batch.Count;
+            Impostors += batch.Count;
         }
         Discard();
     }
 
+    /// <summary>Every shadow recorded from call <paramref name="from"/> on, as one batch of ground quads.</summary>
+    private unsafe void DrawShadows(Matrix4x4* all, int from)
+    {
+        const float lift = 0.07f;
+        for (int c = from; c < m_pending.Count; c++)
+        {
+            PendingCall call = m_pending[c];
+            if (call.Mesh != m_shadowMeshId)
+                continue;
+            for (int i = 0; i < call.Count; i++)
+            {
+                // A raylib-ordered matrix: the disc's axes in the first and third columns, its place in the fourth.
+                ref Matrix4x4 m = ref all[call.Start + i];
+                var x = new Vector3(m.M11, m.M21, m.M31) * 0.5f;
+                var z = new Vector3(m.M13, m.M23, m.M33) * 0.5f;
+                var centre = new Vector3(m.M12, m.M22, m.M32) * lift + new Vector3(m.M14, m.M24, m.M34);
+                // Z then X so the quad faces up.
+                m_shadows.Add(centre, z, x, Vector2.Zero, Vector2.One, Color.White);
+            }
+        }
+        if (m_shadows.Count == 0)
+            return;
+        // Shadows blend over each other and the ground without hiding one another.
+        Rlgl.DisableDepthMask();
+        m_shadows.Draw(m_shadowMaterial);
+        Rlgl.EnableDepthMask();
+        DrawCalls += m_shadows.DrawCalls;
+        Triangles += 2L * m_shadows.Count;
+    }
+
     /// <summary>
     /// Moves the instances small enough for a card out of <paramref name="instances"/> (raylib's
-    /// transposed matrices) into the card list; the rest close up at the front. Returns how many stay models.
+    /// transposed matrices) into the card batch; the rest close up at the front. Returns how many stay models.
     /// </summary>
-    private int SplitOffCards(Span<Matrix4x4> instances, ImpostorModel model, GPUAnimationAsset asset, int material, in CardFrame frame, ref int cardCount)
+    private int SplitOffCards(Span<Matrix4x4> instances, ImpostorModel model, GPUAnimationAsset asset, int material, in CardFrame frame)
     {
-        float team = PackColour(TeamColour(material));
+        Color team = ColourOf(TeamColour(material));
+        ImpostorLayout layout = m_atlas!.Layout;
+        QuadBatch batch = m_cards[layout.Page(model.Block)];
         int kept = 0;
         for (int i = 0; i < instances.Length; i++)
         {
@@ -255,27 +286,31 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
                 instances[kept++] = m;
                 continue;
             }
-            int direction = ImpostorLayout.Direction(yaw);
-            card.M41 = m_atlas!.Layout.Cell(model.Block, direction, ImpostorLayout.Frame(asset, m.M41));
-            card.M42 = team;
-            if (cardCount == m_cards.Length)
-                Array.Resize(ref m_cards, m_cards.Length * 2);
-            m_cards[cardCount++] = card;
+            int direction = ImpostorLayout.Direction(yaw), clipFrame = ImpostorLayout.Frame(asset, m.M41);
+            Vector4 covered = m_atlas.Covered(layout.Cell(model.Block, direction, clipFrame));
+            if (covered.Z <= covered.X)
+                continue;
+            // The card cut to the part of the cell the figure covers.
+            (Vector2 uv, Vector2 size) = layout.PageCell(model.Block, direction, clipFrame);
+            var right = new Vector3(card.M11, card.M21, card.M31);
+            var up = new Vector3(card.M12, card.M22, card.M32);
+            Vector3 centre = new Vector3(card.M14, card.M24, card.M34)
+                + right * ((covered.X + covered.Z) * 0.5f - 0.5f) + up * ((covered.Y + covered.W) * 0.5f - 0.5f);
+            batch.Add(centre, right * ((covered.Z - covered.X) * 0.5f), up * ((covered.W - covered.Y) * 0.5f),
+                uv + size * new Vector2(covered.X, covered.Y), uv + size * new Vector2(covered.Z, covered.W), team);
         }
         return kept;
     }
 
-    /// <summary>A colour as R·65536 + G·256 + B, exact in a float.</summary>
-    public static float PackColour(Vector3 c)
-    {
-        int r = (int)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f);
-        int g = (int)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f);
-        int b = (int)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f);
-        return r * 65536 + g * 256 + b;
-    }
+    /// <summary>A colour in 0–1 as 8-bit channels.</summary>
+    public static Color ColourOf(Vector3 c) => new(
+        (byte)MathF.Round(Math.Clamp(c.X, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Y, 0f, 1f) * 255f),
+        (byte)MathF.Round(Math.Clamp(c.Z, 0f, 1f) * 255f),
+        (byte)255);
 
-    /// <summary>Draws one model's block of cells, every direction and frame in one call, inside the atlas's bake pass.</summary>
-    private unsafe void BakeModel(RenderTexture2D target, Vector3 team, Camera3D camera, int block)
+    /// <summary>Draws direction rows [<paramref name="first"/>, <paramref name="end"/>) of one model's block, every frame of them in one call, inside the atlas's bake pass.</summary>
+    private unsafe void BakeModel(Vector3 team, Camera3D camera, int block, int first, int end)
     {
         int index = Array.FindIndex(m_impostorModels, m => m?.Block == block);
         if (index < 0 || m_atlas == null)
@@ -285,22 +320,25 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         ImpostorLayout layout = m_atlas.Layout;
         Span<Matrix4x4> cells = stackalloc Matrix4x4[ImpostorLayout.Directions * ImpostorLayout.Frames];
         float k = 1f / (2f * model.Radius);
-        for (int d = 0; d < ImpostorLayout.Directions; d++)
+        int n = 0;
+        for (int d = first; d < end; d++)
         {
             for (int f = 0; f < ImpostorLayout.Frames; f++)
             {
-                Vector3 centre = ImpostorAtlas.CellCentre(layout, layout.Cell(block, d, f));
-                Matrix4x4 n = Matrix4x4.CreateScale(k)
+                Vector3 centre = ImpostorAtlas.CellCentre(layout, block, d, f);
+                Matrix4x4 m = Matrix4x4.CreateScale(k)
                     * Matrix4x4.CreateRotationY(ImpostorLayout.DirectionYaw(d))
                     * Matrix4x4.CreateTranslation(centre - new Vector3(0f, model.CentreY * k, 0f));
-                Matrix4x4 t = Matrix4x4.Transpose(n);
+                Matrix4x4 t = Matrix4x4.Transpose(m);
                 t.M41 = ImpostorLayout.FrameAnim(mesh.Asset, f);
-                cells[d * ImpostorLayout.Frames + f] = t;
+                cells[n++] = t;
             }
         }
+        if (n == 0)
+            return;
         SetUniforms(mesh, team, 1f);
-        fixed (Matrix4x4* first = cells)
-            Raylib.DrawMeshInstanced(mesh.Full, m_soldierMaterial, first, cells.Length);
+        fixed (Matrix4x4* p = cells)
+            Raylib.DrawMeshInstanced(mesh.Full, m_soldierMaterial, p, n);
     }
 
     private void SetUniforms(SoldierMesh mesh, Vector3 team, float alpha)
@@ -377,65 +415,12 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
         return reader.ReadToEnd();
     }
 
-    /// <summary>An octagon of radius 0.5 with centre texture coordinate (0.5, 0.5), raised just above the grid tiles.</summary>
-    private static Mesh ShadowDisc()
-    {
-        const int sides = 8;
-        const float lift = 0.07f;
-        var mesh = new Mesh(sides + 1, sides);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
-        Span<Vector3> v = mesh.VerticesAs<Vector3>();
-        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
-        Span<Vector3> nrm = mesh.NormalsAs<Vector3>();
-        Span<ushort> idx = mesh.IndicesAs<ushort>();
-        v[0] = new Vector3(0f, lift, 0f);
-        uv[0] = new Vector2(0.5f, 0.5f);
-        for (int i = 0; i < sides; i++)
-        {
-            float a = MathF.PI * 2f * i / sides;
-            // The texture coordinate runs to the disc's edge, where the shadow has faded out.
-            v[i + 1] = new Vector3(MathF.Cos(a) * 0.5f, lift, MathF.Sin(a) * 0.5f);
-            uv[i + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
-        }
-        for (int i = 0; i < sides + 1; i++)
-            nrm[i] = Vector3.UnitY;
-        for (int i = 0; i < sides; i++)
-        {
-            idx[i * 3] = 0;
-            idx[i * 3 + 1] = (ushort)(1 + (i + 1) % sides);
-            idx[i * 3 + 2] = (ushort)(1 + i);
-        }
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    /// <summary>A unit square in the XY plane, texture coordinates from (0, 0) bottom left.</summary>
-    private static Mesh CardQuad()
-    {
-        var mesh = new Mesh(4, 2);
-        mesh.AllocVertices();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        Span<Vector3> v = mesh.VerticesAs<Vector3>();
-        Span<Vector2> uv = mesh.TexCoordsAs<Vector2>();
-        Span<ushort> idx = mesh.IndicesAs<ushort>();
-        v[0] = new Vector3(-0.5f, -0.5f, 0f); uv[0] = new Vector2(0f, 0f);
-        v[1] = new Vector3(0.5f, -0.5f, 0f); uv[1] = new Vector2(1f, 0f);
-        v[2] = new Vector3(0.5f, 0.5f, 0f); uv[2] = new Vector2(1f, 1f);
-        v[3] = new Vector3(-0.5f, 0.5f, 0f); uv[3] = new Vector2(0f, 1f);
-        ReadOnlySpan<ushort> order = [0, 1, 2, 0, 2, 3];
-        order.CopyTo(idx);
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
     public void Dispose()
     {
         m_atlas?.Dispose();
-        Raylib.UnloadMesh(m_cardMesh);
+        foreach (QuadBatch page in m_cards)
+            page.Dispose();
+        m_shadows.Dispose();
         Raylib.UnloadShader(m_cardShader);
         foreach (SoldierMesh mesh in m_meshes)
         {
@@ -443,7 +428,6 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
             Raylib.UnloadMesh(mesh.Low);
         }
         m_meshes.Clear();
-        Raylib.UnloadMesh(m_shadowMesh);
         Raylib.UnloadShader(m_soldierShader);
         Raylib.UnloadShader(m_shadowShader);
     }

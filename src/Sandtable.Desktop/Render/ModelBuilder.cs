@@ -205,6 +205,12 @@ internal sealed class ModelBuilder
         return mesh;
     }
 
+    /// <summary>Whether both hold the very same vertices and triangles.</summary>
+    public bool SameAs(ModelBuilder other) =>
+        m_positions.SequenceEqual(other.m_positions) && m_normals.SequenceEqual(other.m_normals)
+        && m_colours.SequenceEqual(other.m_colours) && m_parts.SequenceEqual(other.m_parts)
+        && m_glow.SequenceEqual(other.m_glow) && m_indices.SequenceEqual(other.m_indices);
+
     /// <summary>Lowest and highest corner of everything built so far.</summary>
     public (Vector3 min, Vector3 max) Bounds()
     {

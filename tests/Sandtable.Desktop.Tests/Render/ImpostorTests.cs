@@ -28,6 +28,59 @@ public sealed class ImpostorTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(35)]
+    public void EachCellHasItsOwnPlaceInsideItsPage(int models)
+    {
+        var layout = ImpostorLayout.For(models);
+        var seen = new HashSet<(int, Vector2)>();
+        for (int m = 0; m < models; m++)
+            for (int d = 0; d < ImpostorLayout.Directions; d++)
+                for (int f = 0; f < ImpostorLayout.Frames; f++)
+                {
+                    (Vector2 min, Vector2 size) = layout.PageCell(m, d, f);
+                    int page = layout.Page(m);
+                    Assert.InRange(page, 0, layout.Pages - 1);
+                    Assert.True(min.X >= 0f && min.Y >= 0f && min.X + size.X <= 1.0001f && min.Y + size.Y <= 1.0001f, $"model {m} direction {d} frame {f} leaves its page");
+                    Assert.True(seen.Add((page, min)), $"model {m} direction {d} frame {f} shares a cell");
+                }
+    }
+
+    private const int Cell = ImpostorAtlas.CellPixels;
+
+    /// <summary>Two cells side by side, with the given texels of the second one covered.</summary>
+    private static Color[] TwoCells(params (int x, int y)[] covered)
+    {
+        var texels = new Color[2 * Cell * Cell];
+        foreach ((int x, int y) in covered)
+            texels[y * 2 * Cell + Cell + x] = new Color(10, 20, 30, 255);
+        return texels;
+    }
+
+    [Theory]
+    [InlineData(10, 20, 10, 20, 9, 19, 12, 22)]
+    [InlineData(0, 0, 5, 47, 0, 0, 7, 48)]
+    [InlineData(47, 3, 47, 3, 46, 2, 48, 5)]
+    public void ACardIsCutToWhatItsFigureCoversAndATexelMore(int ax, int ay, int bx, int by, int x0, int y0, int x1, int y1)
+    {
+        Color[] texels = TwoCells((ax, ay), (bx, by));
+        Vector4 part = ImpostorAtlas.CoveredPart(texels, 2 * Cell, Cell, 0) * Cell;
+        Assert.Equal(new Vector4(x0, y0, x1, y1), new Vector4(MathF.Round(part.X), MathF.Round(part.Y), MathF.Round(part.Z), MathF.Round(part.W)));
+    }
+
+    [Fact]
+    public void AnEmptyCellCoversNothingWhateverItsNeighbourHolds()
+    {
+        // The neighbour on the left is full; the cell measured is the empty one.
+        var texels = new Color[2 * Cell * Cell];
+        for (int y = 0; y < Cell; y++)
+            for (int x = 0; x < Cell; x++)
+                texels[y * 2 * Cell + x] = new Color(1, 1, 1, 255);
+        Assert.Equal(Vector4.Zero, ImpostorAtlas.CoveredPart(texels, 2 * Cell, Cell, 0));
+        Assert.Equal(new Vector4(0f, 0f, 1f, 1f), ImpostorAtlas.CoveredPart(texels, 2 * Cell, 0, 0));
+    }
+
+    [Theory]
     [InlineData(0f, 0)]
     [InlineData(0.3f, 0)]
     [InlineData(MathF.PI / 4f, 1)]
@@ -68,16 +121,17 @@ public sealed class ImpostorTests
     }
 
     [Theory]
-    [InlineData(SoldierType.JianShi, true)]
-    [InlineData(SoldierType.QiBing, true)]
+    [InlineData(SoldierType.JianShi, false)]
     [InlineData(SoldierType.TouShiChe, false)]
-    [InlineData(SoldierType.NuChe, false)]
-    [InlineData(SoldierType.JingYingQiBing, false)]
-    [InlineData(SoldierType.AiRenZhanShi, false)]
-    public void HeroesAndSiegeEnginesKeepTheirModels(SoldierType type, bool card)
+    [InlineData(SoldierType.JingYingQiBing, true)]
+    [InlineData(SoldierType.AiRenZhanShi, true)]
+    public void SkinsShareAPictureOnlyWhenTheyBuildTheSameFigure(SoldierType type, bool same)
     {
-        SoldierModels.Build(type, 0, low: true, out AttackStyle style);
-        Assert.Equal(card, InstancedSoldierRenderer.HasImpostor(type, style));
+        ModelBuilder first = SoldierModels.Build(type, 0, low: false, out _);
+        for (int skin = 1; skin < SoldierModels.SkinCount; skin++)
+            Assert.Equal(same, first.SameAs(SoldierModels.Build(type, skin, low: false, out _)));
+        Assert.True(first.SameAs(SoldierModels.Build(type, 0, low: false, out _)));
+        Assert.False(first.SameAs(SoldierModels.Build(type, 0, low: true, out _)));
     }
 
     private static readonly ImpostorModel s_model = ImpostorModel.Fit(0, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 2f, 0.5f));
@@ -167,14 +221,5 @@ public sealed class ImpostorTests
         var frame = new CardFrame(camera, 960);
         Assert.True(frame.TryCard(Instance(new Vector3(10f, 0f, 0f), MathF.PI / 2f + unitYaw), s_model, out _, out float yaw));
         Assert.Equal(direction, ImpostorLayout.Direction(yaw));
-    }
-
-    [Fact]
-    public void ATeamColourPacksExactlyIntoOneFloat()
-    {
-        float packed = InstancedSoldierRenderer.PackColour(new Vector3(1f, 128f / 255f, 0f));
-        Assert.Equal(255 * 65536 + 128 * 256, packed);
-        // The largest packed value still holds every bit.
-        Assert.Equal(16777215f, InstancedSoldierRenderer.PackColour(Vector3.One));
     }
 }
