@@ -25,6 +25,7 @@ internal sealed class DesktopHost
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
     private readonly FrameTimes m_runTimes = new();
+    private readonly PaceStats m_pace = new();
 
     public DesktopHost(HostOptions options) => m_options = options;
 
@@ -193,6 +194,7 @@ internal sealed class DesktopHost
             return 1;
         using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone, work.Sand.Result));
         using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
+        effects.Renderer.Blend = scene.Level.stepBlend;
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
         ui.UseRouter(scene.Router);
@@ -227,12 +229,18 @@ internal sealed class DesktopHost
             clock.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
             WindowOpener.ApplyPacing(m_display);
         };
-        int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
         var pacer = new FramePacer();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        // From here the frames keep our own beat; raylib's wait measures each frame from the last one's end and drifts.
+        Raylib.SetTargetFPS(0);
+        var deadline = new FrameDeadline();
+        var waiter = new FrameWaiter(frameClock);
         double lastFrameAt = 0;
+        // How long the last frame worked before it waited.
+        double workMs = 0;
+        int blendFps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false);
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -248,7 +256,10 @@ internal sealed class DesktopHost
             lastFrameAt = now;
             // The first frame's time is the start's, not a frame's.
             if (frame > 0)
+            {
                 m_runTimes.Add(real * 1000.0);
+                m_pace.AddStart(real * 1000.0, workMs);
+            }
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -256,9 +267,11 @@ internal sealed class DesktopHost
 
             // Input first, then the game's frame, then the host's own upkeep and the picture.
             field.FitTo(width, height);
+            // Faster than the battle steps, the picture is drawn between its last two steps.
+            scene.Level.stepBlend.enabled = BlendSteps(fixedRun, m_options.FrameTime, blendFps);
             if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
                 ui.HoldDemoPress();
-            ui.Poll(width, height);
+            ui.Poll(width, height, real);
             cameraHost.Poll(width, height);
             scene.Frame(dt);
             effects.Update(clock.DeltaTime);
@@ -273,11 +286,8 @@ internal sealed class DesktopHost
             }
             bool background = pacer.Background(Raylib.IsWindowHidden(), Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
+            blendFps = fps;
+            m_pace.Cap(FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false), fps);
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
@@ -289,9 +299,9 @@ internal sealed class DesktopHost
                 // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
                 soldiers.Discard();
                 Raylib.PollInputEvents();
-                double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
-                if (rest > 0)
-                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                workMs = (waiter.Now - now) * 1000.0;
+                waiter.Until(deadline.Next(waiter.Now, FramePeriod(fps > 0 ? fps : displayHz, m_display.frameRate, background)), precise: false);
+                deadline.Began(waiter.Now);
                 continue;
             }
 
@@ -333,6 +343,13 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            double presented = frameClock.Elapsed.TotalSeconds;
+            workMs = (presented - now) * 1000.0;
+            if (!last)
+            {
+                waiter.Until(deadline.Next(presented, FramePeriod(fps, m_display.frameRate, background)), precise: true);
+                deadline.Began(waiter.Now);
+            }
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
@@ -340,8 +357,34 @@ internal sealed class DesktopHost
                 break;
             }
         }
+        if (m_pace.Frames > 0)
+            Log.Info(m_pace.Line(100.0 * waiter.SpunSeconds / Math.Max(1e-9, frameClock.Elapsed.TotalSeconds)));
         return Quit(scene, exit);
     }
+
+    /// <summary>
+    /// Seconds a frame at <paramref name="fps"/> (0: uncapped). Where vsync paces the window (the
+    /// display's rate, in front) our beat runs a hair faster, so vsync stays the one that holds the
+    /// frames and the two never beat against each other; without vsync (a virtual screen) it paces alone.
+    /// </summary>
+    internal static double FramePeriod(int fps, DisplaySettings.FrameRate chosen, bool background)
+    {
+        if (fps <= 0)
+            return 0;
+        double period = 1.0 / fps;
+        return chosen == DisplaySettings.FrameRate.Display && !background ? period * UnderVsync : period;
+    }
+
+    /// <summary>
+    /// Whether the battle is drawn between its steps: when frames come faster than it steps, under a
+    /// cap above its rate or none, or in a fixed run of shorter frames. At or below its rate every
+    /// frame shows a fresh step, as it always has.
+    /// </summary>
+    internal static bool BlendSteps(bool fixedRun, float frameTime, int fps) =>
+        fixedRun ? frameTime < LevelService.SimulationStep * 0.99f : fps == 0 || fps > 1f / LevelService.SimulationStep + 0.5f;
+
+    /// <summary>Share of the refresh period our beat keeps where vsync paces the window.</summary>
+    public const double UnderVsync = 0.99;
 
     /// <summary>However the run ends, what was in flight is paid and saved; a run that could not save says so in its status.</summary>
     private static int Quit(GameScene scene, int exit)
