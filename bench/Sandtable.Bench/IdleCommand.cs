@@ -81,7 +81,7 @@ internal static class IdleCommand
         return game.CpuPercent(seconds);
     }
 
-    private static string? WindowOf(GameChild game)
+    internal static string? WindowOf(GameChild game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
@@ -94,7 +94,7 @@ internal static class IdleCommand
         return null;
     }
 
-    private static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args)

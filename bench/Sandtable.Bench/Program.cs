@@ -8,7 +8,7 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart|online|idle> [options]");
+    Console.Error.WriteLine("usage: Sandtable.Bench <battle|sim|store|render|ui|server|coldstart|online|idle|pace|blend> [options]");
     return 2;
 }
 
@@ -24,6 +24,8 @@ return args[0] switch
     "server" => ServerCommand.Run(rest),
     "online" => OnlineCommand.Run(rest),
     "idle" => IdleCommand.Run(rest),
+    "pace" => PaceCommand.Run(rest),
+    "blend" => BlendCommand.Run(rest),
     // The empty window that idle measures beside the game.
     "idle-empty" => IdleCommand.EmptyWindowChild(rest),
     _ => Unknown(args[0]),

@@ -28,7 +28,8 @@ internal sealed class BattlefieldRenderer : IDisposable
     private Model m_sand;
     private Camera3D m_camera;
 
-    public BattlefieldRenderer(BattleZoneProp zone)
+    /// <param name="sand">The sand's picture from <see cref="PrepareSand"/>, made ahead on another thread; made here when null. Taken over and freed.</param>
+    public BattlefieldRenderer(BattleZoneProp zone, Image? sand = null)
     {
         m_zone = zone;
         SandWidth = GridWidth + Margin * 2f;
@@ -36,9 +37,9 @@ internal sealed class BattlefieldRenderer : IDisposable
 
         // A near plane of 1 instead of raylib's 0.01 gives the depth buffer the precision to keep thin layers apart at this distance.
         Rlgl.SetClipPlanes(1.0, 400.0);
-        m_sandTexture = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TextureSize, TextureSize, Sand));
-        Raylib.UpdateTexture(m_sandTexture, SandPattern.Pixels(TextureSize, Sand));
-        Raylib.GenTextureMipmaps(ref m_sandTexture);
+        Image picture = sand ?? PrepareSand();
+        m_sandTexture = Raylib.LoadTextureFromImage(picture);
+        Raylib.UnloadImage(picture);
         Raylib.SetTextureFilter(m_sandTexture, TextureFilter.Trilinear);
 
         m_sand = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(SandWidth, SandDepth, 1, 1));
@@ -52,6 +53,17 @@ internal sealed class BattlefieldRenderer : IDisposable
             FovY = 42f,
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>The sand's texture with its mipmaps, made without the window: any thread may call it.</summary>
+    public static unsafe Image PrepareSand()
+    {
+        Color[] pixels = SandPattern.Pixels(TextureSize, Sand);
+        fixed (Color* first = pixels)
+        {
+            var image = new Image { Data = first, Width = TextureSize, Height = TextureSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return MipChain.WithMipmaps(image);
+        }
     }
 
     public float SandWidth { get; }

@@ -9,8 +9,10 @@ namespace Sandtable.Desktop;
 /// <summary>
 /// Times the cold start: from the process's start to the first frame on which the home screen
 /// takes a press, less the time the logo stayed up after the load had finished; and the work
-/// alone, which also leaves out the home screen's entry (its slide-in, during which it takes no
-/// press). Logged once.
+/// alone, which also leaves out the root window's wait before it enters the home screen (game
+/// time, counted from the first frame after the logo; a slow frame's overrun stays in the work)
+/// and the home screen's entry (its slide-in, during which it takes no press). Logged once, with
+/// the moment the logo was first up.
 /// </summary>
 internal sealed class ColdStartMeter(LoadingScreen loading)
 {
@@ -33,8 +35,9 @@ internal sealed class ColdStartMeter(LoadingScreen loading)
         m_done = true;
         double interactive = sinceStart - loading.HoldMs;
         double entry = sinceStart - m_shownAt;
+        double wait = MainWindow.StartupDelay * 1000.0;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "{0} home interactive {1:0} ms after the process started (loading {2:0} ms; the logo's extra {3:0} ms left out); work {4:0} ms (the home's {5:0} ms entry left out too)",
-            LinePrefix, interactive, loading.LoadMs, loading.HoldMs, interactive - entry, entry));
+            "{0} home interactive {1:0} ms after the process started (loading {2:0} ms; the logo's extra {3:0} ms left out); work {4:0} ms (the root window's {5:0} ms wait and the home's {6:0} ms entry left out too); the logo up at {7:0} ms",
+            LinePrefix, interactive, loading.LoadMs, loading.HoldMs, interactive - wait - entry, wait, entry, loading.FirstFrameAt));
     }
 }

@@ -25,6 +25,7 @@ internal sealed class DesktopHost
     private readonly HostOptions m_options;
     private readonly FrameStats m_stats = new();
     private readonly FrameTimes m_runTimes = new();
+    private readonly PaceStats m_pace = new();
 
     public DesktopHost(HostOptions options) => m_options = options;
 
@@ -100,6 +101,8 @@ internal sealed class DesktopHost
         using var logFile = QuietConsole(m_dataFolder);
 
         Raylib.SetTraceLogLevel(RaylibLogLevel);
+        // What needs no window runs while the window opens.
+        var work = m_options.ShowView == LoadingPreviewPath ? null : StartupWork.Begin();
         m_display = DisplaySettings.Load(m_dataFolder);
         if (m_options.UiScale is int percent)
             m_display.interfaceScale = percent;
@@ -115,7 +118,7 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(replay);
+            return work == null ? ShowLoading() : Loop(replay, work);
         }
         finally
         {
@@ -156,30 +159,28 @@ internal sealed class DesktopHost
         }
     }
 
-    private int Loop(BattleReplay? replay)
+    private int Loop(BattleReplay? replay, StartupWork work)
     {
         bool fixedRun = m_options.Frames > 0 || m_options.Script != null;
-        if (m_options.ShowView == LoadingPreviewPath)
-            return ShowLoading();
         // The logo is up while the scene loads: data on worker threads, GPU pieces here between logo frames.
         // A fixed-frame run does not wait out the logo's time.
-        // The logo and the loading bar draw at the display's rate, not as fast as they can.
+        // The logo and the loading bar draw at the display's rate, not as fast as they can: between the
+        // load steps the loading screen skips the frames not due yet rather than wait for them.
         int displayHz = FramePacer.DisplayRate(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        Raylib.SetTargetFPS(fixedRun ? 0 : displayHz);
-        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 9);
+        Raylib.SetTargetFPS(0);
+        var loading = new LoadingScreen(fixedRun ? 0f : LoadingScene.LogoSeconds, expectedSteps: 8, fixedRun ? 0 : displayHz);
         loading.Frame();
-        var levels = Task.Run(LevelDatabase.Load);
-        var clips = Task.Run(AudioSystem.Synthesise);
-        // The embedded online server starts on its own thread too; it reports its own failure and then plays offline.
-        var onlineStart = Task.Run(() => OnlineHost.Start(m_options, m_dataFolder ?? DataFolder.Path));
-        using var font = loading.Step("font", () => GameFont.Load());
+        var levels = work.Levels;
+        var clips = work.Clips;
+        // The embedded online server starts on its own thread and nothing waits for it: online requests wait until it is up.
+        using var online = OnlineHost.Begin(m_options, m_dataFolder ?? DataFolder.Path);
+        using var font = loading.Step("font", () => GameFont.Finish(work.BadgeFont.Result));
         using var view = loading.Step("view", () => new ScaledView());
-        using var soldiers = loading.Step("soldiers", () => new SoldierView());
+        using var soldiers = loading.Step("soldiers", () => new SoldierView(work.Models.Result));
         // The canvas exists before boot, so windows opened during boot land on it.
         Camera3D camera = default;
-        using var ui = loading.Step("interface", () => new UiLayer(() => camera));
+        using var ui = loading.Step("interface", () => new UiLayer(() => camera, GameFont.Finish(work.InterfaceFont.Result)));
         ui.UsePortraits(new PortraitPainter(soldiers.Backend));
-        using var online = loading.Step("online", () => onlineStart.Result);
         // Late, so the synthesis has had the longest to run.
         using var audio = loading.Step("audio", () => new AudioSystem(clips.Result));
         // Levels without their enemies would be free wins: no game on a damaged install.
@@ -188,11 +189,12 @@ internal sealed class DesktopHost
             Log.Error("Start-up failed: " + noLevels);
             return 1;
         }
-        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, replay));
+        using GameScene? scene = loading.Step("boot", () => Boot(audio, soldiers, ui, online, levels.Result, work.SceneData.Result, replay));
         if (scene == null)
             return 1;
-        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone));
+        using var field = loading.Step("field", () => new BattlefieldRenderer(scene.Zone, work.Sand.Result));
         using var effects = loading.Step("effects", () => new EffectsLayer(scene.Effects, scene.Zone, m_options.FxDemo));
+        effects.Renderer.Blend = scene.Level.stepBlend;
         using var uiHero = new UIHeroView(soldiers.Backend);
         var cameraHost = new BattleCameraHost(scene.Camera);
         ui.UseRouter(scene.Router);
@@ -227,14 +229,20 @@ internal sealed class DesktopHost
             clock.TargetFrameRate = AppSettings.FramerateTarget(settings.targetFramerate);
             WindowOpener.ApplyPacing(m_display);
         };
-        int appliedFps = int.MinValue;
         using var signals = new QuitSignals();
         int exit = 0;
         var pacer = new FramePacer();
         // Without a window manager an unmapped window is not reported hidden; the X server is asked.
         using var x11 = fixedRun ? null : X11Window.Find();
         var frameClock = System.Diagnostics.Stopwatch.StartNew();
+        // From here the frames keep our own beat; raylib's wait measures each frame from the last one's end and drifts.
+        Raylib.SetTargetFPS(0);
+        var deadline = new FrameDeadline();
+        var waiter = new FrameWaiter(frameClock);
         double lastFrameAt = 0;
+        // How long the last frame worked before it waited.
+        double workMs = 0;
+        int blendFps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false);
 
         for (int frame = 0; !Raylib.WindowShouldClose() && !signals.Requested; frame++)
         {
@@ -250,7 +258,10 @@ internal sealed class DesktopHost
             lastFrameAt = now;
             // The first frame's time is the start's, not a frame's.
             if (frame > 0)
+            {
                 m_runTimes.Add(real * 1000.0);
+                m_pace.AddStart(real * 1000.0, workMs);
+            }
             m_stats.Add(real);
             float dt = fixedRun ? m_options.FrameTime : real;
             int width = Raylib.GetScreenWidth();
@@ -258,9 +269,11 @@ internal sealed class DesktopHost
 
             // Input first, then the game's frame, then the host's own upkeep and the picture.
             field.FitTo(width, height);
+            // Faster than the battle steps, the picture is drawn between its last two steps.
+            scene.Level.stepBlend.enabled = BlendSteps(fixedRun, m_options.FrameTime, blendFps);
             if (m_options.UiDemo && fixedRun && frame + 15 == m_options.Frames)
                 ui.HoldDemoPress();
-            ui.Poll(width, height);
+            ui.Poll(width, height, real);
             cameraHost.Poll(width, height);
             scene.Frame(dt);
             effects.Update(clock.DeltaTime);
@@ -276,11 +289,8 @@ internal sealed class DesktopHost
             bool hidden = Raylib.IsWindowHidden() || x11?.Viewable(now) == false;
             bool background = pacer.Background(hidden, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             int fps = FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background);
-            if (fps != appliedFps)
-            {
-                Raylib.SetTargetFPS(fps);
-                appliedFps = fps;
-            }
+            blendFps = fps;
+            m_pace.Cap(FramePacer.TargetFps(fixedRun, m_display.frameRate, displayHz, background: false), fps);
             camera = cameraHost.ToCamera(width, height);
             field.Camera = camera;
 
@@ -292,9 +302,9 @@ internal sealed class DesktopHost
                 // Nothing moved, or nothing can be seen: the last picture stays; only the events are read, at the window's rate.
                 soldiers.Discard();
                 Raylib.PollInputEvents();
-                double rest = 1.0 / (fps > 0 ? fps : displayHz) - (frameClock.Elapsed.TotalSeconds - now);
-                if (rest > 0)
-                    Thread.Sleep(TimeSpan.FromSeconds(rest));
+                workMs = (waiter.Now - now) * 1000.0;
+                waiter.Until(deadline.Next(waiter.Now, FramePeriod(fps > 0 ? fps : displayHz, m_display.frameRate, background)), precise: false);
+                deadline.Began(waiter.Now);
                 continue;
             }
 
@@ -336,6 +346,13 @@ internal sealed class DesktopHost
                 break;
             }
             Raylib.EndDrawing();
+            double presented = frameClock.Elapsed.TotalSeconds;
+            workMs = (presented - now) * 1000.0;
+            if (!last)
+            {
+                waiter.Until(deadline.Next(presented, FramePeriod(fps, m_display.frameRate, background)), precise: true);
+                deadline.Began(waiter.Now);
+            }
             if (last)
             {
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "Ran {0} frames: {1:0} fps, {2:0.0} ms mean, {3:0.0} ms worst over the last half second; {4:0.0} ms median, {5:0.0} ms p99 over the run",
@@ -343,8 +360,34 @@ internal sealed class DesktopHost
                 break;
             }
         }
+        if (m_pace.Frames > 0)
+            Log.Info(m_pace.Line(100.0 * waiter.SpunSeconds / Math.Max(1e-9, frameClock.Elapsed.TotalSeconds)));
         return Quit(scene, exit);
     }
+
+    /// <summary>
+    /// Seconds a frame at <paramref name="fps"/> (0: uncapped). Where vsync paces the window (the
+    /// display's rate, in front) our beat runs a hair faster, so vsync stays the one that holds the
+    /// frames and the two never beat against each other; without vsync (a virtual screen) it paces alone.
+    /// </summary>
+    internal static double FramePeriod(int fps, DisplaySettings.FrameRate chosen, bool background)
+    {
+        if (fps <= 0)
+            return 0;
+        double period = 1.0 / fps;
+        return chosen == DisplaySettings.FrameRate.Display && !background ? period * UnderVsync : period;
+    }
+
+    /// <summary>
+    /// Whether the battle is drawn between its steps: when frames come faster than it steps, under a
+    /// cap above its rate or none, or in a fixed run of shorter frames. At or below its rate every
+    /// frame shows a fresh step, as it always has.
+    /// </summary>
+    internal static bool BlendSteps(bool fixedRun, float frameTime, int fps) =>
+        fixedRun ? frameTime < LevelService.SimulationStep * 0.99f : fps == 0 || fps > 1f / LevelService.SimulationStep + 0.5f;
+
+    /// <summary>Share of the refresh period our beat keeps where vsync paces the window.</summary>
+    public const double UnderVsync = 0.99;
 
     /// <summary>However the run ends, what was in flight is paid and saved; a run that could not save says so in its status.</summary>
     private static int Quit(GameScene scene, int exit)
@@ -360,7 +403,7 @@ internal sealed class DesktopHost
     }
 
     /// <summary>Builds the game's scene on the host's pieces; a failure is logged and ends the run.</summary>
-    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, BattleReplay? replay)
+    private GameScene? Boot(AudioSystem audio, SoldierView soldiers, UiLayer ui, OnlineHost online, LevelDatabase levels, Game.Config.SceneData? sceneData, BattleReplay? replay)
     {
         try
         {
@@ -375,9 +418,10 @@ internal sealed class DesktopHost
                 WatchLevel = m_options.WatchLevel,
                 OnlineServer = online.Server,
                 OnlineKind = online.Kind,
-                OnlineLaunchSecret = online.LaunchSecret,
+                OnlineStarting = online.Starting,
                 MaxOnlineAnswerBytes = m_options.MaxAnswerKb * 1024,
                 Levels = levels,
+                SceneData = sceneData,
                 Ads = m_options.Ads,
                 Replay = replay,
                 Display = m_display,

@@ -51,6 +51,12 @@ internal sealed class FrameTimes
 
     public int Count => m_count;
 
+    public void Clear()
+    {
+        m_count = 0;
+        m_next = 0;
+    }
+
     public void Add(double ms)
     {
         if (double.IsNaN(ms) || ms < 0)

@@ -11,6 +11,8 @@ namespace Sandtable.Desktop;
 /// The loading scene in the window: the logo on its background and a thin progress bar, drawn
 /// between the load steps that must run on the window's thread (the GPU ones), while pure data
 /// loads on worker threads. <see cref="Hold"/> keeps the logo up until the logo's time is over.
+/// Between steps a frame is drawn only when one is due at the display's rate: waiting for the
+/// frame's turn there would only hold the load up.
 /// </summary>
 internal sealed class LoadingScreen
 {
@@ -21,18 +23,25 @@ internal sealed class LoadingScreen
     private readonly LoadingScene m_scene;
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly int m_expectedSteps;
+    private readonly int m_displayHz;
     private double m_lastSeconds;
+    private double m_drawnAt = double.NegativeInfinity;
     private int m_steps;
     private readonly System.Text.StringBuilder m_timings = new();
 
-    public LoadingScreen(float logoSeconds, int expectedSteps)
+    /// <param name="displayHz">The rate the logo is drawn at while it holds; 0 draws as fast as it can (a fixed-frame run).</param>
+    public LoadingScreen(float logoSeconds, int expectedSteps, int displayHz = 0)
     {
+        m_displayHz = Math.Max(0, displayHz);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         m_scene = new LoadingScene(w, h, LoadingScene.OrientationOf(w, h), isDark: true, logoSeconds);
         m_expectedSteps = Math.Max(1, expectedSteps);
     }
 
     public LoadingScene Scene => m_scene;
+
+    /// <summary>Milliseconds from the process's start to the end of the first logo frame.</summary>
+    public double FirstFrameAt { get; private set; } = double.NaN;
 
     /// <summary>Milliseconds spent loading, from the first logo frame to the last step.</summary>
     public double LoadMs { get; private set; }
@@ -48,7 +57,8 @@ internal sealed class LoadingScreen
         LoadMs = m_clock.Elapsed.TotalMilliseconds;
         m_timings.Append(m_timings.Length == 0 ? "" : ", ").Append(name).Append(' ')
             .Append((LoadMs - before).ToString("0", CultureInfo.InvariantCulture)).Append(" ms");
-        Frame();
+        if (m_displayHz == 0 || m_clock.Elapsed.TotalSeconds - m_drawnAt >= 1.0 / m_displayHz)
+            Frame();
         return result;
     }
 
@@ -56,6 +66,8 @@ internal sealed class LoadingScreen
     public bool Hold()
     {
         double loadedAt = m_clock.Elapsed.TotalMilliseconds;
+        // From here the logo is drawn at the display's rate, not as fast as it can.
+        Raylib.SetTargetFPS(m_displayHz);
         while (!m_scene.CanActivate(loaded: true))
         {
             if (Raylib.WindowShouldClose())
@@ -77,6 +89,9 @@ internal sealed class LoadingScreen
         Raylib.BeginDrawing();
         Draw(w, h, Math.Min(1f, m_steps / (float)m_expectedSteps));
         Raylib.EndDrawing();
+        m_drawnAt = m_clock.Elapsed.TotalSeconds;
+        if (double.IsNaN(FirstFrameAt))
+            FirstFrameAt = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     /// <summary>Background, logo and bar, without beginning or ending the frame (a screenshot run draws it too).</summary>

@@ -114,6 +114,22 @@ public sealed class StartAndQuitTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(start));
     }
 
+    /// <summary>Whether the game's log says its embedded server is up (or that it could not start).</summary>
+    private static bool ServerSettled(string log)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            string text = reader.ReadToEnd();
+            return text.Contains("Online: the embedded server at", StringComparison.Ordinal)
+                || text.Contains("Online: the embedded server did not start", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     [DisplayFact]
     public void ASecondGameOnTheSameFolderRefusesAndTheFirstKeepsItsData()
     {
@@ -125,9 +141,12 @@ public sealed class StartAndQuitTests
         {
             string store = Path.Combine(data, UserDataStore.StoreName + KeyValueStore.Extension);
             var until = DateTime.UtcNow + GameProcess.Timeout;
-            while (!File.Exists(store) && DateTime.UtcNow < until && !first.HasExited)
+            // The embedded server starts beside the game and seeds its database meanwhile: both settle first.
+            string log = Path.Combine(data, LogFile.FileName);
+            while (!(File.Exists(store) && ServerSettled(log)) && DateTime.UtcNow < until && !first.HasExited)
                 Thread.Sleep(100);
             Assert.True(File.Exists(store), "the first game never saved");
+            Assert.True(ServerSettled(log), "the first game's server never came up");
             // The first game's own log goes on growing; what matters is that the second writes nothing.
             var before = Directory.GetFiles(data).Where(f => !Path.GetFileName(f).StartsWith(LogFile.FileName, StringComparison.Ordinal))
                 .Order().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(f));

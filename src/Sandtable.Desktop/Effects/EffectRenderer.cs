@@ -34,6 +34,11 @@ internal sealed class EffectRenderer : IDisposable
 
     public bool PlaySounds { get; set; } = true;
 
+    /// <summary>The battle's blend between its steps, so missiles fly smoothly on a fast display; none draws them where they stand.</summary>
+    public Game.Battle.StepBlend? Blend { get; set; }
+
+    private Vector3 Drawn(VFXObject obj) => Blend?.Position(obj) ?? obj.Position;
+
     public int ParticleCount => m_particles.Count;
 
     /// <summary>Notes new effects (their bursts and sounds), emits trails and steps the particles.</summary>
@@ -199,7 +204,7 @@ internal sealed class EffectRenderer : IDisposable
         if (seen.emitClock < Step)
             return;
         seen.emitClock = 0f;
-        Vector3 p = obj.Position;
+        Vector3 p = Drawn(obj);
         Vector3 back = -seen.forward;
         float s = Size(obj);
         switch (obj.look)
@@ -266,7 +271,7 @@ internal sealed class EffectRenderer : IDisposable
 
     private void Solid(VFXObject obj, in Seen seen)
     {
-        Vector3 p = obj.Position;
+        Vector3 p = Drawn(obj);
         Vector3 f = seen.forward;
         float s = Size(obj);
         switch (obj.look)
@@ -321,7 +326,7 @@ internal sealed class EffectRenderer : IDisposable
 
     private void Glow(Camera3D camera, VFXObject obj, in Seen seen)
     {
-        Vector3 p = obj.Position;
+        Vector3 p = Drawn(obj);
         float s = Size(obj);
         float a = seen.age;
         switch (obj.look)
@@ -456,7 +461,7 @@ internal sealed class EffectRenderer : IDisposable
     /// <summary>Translucent shapes that must darken or keep their hue: shadows, hint rings, charge streaks.</summary>
     private void Overlay(VFXObject obj, in Seen seen)
     {
-        Vector3 p = obj.Position;
+        Vector3 p = Drawn(obj);
         float s = Size(obj);
         switch (obj.look)
         {

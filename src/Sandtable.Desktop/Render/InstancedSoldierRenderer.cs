@@ -46,7 +46,8 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
     // One batch of cards per atlas page.
     private readonly QuadBatch[] m_cards = [];
 
-    public InstancedSoldierRenderer()
+    /// <param name="models">The models built ahead on other threads; built here when null.</param>
+    public InstancedSoldierRenderer(SoldierModelSet? models = null)
     {
         m_soldierShader = LoadShader("soldier");
         m_shadowShader = LoadShader("shadow");
@@ -68,8 +69,9 @@ internal sealed class InstancedSoldierRenderer : IInstancedRenderer, ISoldierLoo
             var meshIds = new int[SoldierModels.SkinCount];
             for (int skin = 0; skin < SoldierModels.SkinCount; skin++)
             {
-                ModelBuilder full = SoldierModels.Build(type, skin, low: false, out AttackStyle style);
-                ModelBuilder low = SoldierModels.Build(type, skin, low: true, out _);
+                AttackStyle style;
+                ModelBuilder full = models != null ? models.Get(type, skin, low: false, out style) : SoldierModels.Build(type, skin, low: false, out style);
+                ModelBuilder low = models != null ? models.Get(type, skin, low: true, out _) : SoldierModels.Build(type, skin, low: true, out _);
                 meshIds[skin] = m_meshes.Count;
                 builders.Add(full);
                 m_meshes.Add(new SoldierMesh(type, style, asset, full.Upload(), low.Upload(), full.TriangleCount, low.TriangleCount));

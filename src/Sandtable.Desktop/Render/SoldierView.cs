@@ -10,7 +10,10 @@ internal sealed class SoldierView : IDisposable
     /// <summary>Above this many soldiers on the field every type uses its cheap model.</summary>
     public const int LowDetailAbove = 900;
 
-    private readonly InstancedSoldierRenderer m_backend = new();
+    private readonly InstancedSoldierRenderer m_backend;
+
+    /// <param name="models">The soldiers' models built ahead on other threads; built here when null.</param>
+    public SoldierView(SoldierModelSet? models = null) => m_backend = new InstancedSoldierRenderer(models);
 
     /// <summary>The instanced renderer, which also holds the soldiers' looks.</summary>
     public InstancedSoldierRenderer Backend => m_backend;

@@ -27,9 +27,10 @@ internal sealed class UiLayer : IDisposable
     private readonly ShortcutKeys m_shortcuts = new();
     private bool m_holdingDemoPress;
 
-    public UiLayer(Func<Camera3D> camera)
+    /// <param name="font">The interface's type at <see cref="FontAtlasSize"/>, loaded ahead; loaded here when null. The layer owns it.</param>
+    public UiLayer(Func<Camera3D> camera, GameFont? font = null)
     {
-        m_font = GameFont.Load(FontAtlasSize);
+        m_font = font ?? GameFont.Load(FontAtlasSize);
         m_canvas = new UiCanvas(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         UiCanvas.Main = m_canvas;
         m_renderer = new UiRenderer(m_font.Font);
@@ -74,18 +75,22 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Input and animation for this frame, before anything is drawn.</summary>
     public void Update(int width, int height, float unscaledDeltaTime)
     {
-        Poll(width, height);
+        Poll(width, height, unscaledDeltaTime);
         m_canvas.Update(unscaledDeltaTime);
     }
 
-    /// <summary>The window's size and the mouse for this frame; the game's frame animates the canvas.</summary>
-    public void Poll(int width, int height)
+    /// <summary>
+    /// The window's size and the mouse for this frame, <paramref name="frameSeconds"/> of real time
+    /// after the last one (the host's own clock: raylib's frame time leaves out our pacing wait);
+    /// the game's frame animates the canvas.
+    /// </summary>
+    public void Poll(int width, int height, float frameSeconds)
     {
         m_canvas.SetWindowSize(width, height);
         if (!m_holdingDemoPress)
             m_mouse.Poll();
         m_keyboard.Poll();
-        m_shortcuts.Track(m_canvas, Raylib.GetFrameTime());
+        m_shortcuts.Track(m_canvas, frameSeconds);
     }
 
     public void Draw()

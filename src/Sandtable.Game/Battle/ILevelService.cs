@@ -25,6 +25,9 @@ public interface ILevelService
     /// <summary>One frame: steps the simulation.</summary>
     void Update(float deltaTime);
 
+    /// <summary>Where to draw things between the latest two steps, for a window drawing faster than the battle steps.</summary>
+    StepBlend stepBlend { get; }
+
     /// <summary>Clears the field and starts the home screen's endless show fight.</summary>
     void StartShowLevel();
 

@@ -41,6 +41,7 @@ public sealed partial class LevelService : ILevelService
     private int m_pveLoseCount;
     private int m_bossWinHeroLevel = 1;
     private double m_pendingTime;
+    private readonly StepBlend m_stepBlend = new();
     private int m_battleSteps;
     private BattleResult? m_lastResult;
     private BattleReplay? m_currentReplay;
@@ -92,6 +93,8 @@ public sealed partial class LevelService : ILevelService
     public VFXObjectPool? effects => m_components.effects;
 
     public bool isBattleOver => m_isBattleOver;
+
+    public StepBlend stepBlend => m_stepBlend;
 
     /// <summary>Simulation steps the running (or last) battle has taken.</summary>
     public int battleSteps => m_battleSteps;
@@ -146,26 +149,47 @@ public sealed partial class LevelService : ILevelService
     /// <summary>
     /// One frame. The battle advances in fixed steps of <see cref="SimulationStep"/> taken from the
     /// frame time gathered so far, so a battle ends the same way at any frame rate; drawing then
-    /// uses the latest state.
+    /// uses the latest state, or with <see cref="stepBlend"/> on, a blend of the last two steps by the
+    /// time left over.
     /// </summary>
     public void Update(float deltaTime)
     {
         if (deltaTime > 0f && float.IsFinite(deltaTime))
             m_pendingTime += deltaTime;
+        // Only the frame's last step is drawn from, so only it is recorded.
+        int record = m_stepBlend.enabled ? PlannedSteps() - 1 : -1;
         int steps = 0;
         while (m_pendingTime >= StepSeconds && steps < MaxStepsPerFrame)
         {
+            if (steps == record)
+                m_stepBlend.BeforeStep(m_soldierUnits, m_components.effects);
             StepSimulation();
+            if (steps == record)
+                m_stepBlend.AfterStep(m_soldierUnits, m_components.effects);
             m_pendingTime -= StepSeconds;
             steps++;
         }
         // A frame too slow to catch up drops the rest: the battle slows down instead of spiralling.
         if (m_pendingTime >= StepSeconds)
             m_pendingTime = 0d;
+        m_stepBlend.Leftover(m_pendingTime / StepSeconds);
         UpdateDragGroups();
         soldierRenderManager?.Render();
         if (m_battleType == BattleType.Boss)
             RefreshBossHp();
+    }
+
+    /// <summary>The steps this frame's gathered time gives, counted as <see cref="Update"/> takes them.</summary>
+    private int PlannedSteps()
+    {
+        double pending = m_pendingTime;
+        int steps = 0;
+        while (pending >= StepSeconds && steps < MaxStepsPerFrame)
+        {
+            pending -= StepSeconds;
+            steps++;
+        }
+        return steps;
     }
 
     /// <summary>

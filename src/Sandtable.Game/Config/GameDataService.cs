@@ -34,6 +34,17 @@ public sealed class GameDataService : IGameDataService
         m_loadResource = loadResource ?? (path => Resources.LoadText(path, JsonExtension));
     }
 
+    /// <summary>
+    /// Builds the JSON reader's picture of the tables' types ahead, on any thread; the first
+    /// <see cref="Init"/> then only reads and parses (that picture is most of a first load's time).
+    /// </summary>
+    public static void Prime()
+    {
+        // One empty row each reaches the row types and their fields' readers too.
+        TryParse<SoldierPropList>("[{}]", static _ => true, out _, out _);
+        TryParse<LevelPropList>("[{}]", static _ => true, out _, out _);
+    }
+
     public void Init()
     {
         string dataFolder = m_dataFolder ?? DataFolder.Path;

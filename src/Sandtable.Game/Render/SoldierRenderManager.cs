@@ -101,6 +101,7 @@ public sealed class SoldierRenderManager : ISoldierRenderManager
         }
 
         List<SoldierUnit> units = m_levelService.GetSoldierUnits();
+        StepBlend blend = m_levelService.stepBlend;
         List<Matrix4x4> shadows = m_drawBlobShadow.trans;
         int instances = 0;
         for (int i = 0; i < units.Count; i++)
@@ -114,17 +115,18 @@ public sealed class SoldierRenderManager : ISoldierRenderManager
                 batch = new DrawUnit(unit.animationAsset, m_looks.GetLook(unit.type), unit.prop.skin, unit.local, unit.ghost);
                 m_drawUnit.Add(unit.drawUnitKey, batch);
             }
-            Matrix4x4 m = Matrix4x4.CreateScale(unit.soldierScale * m_soldierScale)
-                * Matrix4x4.CreateFromQuaternion(unit.soldierRot)
-                * Matrix4x4.CreateTranslation(unit.soldierPos);
+            // Between the battle's last two steps when the window draws faster than it steps.
+            blend.Unit(unit, i, out Vector3 pos, out Quaternion rot, out Vector3 scale, out float animV);
+            Matrix4x4 m = Matrix4x4.CreateScale(scale * m_soldierScale)
+                * Matrix4x4.CreateFromQuaternion(rot)
+                * Matrix4x4.CreateTranslation(pos);
             batch.trans.Add(m);
-            batch.animV.Add(unit.animV);
+            batch.animV.Add(animV);
             instances++;
 
-            Vector3 shadowPos = unit.decalShadowPos;
             // The shadow keeps the full size while its unit shrinks away.
             Vector3 shadowScale = batch.asset.blobShadowScale * (m_soldierScale * unit.maxSize.X);
-            shadows.Add(Matrix4x4.CreateScale(shadowScale) * Matrix4x4.CreateTranslation(shadowPos.X, ShadowHeight, shadowPos.Z));
+            shadows.Add(Matrix4x4.CreateScale(shadowScale) * Matrix4x4.CreateTranslation(pos.X, ShadowHeight, pos.Z));
         }
 
         int batches = 0;

@@ -38,6 +38,12 @@ public sealed class VFXObject : Node
     internal bool inLiveList;
     internal float age;
 
+    // Where the battle's latest step took it, for drawing between steps (see StepBlend); never read by the battle.
+    internal Vector3 stepFrom;
+    internal Vector3 stepTo;
+    internal int stepFromStamp = int.MinValue;
+    internal int stepToStamp = int.MinValue;
+
     // Delayed release: -1 when none is pending.
     internal float releaseElapsed = -1f;
     internal float releaseDelay;

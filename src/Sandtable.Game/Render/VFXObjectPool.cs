@@ -117,6 +117,8 @@ public sealed class VFXObjectPool
         obj.Active = true;
         obj.emitting = obj.hasParticles;
         obj.age = 0f;
+        // Taken again from the pool: where it was last time is not where it comes from.
+        obj.stepFromStamp = obj.stepToStamp = int.MinValue;
         if (!obj.inLiveList)
         {
             obj.inLiveList = true;

@@ -52,11 +52,21 @@ public sealed class GamePlatform
     /// <summary>How the stand-in SDK's rewarded videos behave; by default none is ever ready.</summary>
     public Platform.Sdk.AdMode Ads { get; init; } = Platform.Sdk.AdMode.Never;
 
+    /// <summary>The scene data when the host has loaded it already (off its main thread); null loads it at boot.</summary>
+    public Config.SceneData? SceneData { get; init; }
+
     /// <summary>The level layouts when the host has loaded them already (off its main thread); null loads them here.</summary>
     public Config.LevelDatabase? Levels { get; init; }
 
     /// <summary>The online service's address; null runs the game offline (every online request fails at once).</summary>
     public Uri? OnlineServer { get; init; }
+
+    /// <summary>
+    /// The server inside the game while it starts, in place of <see cref="OnlineServer"/>: the game
+    /// does not wait for it; online requests wait until it is up, and fail as offline ones do when
+    /// it ends with null (it did not start).
+    /// </summary>
+    public System.Threading.Tasks.Task<Platform.Online.OnlineTarget?>? OnlineStarting { get; init; }
 
     /// <summary>The embedded server's per-launch secret for its identity stand-in; null for any other server.</summary>
     public string? OnlineLaunchSecret { get; init; }

@@ -182,12 +182,16 @@ public sealed class GameScene : IDisposable
             SoldierRender = new SoldierRenderManager(renderer, looks);
         // The session lives in the player data's credential store, open once boot has loaded the record.
         var world = World;
-        var online = new HttpOnlineClient(m_platform.OnlineServer,
-            () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials, mainThread: world.MainThread,
-            maxAnswerBytes: m_platform.MaxOnlineAnswerBytes, launchSecret: m_platform.OnlineLaunchSecret);
+        Func<Engine.Storage.CredentialStore?> credentials = () => world.GetContext(Launcher.PlayerContextName)?.GetService<IUserDataService>()?.Credentials;
+        var online = m_platform.OnlineStarting is { } starting
+            ? HttpOnlineClient.WhenStarted(starting, credentials, mainThread: world.MainThread, maxAnswerBytes: m_platform.MaxOnlineAnswerBytes)
+            : new HttpOnlineClient(m_platform.OnlineServer, credentials, mainThread: world.MainThread,
+                maxAnswerBytes: m_platform.MaxOnlineAnswerBytes, launchSecret: m_platform.OnlineLaunchSecret);
         World.ApplicationContext.GetContainer().Register<IOnlineClient>(online);
         var kind = m_platform.OnlineKind ?? (m_platform.OnlineServer == null ? OnlineEndpoint.Kind.Offline : OnlineEndpoint.Kind.Embedded);
-        World.ApplicationContext.GetContainer().Register(new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
+        World.ApplicationContext.GetContainer().Register(m_platform.OnlineStarting is { } serverStarting
+            ? new OnlineEndpoint(serverStarting, World.DataFolderOrNull)
+            : new OnlineEndpoint(kind, m_platform.OnlineServer, World.DataFolderOrNull));
         WarNet = new WarNet(online)
         {
             ShowTip = static text => Ui.Hud.GetSoldierTips.instance?.NewTips(Engine.Ui.UiColor.White, text, 0f, false),
@@ -311,6 +315,7 @@ public sealed class GameScene : IDisposable
         return new LauncherServices
         {
             GameData = () => new GameDataService(folder),
+            SceneData = platform.SceneData is { } loaded ? () => loaded : Config.SceneData.Load,
             UserData = () => new UserDataService(folder, clock) { Settings = new GameSettingsTarget(Engine.Localization.Localization.Current) },
             Level = () => new LevelService(new Engine.Crowd.CrowdSimulator { Threads = threads }),
             ThirdPartSDK = context => new ThirdPartSDKServiceInternal(context, publisher),

@@ -70,6 +70,59 @@ public sealed class HttpOnlineClientTests : IClassFixture<OnlineServer>, IDispos
     }
 
     [Fact]
+    public void Requests_made_while_the_service_starts_wait_for_it_and_then_reach_it()
+    {
+        var starting = new TaskCompletionSource<OnlineTarget?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var client = HttpOnlineClient.WhenStarted(starting.Task, () => m_credentials, timeout: TimeSpan.FromSeconds(10));
+        m_clients.Add(client);
+        bool? connected = null;
+        string? signIn = null;
+        client.Connect(ok => connected = ok);
+        client.SignIn("WX", "Early", Secret, json => signIn = json);
+        Assert.Null(client.BaseAddress);
+
+        // Longer than nothing at all: no answer comes before the service is up, not even a failure.
+        Assert.False(OnlineServer.PumpUntil(() => connected != null, 0.3));
+        starting.SetResult(new OnlineTarget(m_server.BaseAddress, m_server.LaunchSecret));
+
+        Assert.True(OnlineServer.PumpUntil(() => connected != null && signIn != null, 10), "no answer came");
+        Assert.True(connected);
+        // The launch secret that came with the address goes to the identity provider.
+        Assert.True(OutsideLogin.IsSuccess(signIn, out _), signIn);
+        Assert.Equal(m_server.BaseAddress, client.BaseAddress);
+    }
+
+    [Theory]
+    [InlineData("no server")]
+    [InlineData("failed")]
+    [InlineData("not http")]
+    public void A_service_that_never_comes_up_answers_every_waiting_request_as_offline(string how)
+    {
+        var starting = new TaskCompletionSource<OnlineTarget?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var client = HttpOnlineClient.WhenStarted(starting.Task, () => m_credentials);
+        m_clients.Add(client);
+        (bool, string?)? login = null;
+        client.Authenticate("alice", "password1", (ok, error) => login = (ok, error));
+        switch (how)
+        {
+            case "no server":
+                starting.SetResult(null);
+                break;
+            case "failed":
+                starting.SetException(new IOException("the port is taken"));
+                break;
+            default:
+                starting.SetResult(new OnlineTarget(new Uri("ftp://127.0.0.1/"), null));
+                break;
+        }
+
+        Assert.True(OnlineServer.PumpUntil(() => login != null, 10), "no answer came");
+        Assert.Equal((false, HttpOnlineClient.OfflineError), login);
+        Assert.False(client.IsConnected);
+        Assert.Null(client.BaseAddress);
+    }
+
+    [Fact]
     public void The_identity_provider_answers_the_login_json_and_its_assertion_logs_the_account_in()
     {
         var client = Client();

@@ -20,6 +20,22 @@ public sealed class ServerAddressTests
     public void OnlyAWebAddressIsAServer(string typed, string? server) =>
         Assert.Equal(server, OnlineEndpoint.Parse(typed)?.AbsoluteUri);
 
+    [Fact]
+    public void TheServerInsideTheGameIsEmbeddedWhileItStartsAndOfflineOnceItFailed()
+    {
+        var up = new TaskCompletionSource<OnlineTarget?>();
+        var down = new TaskCompletionSource<OnlineTarget?>();
+        var starting = new OnlineEndpoint(up.Task, null);
+        var failing = new OnlineEndpoint(down.Task, null);
+        Assert.Equal((OnlineEndpoint.Kind.Embedded, OnlineEndpoint.Kind.Embedded), (starting.kind, failing.kind));
+
+        up.SetResult(new OnlineTarget(new Uri("http://127.0.0.1:5/"), "secret"));
+        down.SetResult(null);
+
+        Assert.Equal((OnlineEndpoint.Kind.Embedded, "http://127.0.0.1:5/"), (starting.kind, starting.server?.AbsoluteUri));
+        Assert.Equal(OnlineEndpoint.Kind.Offline, failing.kind);
+    }
+
     private static (GameHarness Game, ServerAddressWindow Window, OnlineEndpoint Endpoint) Open(FakeOnlineClient answer)
     {
         var game = new GameHarness();

@@ -19,6 +19,8 @@ namespace Sandtable.Game.Platform.Online;
 /// address the client is offline and every request fails at once (still answered through the
 /// queue, never inline).
 /// The session token lives in the credential store so the next start logs in again by itself.
+/// The service may still be starting when the client is made (the server inside the game comes up
+/// beside the start): requests then wait for it, and fail as offline ones do if it never comes.
 /// </summary>
 public sealed class HttpOnlineClient : IOnlineClient, IDisposable
 {
@@ -41,9 +43,9 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     /// <summary>The header that carries the embedded server's launch secret to its identity stand-in.</summary>
     public const string LaunchSecretHeader = "X-Sandtable-Launch-Secret";
 
-    private readonly HttpClient? m_http;
+    /// <summary>The HTTP stack once the service's address is known; null for an offline client.</summary>
+    private readonly Task<Connection?>? m_connection;
     private readonly Func<CredentialStore?> m_credentials;
-    private readonly string? m_launchSecret;
     private readonly MainThreadQueue m_mainThread;
     private readonly Func<DateTimeOffset> m_clock;
     private string? m_token;
@@ -63,27 +65,57 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     public HttpOnlineClient(Uri? baseAddress, Func<CredentialStore?>? credentials = null, HttpMessageHandler? handler = null,
         TimeSpan? timeout = null, MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes, string? launchSecret = null,
         Func<DateTimeOffset>? clock = null)
+        : this(baseAddress == null ? null : Task.FromResult<OnlineTarget?>(new OnlineTarget(Checked(baseAddress), launchSecret)),
+            credentials, handler, timeout, mainThread, maxAnswerBytes, clock)
+    {
+    }
+
+    /// <summary>A client of a service that is still starting: <paramref name="starting"/> ends with its address, or null when it did not start.</summary>
+    public static HttpOnlineClient WhenStarted(Task<OnlineTarget?> starting, Func<CredentialStore?>? credentials = null, TimeSpan? timeout = null,
+        MainThreadQueue? mainThread = null, int maxAnswerBytes = DefaultMaxAnswerBytes) =>
+        new(starting, credentials, null, timeout, mainThread, maxAnswerBytes, null);
+
+    private HttpOnlineClient(Task<OnlineTarget?>? starting, Func<CredentialStore?>? credentials, HttpMessageHandler? handler,
+        TimeSpan? timeout, MainThreadQueue? mainThread, int maxAnswerBytes, Func<DateTimeOffset>? clock)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAnswerBytes, 1);
         m_credentials = credentials ?? (static () => null);
-        m_launchSecret = launchSecret;
         MaxAnswerBytes = maxAnswerBytes;
         m_mainThread = mainThread ?? SceneWorld.Current.MainThread;
         m_clock = clock ?? (static () => DateTimeOffset.UtcNow);
         Timeout = timeout ?? DefaultTimeout;
-        if (baseAddress == null)
+        if (starting == null)
             return;
-        if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"the server address must be an absolute http or https address, got \"{baseAddress}\"", nameof(baseAddress));
-        BaseAddress = baseAddress;
-        m_http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = Timeout }, disposeHandler: true)
+        var connectTimeout = Timeout;
+        m_connection = starting.ContinueWith(t =>
         {
-            BaseAddress = baseAddress,
-            Timeout = Timeout,
-        };
+            if (!t.IsCompletedSuccessfully || t.Result is not { } target)
+                return null;
+            if (!IsServiceAddress(target.Server))
+            {
+                Log.Error($"Online: the service's address \"{target.Server}\" is not an absolute http or https address; playing offline");
+                return null;
+            }
+            var http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = connectTimeout }, disposeHandler: true)
+            {
+                BaseAddress = target.Server,
+                Timeout = connectTimeout,
+            };
+            return new Connection(http, target.LaunchSecret);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    public Uri? BaseAddress { get; }
+    private static bool IsServiceAddress(Uri address) =>
+        address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+
+    private static Uri Checked(Uri address) => IsServiceAddress(address)
+        ? address
+        : throw new ArgumentException($"the server address must be an absolute http or https address, got \"{address}\"", "baseAddress");
+
+    private sealed record Connection(HttpClient Http, string? LaunchSecret);
+
+    /// <summary>The service's address; null while it is starting, and for an offline client.</summary>
+    public Uri? BaseAddress => m_connection is { IsCompletedSuccessfully: true } ready ? ready.Result?.Http.BaseAddress : null;
 
     /// <summary>Requests sent whose answer has not been handed to the main thread yet.</summary>
     public int InFlight => Volatile.Read(ref m_inFlight);
@@ -280,7 +312,7 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     {
         ArgumentNullException.ThrowIfNull(completed);
         var body = new OnlineWire.AssertionRequest(platform ?? "", displayName ?? "", secret ?? "");
-        Send(HttpMethod.Post, "idp/v1/assertions", body, auth: false, ReadNode, r => completed(LoginAnswer(r)), launchSecret: m_launchSecret);
+        Send(HttpMethod.Post, "idp/v1/assertions", body, auth: false, ReadNode, r => completed(LoginAnswer(r)), launchSecret: true);
     }
 
     /// <summary>Forgets the session here and in the credential store.</summary>
@@ -300,7 +332,12 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         }
     }
 
-    public void Dispose() => m_http?.Dispose();
+    public void Dispose()
+    {
+        // A service still starting: its stack goes as soon as it is made.
+        m_connection?.ContinueWith(static t => t.Result?.Http.Dispose(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+    }
 
     // ---- Sessions
 
@@ -396,9 +433,9 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
     // ---- Transport
 
     private void Send<T>(HttpMethod method, string path, object? body, bool auth,
-        Func<HttpResponseMessage, Task<T>> read, Action<OnlineResult<T>> done, string? launchSecret = null)
+        Func<HttpResponseMessage, Task<T>> read, Action<OnlineResult<T>> done, bool launchSecret = false)
     {
-        if (m_http == null)
+        if (m_connection == null)
         {
             Post(() => Finish(OnlineResult<T>.Failure(OfflineError), done));
             return;
@@ -409,7 +446,7 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
             Post(() => Finish(OnlineResult<T>.Failure("not logged in", 401), done));
             return;
         }
-        var http = m_http;
+        var connecting = m_connection;
         var limits = new Limits(Timeout, MaxAnswerBytes);
         var mainThread = m_mainThread;
         Interlocked.Increment(ref m_inFlight);
@@ -417,7 +454,11 @@ public sealed class HttpOnlineClient : IOnlineClient, IDisposable
         {
             try
             {
-                var result = await Exchange(http, limits, method, path, body, token, launchSecret, read).ConfigureAwait(false);
+                // A service still starting is waited for; its own start limit bounds the wait, the request's limit starts after.
+                var connection = await connecting.ConfigureAwait(false);
+                var result = connection == null
+                    ? OnlineResult<T>.Failure(OfflineError)
+                    : await Exchange(connection.Http, limits, method, path, body, token, launchSecret ? connection.LaunchSecret : null, read).ConfigureAwait(false);
                 mainThread.Post(() => Finish(result, done));
             }
             finally

@@ -26,16 +26,26 @@ public sealed class OnlineEndpoint
 
     public OnlineEndpoint(Kind kind, Uri? server, string? dataFolder)
     {
-        this.kind = kind;
-        this.server = server;
+        m_kind = kind;
+        m_server = server;
         m_dataFolder = dataFolder;
     }
 
+    /// <summary>The server inside the game while it starts: embedded, or offline once it has failed to start.</summary>
+    public OnlineEndpoint(Task<OnlineTarget?> starting, string? dataFolder)
+        : this(Kind.Embedded, null, dataFolder)
+    {
+        m_starting = starting;
+    }
+
+    private readonly Kind m_kind;
+    private readonly Uri? m_server;
+    private readonly Task<OnlineTarget?>? m_starting;
     private readonly string? m_dataFolder;
 
-    public Kind kind { get; }
+    public Kind kind => m_starting is { IsCompleted: true } started && (!started.IsCompletedSuccessfully || started.Result == null) ? Kind.Offline : m_kind;
 
-    public Uri? server { get; }
+    public Uri? server => m_starting is { IsCompletedSuccessfully: true } started ? started.Result?.Server : m_server;
 
     /// <summary>An address as the game's online client takes it: absolute http or https, a host, no credentials, ending in a slash; else null.</summary>
     public static Uri? Parse(string? text)
