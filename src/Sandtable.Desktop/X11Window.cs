@@ -140,7 +140,9 @@ internal sealed class X11Window : IDisposable
 
     // Xlib's own error handler ends the process; for the calls here an error (a window gone between
     // two calls) only means "not known". The handler is set and taken back around each call, on the
-    // main thread, between the windowing layer's own calls.
+    // main thread, between the windowing layer's own calls. Xlib calls the handler on the thread
+    // whose call failed, so the flag is that thread's.
+    [ThreadStatic]
     private static bool s_failed;
 
     private static bool Guarded(nint display, Action work)

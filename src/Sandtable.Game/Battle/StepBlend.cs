@@ -14,14 +14,8 @@ namespace Sandtable.Game.Battle;
 public sealed class StepBlend
 {
     private SoldierUnit?[] m_units = [];
-    private Vector3[] m_fromPos = [];
-    private Vector3[] m_toPos = [];
-    private Quaternion[] m_fromRot = [];
-    private Quaternion[] m_toRot = [];
-    private Vector3[] m_fromScale = [];
-    private Vector3[] m_toScale = [];
-    private float[] m_fromAnim = [];
-    private float[] m_toAnim = [];
+    private Pose[] m_from = [];
+    private Pose[] m_to = [];
     private int m_count;
     private int m_stamp;
     private bool m_enabled;
@@ -57,10 +51,7 @@ public sealed class StepBlend
         {
             SoldierUnit unit = units[i];
             m_units[i] = unit;
-            m_fromPos[i] = unit.soldierPos;
-            m_fromRot[i] = unit.soldierRot;
-            m_fromScale[i] = unit.soldierScale;
-            m_fromAnim[i] = unit.animV;
+            m_from[i] = Pose.Of(unit);
         }
         for (int i = n; i < m_count; i++)
             m_units[i] = null;
@@ -88,10 +79,7 @@ public sealed class StepBlend
                 m_units[i] = null;
                 continue;
             }
-            m_toPos[i] = unit.soldierPos;
-            m_toRot[i] = unit.soldierRot;
-            m_toScale[i] = unit.soldierScale;
-            m_toAnim[i] = unit.animV;
+            m_to[i] = Pose.Of(unit);
         }
         for (int i = n; i < m_count; i++)
             m_units[i] = null;
@@ -122,16 +110,19 @@ public sealed class StepBlend
         rotation = unit.soldierRot;
         scale = unit.soldierScale;
         animV = unit.animV;
-        if (!m_enabled || fraction >= 1f || (uint)index >= (uint)m_count || !ReferenceEquals(m_units[index], unit)
-            || position != m_toPos[index] || rotation != m_toRot[index] || scale != m_toScale[index])
+        if (!m_enabled || fraction >= 1f || (uint)index >= (uint)m_count || !ReferenceEquals(m_units[index], unit))
             return;
+        ref readonly Pose to = ref m_to[index];
+        if (position != to.Position || rotation != to.Rotation || scale != to.Scale)
+            return;
+        ref readonly Pose start = ref m_from[index];
         float t = fraction;
-        position = Vector3.Lerp(m_fromPos[index], position, t);
-        rotation = Quaternion.Slerp(m_fromRot[index], rotation, t);
-        scale = Vector3.Lerp(m_fromScale[index], scale, t);
-        float from = m_fromAnim[index];
+        position = Vector3.Lerp(start.Position, position, t);
+        rotation = Quaternion.Slerp(start.Rotation, rotation, t);
+        scale = Vector3.Lerp(start.Scale, scale, t);
+        float from = start.Anim;
         // Within one clip the position only moves on; a jump back is a new loop or another clip.
-        if (animV == m_toAnim[index] && animV >= from && animV - from < MaxAnimBlend)
+        if (animV == to.Anim && animV >= from && animV - from < MaxAnimBlend)
             animV = from + (animV - from) * t;
     }
 
@@ -153,13 +144,13 @@ public sealed class StepBlend
             return;
         int size = Math.Max(n, m_units.Length * 2);
         Array.Resize(ref m_units, size);
-        Array.Resize(ref m_fromPos, size);
-        Array.Resize(ref m_toPos, size);
-        Array.Resize(ref m_fromRot, size);
-        Array.Resize(ref m_toRot, size);
-        Array.Resize(ref m_fromScale, size);
-        Array.Resize(ref m_toScale, size);
-        Array.Resize(ref m_fromAnim, size);
-        Array.Resize(ref m_toAnim, size);
+        Array.Resize(ref m_from, size);
+        Array.Resize(ref m_to, size);
+    }
+
+    /// <summary>What drawing reads of a unit at one step.</summary>
+    private readonly record struct Pose(Vector3 Position, Quaternion Rotation, Vector3 Scale, float Anim)
+    {
+        public static Pose Of(SoldierUnit unit) => new(unit.soldierPos, unit.soldierRot, unit.soldierScale, unit.animV);
     }
 }
